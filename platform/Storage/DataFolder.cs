@@ -1,0 +1,30 @@
+namespace Loopmoji.Platform;
+
+/// <summary>The persistent folder: the OS's per-user data folder + "Loopmoji", or --data-dir.</summary>
+public static class DataFolder
+{
+    private static string? path;
+
+    public static string Path
+    {
+        get => path ??= DefaultPath();
+        set => path = System.IO.Path.GetFullPath(value);
+    }
+
+    public static string DefaultPath()
+    {
+        string root;
+        if (OperatingSystem.IsWindows())
+            root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        else if (OperatingSystem.IsMacOS())
+            root = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support");
+        else
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            root = string.IsNullOrEmpty(xdg)
+                ? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+                : xdg;
+        }
+        return System.IO.Path.Combine(root, "Loopmoji");
+    }
+}
