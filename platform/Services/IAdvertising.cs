@@ -1,0 +1,31 @@
+namespace Loopmoji.Platform.Services;
+
+/// <summary>Full-screen advertising by placement name ("video", "rewardedVideo").</summary>
+public interface IAdvertising
+{
+    void Initialize(string gameId, bool testMode);
+
+    bool IsReady(string placement);
+
+    /// <summary>Returns at once; nothing about how the advertisement ended comes back.</summary>
+    void Show(string placement);
+}
+
+public static class Advertising
+{
+    public static IAdvertising Client { get; set; } = new NoAdvertising();
+}
+
+/// <summary>No advertising at all: nothing is ever ready.</summary>
+public sealed class NoAdvertising : IAdvertising
+{
+    public void Initialize(string gameId, bool testMode)
+    {
+    }
+
+    public bool IsReady(string placement) => false;
+
+    public void Show(string placement)
+    {
+    }
+}
