@@ -6,14 +6,14 @@ namespace Loopmoji.Platform.Serialization;
 /// </summary>
 public static class SingleMemberRecord
 {
-    private const int rootId = 1;
-    private const int libraryId = 2;
-    private const int stringId = 3;
+    private const int RootId = 1;
+    private const int LibraryId = 2;
+    private const int StringId = 3;
 
     public static byte[] Encode(string libraryName, string className, string memberName, int value)
     {
         var writer = Begin(libraryName);
-        writer.WriteClassWithInt32Member(rootId, className, memberName, libraryId);
+        writer.WriteClassWithInt32Member(RootId, className, memberName, LibraryId);
         writer.WriteInt32(value);
         writer.WriteMessageEnd();
         return writer.ToArray();
@@ -22,11 +22,11 @@ public static class SingleMemberRecord
     public static byte[] Encode(string libraryName, string className, string memberName, string? value)
     {
         var writer = Begin(libraryName);
-        writer.WriteClassWithStringMember(rootId, className, memberName, libraryId);
+        writer.WriteClassWithStringMember(RootId, className, memberName, LibraryId);
         if (value is null)
             writer.WriteObjectNull();
         else
-            writer.WriteObjectString(stringId, value);
+            writer.WriteObjectString(StringId, value);
         writer.WriteMessageEnd();
         return writer.ToArray();
     }
@@ -34,8 +34,8 @@ public static class SingleMemberRecord
     private static NrbfWriter Begin(string libraryName)
     {
         var writer = new NrbfWriter();
-        writer.WriteHeader(rootId);
-        writer.WriteLibrary(libraryId, libraryName);
+        writer.WriteHeader(RootId);
+        writer.WriteLibrary(LibraryId, libraryName);
         return writer;
     }
 }
