@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Loopmoji.Game.Tests.Harness;
 
-/// <summary>Puts every static of the game back to zero, as at process start.</summary>
+/// <summary>Puts every static variable of the game back to zero, as at process start.</summary>
 public static class SharedState
 {
     public static void ResetAll()
@@ -13,7 +13,8 @@ public static class SharedState
                 continue;
             foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             {
-                if (field.IsLiteral || field.IsInitOnly || field.Name.StartsWith('<'))
+                // Delegates are hooks (test seams, cached lambdas), not game state.
+                if (field.IsLiteral || field.IsInitOnly || field.Name.StartsWith('<') || typeof(Delegate).IsAssignableFrom(field.FieldType))
                     continue;
                 field.SetValue(null, field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null);
             }
