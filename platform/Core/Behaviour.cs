@@ -1,0 +1,49 @@
+namespace Loopmoji.Platform;
+
+/// <summary>
+/// Base of the game's behaviours. The engine calls the hooks in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, inside the clone or scene-build call that creates the object.</item>
+/// <item><see cref="Start"/> once, before the first <see cref="Update"/>, in the frame after creation.
+/// Within a frame, first-frame steps run parents before children, then in creation order.</item>
+/// <item><see cref="Update"/> once per frame while the object is active, also while the time scale is 0.</item>
+/// <item><see cref="OnContact"/> when a collider contact with another object begins (physics steps, game time).</item>
+/// <item><see cref="OnDestroy"/> once, at the end of the frame in which the object was destroyed.</item>
+/// </list>
+/// Destroy requests take effect at the end of the frame: code after one still runs.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool started;
+    internal bool awoken;
+    internal bool destroyedCalled;
+    internal long createdFrame;
+    internal long creationIndex;
+
+    public virtual void Awake()
+    {
+    }
+
+    public virtual void Start()
+    {
+    }
+
+    public virtual void Update()
+    {
+    }
+
+    public virtual void OnContact(GameObject other)
+    {
+    }
+
+    public virtual void OnDestroy()
+    {
+    }
+
+    internal override void OnCloned(Component source)
+    {
+        started = false;
+        awoken = false;
+        destroyedCalled = false;
+    }
+}

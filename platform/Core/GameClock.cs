@@ -1,0 +1,60 @@
+namespace Loopmoji.Platform;
+
+/// <summary>Game time, frame time and time scale of one world.</summary>
+public sealed class GameClock
+{
+    /// <summary>Longest real frame that counts; a stall does not become a jump.</summary>
+    public const double MaxFrameSeconds = 1.0 / 3.0;
+
+    private double time;
+
+    /// <summary>Seconds of game time since the world started.</summary>
+    public float Time => (float)time;
+
+    public double TimeExact => time;
+
+    /// <summary>Game time taken by the last frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Real seconds of the last frame, unscaled.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    public float TimeScale { get; set; } = 1f;
+
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Frames begun since the world started.</summary>
+    public long FrameCount { get; private set; }
+
+    internal void Advance(double realSeconds)
+    {
+        FrameCount++;
+        var real = Math.Clamp(realSeconds, 0, MaxFrameSeconds);
+        UnscaledDeltaTime = (float)real;
+        var scaled = real * TimeScale;
+        DeltaTime = (float)scaled;
+        time += scaled;
+    }
+}
+
+/// <summary>The running world's clock, for game code.</summary>
+public static class GameTime
+{
+    public static float Time => World.Current.Clock.Time;
+
+    public static float DeltaTime => World.Current.Clock.DeltaTime;
+
+    public static float TimeScale
+    {
+        get => World.Current.Clock.TimeScale;
+        set => World.Current.Clock.TimeScale = value;
+    }
+
+    public static int TargetFrameRate
+    {
+        get => World.Current.Clock.TargetFrameRate;
+        set => World.Current.Clock.TargetFrameRate = value;
+    }
+
+    public static long FrameCount => World.Current.Clock.FrameCount;
+}

@@ -1,0 +1,138 @@
+using System.Reflection;
+
+namespace Loopmoji.Platform;
+
+/// <summary>
+/// Deep copies of object trees, templates or live objects alike. Every reference that
+/// points into the copied tree (a gun's muzzle child, a button bound to a behaviour of the
+/// same panel) is remapped to its counterpart in the copy; references outside stay as
+/// they are. Field lists are cached per type, so cloning a small template is cheap.
+/// </summary>
+internal static class ObjectCloner
+{
+    private static readonly Func<object, object> memberwiseClone = CreateMemberwiseClone();
+    private static readonly Dictionary<Type, FieldInfo[]> remappableFields = [];
+    private static readonly Stack<Dictionary<object, object>> mapPool = new();
+    private static readonly Stack<List<Component>> listPool = new();
+
+    public static GameObject Copy(GameObject source)
+    {
+        var map = mapPool.Count > 0 ? mapPool.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = listPool.Count > 0 ? listPool.Pop() : [];
+        try
+        {
+            var root = CopyTree(source, null, map, copies);
+            foreach (var component in copies)
+                Remap(component, map);
+            return root;
+        }
+        finally
+        {
+            map.Clear();
+            copies.Clear();
+            mapPool.Push(map);
+            listPool.Push(copies);
+        }
+    }
+
+    private static GameObject CopyTree(GameObject source, GameObject? parent, Dictionary<object, object> map, List<Component> copies)
+    {
+        var copy = new GameObject(source.Name, null)
+        {
+            Tag = source.Tag,
+            ActiveSelf = source.ActiveSelf,
+        };
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        var t = copy.Transform;
+        t.LocalPosition = source.Transform.LocalPosition;
+        t.LocalRotation = source.Transform.LocalRotation;
+        t.LocalScale = source.Transform.LocalScale;
+        if (parent is not null)
+            t.SetParent(parent.Transform, keepWorldPose: false);
+        foreach (var component in source.components)
+        {
+            if (component is Transform)
+                continue;
+            var clone = (Component)memberwiseClone(component);
+            clone.GameObject = copy;
+            clone.OnCloned(component);
+            copy.components.Add(clone);
+            map[component] = clone;
+            copies.Add(clone);
+        }
+        foreach (var child in source.Transform.children)
+            CopyTree(child.GameObject, copy, map, copies);
+        return copy;
+    }
+
+    private static void Remap(Component component, Dictionary<object, object> map)
+    {
+        foreach (var field in FieldsOf(component.GetType()))
+        {
+            var value = field.GetValue(component);
+            switch (value)
+            {
+                case null:
+                    break;
+                case Delegate callback:
+                    if (callback.Target is not null && map.TryGetValue(callback.Target, out var target))
+                        field.SetValue(component, Delegate.CreateDelegate(callback.GetType(), target, callback.Method));
+                    break;
+                case Array array:
+                    field.SetValue(component, RemapArray(array, map));
+                    break;
+                default:
+                    if (map.TryGetValue(value, out var mapped))
+                        field.SetValue(component, mapped);
+                    break;
+            }
+        }
+    }
+
+    private static Array RemapArray(Array array, Dictionary<object, object> map)
+    {
+        Array? copy = null;
+        for (var i = 0; i < array.Length; i++)
+        {
+            var item = array.GetValue(i);
+            if (item is not null && map.TryGetValue(item, out var mapped))
+            {
+                copy ??= (Array)array.Clone();
+                copy.SetValue(mapped, i);
+            }
+        }
+        return copy ?? array;
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        if (remappableFields.TryGetValue(type, out var cached))
+            return cached;
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (IsRemappable(field.FieldType))
+                    fields.Add(field);
+            }
+        }
+        cached = [.. fields];
+        remappableFields[type] = cached;
+        return cached;
+    }
+
+    private static bool IsRemappable(Type type)
+    {
+        if (type.IsArray)
+            return IsRemappable(type.GetElementType()!);
+        return type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type) || type == typeof(object);
+    }
+
+    private static Func<object, object> CreateMemberwiseClone()
+    {
+        var method = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        return method.CreateDelegate<Func<object, object>>();
+    }
+}

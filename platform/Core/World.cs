@@ -1,0 +1,361 @@
+using System.Numerics;
+using Loopmoji.Platform.Services;
+
+namespace Loopmoji.Platform;
+
+/// <summary>
+/// One running game: its objects, behaviours, scenes, clock, random generator, input and
+/// physics. <see cref="Step"/> runs one frame in this order: input and time, service
+/// callbacks, physics steps, first-frame steps, frame steps and animators, end of frame
+/// (destroy requests, then a requested scene load). Drawing is the host's, after the step.
+/// </summary>
+public sealed partial class World
+{
+    private static World? current;
+
+    private readonly List<GameObject> objects = [];
+    private readonly List<Behaviour> behaviours = [];
+    private readonly List<Behaviour> pendingStart = [];
+    private readonly List<Behaviour> awakeQueue = [];
+    private readonly List<GameObject> destroyQueue = [];
+    private readonly List<SceneDefinition> scenes = [];
+    private readonly List<Behaviour> startBatch = [];
+    private int building;
+    private long nextObjectId;
+    private long nextBehaviourIndex;
+    private SceneDefinition? pendingScene;
+    private readonly UiEvents uiEvents = new();
+
+    internal InputSnapshot input;
+
+    public World(ulong seed = 1)
+    {
+        Random = new RandomSource(seed);
+        current = this;
+    }
+
+    public static World Current => current ?? throw new InvalidOperationException("No world is running.");
+
+    public static bool HasCurrent => current is not null;
+
+    public GameClock Clock { get; } = new();
+
+    public RandomSource Random { get; }
+
+    public PhysicsWorld Physics { get; } = new();
+
+    public MainThreadDispatcher Dispatcher { get; set; } = MainThreadDispatcher.Shared;
+
+    public IAudioDevice Audio { get; set; } = SilentAudioDevice.Instance;
+
+    /// <summary>Window size in pixels; the UI is letterboxed into it.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1920, 1080);
+
+    public ref readonly InputSnapshot Input => ref input;
+
+    public string ActiveSceneName { get; private set; } = "";
+
+    public int ActiveSceneIndex { get; private set; } = -1;
+
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    public int LiveObjectCount => objects.Count;
+
+    /// <summary>Makes this world the one the game's static helpers use.</summary>
+    public void MakeCurrent() => current = this;
+
+    public void AddScene(SceneDefinition scene) => scenes.Add(scene);
+
+    public IReadOnlyList<SceneDefinition> Scenes => scenes;
+
+    public void LoadScene(int buildIndex) => pendingScene = scenes[buildIndex];
+
+    public void LoadScene(string name)
+    {
+        foreach (var scene in scenes)
+        {
+            if (scene.Name == name)
+            {
+                pendingScene = scene;
+                return;
+            }
+        }
+        Log.Error($"No scene named \"{name}\"");
+    }
+
+    /// <summary>Loads a scene at once (start-up and tests); in play, loads wait for the end of the frame.</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        pendingScene = scenes[buildIndex];
+        RunSceneLoad();
+    }
+
+    /// <summary>Runs one frame of game logic.</summary>
+    public void Step(in InputSnapshot frameInput, double realSeconds)
+    {
+        current = this;
+        input = frameInput;
+        Clock.Advance(realSeconds);
+        Dispatcher.RunPending();
+        Physics.Advance(Clock.DeltaTime);
+        RunStarts();
+        FitCanvases();
+        uiEvents.Process(this, input);
+        RunUpdates();
+        EndOfFrame();
+    }
+
+    internal long NextObjectId() => ++nextObjectId;
+
+    private void FitCanvases()
+    {
+        foreach (var canvas in canvases)
+        {
+            if (canvas.Transform.Parent is null)
+                canvas.Fit(ScreenSize);
+        }
+    }
+
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new GameObject(name, this);
+        objects.Add(obj);
+        if (parent is not null)
+            obj.Transform.SetParent(parent, keepWorldPose: false);
+        return obj;
+    }
+
+    /// <summary>Builds objects whose behaviours wake together once <paramref name="build"/> returns.</summary>
+    public void Build(Action build)
+    {
+        building++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            building--;
+        }
+        if (building == 0)
+            FlushAwake();
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        switch (component)
+        {
+            case Behaviour behaviour:
+                behaviour.createdFrame = Clock.FrameCount;
+                behaviour.creationIndex = ++nextBehaviourIndex;
+                behaviours.Add(behaviour);
+                pendingStart.Add(behaviour);
+                awakeQueue.Add(behaviour);
+                if (building == 0)
+                    FlushAwake();
+                break;
+            default:
+                Physics.OnComponentAdded(component);
+                RegisterRenderable(component);
+                break;
+        }
+    }
+
+    /// <summary>Takes a template-built tree into this world (the last step of a clone).</summary>
+    internal void Adopt(GameObject root)
+    {
+        building++;
+        try
+        {
+            AdoptTree(root);
+        }
+        finally
+        {
+            building--;
+        }
+        if (building == 0)
+            FlushAwake();
+    }
+
+    private void AdoptTree(GameObject obj)
+    {
+        obj.World = this;
+        obj.Id = NextObjectId();
+        objects.Add(obj);
+        foreach (var component in obj.components)
+        {
+            if (component is not Transform)
+                OnComponentAdded(component);
+        }
+        foreach (var child in obj.Transform.children)
+            AdoptTree(child.GameObject);
+    }
+
+    private void FlushAwake()
+    {
+        for (var i = 0; i < awakeQueue.Count; i++)
+        {
+            var behaviour = awakeQueue[i];
+            if (behaviour.awoken || behaviour.GameObject.IsDestroyed)
+                continue;
+            behaviour.awoken = true;
+            behaviour.Awake();
+        }
+        awakeQueue.Clear();
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var obj in objects)
+        {
+            if (obj.Name == name && obj.ActiveInHierarchy)
+                return obj;
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var obj in objects)
+        {
+            if (obj.Tag == tag && obj.ActiveInHierarchy)
+                return obj;
+        }
+        return null;
+    }
+
+    /// <summary>Asks for an object (and its children) to go at the end of the frame. Empty or gone: nothing.</summary>
+    public void Destroy(GameObject? obj)
+    {
+        if (!obj.IsAlive() || obj.destroyRequested || obj.World != this)
+            return;
+        obj.destroyRequested = true;
+        destroyQueue.Add(obj);
+    }
+
+    private void RunStarts()
+    {
+        // Only behaviours that existed before this frame start now; parents before children.
+        startBatch.Clear();
+        var frame = Clock.FrameCount;
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var behaviour = pendingStart[i];
+            if (behaviour.createdFrame < frame && behaviour.GameObject.ActiveInHierarchy && !behaviour.GameObject.IsDestroyed)
+                startBatch.Add(behaviour);
+        }
+        if (startBatch.Count == 0)
+            return;
+        startBatch.Sort(StartOrder.Instance);
+        foreach (var behaviour in startBatch)
+        {
+            behaviour.started = true;
+            pendingStart.Remove(behaviour);
+        }
+        foreach (var behaviour in startBatch)
+        {
+            if (!behaviour.GameObject.IsDestroyed)
+                behaviour.Start();
+        }
+        startBatch.Clear();
+    }
+
+    private void RunUpdates()
+    {
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = behaviours[i];
+            if (behaviour.started && !behaviour.GameObject.IsDestroyed && behaviour.GameObject.ActiveInHierarchy)
+                behaviour.Update();
+        }
+        AdvanceAnimators(Clock.DeltaTime);
+    }
+
+    private void EndOfFrame()
+    {
+        var removed = false;
+        while (destroyQueue.Count > 0)
+        {
+            var obj = destroyQueue[0];
+            destroyQueue.RemoveAt(0);
+            DestroyTree(obj);
+            removed = true;
+        }
+        if (removed)
+            Compact();
+        if (pendingScene is not null)
+            RunSceneLoad();
+    }
+
+    private void DestroyTree(GameObject obj)
+    {
+        if (obj.IsDestroyed)
+            return;
+        foreach (var component in obj.components)
+        {
+            if (component is Behaviour { awoken: true, destroyedCalled: false } behaviour)
+            {
+                behaviour.destroyedCalled = true;
+                behaviour.OnDestroy();
+            }
+        }
+        obj.IsDestroyed = true;
+        obj.Transform.DetachForDestroy();
+        while (obj.Transform.children.Count > 0)
+        {
+            var child = obj.Transform.children[^1].GameObject;
+            DestroyTree(child);
+        }
+    }
+
+    private void Compact()
+    {
+        objects.RemoveAll(static o => o.IsDestroyed);
+        behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
+        pendingStart.RemoveAll(static b => b.GameObject.IsDestroyed);
+        Physics.RemoveDestroyed();
+        RemoveDestroyedRenderables();
+    }
+
+    private void RunSceneLoad()
+    {
+        var scene = pendingScene!;
+        pendingScene = null;
+        foreach (var obj in objects)
+        {
+            if (obj.Transform.Parent is null && !obj.KeepOnLoad)
+                Destroy(obj);
+        }
+        while (destroyQueue.Count > 0)
+        {
+            var obj = destroyQueue[0];
+            destroyQueue.RemoveAt(0);
+            DestroyTree(obj);
+        }
+        Compact();
+        Physics.ResetContacts();
+        ActiveSceneName = scene.Name;
+        ActiveSceneIndex = scenes.IndexOf(scene);
+        Build(() => scene.Build(this));
+    }
+
+    private sealed class StartOrder : IComparer<Behaviour>
+    {
+        public static readonly StartOrder Instance = new();
+
+        public int Compare(Behaviour? x, Behaviour? y)
+        {
+            var depth = Depth(x!.Transform).CompareTo(Depth(y!.Transform));
+            return depth != 0 ? depth : x.creationIndex.CompareTo(y.creationIndex);
+        }
+
+        private static int Depth(Transform t)
+        {
+            var depth = 0;
+            for (var p = t.Parent; p is not null; p = p.Parent)
+                depth++;
+            return depth;
+        }
+    }
+}

@@ -1,0 +1,68 @@
+namespace Loopmoji.Platform;
+
+/// <summary>
+/// The main loop: read input, step the world (unless an overlay suspends it), draw the
+/// world and the overlays, service audio. The same for the window and headless runs.
+/// </summary>
+public sealed class GameHost(World world, IBackend backend)
+{
+    private readonly FrameDrawer drawer = new();
+    private readonly List<GameObject> overlayRoots = [];
+
+    public World World { get; } = world;
+
+    public IBackend Backend { get; } = backend;
+
+    public FrameStats Stats { get; init; } = new();
+
+    /// <summary>Replaces the backend's input before the world sees it (autoplay, scripted tests).</summary>
+    public IInputFeed? InputFeed { get; set; }
+
+    /// <summary>Runs after every world step (reports, probes).</summary>
+    public Action? AfterStep { get; set; }
+
+    /// <summary>Runs one frame; false once the window wants to close.</summary>
+    public bool RunFrame()
+    {
+        if (!Backend.BeginFrame(out var input, out var realSeconds))
+            return false;
+        World.ScreenSize = Backend.Renderer.ScreenSize;
+        InputFeed?.Fill(World, ref input);
+        var suspending = Overlays.Suspending;
+        if (suspending is not null)
+        {
+            suspending.Update(input, (float)Math.Min(realSeconds, GameClock.MaxFrameSeconds));
+        }
+        else
+        {
+            Stats.BeginStep();
+            World.Step(input, realSeconds);
+            Stats.EndStep(World.LiveObjectCount);
+            AfterStep?.Invoke();
+        }
+        Draw();
+        World.Audio.Service(World.AudioSources);
+        Backend.EndFrame();
+        return true;
+    }
+
+    private void Draw()
+    {
+        overlayRoots.Clear();
+        foreach (var overlay in Overlays.All)
+        {
+            if (overlay.IsOpen)
+            {
+                overlay.Root.GetComponent<Canvas>()?.Fit(World.ScreenSize);
+                overlayRoots.Add(overlay.Root);
+            }
+        }
+        drawer.Draw(World, Backend.Renderer, overlayRoots);
+    }
+}
+
+/// <summary>Supplies or changes a frame's input: the autoplayer, a test script, a recording.</summary>
+public interface IInputFeed
+{
+    void Fill(World world, ref InputSnapshot input);
+}

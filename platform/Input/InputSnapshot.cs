@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Loopmoji.Platform;
+
+public enum Key
+{
+    Space,
+    Escape,
+    Enter,
+    Left,
+    Right,
+    Up,
+    Down,
+    F11,
+    Count,
+}
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>
+/// Everything the game may read of the player's hands in one frame. The backend fills one
+/// per frame; the headless host feeds them from a script, the autoplayer or a recording.
+/// Positions are screen pixels with the origin at the bottom-left, y up.
+/// </summary>
+public struct InputSnapshot
+{
+    /// <summary>Bit i: key i went down this frame.</summary>
+    public uint KeysDown;
+
+    /// <summary>Bit i: key i is held.</summary>
+    public uint KeysHeld;
+
+    public bool PointerDown;
+    public bool PointerUp;
+    public bool PointerHeld;
+    public Vector2 PointerPosition;
+
+    public int TouchCount;
+    public TouchPhase TouchPhase;
+    public Vector2 TouchPosition;
+
+    public readonly bool IsKeyDown(Key key) => (KeysDown & (1u << (int)key)) != 0;
+
+    public readonly bool IsKeyHeld(Key key) => (KeysHeld & (1u << (int)key)) != 0;
+
+    public void PressKey(Key key)
+    {
+        KeysDown |= 1u << (int)key;
+        KeysHeld |= 1u << (int)key;
+    }
+}

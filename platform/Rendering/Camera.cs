@@ -1,0 +1,9 @@
+namespace Loopmoji.Platform;
+
+/// <summary>A perspective camera looking along its transform's forward axis (+z at rest).</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 60f;
+
+    public Color BackgroundColor { get; set; } = Color.FromHex("#7EC8F2");
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Loopmoji.Platform;
+
+/// <summary>
+/// Turns a world into draw calls: sprites through the main camera, back to front by
+/// sorting order then depth, then every root canvas by sort order, each in hierarchy order.
+/// </summary>
+public sealed class FrameDrawer
+{
+    private readonly List<SpriteRenderer> sprites = [];
+    private readonly List<Canvas> roots = [];
+
+    public void Draw(World world, IRenderer renderer, IReadOnlyList<GameObject>? overlays = null)
+    {
+        var camera = world.MainCamera;
+        renderer.BeginFrame(camera?.BackgroundColor ?? Color.Black);
+        if (camera is not null)
+            DrawWorld(world, camera, renderer);
+        roots.Clear();
+        foreach (var canvas in world.Canvases)
+        {
+            if (canvas.Transform.Parent is null && canvas.GameObject.ActiveInHierarchy)
+                roots.Add(canvas);
+        }
+        roots.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.GameObject.Id.CompareTo(b.GameObject.Id));
+        foreach (var canvas in roots)
+            DrawUi(canvas.GameObject, renderer);
+        if (overlays is not null)
+        {
+            foreach (var overlay in overlays)
+                DrawUi(overlay, renderer);
+        }
+        renderer.EndFrame();
+    }
+
+    private void DrawWorld(World world, Camera camera, IRenderer renderer)
+    {
+        var ct = camera.Transform;
+        renderer.BeginWorld(ct.Position, ct.Rotation, camera.FieldOfView);
+        sprites.Clear();
+        foreach (var sprite in world.SpriteRenderers)
+        {
+            if (sprite.Enabled && sprite.Sprite is not null && sprite.Color.a > 0 && sprite.GameObject.ActiveInHierarchy)
+                sprites.Add(sprite);
+        }
+        sprites.Sort(BackToFront.Instance);
+        foreach (var sprite in sprites)
+        {
+            var matrix = sprite.Transform.LocalToWorld;
+            renderer.DrawSprite(sprite.Sprite!, matrix, sprite.Color, sprite.FlipX);
+        }
+        foreach (var text in world.WorldTexts)
+        {
+            if (text.GameObject.ActiveInHierarchy && text.Text.Length > 0)
+                renderer.DrawWorldText(text, text.Transform.LocalToWorld);
+        }
+        renderer.EndWorld();
+    }
+
+    /// <summary>Draws a UI tree (a canvas root, or an overlay's own tree).</summary>
+    public static void DrawUi(GameObject obj, IRenderer renderer)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+            return;
+        if (obj.GetComponent<UiRect>() is { } rect)
+        {
+            var image = obj.GetComponent<UiImage>();
+            var text = obj.GetComponent<UiText>();
+            if (image is not null || text is not null)
+            {
+                var m = obj.Transform.LocalToWorld;
+                var center = new Vector2(m.M41, m.M42);
+                var axisX = new Vector2(m.M11, m.M12);
+                var axisY = new Vector2(m.M21, m.M22);
+                var size = new Vector2(rect.Size.X * axisX.Length(), rect.Size.Y * axisY.Length());
+                var rotation = MathF.Atan2(axisX.Y, axisX.X) / GameMath.Deg2Rad;
+                if (image is not null && image.Color.a > 0)
+                {
+                    var drawSize = size;
+                    if (image.PreserveAspect && image.Sprite is { } s && s.PixelHeight > 0)
+                    {
+                        var aspect = s.PixelWidth / (float)s.PixelHeight;
+                        drawSize = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
+                    }
+                    if (obj.GetComponent<UiButton>() is { Pressed: true })
+                        drawSize *= 0.94f;
+                    renderer.DrawImage(image.Sprite, center, drawSize, rotation, image.Color);
+                }
+                if (text is not null && text.Color.a > 0 && text.Text.Length > 0)
+                    renderer.DrawText(text, center, size, rotation, axisX.Length());
+            }
+        }
+        foreach (var child in obj.Transform.children)
+            DrawUi(child.GameObject, renderer);
+    }
+
+    private sealed class BackToFront : IComparer<SpriteRenderer>
+    {
+        public static readonly BackToFront Instance = new();
+
+        public int Compare(SpriteRenderer? x, SpriteRenderer? y)
+        {
+            if (x!.SortingOrder != y!.SortingOrder)
+                return x.SortingOrder.CompareTo(y.SortingOrder);
+            var zx = x.Transform.Position.Z;
+            var zy = y.Transform.Position.Z;
+            if (zx != zy)
+                return zy.CompareTo(zx);
+            return x.GameObject.Id.CompareTo(y.GameObject.Id);
+        }
+    }
+}
