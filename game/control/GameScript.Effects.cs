@@ -83,15 +83,23 @@ public partial class GameScript
         cam.Transform.Position = vect;
     }
 
-    public void IceEffects() => Sway(GameMath.Euler(camRotation, 0, 0), 0.55f);
-
-    public void DonnutEffects() => Sway(GameMath.Euler(0, camRotation, 0), 0.35f);
-
-    /// <summary>Pitch or yaw sway: turn towards the angle before this frame's step, then step it.</summary>
-    private void Sway(Quaternion target, float step)
+    public void IceEffects()
     {
         trigInd += 0.03f;
-        quat = target;
+        quat = GameMath.Euler(camRotation, 0, 0);
+        Sway(0.55f);
+    }
+
+    public void DonnutEffects()
+    {
+        trigInd += 0.03f;
+        quat = GameMath.Euler(0, camRotation, 0);
+        Sway(0.35f);
+    }
+
+    /// <summary>Pitch or yaw sway: step the angle, turn towards the target taken before the step.</summary>
+    private void Sway(float step)
+    {
         camRotation = MathF.Cos(trigInd) > 0
             ? GameMath.Clamp(camRotation - step, -21, 21)
             : GameMath.Clamp(camRotation + step, -21, 21);
@@ -102,6 +110,7 @@ public partial class GameScript
     {
         if (!gone)
             return;
+        RemoveAttachments();
         gobj = Scene.Clone(gun!, playerTrans);
         PlaceAhead(gobj, 1f);
         gone = false;
@@ -111,10 +120,21 @@ public partial class GameScript
     {
         if (!gone)
             return;
+        RemoveAttachments();
         lobj = Scene.Clone(olight!, playerTrans);
         gobj = Scene.Clone(lantern!, playerTrans);
         PlaceAhead(gobj, 0.9f);
         gone = false;
+    }
+
+    /// <summary>
+    /// A new pick-up replaces what the last one attached; the reset only removes what the
+    /// references name, so an earlier gun would otherwise ride along for good.
+    /// </summary>
+    private void RemoveAttachments()
+    {
+        Scene.Destroy(gobj);
+        Scene.Destroy(lobj);
     }
 
     /// <summary>Ahead of the player along its leg, 0.05 towards the outside of the track.</summary>

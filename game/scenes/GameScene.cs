@@ -13,5 +13,6 @@ public static class GameScene
         FieldStage.Build(scene);
         FirstMenu.Build(scene);
         FirstHud.Build(scene);
+        ItemEffectsStage.Build(scene);
     }
 }

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game.Scenes;
+
+/// <summary>
+/// The gun that rides beside the emoji, its burrito and its smoke puff. Lengths are in the
+/// emoji's own units: the gun is cloned under the emoji's transform, barrel along its +x.
+/// </summary>
+public static class GunTemplates
+{
+    /// <summary>The burrito flies 10 × this many units a second.</summary>
+    private const float Reach = 0.9f;
+
+    private static readonly Vector3 Muzzle = new(0.27f, 0.02f, 0);
+
+    private static GameObject? gun;
+    private static GameObject? burrito;
+    private static GameObject? smoke;
+
+    public static GameObject Gun => gun ??= CreateGun();
+
+    public static GameObject Burrito => burrito ??= CreateBurrito();
+
+    public static GameObject Smoke => smoke ??= CreateSmoke();
+
+    private static GameObject CreateGun()
+    {
+        var root = Templates.Create("Gun");
+        root.AddComponent<Animator>().Clips[GunScript.FireTrigger] = new AnimationClip
+        {
+            Name = "Recoil",
+            Duration = 0.16f,
+            ScaleTo = new Vector3(0.88f, 1.1f, 1),
+            RollTo = 14,
+            PingPong = true,
+        };
+        // The picture points left; flipped, the muzzle leads.
+        var picture = Templates.CreateChild(root, "Picture");
+        picture.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
+        var renderer = picture.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Resources.LoadSprite(SpriteNames.Gun);
+        renderer.FlipX = true;
+        renderer.SortingOrder = 3;
+
+        var script = root.AddComponent<GunScript>();
+        script.origin = Point(root, "origin", Muzzle);
+        script.target = Point(root, "target", Muzzle + new Vector3(Reach, 0, 0));
+        script.smokePlace = Point(root, "smokePlace", Muzzle + new Vector3(0.04f, 0, 0));
+        script.bullet = Burrito;
+        script.smoke = Smoke;
+        return root;
+    }
+
+    private static Transform Point(GameObject root, string name, Vector3 at)
+    {
+        var point = Templates.CreateChild(root, name);
+        point.Transform.LocalPosition = at;
+        return point.Transform;
+    }
+
+    private static GameObject CreateBurrito()
+    {
+        var root = Templates.Create("Burrito");
+        root.Tag = "Burrito";
+        root.AddComponent<Body2D>();
+        root.AddComponent<BoxCollider2D>().Size = new Vector2(0.4f, 0.22f);
+        root.AddComponent<BurritoScript>();
+        // The picture lies on a diagonal, filling first; turned so the filling leads.
+        var picture = Templates.CreateChild(root, "Picture");
+        picture.Transform.LocalScale = new Vector3(0.42f, 0.42f, 1);
+        picture.Transform.LocalRotation = GameMath.RotationZ(-135);
+        var renderer = picture.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Resources.LoadSprite(SpriteNames.Burrito);
+        renderer.SortingOrder = 3;
+        return root;
+    }
+
+    /// <summary>Opaque and small at the shot: it fades out in 8 frames while it grows.</summary>
+    private static GameObject CreateSmoke()
+    {
+        var puff = Templates.Create("Smoke");
+        puff.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        var renderer = puff.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Resources.LoadSprite(SpriteNames.Smoke);
+        renderer.Color = new Color(1, 1, 1, 1);
+        renderer.SortingOrder = 4;
+        return puff;
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game.Scenes;
+
+/// <summary>What the item effects attach to the emoji, and the one flashlight lying in the field.</summary>
+public static class ItemEffectsStage
+{
+    /// <summary>Below the middle of the bottom leg, as far out as the items lie: a jump reaches it.</summary>
+    public static readonly Vector3 FlashlightPosition = new(0, -2.5f - 1.4f, 0);
+
+    public static void Build(GameSceneContext scene)
+    {
+        scene.Game.gun = GunTemplates.Gun;
+        scene.Game.olight = FlashlightTemplates.Light;
+        scene.Game.lantern = FlashlightTemplates.Lantern;
+
+        var flashlight = scene.World.CreateObject("Flashlight");
+        flashlight.Tag = "Flashlight";
+        flashlight.Transform.LocalPosition = FlashlightPosition;
+        flashlight.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        var renderer = flashlight.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Resources.LoadSprite(SpriteNames.Flashlight);
+        renderer.SortingOrder = 2;
+        flashlight.AddComponent<BoxCollider2D>().Size = new Vector2(0.8f, 0.8f);
+        flashlight.AddComponent<FlashlightScript>();
+    }
+}
