@@ -22,7 +22,7 @@ public static class ItemEffectsStage
         var renderer = flashlight.AddComponent<SpriteRenderer>();
         renderer.Sprite = Resources.LoadSprite(SpriteNames.Flashlight);
         renderer.SortingOrder = 2;
-        flashlight.AddComponent<BoxCollider2D>().Size = new Vector2(0.8f, 0.8f);
+        flashlight.AddComponent<BoxCollider2D>().Size = Vector2.One;
         flashlight.AddComponent<FlashlightScript>();
     }
 }

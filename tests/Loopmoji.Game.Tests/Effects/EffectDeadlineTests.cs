@@ -134,4 +134,28 @@ public class EffectDeadlineTests
     }
 
     private static float RollDegrees(Quaternion q) => GameMath.AngleZ(q);
+
+    [Fact]
+    public void The_next_effect_swings_afresh_after_the_reset()
+    {
+        float freshRoll;
+        using (var fresh = new EffectsStage())
+            freshRoll = RollAfterOneSecondOfBeer(fresh);
+
+        using var stage = new EffectsStage();
+        stage.PickUp(ref GameScript.iceOk);
+        stage.Game.StepUntil(() => !GameScript.iceOk, 600);
+        stage.Game.Step(20 * 60);
+
+        Assert.Equal(freshRoll, RollAfterOneSecondOfBeer(stage), 0.05f);
+        Assert.Equal(-12 - (52 * 0.015f) + (8 * 0.015f), stage.CameraTransform.Position.Z, 1e-3f);
+    }
+
+    private static float RollAfterOneSecondOfBeer(EffectsStage stage)
+    {
+        stage.CameraTransform.Position = new Vector3(0, 0, -12);
+        stage.PickUp(ref GameScript.beerOk);
+        stage.Game.Step(60);
+        return RollDegrees(stage.CameraTransform.Rotation);
+    }
 }
