@@ -12,7 +12,7 @@ public static class GunTemplates
     /// <summary>The burrito flies 10 × this many units a second.</summary>
     private const float Reach = 0.9f;
 
-    private static readonly Vector3 Muzzle = new(0.27f, 0.02f, 0);
+    private static readonly Vector3 Muzzle = new(0.31f, 0.01f, 0);
 
     private static GameObject? gun;
     private static GameObject? burrito;
@@ -37,7 +37,7 @@ public static class GunTemplates
         };
         // The picture points left; flipped, the muzzle leads.
         var picture = Templates.CreateChild(root, "Picture");
-        picture.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
+        picture.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
         var renderer = picture.AddComponent<SpriteRenderer>();
         renderer.Sprite = Resources.LoadSprite(SpriteNames.Gun);
         renderer.FlipX = true;
@@ -64,11 +64,11 @@ public static class GunTemplates
         var root = Templates.Create("Burrito");
         root.Tag = "Burrito";
         root.AddComponent<Body2D>();
-        root.AddComponent<BoxCollider2D>().Size = new Vector2(0.4f, 0.22f);
+        root.AddComponent<BoxCollider2D>().Size = new Vector2(0.45f, 0.25f);
         root.AddComponent<BurritoScript>();
         // The picture lies on a diagonal, filling first; turned so the filling leads.
         var picture = Templates.CreateChild(root, "Picture");
-        picture.Transform.LocalScale = new Vector3(0.42f, 0.42f, 1);
+        picture.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
         picture.Transform.LocalRotation = GameMath.RotationZ(-135);
         var renderer = picture.AddComponent<SpriteRenderer>();
         renderer.Sprite = Resources.LoadSprite(SpriteNames.Burrito);
