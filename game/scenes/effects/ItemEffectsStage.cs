@@ -6,8 +6,11 @@ namespace Loopmoji.Game.Scenes;
 /// <summary>What the item effects attach to the emoji, and the one flashlight lying in the field.</summary>
 public static class ItemEffectsStage
 {
-    /// <summary>Below the middle of the bottom leg, as far out as the items lie: a jump reaches it.</summary>
-    public static readonly Vector3 FlashlightPosition = new(0, -2.5f - 1.4f, 0);
+    /// <summary>
+    /// Outside the bottom leg as far out as the items lie, so a jump reaches it; early on
+    /// the leg, clear of the places where items appear.
+    /// </summary>
+    public static readonly Vector3 FlashlightPosition = new(3.4f, -2.5f - 1.4f, 0);
 
     public static void Build(GameSceneContext scene)
     {

@@ -24,7 +24,7 @@ public class FlashlightPickUpTests
         Assert.Equal(ItemEffectsStage.FlashlightPosition, flashlight.Transform.Position);
 
         // From the bottom line straight out, as far as a jump goes.
-        Visitor(stage, "Player", new Vector3(0, -2.5f, 0), new Vector2(0, -1f * 60 / 39));
+        Visitor(stage, "Player", new Vector3(ItemEffectsStage.FlashlightPosition.X, -2.5f, 0), new Vector2(0, -1f * 60 / 39));
         stage.Game.Step(39);
 
         Assert.False(flashlight.IsAlive());
