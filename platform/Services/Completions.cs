@@ -17,10 +17,13 @@ internal sealed class Completions
         var cache = success ? succeeded : failed;
         if (!cache.TryGetValue(completed, out var run))
         {
-            run = success ? () => completed(true) : () => completed(false);
+            run = Bind(completed, success);
             if (cache.Count < MaxCached)
                 cache[completed] = run;
         }
         MainThreadDispatcher.Shared.Post(run);
     }
+
+    // Apart from Post, so that its cache hits do not pay for the closure.
+    private static Action Bind(Action<bool> completed, bool success) => success ? () => completed(true) : () => completed(false);
 }
