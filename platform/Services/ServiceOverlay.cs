@@ -13,9 +13,9 @@ public abstract class ServiceOverlay : IOverlay
 
     protected ServiceOverlay(string name) => Root = OverlayUi.Canvas(name);
 
-    public virtual bool IsOpen { get; private set; }
+    public bool IsOpen { get; private set; }
 
-    public virtual bool SuspendsGame => true;
+    public bool SuspendsGame => true;
 
     public GameObject Root { get; }
 

@@ -21,7 +21,7 @@ public sealed class AchievementsView : ServiceOverlay
         for (var i = 0; i < achievements.Count; i++)
         {
             var x = i < RowsPerColumn ? -390f : 390f;
-            var y = 270f - (i % RowsPerColumn * 142f);
+            var y = 280f - (i % RowsPerColumn * 140f);
             rows.Add(new Row(panel, achievements[i], new Vector2(x, y), style));
         }
         AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(0, -410), new Vector2(360, 110), style.Primary, style.Paper, style, Close));

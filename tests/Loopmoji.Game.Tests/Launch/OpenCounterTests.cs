@@ -2,6 +2,7 @@ using Loopmoji.Game.Scenes;
 using Loopmoji.Game.Tests.Harness;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Services;
+using Loopmoji.Platform.Services.Rating;
 
 namespace Loopmoji.Game.Tests.Launch;
 
@@ -41,6 +42,27 @@ public class OpenCounterTests
 
         Assert.Equal([5], prompt.Counts);
         Assert.Equal(5, Settings.GetInt("gameOpenCounter"));
+    }
+
+    [Fact]
+    public void The_fifth_opening_asks_for_a_rating_over_the_game_scene()
+    {
+        using var game = new GameHarness(start: false);
+        Settings.SetInt("gameOpenCounter", 4);
+        LocalRatingPrompt.DialogStyle = App.Services.Style();
+        try
+        {
+            GameScenes.Start(game.World);
+            game.Step();
+
+            Assert.Equal(SceneNames.Game, game.World.ActiveSceneName);
+            Assert.True(LocalRatingPrompt.Dialog!.IsOpen);
+            Assert.Same(LocalRatingPrompt.Dialog, Overlays.Suspending);
+        }
+        finally
+        {
+            LocalRatingPrompt.DialogStyle = null;
+        }
     }
 
     [Fact]
