@@ -7,10 +7,15 @@ public sealed class UnlockToast : IOverlay
 {
     public static readonly TimeSpan Duration = TimeSpan.FromSeconds(2.5);
 
+    private const float SlideSeconds = 0.25f;
+    private const float RestY = 440;
+    private const float HiddenY = 660;
+
     private readonly TimeProvider time;
     private readonly Queue<AchievementDefinition> waiting = new();
     private readonly UiImage icon;
     private readonly UiText title;
+    private readonly Transform card;
     private long shownAt;
     private bool showing;
 
@@ -20,6 +25,7 @@ public sealed class UnlockToast : IOverlay
         Root = OverlayUi.Canvas("UnlockToast");
         var card = OverlayUi.Image(Root, "Card", style.ButtonSprite, new Vector2(0, 440), new Vector2(900, 170), style.Panel);
         card.PreserveAspect = false;
+        this.card = card.Transform;
         icon = OverlayUi.Image(card.GameObject, "Icon", null, new Vector2(-340, 4), new Vector2(110, 110), Color.White);
         icon.PreserveAspect = true;
         OverlayUi.Text(card.GameObject, "Heading", "Achievement unlocked", new Vector2(70, 34), new Vector2(640, 50), 38, style.Primary, TextAlign.Left);
@@ -50,8 +56,16 @@ public sealed class UnlockToast : IOverlay
         Overlays.Add(this);
     }
 
+    /// <summary>Slides in from above the window, rests, and slides out again.</summary>
     public void Update(in InputSnapshot input, float realSeconds)
     {
+        if (!showing)
+            return;
+        var elapsed = (float)time.GetElapsedTime(shownAt).TotalSeconds;
+        var left = (float)Duration.TotalSeconds - elapsed;
+        var t = Math.Clamp(Math.Min(elapsed, left) / SlideSeconds, 0f, 1f);
+        var eased = 1 - ((1 - t) * (1 - t));
+        card.LocalPosition = new Vector3(0, RestY + ((1 - eased) * (HiddenY - RestY)), 0);
     }
 
     private void ShowNext()
