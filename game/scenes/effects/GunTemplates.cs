@@ -9,8 +9,11 @@ namespace Loopmoji.Game.Scenes;
 /// </summary>
 public static class GunTemplates
 {
-    /// <summary>The burrito flies 10 × this many units a second.</summary>
-    private const float Reach = 0.9f;
+    /// <summary>
+    /// The burrito flies 10 × this distance a second, in world units: with the emoji drawn
+    /// at 0.8, about 9 units a second, three times the emoji's pace.
+    /// </summary>
+    private const float Reach = 1.1f;
 
     private static readonly Vector3 Muzzle = new(0.31f, 0.01f, 0);
 

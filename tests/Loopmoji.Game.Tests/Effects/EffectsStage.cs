@@ -17,8 +17,12 @@ public sealed class EffectsStage : IDisposable
         Controller = camera.GetComponent<GameScript>()!;
         Camera = camera.GetComponent<Camera>()!;
         Emoji = Game.World.CreateObject("Emoji stand-in").Transform;
+        Emoji.LocalScale = new Vector3(EmojiScale, EmojiScale, 1);
         Controller.playerTrans = Emoji;
     }
+
+    /// <summary>The emoji's drawn size; what rides on it scales with it.</summary>
+    public const float EmojiScale = 0.8f;
 
     public GameHarness Game { get; } = new();
 
