@@ -56,6 +56,21 @@ public class EffectDeadlineTests
     }
 
     [Fact]
+    public void A_reloaded_scene_clears_the_flags_left_by_the_last_run_in_its_first_frame()
+    {
+        using var stage = new EffectsStage();
+        stage.PickUp(ref GameScript.beerOk);
+        GameScript.donnutOk = true;
+        stage.Game.Step(60);
+        GameScript.itemOk = false;
+
+        stage.Game.World.LoadScene(SceneNames.Game);
+        stage.Game.Step(2);
+
+        Assert.False(GameScript.beerOk || GameScript.donnutOk);
+    }
+
+    [Fact]
     public void While_paused_the_effects_run_on_but_the_deadline_never_passes()
     {
         using var stage = new EffectsStage();
