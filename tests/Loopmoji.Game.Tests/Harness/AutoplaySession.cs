@@ -11,10 +11,14 @@ public sealed class AutoplaySession : IDisposable
     private readonly GameHarness harness;
     private readonly GameHost host;
 
-    public AutoplaySession(ulong seed)
+    public AutoplaySession(ulong seed, IFrameTap? tap = null, bool autoplay = true)
     {
         harness = new GameHarness(seed, start: false);
-        host = new GameHost(harness.World, new HeadlessBackend()) { InputFeed = new Autoplayer(seed) };
+        host = new GameHost(harness.World, new HeadlessBackend())
+        {
+            InputFeed = autoplay ? new Autoplayer(seed) : null,
+            Tap = tap,
+        };
         Scenes.GameScenes.Start(harness.World);
     }
 
