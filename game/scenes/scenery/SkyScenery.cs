@@ -18,11 +18,11 @@ public static class SkyScenery
     private static readonly Vector2 SkySize = new(200, 100);
 
     /// <summary>
-    /// Right of the menu view, low in the sky: at z 15 the fast part of the crossing
-    /// (beyond ±25) lies outside the play view, and the sun rests between the track and
-    /// the score.
+    /// Right of the menu view. At z 15 the fast part of the crossing (beyond ±25) lies
+    /// outside the play view; a little above the middle, the sun rests inside the loop,
+    /// where nothing of the game happens, clear of the score and the jumps.
     /// </summary>
-    private static readonly Vector3 SunStart = new(40, 7.5f, 15);
+    private static readonly Vector3 SunStart = new(40, 1.5f, 15);
 
     private const float SunScale = 3.5f;
 

@@ -4,13 +4,13 @@ using Loopmoji.Platform;
 namespace Loopmoji.Game.Scenes;
 
 /// <summary>
-/// The trail particle the player clones every frame: a soft gold dot, about half the emoji's
-/// width, that shrinks to a fifth of that over its 49 frames, so the overlapping dots read
+/// The trail particle the player clones every frame: a soft gold dot, most of the emoji's
+/// width, that shrinks to half of that over its 49 frames, so the overlapping dots read
 /// as a comet tail behind any skin, on the sky as on the white track line.
 /// </summary>
 public static class TrailParticle
 {
-    private const float StartScale = 0.55f;
+    private const float StartScale = 0.7f;
     private const float StartAlpha = 0.9f;
 
     private static GameObject? template;
