@@ -11,7 +11,7 @@ public static class SkyScenery
 
     /// <summary>
     /// World size of the sky picture. From the menu camera (50 units away) the view is 58
-    /// units tall; the beer roll at z −16 and the ice-cream pitch need about 100. The
+    /// units tall; the beer roll needs about 90 and the ice-cream pitch about 100. The
     /// picture is a vertical gradient, so it stretches sideways freely: 200 wide covers
     /// the doughnut yaw on a 16:9 window.
     /// </summary>
