@@ -15,7 +15,7 @@ public static class CustomiseScreen
     /// <summary>Where presses stop paging the panels and start paging the tiles.</summary>
     public const float DividerY = -150;
 
-    public const float PanelRowY = 320;
+    public const float PanelRowY = 350;
 
     public const float TileRowY = -350;
 
@@ -35,8 +35,10 @@ public static class CustomiseScreen
 
         // Takes every press the screen's own buttons do not, so nothing under it is clicked.
         Ui.Rect(root, "Blocker", Vector2.Zero, new Vector2(3840, 2160)).AddComponent<UiButton>();
-        Ui.Image(root, "Shade", SpriteNames.Pixel, Vector2.Zero, new Vector2(3840, 2160), Palette.Shade.WithAlpha(0.45f));
-        Ui.Image(root, "Shelf", SpriteNames.Pixel, new Vector2(0, TileRowY), new Vector2(3840, 300), Palette.Shade.WithAlpha(0.4f));
+        Ui.Image(root, "Shade", SpriteNames.Pixel, Vector2.Zero, new Vector2(3840, 2160), Palette.Shade.WithAlpha(0.3f));
+        // Darker behind both rows, so only the field's band between them stays bright.
+        Ui.Image(root, "PanelShelf", SpriteNames.Pixel, new Vector2(0, 800), new Vector2(3840, 1300), Palette.Shade.WithAlpha(0.75f));
+        Ui.Image(root, "TileShelf", SpriteNames.Pixel, new Vector2(0, DividerY - 700), new Vector2(3840, 1400), Palette.Shade.WithAlpha(0.5f));
 
         CategoryPanels.Build(root, PanelRowY);
         Ui.Image(root, "Image", SpriteNames.Divider, new Vector2(0, DividerY), new Vector2(1500, 16), Palette.Paper.WithAlpha(0.7f));
