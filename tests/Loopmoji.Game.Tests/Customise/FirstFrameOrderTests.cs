@@ -31,7 +31,7 @@ public class FirstFrameOrderTests
     [Fact]
     public void The_screen_controller_sits_on_the_root_above_the_catalogue()
     {
-        var template = GameScript.custCanv ?? Scenes.CustomiseScreen.Template;
+        var template = Scenes.CustomiseScreen.Template;
         var catalogue = template.GetComponentInChildren<EmojiSpawning>()!;
 
         Assert.NotNull(template.GetComponent<CustCanvScript>());
