@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Loopmoji.Platform.Tests.Window;
+
+/// <summary>
+/// A display for the window tests: the session's own when there is one, otherwise a private
+/// Xvfb server on a free display number, stopped when the tests are done.
+/// </summary>
+public sealed partial class XvfbDisplay : IDisposable
+{
+    private const string XvfbPath = "/usr/bin/Xvfb";
+    private const int FirstNumber = 90;
+    private const int LastNumber = 99;
+
+    private readonly Process? server;
+
+    public XvfbDisplay()
+    {
+        if (HasDisplay() || !OperatingSystem.IsLinux())
+            return;
+        for (var number = FirstNumber; number <= LastNumber && server is null; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+                continue;
+            var process = Process.Start(new ProcessStartInfo(XvfbPath, $":{number} -screen 0 1280x720x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            })!;
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            if (WaitForSocket(number, process))
+            {
+                server = process;
+                // Native code reads the environment through libc, which Environment.SetEnvironmentVariable does not reach.
+                SetNativeEnvironment("DISPLAY", $":{number}", 1);
+                Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
+            }
+            else
+            {
+                Stop(process);
+            }
+        }
+        if (server is null)
+            throw new InvalidOperationException($"Xvfb did not start on any display from :{FirstNumber} to :{LastNumber}");
+    }
+
+    /// <summary>Why the window tests cannot run here, or null when they can.</summary>
+    public static string? SkipReason =>
+        HasDisplay() || !OperatingSystem.IsLinux() || File.Exists(XvfbPath)
+            ? null
+            : "No display and Xvfb is not installed (apt-get install -y xvfb): window tests skipped";
+
+    public void Dispose()
+    {
+        if (server is null)
+            return;
+        Stop(server);
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        UnsetNativeEnvironment("DISPLAY");
+    }
+
+    private static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    private static bool WaitForSocket(int number, Process process)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (process.HasExited)
+                return false;
+            if (File.Exists($"/tmp/.X11-unix/X{number}"))
+                return true;
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    private static void Stop(Process process)
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+        process.Dispose();
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetNativeEnvironment(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetNativeEnvironment(string name);
+}
+
+/// <summary>The window tests share one display and one raylib, so they never run side by side.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
+{
+    public const string Name = "Window";
+}
+
+/// <summary>A test that needs a window: skipped, saying why, where none can open.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute() => Skip = XvfbDisplay.SkipReason;
+}
+
+/// <summary>A table of window cases: skipped, saying why, where no window can open.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = XvfbDisplay.SkipReason;
+}
