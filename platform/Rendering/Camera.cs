@@ -5,5 +5,5 @@ public sealed class Camera : Component
 {
     public float FieldOfView { get; set; } = 60f;
 
-    public Color BackgroundColor { get; set; } = Color.FromHex("#7EC8F2");
+    public Color BackgroundColor { get; set; } = Color.FromHex("#6DBBF3");
 }

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Loopmoji.App.Reporting;
+using Loopmoji.Game;
+using Loopmoji.Game.Autoplay;
+using Loopmoji.Game.Scenes;
+using Loopmoji.Platform;
+using Loopmoji.Platform.Replays;
+
+namespace Loopmoji.App;
+
+/// <summary>Runs the game with parsed options; returns the process exit code.</summary>
+public static class GameRunner
+{
+    /// <summary>Stored settings are written at exit and about once a minute of play.</summary>
+    private const int SettingsSaveEveryFrames = 3600;
+
+    public static int Run(Options options)
+    {
+        DataFolder.Path = options.DataDir ?? DataFolder.DefaultPath();
+        Log.Level = options.LogLevel;
+        Log.OpenFile(Path.Combine(DataFolder.Path, "logs"));
+        Settings.Load(Path.Combine(DataFolder.Path, "settings.json"));
+        InputRecording? replay = null;
+        if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
+            return 2;
+        var seed = replay?.Seed ?? (options.SeedGiven ? options.Seed : (ulong)Stopwatch.GetTimestamp());
+        var recorder = options.Record is null ? null : new Recorder(new InputRecording(GameVersion.Current, seed));
+        var report = new RunReport { Seed = seed };
+        var exitCode = 0;
+        IBackend? backend = null;
+        try
+        {
+            backend = Backends.Create(options);
+            if (backend is null)
+                return 3;
+            var world = new World(seed) { Audio = backend.Audio };
+            Services.Install(options);
+            GameScenes.Install(world);
+            GameScenes.Start(world);
+            var probe = new RunProbe(report);
+            var host = new GameHost(world, backend)
+            {
+                Stats = new FrameStats((int)Math.Min(options.Frames ?? 4096, 1 << 22)),
+                InputFeed = options.Autoplay && replay is null ? new Autoplayer(seed) : null,
+                Tap = replay is null ? recorder : new ReplayPlayer(replay),
+                AfterStep = probe.AfterFrame,
+            };
+            RunLoop(host, replay is null ? options : options with { Frames = options.Frames ?? replay.FrameCount });
+            if (options.Screenshot is { } shot && !backend.SaveScreenshot(shot))
+                Log.Error($"No screenshot was saved to {shot}: there is no window in a headless run");
+            report.TakeStats(host.Stats);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Unhandled exception: {e}");
+            report.Exceptions++;
+            exitCode = 1;
+        }
+        finally
+        {
+            Settings.Save();
+            Services.Games?.Dispose();
+            backend?.Dispose();
+            if (recorder is not null)
+                Replays.Save(options.Record!, recorder.Recording);
+            if (options.Report is { } path)
+                report.Write(path);
+            Log.CloseFile();
+        }
+        return exitCode;
+    }
+
+    private static void RunLoop(GameHost host, Options options)
+    {
+        long frame = 0;
+        while (options.Frames is not { } limit || frame < limit)
+        {
+            if (!host.RunFrame())
+                break;
+            frame++;
+            if (frame % SettingsSaveEveryFrames == 0)
+                Settings.Save();
+        }
+    }
+}

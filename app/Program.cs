@@ -1,0 +1,15 @@
+using Loopmoji.App;
+
+var options = Options.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine($"loopmoji: {error}");
+    Console.Error.WriteLine(Options.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(Options.Usage);
+    return 0;
+}
+return GameRunner.Run(options);

@@ -1,0 +1,66 @@
+using System.Text.Json;
+using Loopmoji.Platform;
+
+namespace Loopmoji.App.Reporting;
+
+/// <summary>The JSON summary a run writes at exit (--report).</summary>
+public sealed class RunReport
+{
+    public long Frames { get; set; }
+
+    public ulong Seed { get; set; }
+
+    public int RunsBegun { get; set; }
+
+    public int Exceptions { get; set; }
+
+    public int LeaderboardPosts { get; set; }
+
+    public int AchievementsUnlocked { get; set; }
+
+    public int MaxLiveObjects { get; set; }
+
+    public double FrameMicrosMean { get; set; }
+
+    public double FrameMicrosP99 { get; set; }
+
+    public double AllocatedBytesPerFrame { get; set; }
+
+    public int Gen2Collections { get; set; }
+
+    public void TakeStats(FrameStats stats)
+    {
+        Frames = stats.Frames;
+        MaxLiveObjects = stats.MaxLiveObjects;
+        FrameMicrosMean = Math.Round(stats.MeanMicros, 2);
+        FrameMicrosP99 = Math.Round(stats.P99Micros, 2);
+        AllocatedBytesPerFrame = Math.Round(stats.AllocatedBytesPerFrame, 1);
+        Gen2Collections = stats.Gen2Collections;
+    }
+
+    public byte[] ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", Frames);
+            w.WriteNumber("seed", Seed);
+            w.WriteNumber("runsBegun", RunsBegun);
+            w.WriteNumber("exceptions", Exceptions);
+            w.WriteNumber("leaderboardPosts", LeaderboardPosts);
+            w.WriteNumber("achievementsUnlocked", AchievementsUnlocked);
+            w.WriteNumber("maxLiveObjects", MaxLiveObjects);
+            w.WriteStartObject("frameMicros");
+            w.WriteNumber("mean", FrameMicrosMean);
+            w.WriteNumber("p99", FrameMicrosP99);
+            w.WriteEndObject();
+            w.WriteNumber("allocatedBytesPerFrame", AllocatedBytesPerFrame);
+            w.WriteNumber("gen2Collections", Gen2Collections);
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    public void Write(string path) => AtomicFile.Write(path, ToJson());
+}

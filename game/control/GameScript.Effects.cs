@@ -1,0 +1,132 @@
+using System.Numerics;
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game;
+
+/// <summary>
+/// Item effects: a pick-up (re)starts an 8-second deadline; while it runs, the first
+/// camera effect raised shakes, sways or recolours the view and the gun or lantern is
+/// attached; once it passes, the camera eases back to where it was at the first frame.
+/// </summary>
+public partial class GameScript
+{
+    private void EffectPass()
+    {
+        if (itemOk)
+        {
+            span = GameTime.Time + interval;
+            itemOk = false;
+        }
+        if (span > GameTime.Time)
+        {
+            if (loliOk)
+                LoliEffects();
+            else if (beerOk)
+                BeerEffects();
+            else if (iceOk)
+                IceEffects();
+            else if (donnutOk)
+                DonnutEffects();
+
+            if (gunOk)
+                GunEffects();
+            else if (flashlightOk)
+                FlashlightEffects();
+            return;
+        }
+        CameraReset();
+    }
+
+    private void CameraReset()
+    {
+        loliOk = false;
+        beerOk = false;
+        gunOk = false;
+        flashlightOk = false;
+        iceOk = false;
+        donnutOk = false;
+        Scene.Destroy(gobj);
+        Scene.Destroy(lobj);
+        cam!.BackgroundColor = oldColor;
+        var camTransform = cam.Transform;
+        var p = camTransform.Position;
+        camTransform.Position = new Vector3(GameMath.Lerp(p.X, oldVect.X, 0.01f), GameMath.Lerp(p.Y, oldVect.Y, 0.01f), p.Z);
+        camTransform.Rotation = GameMath.Slerp(Transform.Rotation, oldQuat, GameTime.DeltaTime);
+        camRotation = 0;
+        trigInd = 0;
+    }
+
+    public void LoliEffects()
+    {
+        if (spanLoli < GameTime.Time)
+        {
+            cam!.BackgroundColor = GameRandom.ColorHsv();
+            spanLoli = GameTime.Time + intervalLoli;
+        }
+        vect = cam!.Transform.Position;
+        vect.X += GameRandom.Range(-0.15f, 0.15f);
+        vect.Y += GameRandom.Range(-0.15f, 0.15f);
+        vect.X = GameMath.Clamp(vect.X, -1.2f, 1.2f);
+        vect.Y = GameMath.Clamp(vect.Y, -1.2f, 1.2f);
+        cam.Transform.Position = vect;
+    }
+
+    public void BeerEffects()
+    {
+        trigInd += 0.03f;
+        vect = cam!.Transform.Position;
+        quat = GameMath.Euler(0, 0, camRotation);
+        var step = MathF.Cos(trigInd) > 0 ? -1f : 1f;
+        camRotation = GameMath.Clamp(camRotation + (0.5f * step), -40, 40);
+        vect.Z = GameMath.Clamp(vect.Z + (0.015f * step), -16, -10);
+        cam.Transform.Rotation = GameMath.Slerp(Transform.Rotation, quat, GameTime.DeltaTime);
+        cam.Transform.Position = vect;
+    }
+
+    public void IceEffects() => Sway(GameMath.Euler(camRotation, 0, 0), 0.55f);
+
+    public void DonnutEffects() => Sway(GameMath.Euler(0, camRotation, 0), 0.35f);
+
+    /// <summary>Pitch or yaw sway: turn towards the angle before this frame's step, then step it.</summary>
+    private void Sway(Quaternion target, float step)
+    {
+        trigInd += 0.03f;
+        quat = target;
+        camRotation = MathF.Cos(trigInd) > 0
+            ? GameMath.Clamp(camRotation - step, -21, 21)
+            : GameMath.Clamp(camRotation + step, -21, 21);
+        cam!.Transform.Rotation = GameMath.Slerp(Transform.Rotation, quat, GameTime.DeltaTime);
+    }
+
+    public void GunEffects()
+    {
+        if (!gone)
+            return;
+        gobj = Scene.Clone(gun!, playerTrans);
+        PlaceAhead(gobj, 1f);
+        gone = false;
+    }
+
+    public void FlashlightEffects()
+    {
+        if (!gone)
+            return;
+        lobj = Scene.Clone(olight!, playerTrans);
+        gobj = Scene.Clone(lantern!, playerTrans);
+        PlaceAhead(gobj, 0.9f);
+        gone = false;
+    }
+
+    /// <summary>Ahead of the player along its leg, 0.05 towards the outside of the track.</summary>
+    private void PlaceAhead(GameObject obj, float ahead)
+    {
+        var p = playerTrans!.Position;
+        Vector3? place = PlayerScript.z1 ? new Vector3(p.X + ahead, p.Y + 0.05f, 0)
+            : PlayerScript.z2 ? new Vector3(p.X + 0.05f, p.Y - ahead, 0)
+            : PlayerScript.z3 ? new Vector3(p.X - ahead, p.Y - 0.05f, 0)
+            : PlayerScript.z4 ? new Vector3(p.X - 0.05f, p.Y + ahead, 0)
+            : null;
+        if (place is { } position)
+            obj.Transform.Position = position;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Formats.Nrbf;
+using Loopmoji.Platform;
+using Loopmoji.Platform.Serialization;
+
+namespace Loopmoji.Game;
+
+/// <summary>
+/// Reading and writing one save file. A damaged file never stops the game: it is moved
+/// aside for later inspection and the caller gets what a missing file would give.
+/// </summary>
+internal static class SaveFile
+{
+    /// <summary>Puts the bytes in place; swapped in tests to make a write fail.</summary>
+    internal static Action<string, byte[]> WriteBytes = (path, bytes) => AtomicFile.Write(path, bytes);
+
+    /// <summary>Replaces the file as a whole; on failure the previous file stays as it was.</summary>
+    internal static void Write(string path, byte[] bytes)
+    {
+        try
+        {
+            WriteBytes(path, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write save file {path} ({OneLine(e.Message)}); the previous one is kept.");
+        }
+    }
+
+    /// <summary>
+    /// The record in the file: <paramref name="whenMissing"/> if there is no file or it is
+    /// damaged, null if its root is an object of another class than <paramref name="className"/>.
+    /// <paramref name="fromRecord"/> gives null when the class matches but its member does not.
+    /// </summary>
+    internal static T? Read<T>(string path, string className, Func<ClassRecord, T?> fromRecord, Func<T> whenMissing)
+        where T : class
+    {
+        if (!File.Exists(path))
+            return whenMissing();
+        string problem;
+        try
+        {
+            var root = BoundedNrbfReader.ReadRoot(path);
+            if (root is not ClassRecord record || record.TypeName.FullName != className)
+                return null;
+            var value = fromRecord(record);
+            if (value is not null)
+                return value;
+            problem = $"its {className} record does not hold the expected member";
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        DamagedSaveFile.KeepAside(path, OneLine(problem), DateTime.UtcNow);
+        return whenMissing();
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+}

@@ -1,0 +1,17 @@
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game.Scenes;
+
+/// <summary>Build index 1: the menu, the field, the player and the run controller together.</summary>
+public static class GameScene
+{
+    public static readonly SceneDefinition Definition = new(SceneNames.Game, Build);
+
+    private static void Build(World world)
+    {
+        var scene = CameraRig.Build(world);
+        FieldStage.Build(scene);
+        FirstMenu.Build(scene);
+        FirstHud.Build(scene);
+    }
+}

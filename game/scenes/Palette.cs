@@ -1,0 +1,16 @@
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game.Scenes;
+
+/// <summary>The game's colours (also listed in assets/README.md).</summary>
+public static class Palette
+{
+    public static readonly Color Sky = Color.FromHex("#6DBBF3");
+    public static readonly Color Primary = Color.FromHex("#FF7A45");
+    public static readonly Color Accent = Color.FromHex("#FFC21A");
+    public static readonly Color Good = Color.FromHex("#22C7A9");
+    public static readonly Color Danger = Color.FromHex("#FF4D5E");
+    public static readonly Color Ink = Color.FromHex("#1F3B63");
+    public static readonly Color Paper = Color.FromHex("#FFFFFF");
+    public static readonly Color Shade = Color.FromHex("#1B1B3A");
+}

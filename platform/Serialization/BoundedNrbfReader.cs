@@ -1,0 +1,47 @@
+using System.Formats.Nrbf;
+using System.Reflection.Metadata;
+using System.Runtime.Serialization;
+
+namespace Loopmoji.Platform.Serialization;
+
+/// <summary>
+/// Decodes the root object of a small MS-NRBF file without trusting it: files over
+/// <see cref="MaxBytes"/> are refused unread, type names are parsed under a tight node limit,
+/// and nothing is ever instantiated from the names inside.
+/// </summary>
+public static class BoundedNrbfReader
+{
+    public const int MaxBytes = 64 * 1024;
+
+    private static readonly PayloadOptions options = new()
+    {
+        TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 8 },
+        UndoTruncatedTypeNames = false,
+    };
+
+    /// <exception cref="InvalidDataException">The file is too large or is not well-formed MS-NRBF.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+    public static SerializationRecord ReadRoot(string path)
+    {
+        var bytes = ReadSmallFile(path);
+        try
+        {
+            return NrbfDecoder.Decode(new MemoryStream(bytes, writable: false), options);
+        }
+        catch (Exception e) when (e is SerializationException or NotSupportedException or ArgumentException or IOException or OverflowException)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
+    }
+
+    private static byte[] ReadSmallFile(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxBytes)
+            throw new InvalidDataException($"{stream.Length} bytes, more than the {MaxBytes} a save file may hold");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+}
