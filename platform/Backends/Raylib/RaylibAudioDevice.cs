@@ -34,7 +34,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Play(AudioSource source)
     {
-        if (!ready || Voice(source) is not { } voice)
+        if (!ready || source.GameObject.IsDestroyed || Voice(source) is not { } voice)
             return;
         if (voice.Clip.IsMusic)
         {
@@ -89,10 +89,18 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         ApplyVolume();
         foreach (var stream in streams)
             Rl.UpdateMusicStream(stream.Music);
-        foreach (var source in sources)
+        for (var i = 0; i < sources.Count; i++)
         {
-            if (!source.IsPlaying || source.BackendVoice is not VoiceSlot voice)
+            var source = sources[i];
+            if (!source.IsPlaying)
                 continue;
+            if (source.BackendVoice is not VoiceSlot voice)
+            {
+                // A clip that could not be loaded ends at once, as with no device.
+                if (!source.Loop)
+                    source.MarkFinished();
+                continue;
+            }
             if (voice.Volume != source.Volume)
             {
                 voice.Volume = source.Volume;

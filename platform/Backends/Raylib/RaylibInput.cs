@@ -6,7 +6,8 @@ namespace Loopmoji.Platform.Backends.Raylib;
 
 /// <summary>
 /// Fills the frame's input snapshot from the keyboard, the mouse, touches and gamepads.
-/// A held left mouse button counts as one touch; a gamepad's south button as Space.
+/// A held left mouse button counts as one touch; a gamepad's south button as Space, its
+/// east button as the back key.
 /// Positions are turned to the engine's bottom-left origin.
 /// </summary>
 internal sealed class RaylibInput
@@ -42,6 +43,8 @@ internal sealed class RaylibInput
         for (var i = 0; i < keyMap.Length; i++)
         {
             var rlKey = keyMap[i];
+            if (rlKey == KeyboardKey.Null)
+                continue;
             if (Rl.IsKeyPressed(rlKey))
                 snapshot.PressKey((Key)i);
             else if (Rl.IsKeyDown(rlKey))
@@ -62,11 +65,17 @@ internal sealed class RaylibInput
         {
             if (!Rl.IsGamepadAvailable(pad))
                 continue;
-            if (Rl.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown))
-                snapshot.PressKey(Key.Space);
-            else if (Rl.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown))
-                snapshot.KeysHeld |= 1u << (int)Key.Space;
+            ReadButton(ref snapshot, pad, GamepadButton.RightFaceDown, Key.Space);
+            ReadButton(ref snapshot, pad, GamepadButton.RightFaceRight, Key.GamepadEast);
         }
+    }
+
+    private static void ReadButton(ref InputSnapshot snapshot, int pad, GamepadButton button, Key key)
+    {
+        if (Rl.IsGamepadButtonPressed(pad, button))
+            snapshot.PressKey(key);
+        else if (Rl.IsGamepadButtonDown(pad, button))
+            snapshot.KeysHeld |= 1u << (int)key;
     }
 
     private void ReadContact(ref InputSnapshot snapshot, float renderHeight)
@@ -100,6 +109,7 @@ internal sealed class RaylibInput
         contactHeld = held;
     }
 
+    /// <summary>The keyboard key behind each engine key; gamepad-only keys have none.</summary>
     private static KeyboardKey[] BuildKeyMap()
     {
         var map = new KeyboardKey[(int)Key.Count];

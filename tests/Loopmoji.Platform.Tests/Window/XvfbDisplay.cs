@@ -9,19 +9,24 @@ namespace Loopmoji.Platform.Tests.Window;
 /// </summary>
 public sealed partial class XvfbDisplay : IDisposable
 {
-    private const string XvfbPath = "/usr/bin/Xvfb";
+    private static readonly string? XvfbPath = FindOnPath("Xvfb");
+
+    /// <summary>The program that types and clicks into windows, if installed.</summary>
+    public static readonly string? XdotoolPath = FindOnPath("xdotool");
     private const int FirstNumber = 90;
     private const int LastNumber = 99;
+    private const int Terminate = 15;
 
     private readonly Process? server;
 
     public XvfbDisplay()
     {
-        if (HasDisplay() || !OperatingSystem.IsLinux())
+        if (HasDisplay() || !OperatingSystem.IsLinux() || XvfbPath is null)
             return;
         for (var number = FirstNumber; number <= LastNumber && server is null; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            // Xvfb clears a lock left by a server that died; a live owner keeps its number.
+            if (IsAlive(LockOwner(number)))
                 continue;
             var process = Process.Start(new ProcessStartInfo(XvfbPath, $":{number} -screen 0 1280x720x24 -nolisten tcp")
             {
@@ -48,7 +53,7 @@ public sealed partial class XvfbDisplay : IDisposable
 
     /// <summary>Why the window tests cannot run here, or null when they can.</summary>
     public static string? SkipReason =>
-        HasDisplay() || !OperatingSystem.IsLinux() || File.Exists(XvfbPath)
+        HasDisplay() || !OperatingSystem.IsLinux() || XvfbPath is not null
             ? null
             : "No display and Xvfb is not installed (apt-get install -y xvfb): window tests skipped";
 
@@ -61,6 +66,17 @@ public sealed partial class XvfbDisplay : IDisposable
         UnsetNativeEnvironment("DISPLAY");
     }
 
+    private static string? FindOnPath(string program)
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(folder, program);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+
     private static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private static bool WaitForSocket(int number, Process process)
@@ -70,22 +86,45 @@ public sealed partial class XvfbDisplay : IDisposable
         {
             if (process.HasExited)
                 return false;
-            if (File.Exists($"/tmp/.X11-unix/X{number}"))
+            // Another server may win the race for the same number: the lock file names the owner.
+            if (File.Exists($"/tmp/.X11-unix/X{number}") && LockOwner(number) == process.Id)
                 return true;
             Thread.Sleep(20);
         }
         return false;
     }
 
+    private static int LockOwner(int number)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{number}-lock").Trim(), out var pid) ? pid : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    private static bool IsAlive(int pid) => pid > 0 && SendSignal(pid, 0) == 0;
+
+    /// <summary>Asks the server to quit, so it removes its lock and socket; forces it only if it hangs.</summary>
     private static void Stop(Process process)
     {
         if (!process.HasExited)
         {
-            process.Kill();
-            process.WaitForExit();
+            SendSignal(process.Id, Terminate);
+            if (!process.WaitForExit(TimeSpan.FromSeconds(5)))
+            {
+                process.Kill();
+                process.WaitForExit();
+            }
         }
         process.Dispose();
     }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetNativeEnvironment(string name, string value, int overwrite);
@@ -105,6 +144,17 @@ public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute() => Skip = XvfbDisplay.SkipReason;
+
+    /// <summary>The test types and clicks into the window with xdotool.</summary>
+    public bool Driven
+    {
+        get => false;
+        set
+        {
+            if (value && XvfbDisplay.XdotoolPath is null)
+                Skip ??= "xdotool is not installed (apt-get install -y xdotool): input test skipped";
+        }
+    }
 }
 
 /// <summary>A table of window cases: skipped, saying why, where no window can open.</summary>
