@@ -30,8 +30,6 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             Log.Info("No sound device: the game runs silently");
     }
 
-    public bool IsReady => ready;
-
     public void Play(AudioSource source)
     {
         if (!ready || source.GameObject.IsDestroyed || Voice(source) is not { } voice)
