@@ -20,7 +20,7 @@ public static class FlashlightTemplates
     private static GameObject CreateLantern()
     {
         var root = Templates.Create("Lantern");
-        root.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        root.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
         // The picture shines up and to the left; turned, it shines ahead.
         root.Transform.LocalRotation = GameMath.RotationZ(-135);
         var renderer = root.AddComponent<SpriteRenderer>();
@@ -32,11 +32,11 @@ public static class FlashlightTemplates
     private static GameObject CreateLight()
     {
         var root = Templates.Create("Light");
-        root.Transform.LocalPosition = new Vector3(2.1f, 0.05f, 0);
-        root.Transform.LocalScale = new Vector3(3.2f, 2.4f, 1);
+        root.Transform.LocalPosition = new Vector3(2.3f, 0.05f, 0);
+        root.Transform.LocalScale = new Vector3(4, 2.8f, 1);
         var renderer = root.AddComponent<SpriteRenderer>();
         renderer.Sprite = Resources.LoadSprite(SpriteNames.Glow);
-        renderer.Color = new Color(1, 0.97f, 0.8f, 0.75f);
+        renderer.Color = new Color(1, 0.97f, 0.8f, 0.9f);
         renderer.SortingOrder = 2;
         return root;
     }

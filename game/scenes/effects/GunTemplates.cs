@@ -15,7 +15,7 @@ public static class GunTemplates
     /// </summary>
     private const float Reach = 1.1f;
 
-    private static readonly Vector3 Muzzle = new(0.31f, 0.01f, 0);
+    private static readonly Vector3 Muzzle = new(0.37f, 0.01f, 0);
 
     private static GameObject? gun;
     private static GameObject? burrito;
@@ -40,7 +40,7 @@ public static class GunTemplates
         };
         // The picture points left; flipped, the muzzle leads.
         var picture = Templates.CreateChild(root, "Picture");
-        picture.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        picture.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1);
         var renderer = picture.AddComponent<SpriteRenderer>();
         renderer.Sprite = Resources.LoadSprite(SpriteNames.Gun);
         renderer.FlipX = true;
@@ -67,11 +67,11 @@ public static class GunTemplates
         var root = Templates.Create("Burrito");
         root.Tag = "Burrito";
         root.AddComponent<Body2D>();
-        root.AddComponent<BoxCollider2D>().Size = new Vector2(0.45f, 0.25f);
+        root.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.28f);
         root.AddComponent<BurritoScript>();
         // The picture lies on a diagonal, filling first; turned so the filling leads.
         var picture = Templates.CreateChild(root, "Picture");
-        picture.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        picture.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
         picture.Transform.LocalRotation = GameMath.RotationZ(-135);
         var renderer = picture.AddComponent<SpriteRenderer>();
         renderer.Sprite = Resources.LoadSprite(SpriteNames.Burrito);
@@ -83,7 +83,7 @@ public static class GunTemplates
     private static GameObject CreateSmoke()
     {
         var puff = Templates.Create("Smoke");
-        puff.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        puff.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
         var renderer = puff.AddComponent<SpriteRenderer>();
         renderer.Sprite = Resources.LoadSprite(SpriteNames.Smoke);
         renderer.Color = new Color(1, 1, 1, 1);
