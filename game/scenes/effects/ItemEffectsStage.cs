@@ -7,10 +7,10 @@ namespace Loopmoji.Game.Scenes;
 public static class ItemEffectsStage
 {
     /// <summary>
-    /// Outside the bottom leg as far out as the items lie, so a jump reaches it; early on
-    /// the leg, clear of the places where items appear.
+    /// Outside the bottom leg as far out as the items lie, where a jump started early on
+    /// the leg reaches it, and a unit clear of the first place where items appear.
     /// </summary>
-    public static readonly Vector3 FlashlightPosition = new(3.4f, -2.5f - 1.4f, 0);
+    public static readonly Vector3 FlashlightPosition = new(3, -2.5f - 1.4f, 0);
 
     public static void Build(GameSceneContext scene)
     {
