@@ -11,7 +11,7 @@ public static class GameScene
     {
         var scene = CameraRig.Build(world);
         FieldStage.Build(scene);
-        FirstMenu.Build(scene);
-        FirstHud.Build(scene);
+        MenuCanvas.Build(scene);
+        InGameHud.Build(scene);
     }
 }
