@@ -18,6 +18,9 @@ public sealed class GameHost(World world, IBackend backend)
     /// <summary>Replaces the backend's input before the world sees it (autoplay, scripted tests).</summary>
     public IInputFeed? InputFeed { get; set; }
 
+    /// <summary>Records or replays what reaches the world.</summary>
+    public IFrameTap? Tap { get; set; }
+
     /// <summary>Runs after every world step (reports, probes).</summary>
     public Action? AfterStep { get; set; }
 
@@ -35,6 +38,7 @@ public sealed class GameHost(World world, IBackend backend)
         }
         else
         {
+            Tap?.OnFrame(ref input, ref realSeconds);
             Stats.BeginStep();
             World.Step(input, realSeconds);
             Stats.EndStep(World.LiveObjectCount);
