@@ -59,6 +59,7 @@ public static class GameRunner
         finally
         {
             Settings.Save();
+            Services.Games?.Dispose();
             backend?.Dispose();
             if (recorder is not null)
                 Replays.Save(options.Record!, recorder.Recording);
