@@ -18,11 +18,12 @@ public class GameOverScript : Behaviour
     public override void Start()
     {
         Scene.Destroy(Scene.FindWithTag("Pause"));
-        img = Scene.Find("OverBack")!.GetComponent<UiImage>();
-        dead = Scene.Find("Dead")!.GetComponent<UiRect>();
-        excl = Scene.Find("Excl")!.GetComponent<UiRect>();
-        res = Scene.Find("Restart")!.GetComponent<UiRect>();
-        ch = Scene.Find("SecondChance")!.GetComponent<UiRect>();
+        // The parts are this panel's own, even while an earlier panel is still on its way out.
+        img = GameObject.FindChild("OverBack")!.GetComponent<UiImage>();
+        dead = GameObject.FindChild("Dead")!.GetComponent<UiRect>();
+        excl = GameObject.FindChild("Excl")!.GetComponent<UiRect>();
+        res = GameObject.FindChild("Restart")!.GetComponent<UiRect>();
+        ch = GameObject.FindChild("SecondChance")!.GetComponent<UiRect>();
         if (PlayerScript.act >= 2)
             Scene.Destroy(Scene.FindWithTag("Sec"));
     }

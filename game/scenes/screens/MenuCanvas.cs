@@ -5,7 +5,7 @@ namespace Loopmoji.Game.Scenes;
 
 /// <summary>
 /// The main menu over the waiting field: the title at the top, the best score top left,
-/// customise top right, the player's emoji on the left, play below the track, the service
+/// customise top right, the player's emoji inside the track, play below it, the service
 /// buttons bottom left and music bottom right. Each part leaves the screen the way it
 /// slides when play is pressed.
 /// </summary>
@@ -42,11 +42,11 @@ public static class MenuCanvas
     /// <summary>"Loopmoji" in white on a navy depth layer, with the line under it; the whole block sways.</summary>
     private static UiRect Title(GameObject canvas)
     {
-        var title = Ui.Rect(canvas, "Title", new Vector2(0, 318), new Vector2(1200, 300));
+        var title = Ui.Rect(canvas, "Title", new Vector2(0, 335), new Vector2(1200, 300));
         Ui.Text(title, "TitleDepth", "Loopmoji", new Vector2(0, 2), new Vector2(1200, 240), 230, Palette.Ink);
         var face = Ui.Text(title, "TitleFace", "Loopmoji", new Vector2(0, 16), new Vector2(1200, 240), 230, Palette.Paper);
         face.GetComponent<UiText>()!.Shadow = false;
-        Ui.Text(title, "Tagline", "Run the loop. Jump the zombies.", new Vector2(0, -122), new Vector2(1000, 60), 48, Palette.Ink).GetComponent<UiText>()!.Shadow = false;
+        Ui.Text(title, "Tagline", "Run the loop. Jump the zombies.", new Vector2(0, -148), new Vector2(1000, 60), 46, Palette.Ink).GetComponent<UiText>()!.Shadow = false;
         return title.GetComponent<UiRect>()!;
     }
 
@@ -63,10 +63,10 @@ public static class MenuCanvas
         return best.GetComponent<UiRect>()!;
     }
 
-    /// <summary>The player's emoji, large, beside the field.</summary>
+    /// <summary>The player's emoji, large, inside the waiting track.</summary>
     private static UiRect Preview(GameObject canvas)
     {
-        var preview = Ui.Image(canvas, "PrvEm", SpriteNames.DefaultSkin, new Vector2(-600, -80), new Vector2(210, 210));
+        var preview = Ui.Image(canvas, "PrvEm", SpriteNames.DefaultSkin, Vector2.Zero, new Vector2(180, 180));
         preview.GetComponent<UiImage>()!.PreserveAspect = true;
         preview.AddComponent<SkinPreviewScript>();
         return preview.GetComponent<UiRect>()!;

@@ -231,4 +231,20 @@ public class GameOverTests
         Assert.Null(game.World.Find("GameOver (Clone)"));
         Assert.NotNull(game.World.Find("Canvas"));
     }
+
+    [Fact]
+    public void A_panel_cloned_while_the_last_one_is_on_its_way_out_slides_its_own_parts()
+    {
+        using var game = new GameHarness();
+        game.BeginRun();
+        var first = game.Die();
+        game.Step();
+        game.World.Destroy(first);
+        var second = game.Die();
+
+        game.Step(90);
+
+        Assert.Equal(-150, second.FindChild("Dead")!.Transform.LocalPosition.X);
+        Assert.Equal(0.56f, second.FindChild("OverBack")!.GetComponent<UiImage>()!.Color.a, 4);
+    }
 }
