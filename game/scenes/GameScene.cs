@@ -9,6 +9,7 @@ public static class GameScene
 
     private static void Build(World world)
     {
+        CustomiseScreen.Register();
         var scene = CameraRig.Build(world);
         FieldStage.Build(scene);
         MenuCanvas.Build(scene);
