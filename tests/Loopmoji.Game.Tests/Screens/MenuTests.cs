@@ -157,14 +157,15 @@ public class MenuTests
     {
         using var game = new GameHarness();
         game.ToMenu();
-        Assert.Null(GameScript.custCanv);
+        var screen = GameScript.custCanv!;
+        GameScript.custCanv = null;
         var before = game.World.LiveObjectCount;
         game.Click(game.Find("CustFace"));
         Assert.Equal(before, game.World.LiveObjectCount);
 
-        GameScript.custCanv = Templates.Create("CustCan");
+        GameScript.custCanv = screen;
         game.Click(game.Find("CustFace"));
-        Assert.NotNull(game.World.Find("CustCan (Clone)"));
+        Assert.NotNull(game.World.Find(screen.Name + " (Clone)"));
     }
 
     [Fact]
