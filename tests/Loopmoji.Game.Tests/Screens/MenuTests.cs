@@ -176,4 +176,35 @@ public class MenuTests
         Assert.Same(game.Find("Canvas"), game.Find("Main Camera").GetComponent<GameScript>()!.canvas);
         Assert.Equal("AudioBut", game.Find("AudioBut").Tag);
     }
+
+    [Fact]
+    public void The_play_button_breathes_up_for_32_frames_then_down_for_63()
+    {
+        using var game = new GameHarness();
+        game.ToMenu();
+        var play = game.Find("PlBut").Transform;
+        game.Step(31);
+        Assert.Equal(1.096f, play.LocalScale.Y, 4);
+
+        game.Step(63);
+        Assert.Equal(1.096f - 0.189f, play.LocalScale.Y, 4);
+        Assert.Equal(1, play.LocalScale.X);
+
+        game.Step();
+        Assert.Equal(1.096f - 0.186f, play.LocalScale.Y, 4);
+    }
+
+    [Fact]
+    public void The_menu_emoji_follows_the_player_skin()
+    {
+        using var game = new GameHarness();
+        game.ToMenu();
+        var player = game.World.Find("Player") ?? game.World.CreateObject("Player");
+        PlayerScript.sr = player.GetComponent<SpriteRenderer>() ?? player.AddComponent<SpriteRenderer>();
+        PlayerScript.sr.Sprite = Resources.LoadSprite("DCust/d8");
+
+        game.Step();
+
+        Assert.Same(PlayerScript.sr.Sprite, game.Find("PrvEm").GetComponent<UiImage>()!.Sprite);
+    }
 }
