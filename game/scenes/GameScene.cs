@@ -12,6 +12,7 @@ public static class GameScene
         CustomiseScreen.Register();
         var scene = CameraRig.Build(world);
         FieldStage.Build(scene);
+        SkyScenery.Build(scene);
         MenuCanvas.Build(scene);
         InGameHud.Build(scene);
     }

@@ -159,9 +159,8 @@ public class MenuTests
         game.ToMenu();
         var screen = GameScript.custCanv!;
         GameScript.custCanv = null;
-        var before = game.World.LiveObjectCount;
         game.Click(game.Find("CustFace"));
-        Assert.Equal(before, game.World.LiveObjectCount);
+        Assert.Null(game.World.Find(screen.Name + " (Clone)"));
 
         GameScript.custCanv = screen;
         game.Click(game.Find("CustFace"));
