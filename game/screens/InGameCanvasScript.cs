@@ -38,5 +38,5 @@ public class InGameCanvasScript : Behaviour
 
     /// <summary>The keyboard pauses only when the pause button could be pressed.</summary>
     private static bool PauseButtonReady() =>
-        Scene.FindWithTag("But")?.GetComponent<UiButton>() is { Enabled: true } button && button.IsAlive();
+        Scene.FindWithTag("But")?.GetComponent<UiButton>() is { Enabled: true };
 }
