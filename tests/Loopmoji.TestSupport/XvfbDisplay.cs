@@ -13,6 +13,9 @@ public sealed partial class XvfbDisplay : IDisposable
 
     /// <summary>The program that types and clicks into windows, if installed.</summary>
     public static readonly string? XdotoolPath = FindOnPath("xdotool");
+
+    /// <summary>ImageMagick's window grabber, for photographs of a running program, if installed.</summary>
+    public static readonly string? ImportPath = FindOnPath("import");
     private const int FirstNumber = 90;
     private const int LastNumber = 99;
     private const int Terminate = 15;
@@ -147,6 +150,19 @@ public sealed class WindowFactAttribute : FactAttribute
             if (value && XvfbDisplay.XdotoolPath is null)
                 Skip ??= "xdotool is not installed (apt-get install -y xdotool): input test skipped";
         }
+    }
+}
+
+/// <summary>A test that drives a running program and photographs its window with ImageMagick.</summary>
+public sealed class PhotographedWindowFactAttribute : FactAttribute
+{
+    public PhotographedWindowFactAttribute()
+    {
+        Skip = XvfbDisplay.SkipReason;
+        if (XvfbDisplay.XdotoolPath is null)
+            Skip ??= "xdotool is not installed (apt-get install -y xdotool): window scenario skipped";
+        if (XvfbDisplay.ImportPath is null)
+            Skip ??= "ImageMagick is not installed (apt-get install -y imagemagick): window scenario skipped";
     }
 }
 
