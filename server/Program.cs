@@ -1,0 +1,4 @@
+using Loopmoji.Server;
+
+var app = await LeaderboardServer.BuildAsync(args);
+await app.RunAsync();
