@@ -14,13 +14,14 @@ namespace Loopmoji.Server.Verification;
 /// </summary>
 public sealed class HeadlessRunSimulator : IRunSimulator
 {
-    private readonly object gate = new();
+    /// <summary>Held by whoever runs the game in this process.</summary>
+    internal static readonly object Gate = new();
 
     public HeadlessRunSimulator() => Log.ToConsole = false;
 
     public IReadOnlyList<long> PostedScores(InputRecording recording)
     {
-        lock (gate)
+        lock (Gate)
         {
             var dataDir = Directory.CreateTempSubdirectory("loopmoji-verify-").FullName;
             try
@@ -39,7 +40,8 @@ public sealed class HeadlessRunSimulator : IRunSimulator
         }
     }
 
-    private static World StartFresh(ulong seed, string dataDir)
+    /// <summary>The game as a new process starts it, with its data in <paramref name="dataDir"/>.</summary>
+    internal static World StartFresh(ulong seed, string dataDir)
     {
         SharedState.ResetToProcessStart();
         DataFolder.Path = dataDir;

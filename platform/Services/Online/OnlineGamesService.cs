@@ -1,0 +1,40 @@
+namespace Loopmoji.Platform.Services.Online;
+
+/// <summary>
+/// Puts the leaderboard server beside another games-service client: every call goes to the
+/// inner client as before, and each reported score is also queued for the server with the
+/// recording of the session so far. With no recording the score stays local.
+/// </summary>
+public sealed class OnlineGamesService(IGamesService inner, OnlineLeaderboard online, Func<byte[]?> recording) : IGamesService
+{
+    public IGamesService Inner => inner;
+
+    public OnlineLeaderboard Online => online;
+
+    public void Initialize(GamesServiceConfig config) => inner.Initialize(config);
+
+    public void Activate()
+    {
+        inner.Activate();
+        GamesService.Active = this;
+    }
+
+    public void Authenticate(Action<bool> completed) => inner.Authenticate(completed);
+
+    public void ReportProgress(string achievementId, double percent, Action<bool> completed) => inner.ReportProgress(achievementId, percent, completed);
+
+    public void IncrementAchievement(string achievementId, int steps, Action<bool> completed) => inner.IncrementAchievement(achievementId, steps, completed);
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> completed)
+    {
+        inner.ReportScore(score, leaderboardId, completed);
+        if (recording() is { } bytes)
+            online.Submit(leaderboardId, score, bytes);
+        else
+            Log.Debug($"The score {score} is not sent to the leaderboard server: this session is not recorded");
+    }
+
+    public void ShowAchievementsView() => inner.ShowAchievementsView();
+
+    public void ShowLeaderboardView(string leaderboardId) => inner.ShowLeaderboardView(leaderboardId);
+}
