@@ -38,6 +38,7 @@ public sealed class OnlineLeaderboard : IDisposable
     private readonly Task worker;
     private volatile string? token;
     private volatile int pending;
+    private volatile bool ready;
 
     public OnlineLeaderboard(OnlineLeaderboardOptions options, MainThreadDispatcher? dispatcher = null)
     {
@@ -51,8 +52,11 @@ public sealed class OnlineLeaderboard : IDisposable
     /// <summary>Runs on the main thread with each answer the server gave.</summary>
     public Action<SubmissionResult>? Submitted { get; set; }
 
-    /// <summary>Scores not yet answered for: queued in memory or waiting in the outbox.</summary>
+    /// <summary>Scores not yet answered for: queued in memory or waiting in the outbox (counted once <see cref="Ready"/>).</summary>
     public int Pending => pending + incoming.Count;
+
+    /// <summary>The outbox has been opened and counted.</summary>
+    public bool Ready => ready;
 
     /// <summary>Queues a score with the recording of its session; returns at once.</summary>
     public void Submit(string board, long score, byte[] recording)
@@ -120,6 +124,8 @@ public sealed class OnlineLeaderboard : IDisposable
         }
         try
         {
+            Persist(outbox);
+            ready = true;
             while (!stopping.IsCancellationRequested)
             {
                 Persist(outbox);
