@@ -1,4 +1,10 @@
-using Loopmoji.Server;
+namespace Loopmoji.Server;
 
-var app = await LeaderboardServer.BuildAsync(args);
-await app.RunAsync();
+public static class Program
+{
+    public static async Task Main(string[] args)
+    {
+        var app = await LeaderboardServer.BuildAsync(args);
+        await app.RunAsync();
+    }
+}
