@@ -22,7 +22,12 @@ public static class LeaderboardServer
         services.TryAddSingleton<IRunSimulator, HeadlessRunSimulator>();
         services.TryAddSingleton(_ => CreateRepository(options));
         services.AddSingleton<RunVerifier>();
-        services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, LeaderboardJson.Default));
+        services.ConfigureHttpJsonOptions(json =>
+        {
+            json.SerializerOptions.TypeInfoResolverChain.Insert(0, LeaderboardJson.Default);
+            json.SerializerOptions.RespectNullableAnnotations = true;
+            json.SerializerOptions.RespectRequiredConstructorParameters = true;
+        });
         // Base64 grows the recording by a third; the envelope around it is small.
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxRecordingBytes / 3 * 4 + 8192);
         services.AddRateLimiter(limits =>

@@ -114,6 +114,20 @@ public class ScoreSubmissionTests
         Assert.Equal(0, simulator.Runs);
     }
 
+    [Theory]
+    [InlineData("""{"board":"main","score":1,"key":"k"}""")]
+    [InlineData("""{"board":null,"score":1,"key":"k","recording":"AAAA"}""")]
+    [InlineData("""[1, 2]""")]
+    public async Task A_body_missing_its_fields_is_a_bad_request(string json)
+    {
+        await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(1));
+        var token = await server.RegisterAsync();
+
+        using var response = await server.SendAsync(HttpMethod.Post, "/v1/scores", token, new StringContent(json, System.Text.Encoding.UTF8, "application/json"));
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+    }
+
     [Fact]
     public async Task The_daily_board_starts_afresh_each_utc_day()
     {

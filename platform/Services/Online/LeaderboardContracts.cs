@@ -37,7 +37,7 @@ public sealed record BoardPage(string Board, string Period, IReadOnlyList<BoardE
 /// <summary>A player's place on a board and the players just above and below; Me is null before a first score.</summary>
 public sealed record PlayerStanding(string Board, string Period, BoardEntry? Me, IReadOnlyList<BoardEntry> Above, IReadOnlyList<BoardEntry> Below);
 
-[JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true)]
 [JsonSerializable(typeof(RegisterRequest))]
 [JsonSerializable(typeof(RegisterResponse))]
 [JsonSerializable(typeof(ScoreSubmission))]

@@ -200,11 +200,11 @@ public sealed class OnlineLeaderboard : IDisposable
         {
             case HttpStatusCode.OK or HttpStatusCode.UnprocessableEntity or HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge:
                 outbox.Remove(item.Id);
-                pending = outbox.Count();
                 var result = new SubmissionResult(item.Board, item.Score, answer?.Accepted == true, answer?.Reason ?? (status == HttpStatusCode.OK ? null : status.ToString()));
                 if (!result.Accepted)
                     Log.Error($"The leaderboard server refused the score {item.Score}: {answer?.Message ?? result.Reason}");
                 dispatcher.Post(() => Submitted?.Invoke(result));
+                pending = outbox.Count();
                 return true;
             case HttpStatusCode.Unauthorized:
                 // The server no longer knows this device: register again on the next try.
