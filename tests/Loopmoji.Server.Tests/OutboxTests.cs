@@ -1,4 +1,6 @@
+using Loopmoji.Game;
 using Loopmoji.Platform;
+using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Tests.Support;
@@ -151,7 +153,7 @@ public class OutboxTests
     {
         var inner = new RecordingGamesService();
         using var online = Client(ServerUnderTest.FreePort());
-        byte[]? recording = null;
+        InputRecording? recording = null;
         var service = new OnlineGamesService(inner, online, () => recording);
 
         // The active client is process-wide, as it is for the game being replayed next door.
@@ -163,8 +165,10 @@ public class OutboxTests
             service.ReportProgress("a", 100, _ => { });
             service.IncrementAchievement("b", 2, _ => { });
             service.ReportScore(5, "main", _ => { });
-            recording = Recordings.Short();
+            recording = new InputRecording(GameVersion.Current, 3);
+            recording.Add(default, 1.0 / 60.0);
             service.ReportScore(6, "main", _ => { });
+            recording.Add(default, 1.0 / 60.0);
             service.ShowAchievementsView();
             service.ShowLeaderboardView("main");
             Assert.Same(service, GamesService.Active);
@@ -172,7 +176,18 @@ public class OutboxTests
         }
 
         Assert.Equal(["Initialize", "Activate", "Authenticate", "ReportProgress a", "IncrementAchievement b 2", "ReportScore 5 main", "ReportScore 6 main", "ShowAchievementsView", "ShowLeaderboardView main"], inner.Calls);
-        await WaitUntil(() => online.Pending == 1, "only the recorded score was queued");
+        await WaitUntil(() => online.Ready && online.Pending == 1, "only the recorded score was queued");
+        var queued = QueuedRecording();
+        Assert.Equal((3UL, 1), (queued.Seed, queued.FrameCount));
+    }
+
+    private InputRecording QueuedRecording()
+    {
+        using var connection = new SqliteConnection($"Data Source={gamesDb};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT recording FROM online_outbox";
+        return InputRecording.FromBytes((byte[])command.ExecuteScalar()!, out _)!;
     }
 
     private sealed class Listener(List<string> lines) : ILogListener

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using Loopmoji.Platform.Replays;
 using Microsoft.Data.Sqlite;
 
 namespace Loopmoji.Platform.Services.Online;
@@ -31,7 +32,7 @@ public sealed class OnlineLeaderboard : IDisposable
     private readonly OnlineLeaderboardOptions options;
     private readonly MainThreadDispatcher dispatcher;
     private readonly HttpClient http;
-    private readonly ConcurrentQueue<(string Key, string Board, long Score, byte[] Recording)> incoming = new();
+    private readonly ConcurrentQueue<(string Key, string Board, long Score, Func<byte[]> Encode)> incoming = new();
     private readonly SemaphoreSlim wake = new(0);
     private readonly CancellationTokenSource stopping = new();
     private readonly string serverKey;
@@ -59,9 +60,17 @@ public sealed class OnlineLeaderboard : IDisposable
     public bool Ready => ready;
 
     /// <summary>Queues a score with the recording of its session; returns at once.</summary>
-    public void Submit(string board, long score, byte[] recording)
+    public void Submit(string board, long score, byte[] recording) => Enqueue(board, score, () => recording);
+
+    /// <summary>
+    /// Queues a score with a recording nobody changes any more; it is compressed on the
+    /// background task, since that takes seconds for a long session.
+    /// </summary>
+    public void Submit(string board, long score, InputRecording recording) => Enqueue(board, score, recording.ToBytes);
+
+    private void Enqueue(string board, long score, Func<byte[]> encode)
     {
-        incoming.Enqueue((Guid.NewGuid().ToString("N"), board, score, recording));
+        incoming.Enqueue((Guid.NewGuid().ToString("N"), board, score, encode));
         wake.Release();
     }
 
@@ -164,7 +173,7 @@ public sealed class OnlineLeaderboard : IDisposable
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         while (incoming.TryPeek(out var score))
         {
-            outbox.Add(score.Key, score.Board, score.Score, score.Recording, now);
+            outbox.Add(score.Key, score.Board, score.Score, score.Encode(), now);
             incoming.TryDequeue(out _);
         }
         pending = outbox.Count();
