@@ -9,9 +9,11 @@ public static class GameScene
 
     private static void Build(World world)
     {
+        CustomiseScreen.Register();
         var scene = CameraRig.Build(world);
         FieldStage.Build(scene);
-        FirstMenu.Build(scene);
-        FirstHud.Build(scene);
+        SkyScenery.Build(scene);
+        MenuCanvas.Build(scene);
+        InGameHud.Build(scene);
     }
 }
