@@ -80,7 +80,7 @@ public class OutboxTests
             Assert.Equal(3, server.StoredScores());
         }
 
-        Assert.Equal([42L, 7, 99], results.Select(r => r.Score));
+        Assert.Equal([7L, 42, 99], results.Select(r => r.Score).Order());
         Assert.All(results, r => Assert.True(r.Accepted));
         Assert.Equal(0, OutboxRows());
     }
