@@ -1,8 +1,8 @@
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
+using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services;
 using Loopmoji.Platform.Services.Ads;
-using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Local;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Platform.Services.Rating;
