@@ -24,7 +24,9 @@ public static class GameRunner
         if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
             return 2;
         var seed = replay?.Seed ?? (options.SeedGiven ? options.Seed : (ulong)Stopwatch.GetTimestamp());
-        var recorder = options.Record is null ? null : new Recorder(new InputRecording(GameVersion.Current, seed));
+        // Scores sent to a leaderboard server carry the session's recording, which the server replays.
+        var online = options.LeaderboardUrl is not null && replay is null;
+        var recorder = options.Record is null && !online ? null : new Recorder(new InputRecording(GameVersion.Current, seed));
         var report = new RunReport { Seed = seed };
         var exitCode = 0;
         IBackend? backend = null;
@@ -34,7 +36,7 @@ public static class GameRunner
             if (backend is null)
                 return 3;
             var world = new World(seed) { Audio = backend.Audio };
-            Services.Install(options);
+            Services.Install(options, online ? recorder : null);
             GameScenes.Install(world);
             GameScenes.Start(world);
             var probe = new RunProbe(report);
@@ -61,10 +63,11 @@ public static class GameRunner
         finally
         {
             Settings.Save();
+            Services.Online?.Dispose();
             Services.Games?.Dispose();
             backend?.Dispose();
-            if (recorder is not null)
-                Replays.Save(options.Record!, recorder.Recording);
+            if (options.Record is { } recordFile && recorder is not null)
+                Replays.Save(recordFile, recorder.Recording);
             if (options.Report is { } path)
                 report.Write(path);
             Log.CloseFile();

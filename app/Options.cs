@@ -30,6 +30,8 @@ public sealed record Options
 
     public string? Replay { get; init; }
 
+    public string? LeaderboardUrl { get; init; }
+
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -45,6 +47,7 @@ public sealed record Options
           --log-level LEVEL   debug, info (default) or error
           --record FILE       record the session (seed and every frame's input) to FILE
           --replay FILE       play a recorded session back, frame for frame
+          --leaderboard-url URL  send each run's score and recording to a leaderboard server
           --help              show this text
         """;
 
@@ -77,6 +80,7 @@ public sealed record Options
                     "--log-level" => options with { LogLevel = ParseLevel(Value()) },
                     "--record" => options with { Record = Value() },
                     "--replay" => options with { Replay = Value() },
+                    "--leaderboard-url" => options with { LeaderboardUrl = ParseUrl(Value()) },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option {arg}"),
                 };
@@ -99,6 +103,11 @@ public sealed record Options
         ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
             ? n
             : throw new FormatException($"--seed takes a whole number from 0 to {ulong.MaxValue}, not \"{value}\"");
+
+    private static string ParseUrl(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? value
+            : throw new FormatException($"--leaderboard-url takes an http or https address, not \"{value}\"");
 
     private static LogLevel ParseLevel(string value) => value switch
     {

@@ -1,8 +1,10 @@
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
+using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services;
 using Loopmoji.Platform.Services.Ads;
 using Loopmoji.Platform.Services.Local;
+using Loopmoji.Platform.Services.Online;
 using Loopmoji.Platform.Services.Rating;
 
 namespace Loopmoji.App;
@@ -15,13 +17,22 @@ public static class Services
     /// <summary>The games service of this run, for the report.</summary>
     public static LocalGamesService? Games { get; private set; }
 
+    /// <summary>The leaderboard server's client, when --leaderboard-url names one.</summary>
+    public static OnlineLeaderboard? Online { get; private set; }
+
     /// <summary>Headless runs keep the games service but never wait on a card or a dialog.</summary>
-    public static void Install(Options options)
+    public static void Install(Options options, Recorder? recorder)
     {
         var style = Style();
         var games = new LocalGamesService(Path.Combine(DataFolder.Path, GamesDatabase), style);
         Games = games;
         GamesService.Factory = () => games;
+        if (recorder is not null && options.LeaderboardUrl is { } url)
+        {
+            Online = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri(url), Path.Combine(DataFolder.Path, GamesDatabase), Environment.UserName));
+            var withServer = new OnlineGamesService(games, Online, () => recorder.Recording);
+            GamesService.Factory = () => withServer;
+        }
         Advertising.Client = new LocalAdvertising(style, completeAtOnce: options.Headless);
         LocalRatingPrompt.DialogStyle = options.Headless ? null : style;
     }

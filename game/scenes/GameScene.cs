@@ -13,8 +13,8 @@ public static class GameScene
         var scene = CameraRig.Build(world);
         FieldStage.Build(scene);
         SkyScenery.Build(scene);
-        FirstMenu.Build(scene);
-        FirstHud.Build(scene);
+        MenuCanvas.Build(scene);
+        InGameHud.Build(scene);
         ItemEffectsStage.Build(scene);
     }
 }

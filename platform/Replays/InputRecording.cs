@@ -38,7 +38,7 @@ public sealed class InputRecording
         using var output = new MemoryStream();
         output.Write(Magic);
         output.WriteByte(FormatVersion);
-        using (var brotli = new BrotliStream(output, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var brotli = new BrotliStream(output, CompressionLevel.Optimal, leaveOpen: true))
         using (var w = new BinaryWriter(brotli, Encoding.UTF8))
         {
             w.Write(GameVersion);

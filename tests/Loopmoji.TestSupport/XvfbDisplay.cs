@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Loopmoji.Platform.Tests.Window;
+namespace Loopmoji.Tests.Support;
 
 /// <summary>
 /// A display for the window tests: the session's own when there is one, otherwise a private
@@ -13,6 +13,9 @@ public sealed partial class XvfbDisplay : IDisposable
 
     /// <summary>The program that types and clicks into windows, if installed.</summary>
     public static readonly string? XdotoolPath = FindOnPath("xdotool");
+
+    /// <summary>ImageMagick's window grabber, for photographs of a running program, if installed.</summary>
+    public static readonly string? ImportPath = FindOnPath("import");
     private const int FirstNumber = 90;
     private const int LastNumber = 99;
     private const int Terminate = 15;
@@ -133,13 +136,6 @@ public sealed partial class XvfbDisplay : IDisposable
     private static partial int UnsetNativeEnvironment(string name);
 }
 
-/// <summary>The window tests share one display and one raylib, so they never run side by side.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
-{
-    public const string Name = "Window";
-}
-
 /// <summary>A test that needs a window: skipped, saying why, where none can open.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
@@ -154,6 +150,19 @@ public sealed class WindowFactAttribute : FactAttribute
             if (value && XvfbDisplay.XdotoolPath is null)
                 Skip ??= "xdotool is not installed (apt-get install -y xdotool): input test skipped";
         }
+    }
+}
+
+/// <summary>A test that drives a running program and photographs its window with ImageMagick.</summary>
+public sealed class PhotographedWindowFactAttribute : FactAttribute
+{
+    public PhotographedWindowFactAttribute()
+    {
+        Skip = XvfbDisplay.SkipReason;
+        if (XvfbDisplay.XdotoolPath is null)
+            Skip ??= "xdotool is not installed (apt-get install -y xdotool): window scenario skipped";
+        if (XvfbDisplay.ImportPath is null)
+            Skip ??= "ImageMagick is not installed (apt-get install -y imagemagick): window scenario skipped";
     }
 }
 

@@ -1,0 +1,47 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Loopmoji.Platform.Services.Online;
+
+/// <summary>The two boards every leaderboard has: the best of all time and the best of today (UTC).</summary>
+public static class BoardPeriod
+{
+    public const string AllTime = "all";
+    public const string Daily = "daily";
+
+    public static bool IsKnown(string? period) => period is AllTime or Daily;
+}
+
+/// <summary>Why the server refused a score; the game only logs it.</summary>
+public static class RejectionReason
+{
+    public const string VersionMismatch = "version-mismatch";
+    public const string DamagedRecording = "damaged-recording";
+    public const string RecordingTooLong = "recording-too-long";
+    public const string ScoreNotReached = "score-not-reached";
+}
+
+public sealed record RegisterRequest(string Name);
+
+public sealed record RegisterResponse(long PlayerId, string Token);
+
+/// <summary>A score with the recording of the session that reached it (Base64) and a key that makes a resend harmless.</summary>
+public sealed record ScoreSubmission(string Board, long Score, string Key, string Recording);
+
+public sealed record SubmissionResponse(bool Accepted, bool Duplicate, string? Reason, string? Message);
+
+public sealed record BoardEntry(long Rank, long PlayerId, string Name, long Score);
+
+public sealed record BoardPage(string Board, string Period, IReadOnlyList<BoardEntry> Entries);
+
+/// <summary>A player's place on a board and the players just above and below; Me is null before a first score.</summary>
+public sealed record PlayerStanding(string Board, string Period, BoardEntry? Me, IReadOnlyList<BoardEntry> Above, IReadOnlyList<BoardEntry> Below);
+
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true)]
+[JsonSerializable(typeof(RegisterRequest))]
+[JsonSerializable(typeof(RegisterResponse))]
+[JsonSerializable(typeof(ScoreSubmission))]
+[JsonSerializable(typeof(SubmissionResponse))]
+[JsonSerializable(typeof(BoardPage))]
+[JsonSerializable(typeof(PlayerStanding))]
+public sealed partial class LeaderboardJson : JsonSerializerContext;

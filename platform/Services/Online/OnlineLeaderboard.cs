@@ -1,0 +1,250 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using Loopmoji.Platform.Replays;
+using Microsoft.Data.Sqlite;
+
+namespace Loopmoji.Platform.Services.Online;
+
+public sealed record OnlineLeaderboardOptions(Uri Server, string DatabasePath, string PlayerName)
+{
+    public TimeSpan FirstRetry { get; init; } = TimeSpan.FromSeconds(5);
+
+    public TimeSpan LongestRetry { get; init; } = TimeSpan.FromMinutes(10);
+
+    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(20);
+}
+
+/// <summary>What the server said about a submitted score; Reason is set when it was refused.</summary>
+public sealed record SubmissionResult(string Board, long Score, bool Accepted, string? Reason);
+
+/// <summary>
+/// The game's client of the leaderboard server. Scores go through the outbox in games.db and
+/// a background task sends them, retrying with growing pauses until the server answers;
+/// nothing here ever waits on the network on the caller's thread. Outcomes and fetched
+/// boards come back through the main-thread dispatcher.
+/// </summary>
+public sealed class OnlineLeaderboard : IDisposable
+{
+    private const int BatchSize = 8;
+
+    private readonly OnlineLeaderboardOptions options;
+    private readonly MainThreadDispatcher dispatcher;
+    private readonly HttpClient http;
+    private readonly ConcurrentQueue<(string Key, string Board, long Score, Func<byte[]> Encode)> incoming = new();
+    private readonly SemaphoreSlim wake = new(0);
+    private readonly CancellationTokenSource stopping = new();
+    private readonly string serverKey;
+    private readonly Task worker;
+    private volatile string? token;
+    private volatile int pending;
+    private volatile bool ready;
+
+    public OnlineLeaderboard(OnlineLeaderboardOptions options, MainThreadDispatcher? dispatcher = null)
+    {
+        this.options = options;
+        this.dispatcher = dispatcher ?? MainThreadDispatcher.Shared;
+        serverKey = options.Server.GetLeftPart(UriPartial.Authority);
+        http = new HttpClient { BaseAddress = options.Server, Timeout = options.RequestTimeout };
+        worker = Task.Run(RunAsync);
+    }
+
+    /// <summary>Runs on the main thread with each answer the server gave.</summary>
+    public Action<SubmissionResult>? Submitted { get; set; }
+
+    /// <summary>Scores not yet answered for: queued in memory or waiting in the outbox (counted once <see cref="Ready"/>).</summary>
+    public int Pending => pending + incoming.Count;
+
+    /// <summary>The outbox has been opened and counted.</summary>
+    public bool Ready => ready;
+
+    /// <summary>Queues a score with the recording of its session; returns at once.</summary>
+    public void Submit(string board, long score, byte[] recording) => Enqueue(board, score, () => recording);
+
+    /// <summary>
+    /// Queues a score with a recording nobody changes any more; it is compressed on the
+    /// background task, since that takes seconds for a long session.
+    /// </summary>
+    public void Submit(string board, long score, InputRecording recording) => Enqueue(board, score, recording.ToBytes);
+
+    private void Enqueue(string board, long score, Func<byte[]> encode)
+    {
+        incoming.Enqueue((Guid.NewGuid().ToString("N"), board, score, encode));
+        wake.Release();
+    }
+
+    /// <summary>The best players on a board; null when the server could not be reached.</summary>
+    public void FetchTop(string board, string period, Action<BoardPage?> done) =>
+        Fetch($"v1/boards/{Uri.EscapeDataString(board)}?period={period}", withToken: false, LeaderboardJson.Default.BoardPage, done);
+
+    /// <summary>This device's place on a board; null before it has an account or with no server.</summary>
+    public void FetchStanding(string board, string period, Action<PlayerStanding?> done) =>
+        Fetch($"v1/boards/{Uri.EscapeDataString(board)}/me?period={period}", withToken: true, LeaderboardJson.Default.PlayerStanding, done);
+
+    public void Dispose()
+    {
+        stopping.Cancel();
+        wake.Release();
+        worker.Wait(TimeSpan.FromSeconds(3));
+        http.Dispose();
+    }
+
+    private void Fetch<T>(string path, bool withToken, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type, Action<T?> done)
+        where T : class
+    {
+        _ = Task.Run(async () =>
+        {
+            T? result = null;
+            try
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, path);
+                if (withToken)
+                    request.Headers.Authorization = token is { } t ? new AuthenticationHeaderValue("Bearer", t) : null;
+                if (!withToken || request.Headers.Authorization is not null)
+                {
+                    using var response = await http.SendAsync(request, stopping.Token);
+                    if (response.IsSuccessStatusCode)
+                        result = await response.Content.ReadFromJsonAsync(type, stopping.Token);
+                    else
+                        Log.Debug($"The leaderboard server answered {(int)response.StatusCode} to a board request");
+                }
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
+            {
+                Log.Debug($"The leaderboard could not be fetched: {e.Message}");
+            }
+            dispatcher.Post(() => done(result));
+        });
+    }
+
+    private async Task RunAsync()
+    {
+        Outbox outbox;
+        try
+        {
+            outbox = Outbox.Open(options.DatabasePath);
+            token = outbox.Token(serverKey);
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"Online scores are off: the outbox in {options.DatabasePath} could not be opened ({e.Message})");
+            return;
+        }
+        try
+        {
+            Persist(outbox);
+            ready = true;
+            while (!stopping.IsCancellationRequested)
+            {
+                Persist(outbox);
+                var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                var due = outbox.Due(now, BatchSize);
+                if (due.Count == 0)
+                {
+                    var next = outbox.NextDueAt();
+                    var wait = next is { } at ? TimeSpan.FromMilliseconds(Math.Max(0, at - now)) : Timeout.InfiniteTimeSpan;
+                    await wake.WaitAsync(wait, stopping.Token);
+                    continue;
+                }
+                foreach (var item in due)
+                {
+                    if (!await DeliverAsync(outbox, item))
+                        break;
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"Online scores stopped: the outbox failed ({e.Message})");
+        }
+        finally
+        {
+            Persist(outbox);
+            outbox.Dispose();
+        }
+    }
+
+    private void Persist(Outbox outbox)
+    {
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        while (incoming.TryPeek(out var score))
+        {
+            outbox.Add(score.Key, score.Board, score.Score, score.Encode(), now);
+            incoming.TryDequeue(out _);
+        }
+        pending = outbox.Count();
+    }
+
+    /// <summary>Sends one row; false when the server is out of reach, so the rest wait too.</summary>
+    private async Task<bool> DeliverAsync(Outbox outbox, OutboxItem item)
+    {
+        SubmissionResponse? answer;
+        HttpStatusCode status;
+        try
+        {
+            var signedIn = token ?? await RegisterAsync(outbox);
+            using var request = new HttpRequestMessage(HttpMethod.Post, "v1/scores")
+            {
+                Content = JsonContent.Create(new ScoreSubmission(item.Board, item.Score, item.Key, Convert.ToBase64String(item.Recording)), LeaderboardJson.Default.ScoreSubmission),
+            };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", signedIn);
+            using var response = await http.SendAsync(request, stopping.Token);
+            status = response.StatusCode;
+            answer = status is HttpStatusCode.OK or HttpStatusCode.UnprocessableEntity
+                ? await response.Content.ReadFromJsonAsync(LeaderboardJson.Default.SubmissionResponse, stopping.Token)
+                : null;
+        }
+        catch (Exception e) when (e is HttpRequestException or System.Text.Json.JsonException || e is TaskCanceledException && !stopping.IsCancellationRequested)
+        {
+            Log.Debug($"The leaderboard server is out of reach ({e.Message}); the score waits in the outbox");
+            Retry(outbox, item);
+            return false;
+        }
+
+        switch (status)
+        {
+            case HttpStatusCode.OK or HttpStatusCode.UnprocessableEntity or HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge:
+                outbox.Remove(item.Id);
+                var result = new SubmissionResult(item.Board, item.Score, answer?.Accepted == true, answer?.Reason ?? (status == HttpStatusCode.OK ? null : status.ToString()));
+                if (!result.Accepted)
+                    Log.Error($"The leaderboard server refused the score {item.Score}: {answer?.Message ?? result.Reason}");
+                dispatcher.Post(() => Submitted?.Invoke(result));
+                pending = outbox.Count();
+                return true;
+            case HttpStatusCode.Unauthorized:
+                // The server no longer knows this device: register again on the next try.
+                token = null;
+                outbox.SaveToken(serverKey, null);
+                Retry(outbox, item);
+                return false;
+            default:
+                Log.Debug($"The leaderboard server answered {(int)status}; the score waits in the outbox");
+                Retry(outbox, item);
+                return false;
+        }
+    }
+
+    private async Task<string> RegisterAsync(Outbox outbox)
+    {
+        using var response = await http.PostAsJsonAsync("v1/players", new RegisterRequest(options.PlayerName), LeaderboardJson.Default.RegisterRequest, stopping.Token);
+        response.EnsureSuccessStatusCode();
+        var account = await response.Content.ReadFromJsonAsync(LeaderboardJson.Default.RegisterResponse, stopping.Token)
+            ?? throw new HttpRequestException("empty answer to a registration");
+        outbox.SaveToken(serverKey, account.Token);
+        token = account.Token;
+        return account.Token;
+    }
+
+    /// <summary>Doubles the pause with each failed try, up to the longest, with some jitter so devices spread out.</summary>
+    private void Retry(Outbox outbox, OutboxItem item)
+    {
+        var attempts = item.Attempts + 1;
+        var pause = Math.Min(options.FirstRetry.TotalMilliseconds * Math.Pow(2, Math.Min(attempts - 1, 30)), options.LongestRetry.TotalMilliseconds);
+        pause *= 0.75 + Random.Shared.NextDouble() * 0.25;
+        outbox.Postpone(item.Id, attempts, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + (long)pause);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Loopmoji.Server.Storage;
+
+/// <summary>The embedded store for a single machine: one SQLite file in write-ahead mode.</summary>
+public sealed class SqliteScoreRepository(string connectionString) : SqlScoreRepository
+{
+    private readonly string connectionString = new SqliteConnectionStringBuilder(connectionString)
+    {
+        Pooling = true,
+        DefaultTimeout = 30,
+    }.ToString();
+
+    protected override IReadOnlyList<string> Migrations { get; } =
+    [
+        """
+        CREATE TABLE players (
+            id INTEGER PRIMARY KEY,
+            name TEXT NOT NULL,
+            token_hash BLOB NOT NULL,
+            created_at INTEGER NOT NULL);
+        CREATE TABLE scores (
+            id INTEGER PRIMARY KEY,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            board TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            idempotency_key TEXT NOT NULL,
+            game_version TEXT NOT NULL,
+            submitted_at INTEGER NOT NULL,
+            UNIQUE (player_id, idempotency_key));
+        CREATE TABLE bests (
+            board TEXT NOT NULL,
+            period TEXT NOT NULL,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            score INTEGER NOT NULL,
+            achieved_at INTEGER NOT NULL,
+            PRIMARY KEY (board, period, player_id));
+        CREATE INDEX bests_by_rank ON bests (board, period, score DESC, achieved_at, player_id);
+        """,
+    ];
+
+    protected override DbConnection CreateConnection() => new SqliteConnection(connectionString);
+
+    /// <summary>Write-ahead logging lets the readers of the boards go on while a score is stored.</summary>
+    protected override async Task BeforeMigrationAsync(DbConnection connection, CancellationToken ct) =>
+        await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL", ct);
+
+    /// <summary>The transaction began IMMEDIATE, which already holds the file's write lock.</summary>
+    protected override Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct) => Task.CompletedTask;
+}

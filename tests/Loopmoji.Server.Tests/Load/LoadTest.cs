@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text;
+using Loopmoji.Platform.Services.Online;
+using Loopmoji.Server.Storage;
+using Loopmoji.Server.Tests.Support;
+
+namespace Loopmoji.Server.Tests.Load;
+
+/// <summary>
+/// The server on a loopback port under a bounded burst of mixed requests; writes throughput
+/// and latency into bench/README.md. Runs only with LOOPMOJI_LOAD=1.
+/// </summary>
+public class LoadTest
+{
+    private const int Requests = 2000;
+    private const int Concurrency = 32;
+    private const int RankedPlayers = 1000;
+    private static readonly TimeSpan Budget = TimeSpan.FromSeconds(10);
+
+    [SkippableFact]
+    public async Task Mixed_traffic_on_loopback()
+    {
+        Skip.IfNot(Environment.GetEnvironmentVariable("LOOPMOJI_LOAD") == "1", "a load test: set LOOPMOJI_LOAD=1 to run it");
+        var port = ServerUnderTest.FreePort();
+        await using var server = await ServerUnderTest.StartAsync(kestrelPort: port, settings: new Dictionary<string, string?>
+        {
+            ["Leaderboard:AddressRequestsPerMinute"] = "1000000",
+            ["Leaderboard:PlayerRequestsPerMinute"] = "1000000",
+        });
+        var tokens = new List<string>();
+        for (var i = 0; i < 64; i++)
+            tokens.Add(await server.RegisterAsync($"P{i}"));
+        var repository = new SqliteScoreRepository($"Data Source={server.DatabasePath}");
+        for (var i = 0; i < RankedPlayers; i++)
+        {
+            var id = i < tokens.Count ? long.Parse(tokens[i].Split('.')[0], CultureInfo.InvariantCulture) : await repository.AddPlayerAsync($"R{i}", new byte[32]);
+            await repository.AddScoreAsync(new NewScore(id, "main", (i * 7919) % 5000, $"seed-{i}", "load", DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), i));
+        }
+        var recording = Convert.ToBase64String(Recordings.Short(frames: 600));
+
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
+        var latencies = new Dictionary<string, List<double>> { ["top"] = [], ["me"] = [], ["submit"] = [] };
+        var failures = 0;
+        var next = -1;
+        using var budget = new CancellationTokenSource(Budget);
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, Concurrency).Select(_ => Task.Run(async () =>
+        {
+            int n;
+            while ((n = Interlocked.Increment(ref next)) < Requests && !budget.IsCancellationRequested)
+            {
+                var token = tokens[n % tokens.Count];
+                var (kind, request) = (n % 10) switch
+                {
+                    0 => ("submit", new HttpRequestMessage(HttpMethod.Post, "v1/scores")
+                    {
+                        Content = JsonContent.Create(new ScoreSubmission("main", 1, $"load-{n}", recording)),
+                    }),
+                    < 5 => ("top", new HttpRequestMessage(HttpMethod.Get, n % 2 == 0 ? "v1/boards/main" : "v1/boards/main?period=daily")),
+                    _ => ("me", new HttpRequestMessage(HttpMethod.Get, "v1/boards/main/me")),
+                };
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+                var started = Stopwatch.GetTimestamp();
+                try
+                {
+                    using var response = await http.SendAsync(request, budget.Token);
+                    await response.Content.ReadAsByteArrayAsync(budget.Token);
+                    if ((int)response.StatusCode is not (200 or 422))
+                        Interlocked.Increment(ref failures);
+                }
+                catch (OperationCanceledException)
+                {
+                    break;
+                }
+                var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                lock (latencies)
+                    latencies[kind].Add(ms);
+                request.Dispose();
+            }
+        })));
+        clock.Stop();
+
+        var all = latencies.Values.SelectMany(l => l).ToList();
+        Assert.Equal(0, failures);
+        Assert.True(all.Count > 0);
+        WriteReport(all.Count, clock.Elapsed, all, latencies);
+    }
+
+    private static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0)
+            return 0;
+        var sorted = values.Order().ToList();
+        return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
+    }
+
+    private static void WriteReport(int done, TimeSpan elapsed, List<double> all, Dictionary<string, List<double>> byKind)
+    {
+        var text = new StringBuilder();
+        var c = CultureInfo.InvariantCulture;
+        text.AppendLine("## Leaderboard server");
+        text.AppendLine();
+        text.AppendLine(c, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter LoadTest` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores: one server process on 127.0.0.1 (Kestrel, SQLite file, {RankedPlayers} ranked players), {Concurrency} concurrent clients, {done} requests: 40% top 100, 50% own rank and neighbours, 10% score submissions, each re-simulated by the game from a 600-frame recording.");
+        text.AppendLine();
+        text.AppendLine("| requests | seconds | throughput (req/s) | p50 (ms) | p99 (ms) |");
+        text.AppendLine("| --- | --- | --- | --- | --- |");
+        text.AppendLine(c, $"| all {all.Count} | {elapsed.TotalSeconds:F2} | {all.Count / elapsed.TotalSeconds:F0} | {Percentile(all, 0.5):F1} | {Percentile(all, 0.99):F1} |");
+        foreach (var (kind, values) in byKind)
+            text.AppendLine(c, $"| {kind} {values.Count} | | | {Percentile(values, 0.5):F1} | {Percentile(values, 0.99):F1} |");
+        text.AppendLine();
+        text.AppendLine("Submissions queue for the one game simulation a process runs at a time, so their latency grows with the queue; boards are index reads.");
+        ReplaceSection(text.ToString());
+    }
+
+    /// <summary>Replaces only this section of bench/README.md; the rest of the file is someone else's.</summary>
+    private static void ReplaceSection(string section)
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Loopmoji.slnx")))
+            root = root.Parent;
+        if (root is null)
+            return;
+        var path = Path.Combine(root.FullName, "bench", "README.md");
+        var old = File.Exists(path) ? File.ReadAllText(path) : "# Benchmarks\n\n";
+        const string Heading = "## Leaderboard server";
+        var start = old.IndexOf(Heading, StringComparison.Ordinal);
+        string updated;
+        if (start < 0)
+        {
+            updated = old.TrimEnd() + "\n\n" + section;
+        }
+        else
+        {
+            var end = old.IndexOf("\n## ", start + Heading.Length, StringComparison.Ordinal);
+            updated = old[..start] + section + (end < 0 ? "" : "\n" + old[(end + 1)..]);
+        }
+        File.WriteAllText(path, updated);
+    }
+}

@@ -1,0 +1,226 @@
+using Loopmoji.Game;
+using Loopmoji.Platform;
+using Loopmoji.Platform.Replays;
+using Loopmoji.Platform.Services;
+using Loopmoji.Platform.Services.Online;
+using Loopmoji.Server.Tests.Support;
+using Loopmoji.Server.Verification;
+using Microsoft.Data.Sqlite;
+
+namespace Loopmoji.Server.Tests;
+
+/// <summary>The game's client against a real server on a loopback port that comes and goes.</summary>
+public class OutboxTests
+{
+    private readonly string gamesDb = Path.Combine(Directory.CreateTempSubdirectory("loopmoji-client-").FullName, "games.db");
+    private readonly MainThreadDispatcher dispatcher = new();
+
+    private OnlineLeaderboard Client(int port) => new(
+        new OnlineLeaderboardOptions(new Uri($"http://127.0.0.1:{port}/"), gamesDb, "Ana")
+        {
+            FirstRetry = TimeSpan.FromMilliseconds(50),
+            LongestRetry = TimeSpan.FromMilliseconds(200),
+            RequestTimeout = TimeSpan.FromSeconds(5),
+        },
+        dispatcher);
+
+    private static async Task WaitUntil(Func<bool> condition, string what)
+    {
+        for (var i = 0; i < 200 && !condition(); i++)
+            await Task.Delay(50);
+        Assert.True(condition(), what);
+    }
+
+    private long OutboxRows()
+    {
+        using var connection = new SqliteConnection($"Data Source={gamesDb};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM online_outbox";
+        return (long)command.ExecuteScalar()!;
+    }
+
+    [Fact]
+    public async Task Scores_wait_through_a_restart_of_the_game_and_reach_the_server_when_it_returns()
+    {
+        var port = ServerUnderTest.FreePort();
+        var serverDb = Path.Combine(Directory.CreateTempSubdirectory("loopmoji-server-").FullName, "leaderboard.db");
+        var results = new List<SubmissionResult>();
+
+        using (var offline = Client(port))
+        {
+            offline.Submit("main", 42, Recordings.Short());
+            offline.Submit("main", 7, Recordings.Short());
+            await WaitUntil(() => offline.Pending == 2, "both scores queued");
+            await Task.Delay(300);
+            Assert.Equal(2, offline.Pending);
+        }
+        Assert.Equal(2, OutboxRows());
+
+        await using (var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(7, 42, 99), kestrelPort: port, databasePath: serverDb))
+        {
+            using var restarted = Client(port);
+            restarted.Submitted = results.Add;
+            await WaitUntil(() => restarted.Ready && restarted.Pending == 0, "the outbox drained");
+            dispatcher.RunPending();
+            Assert.Equal(42, Assert.Single((await server.TopAsync()).Entries).Score);
+            Assert.Equal(2, server.StoredScores());
+        }
+
+        using (var again = Client(port))
+        {
+            again.Submitted = results.Add;
+            again.Submit("main", 99, Recordings.Short());
+            await Task.Delay(300);
+            Assert.Equal(1, again.Pending);
+            await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(7, 42, 99), kestrelPort: port, databasePath: serverDb);
+            await WaitUntil(() => again.Pending == 0, "the outbox drained after the server came back");
+            dispatcher.RunPending();
+            Assert.Equal(99, Assert.Single((await server.TopAsync()).Entries).Score);
+            Assert.Equal(3, server.StoredScores());
+        }
+
+        Assert.Equal([7L, 42, 99], results.Select(r => r.Score).Order());
+        Assert.All(results, r => Assert.True(r.Accepted));
+        Assert.Equal(0, OutboxRows());
+    }
+
+    [Fact]
+    public async Task A_refused_score_leaves_the_outbox_with_its_reason()
+    {
+        var port = ServerUnderTest.FreePort();
+        await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(1), kestrelPort: port);
+        using var client = Client(port);
+        SubmissionResult? result = null;
+        client.Submitted = r => result = r;
+
+        client.Submit("main", 500, Recordings.Short());
+        await WaitUntil(() => client.Ready && client.Pending == 0, "the refused score left the outbox");
+        dispatcher.RunPending();
+
+        Assert.Equal(new SubmissionResult("main", 500, false, RejectionReason.ScoreNotReached), result);
+    }
+
+    [Fact]
+    public async Task Boards_are_fetched_for_the_view_and_come_back_empty_handed_without_a_server()
+    {
+        var port = ServerUnderTest.FreePort();
+        BoardPage? offlinePage = new("x", "x", []);
+        using (var offline = Client(port))
+        {
+            offline.FetchTop("main", BoardPeriod.AllTime, page => offlinePage = page);
+            await WaitUntil(() => dispatcher.PendingCount == 1, "the failed fetch answered");
+        }
+        dispatcher.RunPending();
+        Assert.Null(offlinePage);
+
+        await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(42), kestrelPort: port);
+        using var client = Client(port);
+        client.Submit("main", 42, Recordings.Short());
+        await WaitUntil(() => client.Ready && client.Pending == 0, "the score was sent");
+        BoardPage? top = null;
+        PlayerStanding? mine = null;
+        client.FetchTop("main", BoardPeriod.Daily, page => top = page);
+        client.FetchStanding("main", BoardPeriod.AllTime, standing => mine = standing);
+        await WaitUntil(() => dispatcher.PendingCount >= 3, "both fetches answered");
+        dispatcher.RunPending();
+
+        Assert.Equal(("Ana", 42L), (Assert.Single(top!.Entries).Name, top.Entries[0].Score));
+        Assert.Equal(1, mine!.Me!.Rank);
+    }
+
+    [Fact]
+    public async Task A_games_database_that_cannot_be_opened_turns_online_scores_off_and_nothing_else()
+    {
+        Directory.CreateDirectory(gamesDb);
+        var logs = new List<string>();
+        var listener = new Listener(logs);
+        Log.AddListener(listener);
+        try
+        {
+            using var client = Client(ServerUnderTest.FreePort());
+            client.Submit("main", 1, Recordings.Short());
+            await WaitUntil(() => logs.Exists(l => l.Contains("Online scores are off")), "the failure was logged");
+        }
+        finally
+        {
+            Log.RemoveListener(listener);
+        }
+    }
+
+    [Fact]
+    public async Task The_decorator_forwards_every_call_and_queues_recorded_scores()
+    {
+        var inner = new RecordingGamesService();
+        using var online = Client(ServerUnderTest.FreePort());
+        InputRecording? recording = null;
+        var service = new OnlineGamesService(inner, online, () => recording);
+
+        // The active client is process-wide, as it is for the game being replayed next door.
+        lock (HeadlessRunSimulator.Gate)
+        {
+            service.Initialize(GamesServiceConfig.Default);
+            service.Activate();
+            service.Authenticate(_ => { });
+            service.ReportProgress("a", 100, _ => { });
+            service.IncrementAchievement("b", 2, _ => { });
+            service.ReportScore(5, "main", _ => { });
+            recording = new InputRecording(GameVersion.Current, 3);
+            recording.Add(default, 1.0 / 60.0);
+            service.ReportScore(6, "main", _ => { });
+            recording.Add(default, 1.0 / 60.0);
+            service.ShowAchievementsView();
+            service.ShowLeaderboardView("main");
+            Assert.Same(service, GamesService.Active);
+            GamesService.Active = new NullGamesService();
+        }
+
+        Assert.Equal(["Initialize", "Activate", "Authenticate", "ReportProgress a", "IncrementAchievement b 2", "ReportScore 5 main", "ReportScore 6 main", "ShowAchievementsView", "ShowLeaderboardView main"], inner.Calls);
+        await WaitUntil(() => online.Ready && online.Pending == 1, "only the recorded score was queued");
+        var queued = QueuedRecording();
+        Assert.Equal((3UL, 1), (queued.Seed, queued.FrameCount));
+    }
+
+    private InputRecording QueuedRecording()
+    {
+        using var connection = new SqliteConnection($"Data Source={gamesDb};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT recording FROM online_outbox";
+        return InputRecording.FromBytes((byte[])command.ExecuteScalar()!, out _)!;
+    }
+
+    private sealed class Listener(List<string> lines) : ILogListener
+    {
+        public void OnLine(LogLevel level, string line)
+        {
+            lock (lines)
+                lines.Add(line);
+        }
+    }
+
+    private sealed class RecordingGamesService : IGamesService
+    {
+        public List<string> Calls { get; } = [];
+
+        public void Initialize(GamesServiceConfig config) => Calls.Add("Initialize");
+
+        public void Activate()
+        {
+            Calls.Add("Activate");
+            GamesService.Active = this;
+        }
+
+        public void Authenticate(Action<bool> completed) => Calls.Add("Authenticate");
+
+        public void ReportProgress(string achievementId, double percent, Action<bool> completed) => Calls.Add($"ReportProgress {achievementId}");
+
+        public void IncrementAchievement(string achievementId, int steps, Action<bool> completed) => Calls.Add($"IncrementAchievement {achievementId} {steps}");
+
+        public void ReportScore(long score, string leaderboardId, Action<bool> completed) => Calls.Add($"ReportScore {score} {leaderboardId}");
+
+        public void ShowAchievementsView() => Calls.Add("ShowAchievementsView");
+
+        public void ShowLeaderboardView(string leaderboardId) => Calls.Add($"ShowLeaderboardView {leaderboardId}");
+    }
+}

@@ -1,0 +1,61 @@
+using Loopmoji.Server.Storage;
+using Npgsql;
+
+namespace Loopmoji.Server.Tests.Storage;
+
+/// <summary>The same contract on PostgreSQL, each test in a schema of its own; needs LOOPMOJI_PG (.ci/postgres.sh start).</summary>
+public sealed class PostgresRepositoryTests : RepositoryContract, IDisposable
+{
+    private static readonly string? ConnectionString = Environment.GetEnvironmentVariable("LOOPMOJI_PG");
+    private readonly List<string> schemas = [];
+    private readonly List<PostgresScoreRepository> repositories = [];
+
+    protected override async Task<IScoreRepository> FreshAsync()
+    {
+        Skip.If(string.IsNullOrEmpty(ConnectionString), "LOOPMOJI_PG is not set: start a database with `.ci/postgres.sh start` to run the PostgreSQL tests");
+        var schema = $"t{Guid.NewGuid():N}";
+        await using (var connection = new NpgsqlConnection(ConnectionString))
+        {
+            await connection.OpenAsync();
+            await using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
+            await create.ExecuteNonQueryAsync();
+        }
+        schemas.Add(schema);
+        var repository = new PostgresScoreRepository(new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = schema }.ToString());
+        repositories.Add(repository);
+        await repository.MigrateAsync();
+        return repository;
+    }
+
+    [SkippableFact]
+    public async Task Servers_starting_together_migrate_once()
+    {
+        var first = (PostgresScoreRepository)await FreshAsync();
+        var builder = new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = schemas[^1] };
+        var others = Enumerable.Range(0, 4).Select(_ => new PostgresScoreRepository(builder.ToString())).ToList();
+        repositories.AddRange(others);
+
+        await Task.WhenAll(others.Select(r => Task.Run(() => r.MigrateAsync())));
+
+        await using var connection = new NpgsqlConnection(builder.ToString());
+        await connection.OpenAsync();
+        await using var count = new NpgsqlCommand("SELECT COUNT(*) FROM schema_version", connection);
+        Assert.Equal(1L, await count.ExecuteScalarAsync());
+        Assert.NotNull(first);
+    }
+
+    public void Dispose()
+    {
+        foreach (var repository in repositories)
+            repository.Dispose();
+        if (schemas.Count == 0)
+            return;
+        using var connection = new NpgsqlConnection(ConnectionString);
+        connection.Open();
+        foreach (var schema in schemas)
+        {
+            using var drop = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", connection);
+            drop.ExecuteNonQuery();
+        }
+    }
+}
