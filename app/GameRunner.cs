@@ -42,6 +42,7 @@ public static class GameRunner
             if (options.Screenshot is { } shot && !backend.SaveScreenshot(shot))
                 Log.Error($"No screenshot was saved to {shot}: there is no window in a headless run");
             report.TakeStats(host.Stats);
+            report.TakeTally();
         }
         catch (Exception e)
         {

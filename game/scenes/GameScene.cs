@@ -11,6 +11,7 @@ public static class GameScene
     {
         var scene = CameraRig.Build(world);
         FieldStage.Build(scene);
+        FieldObjects.Build(scene);
         FirstMenu.Build(scene);
         FirstHud.Build(scene);
     }
