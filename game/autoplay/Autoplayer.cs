@@ -1,3 +1,4 @@
+using System.Numerics;
 using Loopmoji.Platform;
 
 namespace Loopmoji.Game.Autoplay;
@@ -14,8 +15,13 @@ public sealed class Autoplayer(ulong seed) : IInputFeed
     private const float AimFrames = 38.5f;
     private const float AimSpreadFrames = 4f;
 
-    /// <summary>Chance of not reacting to an obstacle at all.</summary>
-    private const float LapseChance = 0.015f;
+    /// <summary>
+    /// Chance of not reacting to an obstacle at all: small when a run starts, growing with
+    /// every obstacle met as the pressure of a long run tells. Half of the runs get past
+    /// about 25 obstacles, one in ten past about 50.
+    /// </summary>
+    private const float FreshLapseChance = 0.013f;
+    private const float LapseGrowthPerObstacle = 0.0021f;
 
     private const float ItemChance = 0.5f;
 
@@ -26,9 +32,12 @@ public sealed class Autoplayer(ulong seed) : IInputFeed
     private readonly ButtonPresser buttons = new();
     private float lastAlong;
     private float lastOutward;
+    private Vector3 lastPosition;
     private int lastLeg;
     private bool seen;
     private float speed;
+    private bool moving;
+    private int obstaclesMet;
     private GameObject? obstacle;
     private float aim;
     private bool lapse;
@@ -46,19 +55,28 @@ public sealed class Autoplayer(ulong seed) : IInputFeed
             seen = false;
             return;
         }
-        var (along, outward, leg) = TrackView.Locate(player.Transform.Position);
+        var position = player.Transform.Position;
+        var (along, outward, leg) = TrackView.Locate(position);
+        var standing = !seen || Vector3.DistanceSquared(position, lastPosition) < 1e-6f;
         var step = seen ? TrackView.Ahead(lastAlong, along) : 0;
         // A corner swaps the line the offset is measured from, so only a rise on one leg counts.
-        var rising = seen && leg == lastLeg && outward > lastOutward + 0.005f;
+        var rising = seen && leg == lastLeg && !TrackView.AtCorner(position) && !TrackView.AtCorner(lastPosition) && outward > lastOutward + 0.005f;
         var tookOff = rising && lastOutward < 0.15f;
         if (step is > 0.02f and < 0.1f && MathF.Abs(outward - lastOutward) < 0.001f)
             speed = step;
         lastAlong = along;
         lastOutward = outward;
+        lastPosition = position;
         lastLeg = leg;
         seen = true;
-        if (step < 0.001f || speed == 0)
+        if (standing || speed == 0)
+        {
+            moving = false;
             return;
+        }
+        if (!moving)
+            obstaclesMet = 0;
+        moving = true;
         if (ShouldJump(world, along, outward, rising, tookOff))
             input.PressKey(Key.Space);
     }
@@ -70,7 +88,9 @@ public sealed class Autoplayer(ulong seed) : IInputFeed
         {
             obstacle = nextObstacle;
             aim = AimFrames + (Gaussian() * AimSpreadFrames);
-            lapse = random.Value < LapseChance;
+            lapse = random.Value < FreshLapseChance + (LapseGrowthPerObstacle * obstaclesMet);
+            if (obstacle is not null)
+                obstaclesMet++;
             jumped = false;
         }
         var (nextItem, itemAhead) = Nearest(world, along, onLine: false);

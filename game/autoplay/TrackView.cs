@@ -31,6 +31,9 @@ public static class TrackView
         return ((4 * HalfWidth) + (2 * HalfHeight) + (cy + HalfHeight), -HalfWidth - p.X, 3);
     }
 
+    /// <summary>Near a corner, where the emoji turns (and overshoots a little) and no jump begins.</summary>
+    public static bool AtCorner(Vector3 p) => MathF.Abs(p.X) >= HalfWidth - 1 && MathF.Abs(p.Y) >= HalfHeight - 1;
+
     /// <summary>Distance ahead along the loop, from 0 up to one lap.</summary>
     public static float Ahead(float from, float to)
     {
