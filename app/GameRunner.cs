@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Loopmoji.App.Reporting;
+using Loopmoji.Game;
 using Loopmoji.Game.Autoplay;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
+using Loopmoji.Platform.Replays;
 
 namespace Loopmoji.App;
 
@@ -18,7 +20,11 @@ public static class GameRunner
         Log.Level = options.LogLevel;
         Log.OpenFile(Path.Combine(DataFolder.Path, "logs"));
         Settings.Load(Path.Combine(DataFolder.Path, "settings.json"));
-        var seed = options.SeedGiven ? options.Seed : (ulong)Stopwatch.GetTimestamp();
+        InputRecording? replay = null;
+        if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
+            return 2;
+        var seed = replay?.Seed ?? (options.SeedGiven ? options.Seed : (ulong)Stopwatch.GetTimestamp());
+        var recorder = options.Record is null ? null : new Recorder(new InputRecording(GameVersion.Current, seed));
         var report = new RunReport { Seed = seed };
         var exitCode = 0;
         IBackend? backend = null;
@@ -35,10 +41,11 @@ public static class GameRunner
             var host = new GameHost(world, backend)
             {
                 Stats = new FrameStats((int)Math.Min(options.Frames ?? 4096, 1 << 22)),
-                InputFeed = options.Autoplay ? new Autoplayer(seed) : null,
+                InputFeed = options.Autoplay && replay is null ? new Autoplayer(seed) : null,
+                Tap = replay is null ? recorder : new ReplayPlayer(replay),
                 AfterStep = probe.AfterFrame,
             };
-            RunLoop(host, options);
+            RunLoop(host, replay is null ? options : options with { Frames = options.Frames ?? replay.FrameCount });
             if (options.Screenshot is { } shot && !backend.SaveScreenshot(shot))
                 Log.Error($"No screenshot was saved to {shot}: there is no window in a headless run");
             report.TakeStats(host.Stats);
@@ -53,7 +60,10 @@ public static class GameRunner
         finally
         {
             Settings.Save();
+            Services.Games?.Dispose();
             backend?.Dispose();
+            if (recorder is not null)
+                Replays.Save(options.Record!, recorder.Recording);
             if (options.Report is { } path)
                 report.Write(path);
             Log.CloseFile();

@@ -26,6 +26,10 @@ public sealed record Options
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    public string? Record { get; init; }
+
+    public string? Replay { get; init; }
+
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -39,6 +43,8 @@ public sealed record Options
           --screenshot FILE   save the last frame as PNG before quitting (window only)
           --report FILE       write a JSON summary of the run at exit
           --log-level LEVEL   debug, info (default) or error
+          --record FILE       record the session (seed and every frame's input) to FILE
+          --replay FILE       play a recorded session back, frame for frame
           --help              show this text
         """;
 
@@ -69,6 +75,8 @@ public sealed record Options
                     "--screenshot" => options with { Screenshot = Value() },
                     "--report" => options with { Report = Value() },
                     "--log-level" => options with { LogLevel = ParseLevel(Value()) },
+                    "--record" => options with { Record = Value() },
+                    "--replay" => options with { Replay = Value() },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option {arg}"),
                 };

@@ -1,13 +1,45 @@
+using Loopmoji.Game.Scenes;
+using Loopmoji.Platform;
 using Loopmoji.Platform.Services;
+using Loopmoji.Platform.Services.Ads;
+using Loopmoji.Platform.Services.Local;
+using Loopmoji.Platform.Services.Rating;
 
 namespace Loopmoji.App;
 
 /// <summary>Puts the local games service, advertising and rating prompt behind the game's clients.</summary>
 public static class Services
 {
+    public const string GamesDatabase = "games.db";
+
+    /// <summary>The games service of this run, for the report.</summary>
+    public static LocalGamesService? Games { get; private set; }
+
+    /// <summary>Headless runs keep the games service but never wait on a card or a dialog.</summary>
     public static void Install(Options options)
     {
-        GamesService.Factory = static () => new NullGamesService();
-        Advertising.Client = new NoAdvertising();
+        var style = Style();
+        var games = new LocalGamesService(Path.Combine(DataFolder.Path, GamesDatabase), style);
+        Games = games;
+        GamesService.Factory = () => games;
+        Advertising.Client = new LocalAdvertising(style, completeAtOnce: options.Headless);
+        LocalRatingPrompt.DialogStyle = options.Headless ? null : style;
     }
+
+    public static OverlayStyle Style() => new()
+    {
+        Backdrop = Palette.Shade.WithAlpha(0.7f),
+        Panel = Palette.Paper,
+        Ink = Palette.Ink,
+        Paper = Palette.Paper,
+        Primary = Palette.Primary,
+        Accent = Palette.Good,
+        Gold = Palette.Accent,
+        Danger = Palette.Danger,
+        Dim = Palette.Ink.WithAlpha(0.35f),
+        Sky = Palette.Sky,
+        PanelSprite = SpriteNames.PanelWide,
+        ButtonSprite = SpriteNames.Button,
+        PixelSprite = SpriteNames.Pixel,
+    };
 }

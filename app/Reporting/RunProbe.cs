@@ -12,5 +12,10 @@ public sealed class RunProbe(RunReport report)
         if (GameScript.beginGame && !wasBegun)
             report.RunsBegun++;
         wasBegun = GameScript.beginGame;
+        if (Services.Games is { } games)
+        {
+            report.LeaderboardPosts = games.LeaderboardPosts;
+            report.AchievementsUnlocked = games.AchievementsUnlocked;
+        }
     }
 }

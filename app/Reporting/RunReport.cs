@@ -15,6 +15,10 @@ public sealed class RunReport
 
     public int Exceptions { get; set; }
 
+    public int LeaderboardPosts { get; set; }
+
+    public int AchievementsUnlocked { get; set; }
+
     public int MaxLiveObjects { get; set; }
 
     public double FrameMicrosMean { get; set; }
@@ -65,6 +69,8 @@ public sealed class RunReport
             w.WriteNumber("seed", Seed);
             w.WriteNumber("runsBegun", RunsBegun);
             w.WriteNumber("exceptions", Exceptions);
+            w.WriteNumber("leaderboardPosts", LeaderboardPosts);
+            w.WriteNumber("achievementsUnlocked", AchievementsUnlocked);
             w.WriteNumber("maxLiveObjects", MaxLiveObjects);
             w.WriteStartObject("frameMicros");
             w.WriteNumber("mean", FrameMicrosMean);

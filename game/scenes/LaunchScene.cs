@@ -1,8 +1,9 @@
 using Loopmoji.Platform;
+using Loopmoji.Platform.Services.Rating;
 
 namespace Loopmoji.Game.Scenes;
 
-/// <summary>Build index 0: the music source "Audio" and the launch controller.</summary>
+/// <summary>Build index 0: the music source "Audio", the open counter and the launch controller.</summary>
 public static class LaunchScene
 {
     public static readonly SceneDefinition Definition = new(SceneNames.Launch, Build);
@@ -15,6 +16,9 @@ public static class LaunchScene
         music.Loop = true;
         music.Volume = 0.6f;
         music.PlayOnAwake = true;
+
+        var manager = world.CreateObject("GameManager");
+        manager.AddComponent<GameManager>().ratingPrompt = manager.AddComponent<LocalRatingPrompt>();
 
         world.CreateObject("InitialScript").AddComponent<InitialScript>();
     }

@@ -18,6 +18,9 @@ public sealed class GameHost(World world, IBackend backend)
     /// <summary>Replaces the backend's input before the world sees it (autoplay, scripted tests).</summary>
     public IInputFeed? InputFeed { get; set; }
 
+    /// <summary>Records or replays what reaches the world.</summary>
+    public IFrameTap? Tap { get; set; }
+
     /// <summary>Runs after every world step (reports, probes).</summary>
     public Action? AfterStep { get; set; }
 
@@ -29,12 +32,15 @@ public sealed class GameHost(World world, IBackend backend)
         World.ScreenSize = Backend.Renderer.ScreenSize;
         InputFeed?.Fill(World, ref input);
         var suspending = Overlays.Suspending;
+        var overlaySeconds = (float)Math.Min(realSeconds, GameClock.MaxFrameSeconds);
+        UpdatePassiveOverlays(overlaySeconds);
         if (suspending is not null)
         {
-            suspending.Update(input, (float)Math.Min(realSeconds, GameClock.MaxFrameSeconds));
+            suspending.Update(input, overlaySeconds);
         }
         else
         {
+            Tap?.OnFrame(ref input, ref realSeconds);
             Stats.BeginStep();
             World.Step(input, realSeconds);
             Stats.EndStep(World.LiveObjectCount);
@@ -44,6 +50,17 @@ public sealed class GameHost(World world, IBackend backend)
         World.Audio.Service(World.AudioSources);
         Backend.EndFrame();
         return true;
+    }
+
+    /// <summary>Overlays that do not suspend the game (a toast) run beside it, without the game's input.</summary>
+    private static void UpdatePassiveOverlays(float seconds)
+    {
+        var all = Overlays.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i].IsOpen && !all[i].SuspendsGame)
+                all[i].Update(default, seconds);
+        }
     }
 
     private void Draw()

@@ -12,6 +12,9 @@ public enum Key
     Up,
     Down,
     F11,
+
+    /// <summary>The gamepad's east face button (B on Xbox pads, circle on PlayStation pads): back.</summary>
+    GamepadEast,
     Count,
 }
 

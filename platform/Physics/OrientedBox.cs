@@ -11,6 +11,9 @@ public readonly record struct OrientedBox(Vector2 Center, Vector2 HalfExtents, V
     public static bool Overlap(in OrientedBox a, in OrientedBox b)
     {
         var d = b.Center - a.Center;
+        var reach = a.HalfExtents.Length() + b.HalfExtents.Length();
+        if (d.LengthSquared() > reach * reach)
+            return false;
         return !Separated(a.AxisX, a, b, d) && !Separated(a.AxisY, a, b, d)
             && !Separated(b.AxisX, a, b, d) && !Separated(b.AxisY, a, b, d);
     }

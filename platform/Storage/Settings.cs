@@ -40,7 +40,7 @@ public static class Settings
                     Log.Error($"Setting \"{property.Name}\" is not an integer; ignored");
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             var kept = DamagedFiles.KeepAside(path);
             Log.Error($"Settings file could not be read ({e.Message}); kept as {Path.GetFileName(kept)}, using defaults");

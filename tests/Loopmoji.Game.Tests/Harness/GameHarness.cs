@@ -15,7 +15,7 @@ public sealed class GameHarness : IDisposable
 
     public GameHarness(ulong seed = 1, bool start = true)
     {
-        SharedState.ResetAll();
+        SharedState.ResetToProcessStart();
         Log.ToConsole = false;
         Log.Level = LogLevel.Debug;
         DataDir = Directory.CreateTempSubdirectory("loopmoji-test-").FullName;

@@ -1,0 +1,68 @@
+using BenchmarkDotNet.Attributes;
+using Loopmoji.Platform;
+using Loopmoji.Platform.Services;
+using Loopmoji.Platform.Services.Local;
+
+namespace Loopmoji.Benchmarks;
+
+/// <summary>
+/// The local games service: a frame's reports of the five score milestones once they are
+/// unlocked (the per-frame path, expected free of writes and allocations), and a score post.
+/// </summary>
+[MemoryDiagnoser]
+public class GamesServiceBenchmarks
+{
+    private static readonly string[] milestones =
+        ["Tq4Hv2-na7PDKBMSAg", "Tq4Hv2-na7PDKBMSAw", "Tq4Hv2-na7PDKBMSBA", "Tq4Hv2-na7PDKBMSBQ", "Tq4Hv2-na7PDKBMSBg"];
+
+    private static readonly Action<bool> ignore = static _ => { };
+
+    private string folder = "";
+    private LocalGamesService service = null!;
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        Log.ToConsole = false;
+        folder = Directory.CreateTempSubdirectory("loopmoji-bench-").FullName;
+        MainThreadDispatcher.Shared = new MainThreadDispatcher();
+        service = new LocalGamesService(Path.Combine(folder, "games.db"), new OverlayStyle
+        {
+            Backdrop = Color.Black,
+            Panel = Color.White,
+            Ink = Color.Black,
+            Paper = Color.White,
+            Primary = Color.White,
+            Accent = Color.White,
+            Gold = Color.White,
+            Danger = Color.White,
+            Dim = Color.White,
+            Sky = Color.White,
+        });
+        foreach (var id in milestones)
+            service.ReportProgress(id, 100, ignore);
+        MainThreadDispatcher.Shared.RunPending();
+    }
+
+    [GlobalCleanup]
+    public void CleanUp()
+    {
+        service.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Benchmark]
+    public void FrameOfUnlockedMilestones()
+    {
+        foreach (var id in milestones)
+            service.ReportProgress(id, 100, ignore);
+        MainThreadDispatcher.Shared.RunPending();
+    }
+
+    [Benchmark]
+    public void PostScore()
+    {
+        service.ReportScore(42, LocalCatalog.Leaderboard, ignore);
+        MainThreadDispatcher.Shared.RunPending();
+    }
+}

@@ -1,0 +1,180 @@
+using System.IO.Compression;
+using System.Numerics;
+using System.Text;
+
+namespace Loopmoji.Platform.Replays;
+
+/// <summary>
+/// A session as data: the seed, the game's version, and per frame its real time and input
+/// snapshot. Frames are delta-encoded (a mask of what changed, then only that) and the
+/// whole is Brotli-compressed, so an hour of play is a few kilobytes.
+/// </summary>
+public sealed class InputRecording
+{
+    private static ReadOnlySpan<byte> Magic => "LMRP"u8;
+    private const byte FormatVersion = 1;
+    private const int MaxFrames = 50_000_000;
+
+    private readonly List<(InputSnapshot Input, double Seconds)> frames = [];
+
+    public InputRecording(string gameVersion, ulong seed)
+    {
+        GameVersion = gameVersion;
+        Seed = seed;
+    }
+
+    public string GameVersion { get; }
+
+    public ulong Seed { get; }
+
+    public int FrameCount => frames.Count;
+
+    public (InputSnapshot Input, double Seconds) this[int frame] => frames[frame];
+
+    public void Add(in InputSnapshot input, double seconds) => frames.Add((input, seconds));
+
+    public byte[] ToBytes()
+    {
+        using var output = new MemoryStream();
+        output.Write(Magic);
+        output.WriteByte(FormatVersion);
+        using (var brotli = new BrotliStream(output, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var w = new BinaryWriter(brotli, Encoding.UTF8))
+        {
+            w.Write(GameVersion);
+            w.Write(Seed);
+            w.Write(frames.Count);
+            var previous = (Input: default(InputSnapshot), Seconds: 0.0);
+            foreach (var frame in frames)
+            {
+                FrameCodec.Write(w, previous, frame);
+                previous = frame;
+            }
+        }
+        return output.ToArray();
+    }
+
+    /// <summary>Reads a recording; a damaged or foreign file gives an error message and no recording.</summary>
+    public static InputRecording? FromBytes(byte[] bytes, out string? error)
+    {
+        error = null;
+        if (bytes.Length < 5 || !bytes.AsSpan(0, 4).SequenceEqual(Magic))
+        {
+            error = "not a Loopmoji recording";
+            return null;
+        }
+        if (bytes[4] != FormatVersion)
+        {
+            error = $"recording format {bytes[4]} is not supported";
+            return null;
+        }
+        try
+        {
+            using var brotli = new BrotliStream(new MemoryStream(bytes, 5, bytes.Length - 5), CompressionMode.Decompress);
+            using var r = new BinaryReader(brotli, Encoding.UTF8);
+            var recording = new InputRecording(r.ReadString(), r.ReadUInt64());
+            var count = r.ReadInt32();
+            if (count is < 0 or > MaxFrames)
+                throw new InvalidDataException($"frame count {count}");
+            var previous = (Input: default(InputSnapshot), Seconds: 0.0);
+            for (var i = 0; i < count; i++)
+            {
+                previous = FrameCodec.Read(r, previous);
+                recording.frames.Add(previous);
+            }
+            return recording;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
+        {
+            error = $"damaged recording ({e.Message})";
+            return null;
+        }
+    }
+
+    /// <summary>One frame against the one before: a mask byte, then the fields that changed.</summary>
+    private static class FrameCodec
+    {
+        private const byte Seconds = 1;
+        private const byte Keys = 2;
+        private const byte Buttons = 4;
+        private const byte Pointer = 8;
+        private const byte Touch = 16;
+        private const byte TouchAt = 32;
+
+        public static void Write(BinaryWriter w, (InputSnapshot Input, double Seconds) before, (InputSnapshot Input, double Seconds) now)
+        {
+            var (a, b) = (before.Input, now.Input);
+            byte mask = 0;
+            if (now.Seconds != before.Seconds)
+                mask |= Seconds;
+            if (a.KeysDown != b.KeysDown || a.KeysHeld != b.KeysHeld)
+                mask |= Keys;
+            if (a.PointerDown != b.PointerDown || a.PointerUp != b.PointerUp || a.PointerHeld != b.PointerHeld)
+                mask |= Buttons;
+            if (a.PointerPosition != b.PointerPosition)
+                mask |= Pointer;
+            if (a.TouchCount != b.TouchCount || a.TouchPhase != b.TouchPhase)
+                mask |= Touch;
+            if (a.TouchPosition != b.TouchPosition)
+                mask |= TouchAt;
+            w.Write(mask);
+            if ((mask & Seconds) != 0)
+                w.Write(now.Seconds);
+            if ((mask & Keys) != 0)
+            {
+                w.Write(b.KeysDown);
+                w.Write(b.KeysHeld);
+            }
+            if ((mask & Buttons) != 0)
+                w.Write((byte)((b.PointerDown ? 1 : 0) | (b.PointerUp ? 2 : 0) | (b.PointerHeld ? 4 : 0)));
+            if ((mask & Pointer) != 0)
+                WriteVector(w, b.PointerPosition);
+            if ((mask & Touch) != 0)
+            {
+                w.Write(b.TouchCount);
+                w.Write((byte)b.TouchPhase);
+            }
+            if ((mask & TouchAt) != 0)
+                WriteVector(w, b.TouchPosition);
+        }
+
+        public static (InputSnapshot, double) Read(BinaryReader r, (InputSnapshot Input, double Seconds) before)
+        {
+            var input = before.Input;
+            var seconds = before.Seconds;
+            var mask = r.ReadByte();
+            if ((mask & Seconds) != 0)
+                seconds = r.ReadDouble();
+            if ((mask & Keys) != 0)
+            {
+                input.KeysDown = r.ReadUInt32();
+                input.KeysHeld = r.ReadUInt32();
+            }
+            if ((mask & Buttons) != 0)
+            {
+                var bits = r.ReadByte();
+                input.PointerDown = (bits & 1) != 0;
+                input.PointerUp = (bits & 2) != 0;
+                input.PointerHeld = (bits & 4) != 0;
+            }
+            if ((mask & Pointer) != 0)
+                input.PointerPosition = ReadVector(r);
+            if ((mask & Touch) != 0)
+            {
+                input.TouchCount = r.ReadInt32();
+                input.TouchPhase = (TouchPhase)r.ReadByte();
+            }
+            if ((mask & TouchAt) != 0)
+                input.TouchPosition = ReadVector(r);
+            return (input, seconds);
+        }
+
+        private static void WriteVector(BinaryWriter w, Vector2 v)
+        {
+            w.Write(v.X);
+            w.Write(v.Y);
+        }
+
+        private static Vector2 ReadVector(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle());
+    }
+}

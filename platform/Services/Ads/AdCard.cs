@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Loopmoji.Platform.Services.Ads;
+
+/// <summary>
+/// The in-house advertisement: a full-window card of the game's own art with a countdown;
+/// it can be closed once the countdown has run out, not before.
+/// </summary>
+public sealed class AdCard : ServiceOverlay
+{
+    private readonly UiText countdown;
+    private readonly UiText caption;
+    private readonly UiText testLabel;
+    private readonly UiButton close;
+    private float remaining;
+    private int shownSeconds = -1;
+
+    public AdCard(OverlayStyle style)
+        : base("AdCard")
+    {
+        OverlayUi.Image(Root, "Backdrop", style.PixelSprite, Vector2.Zero, Canvas.ReferenceSize * 1.5f, style.Sky).PreserveAspect = false;
+        OverlayUi.Image(Root, "Sky", "Sky", Vector2.Zero, Canvas.ReferenceSize, Color.White).PreserveAspect = false;
+        OverlayUi.Text(Root, "Title", "Loopmoji", new Vector2(0, 330), new Vector2(1400, 220), 190, style.Paper);
+        OverlayUi.Image(Root, "Hero", "a", new Vector2(-120, -20), new Vector2(360, 360), Color.White);
+        OverlayUi.Image(Root, "Zombie", "Zombie", new Vector2(260, -60), new Vector2(260, 260), Color.White);
+        OverlayUi.Image(Root, "Shield", "Shield", new Vector2(-430, -110), new Vector2(170, 170), Color.White);
+        caption = OverlayUi.Text(Root, "Caption", "", new Vector2(0, -290), new Vector2(1600, 90), 64, style.Paper);
+        testLabel = OverlayUi.Text(Root, "TestMode", "Test ad", new Vector2(-800, 490), new Vector2(260, 60), 40, style.Paper, TextAlign.Left);
+        countdown = OverlayUi.Text(Root, "Countdown", "", new Vector2(820, 470), new Vector2(160, 120), 90, style.Gold);
+        close = AddButton(OverlayUi.Button(Root, "Close", "Close", new Vector2(760, 470), new Vector2(300, 110), style.Primary, style.Paper, style, Close));
+    }
+
+    public string? Placement { get; private set; }
+
+    public float Remaining => remaining;
+
+    public void Show(string placement, float seconds, bool testMode)
+    {
+        Placement = placement;
+        remaining = seconds;
+        shownSeconds = -1;
+        caption.Text = placement == LocalAdvertising.RewardedVideo ? "Watch to the end for a second chance" : "Run, jump, repeat!";
+        testLabel.GameObject.ActiveSelf = testMode;
+        ShowCountdown();
+        Open();
+    }
+
+    public override void Update(in InputSnapshot input, float realSeconds)
+    {
+        if (!IsOpen)
+            return;
+        remaining = MathF.Max(0, remaining - realSeconds);
+        ShowCountdown();
+        base.Update(input, realSeconds);
+    }
+
+    /// <summary>Esc closes only after the countdown, like the button.</summary>
+    protected override void Dismiss()
+    {
+        if (remaining <= 0)
+            Close();
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        Placement = null;
+    }
+
+    private void ShowCountdown()
+    {
+        var seconds = (int)MathF.Ceiling(remaining);
+        if (seconds == shownSeconds)
+            return;
+        shownSeconds = seconds;
+        countdown.Text = seconds.ToString(CultureInfo.InvariantCulture);
+        countdown.GameObject.ActiveSelf = seconds > 0;
+        close.GameObject.ActiveSelf = seconds == 0;
+    }
+}

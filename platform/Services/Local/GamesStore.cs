@@ -1,0 +1,241 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Loopmoji.Platform.Services.Local;
+
+/// <summary>
+/// games.db: players, their achievements and every posted score. Write-ahead logging and a
+/// busy timeout let a second running copy of the game share the file. A file that is not
+/// a database is kept aside and a fresh one made. Query and write errors are thrown.
+/// </summary>
+internal sealed class GamesStore : IDisposable
+{
+    private const int SchemaVersion = 1;
+    private const int NotADatabase = 26;
+    private const int Corrupt = 11;
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS players (
+            id INTEGER PRIMARY KEY,
+            name TEXT NOT NULL UNIQUE,
+            created_at TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS achievements (
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            id TEXT NOT NULL,
+            steps INTEGER NOT NULL,
+            unlocked_at TEXT,
+            PRIMARY KEY (player_id, id));
+        CREATE TABLE IF NOT EXISTS scores (
+            id INTEGER PRIMARY KEY,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            leaderboard TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            posted_at TEXT NOT NULL);
+        CREATE INDEX IF NOT EXISTS scores_by_board ON scores (leaderboard, score DESC);
+        """;
+
+    private readonly SqliteConnection connection;
+
+    private GamesStore(SqliteConnection connection) => this.connection = connection;
+
+    public string Path => connection.DataSource;
+
+    /// <summary>Statements that changed the file, for tests of what costs a write.</summary>
+    public int Writes { get; private set; }
+
+    public static GamesStore Open(string path, TimeSpan busyTimeout)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        try
+        {
+            return Connect(path, busyTimeout);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt)
+        {
+            var kept = KeepAside(path);
+            Log.Error($"Games database {path} is damaged ({e.Message}); kept as {System.IO.Path.GetFileName(kept)}, starting a fresh one");
+            return Connect(path, busyTimeout);
+        }
+    }
+
+    private static GamesStore Connect(string path, TimeSpan busyTimeout)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            var store = new GamesStore(connection);
+            store.Configure(busyTimeout);
+            return store;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static string KeepAside(string path)
+    {
+        var kept = DamagedFiles.KeepAside(path);
+        if (File.Exists(path + "-wal"))
+            File.Move(path + "-wal", kept + "-wal");
+        File.Delete(path + "-shm");
+        return kept;
+    }
+
+    private void Configure(TimeSpan busyTimeout)
+    {
+        Execute($"PRAGMA busy_timeout = {(int)busyTimeout.TotalMilliseconds}");
+        var mode = Scalar("PRAGMA journal_mode = WAL");
+        if (!string.Equals(mode as string, "wal", StringComparison.OrdinalIgnoreCase))
+            Log.Error($"Games database {Path} is not in write-ahead mode ({mode}); a second copy of the game may wait for it");
+        Execute("PRAGMA synchronous = NORMAL");
+        Execute("PRAGMA foreign_keys = ON");
+        if (Scalar("PRAGMA quick_check") is not "ok")
+            throw new SqliteException("integrity check failed", Corrupt);
+        var version = Convert.ToInt64(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
+        if (version < SchemaVersion)
+        {
+            Execute(Schema);
+            Execute($"PRAGMA user_version = {SchemaVersion}");
+        }
+    }
+
+    /// <summary>The player's row id, made on first sign-in.</summary>
+    public long EnsurePlayer(string name, DateTimeOffset now)
+    {
+        using var insert = Command("INSERT INTO players (name, created_at) VALUES ($name, $at) ON CONFLICT (name) DO NOTHING");
+        insert.Parameters.AddWithValue("$name", name);
+        insert.Parameters.AddWithValue("$at", Stamp(now));
+        if (insert.ExecuteNonQuery() > 0)
+            Writes++;
+        using var select = Command("SELECT id FROM players WHERE name = $name");
+        select.Parameters.AddWithValue("$name", name);
+        return (long)select.ExecuteScalar()!;
+    }
+
+    public List<AchievementState> LoadAchievements(long player)
+    {
+        using var select = Command("SELECT id, steps, unlocked_at FROM achievements WHERE player_id = $player");
+        select.Parameters.AddWithValue("$player", player);
+        using var reader = select.ExecuteReader();
+        var states = new List<AchievementState>();
+        while (reader.Read())
+            states.Add(new AchievementState(reader.GetString(0), reader.GetInt32(1), reader.IsDBNull(2) ? null : Parse(reader.GetString(2))));
+        return states;
+    }
+
+    /// <summary>Stores an achievement's steps; an unlock time once set is never replaced.</summary>
+    public void SaveAchievement(long player, AchievementState state)
+    {
+        using var upsert = Command("""
+            INSERT INTO achievements (player_id, id, steps, unlocked_at) VALUES ($player, $id, $steps, $at)
+            ON CONFLICT (player_id, id) DO UPDATE SET steps = excluded.steps, unlocked_at = COALESCE(unlocked_at, excluded.unlocked_at)
+            """);
+        upsert.Parameters.AddWithValue("$player", player);
+        upsert.Parameters.AddWithValue("$id", state.Id);
+        upsert.Parameters.AddWithValue("$steps", state.Steps);
+        upsert.Parameters.AddWithValue("$at", state.UnlockedAt is { } at ? Stamp(at) : DBNull.Value);
+        upsert.ExecuteNonQuery();
+        Writes++;
+    }
+
+    public void AddScore(long player, string leaderboard, long score, DateTimeOffset at)
+    {
+        using var insert = Command("INSERT INTO scores (player_id, leaderboard, score, posted_at) VALUES ($player, $board, $score, $at)");
+        insert.Parameters.AddWithValue("$player", player);
+        insert.Parameters.AddWithValue("$board", leaderboard);
+        insert.Parameters.AddWithValue("$score", score);
+        insert.Parameters.AddWithValue("$at", Stamp(at));
+        insert.ExecuteNonQuery();
+        Writes++;
+    }
+
+    /// <summary>The best scores of the board, earlier posts first among equals.</summary>
+    public List<ScoreEntry> Top(string leaderboard, int count)
+    {
+        using var select = Command("""
+            SELECT p.name, s.score, s.posted_at FROM scores s JOIN players p ON p.id = s.player_id
+            WHERE s.leaderboard = $board ORDER BY s.score DESC, s.id ASC LIMIT $count
+            """);
+        select.Parameters.AddWithValue("$board", leaderboard);
+        select.Parameters.AddWithValue("$count", count);
+        return ReadScores(select);
+    }
+
+    /// <summary>The player's latest posts, newest first.</summary>
+    public List<ScoreEntry> Recent(long player, string leaderboard, int count)
+    {
+        using var select = Command("""
+            SELECT p.name, s.score, s.posted_at FROM scores s JOIN players p ON p.id = s.player_id
+            WHERE s.leaderboard = $board AND s.player_id = $player ORDER BY s.id DESC LIMIT $count
+            """);
+        select.Parameters.AddWithValue("$board", leaderboard);
+        select.Parameters.AddWithValue("$player", player);
+        select.Parameters.AddWithValue("$count", count);
+        return ReadScores(select);
+    }
+
+    /// <summary>The player's best score and its rank on the board (1 + posts that beat it), or null before any post.</summary>
+    public (long Score, long Rank)? Best(long player, string leaderboard)
+    {
+        using var select = Command("""
+            SELECT b.best, (SELECT COUNT(*) FROM scores o WHERE o.leaderboard = $board AND o.score > b.best) + 1
+            FROM (SELECT MAX(score) AS best FROM scores WHERE leaderboard = $board AND player_id = $player) b
+            WHERE b.best IS NOT NULL
+            """);
+        select.Parameters.AddWithValue("$board", leaderboard);
+        select.Parameters.AddWithValue("$player", player);
+        using var reader = select.ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
+    }
+
+    public void Dispose() => connection.Dispose();
+
+    private static List<ScoreEntry> ReadScores(SqliteCommand select)
+    {
+        using var reader = select.ExecuteReader();
+        var entries = new List<ScoreEntry>();
+        while (reader.Read())
+            entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt64(1), Parse(reader.GetString(2))));
+        return entries;
+    }
+
+    private SqliteCommand Command(string sql)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
+    private void Execute(string sql)
+    {
+        using var command = Command(sql);
+        command.ExecuteNonQuery();
+    }
+
+    private object? Scalar(string sql)
+    {
+        using var command = Command(sql);
+        return command.ExecuteScalar();
+    }
+
+    private static string Stamp(DateTimeOffset at) => at.UtcDateTime.ToString("o", CultureInfo.InvariantCulture);
+
+    private static DateTimeOffset Parse(string stamp) =>
+        DateTimeOffset.Parse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
+}
+
+/// <summary>An achievement's progress for one player.</summary>
+internal sealed record AchievementState(string Id, int Steps, DateTimeOffset? UnlockedAt);
+
+/// <summary>One posted score.</summary>
+public sealed record ScoreEntry(string Player, long Score, DateTimeOffset PostedAt);

@@ -1,0 +1,240 @@
+using Microsoft.Data.Sqlite;
+
+namespace Loopmoji.Platform.Services.Local;
+
+/// <summary>
+/// The games service on this computer: the OS user is the player, achievements and scores
+/// live in games.db in the data folder. Achievement progress is also kept in memory, so a
+/// report of what is already unlocked (the score milestones, every frame) touches nothing.
+/// A database error is logged and the call reports false; the game plays on.
+/// </summary>
+public sealed class LocalGamesService : IGamesService, IDisposable
+{
+    public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(2);
+
+    private readonly string databasePath;
+    private readonly TimeSpan busyTimeout;
+    private readonly TimeProvider time;
+    private readonly Completions completions = new();
+    private readonly Dictionary<string, AchievementState> states = new(StringComparer.Ordinal);
+    private readonly HashSet<string> unlocked = new(StringComparer.Ordinal);
+    private readonly HashSet<string> newlyUnlocked = new(StringComparer.Ordinal);
+    private readonly HashSet<string> refused = new(StringComparer.Ordinal);
+    private readonly AchievementsView achievementsView;
+    private readonly LeaderboardView leaderboardView;
+    private GamesStore? store;
+    private bool storeFailed;
+    private long playerId;
+    private string playerName;
+
+    public LocalGamesService(string databasePath, OverlayStyle style, TimeProvider? time = null, TimeSpan? busyTimeout = null)
+    {
+        this.databasePath = databasePath;
+        this.time = time ?? TimeProvider.System;
+        this.busyTimeout = busyTimeout ?? DefaultBusyTimeout;
+        playerName = Environment.UserName;
+        Toast = new UnlockToast(style, this.time);
+        achievementsView = new AchievementsView(style);
+        leaderboardView = new LeaderboardView(style);
+    }
+
+    public string PlayerName => playerName;
+
+    /// <summary>Scores stored on the leaderboard by this process.</summary>
+    public int LeaderboardPosts { get; private set; }
+
+    /// <summary>Distinct achievements unlocked for the first time by this process.</summary>
+    public int AchievementsUnlocked => newlyUnlocked.Count;
+
+    /// <summary>Statements that changed games.db.</summary>
+    public int DatabaseWrites => store?.Writes ?? 0;
+
+    public UnlockToast Toast { get; }
+
+    public AchievementsView AchievementsView => achievementsView;
+
+    public LeaderboardView LeaderboardView => leaderboardView;
+
+    public bool IsUnlocked(string achievementId) => unlocked.Contains(achievementId);
+
+    public int StepsOf(string achievementId) => states.TryGetValue(achievementId, out var state) ? state.Steps : 0;
+
+    public void Initialize(GamesServiceConfig config)
+    {
+        if (config.PlayerName.Length > 0)
+            playerName = config.PlayerName;
+    }
+
+    public void Activate() => GamesService.Active = this;
+
+    public void Authenticate(Action<bool> completed) => completions.Post(completed, TryOpen());
+
+    public void ReportProgress(string achievementId, double percent, Action<bool> completed)
+    {
+        if (unlocked.Contains(achievementId))
+        {
+            completions.Post(completed, true);
+            return;
+        }
+        var achievement = Known(achievementId);
+        if (achievement is null)
+        {
+            completions.Post(completed, false);
+            return;
+        }
+        var steps = percent >= 100 ? achievement.Steps : (int)(Math.Max(0, percent) / 100 * achievement.Steps);
+        completions.Post(completed, steps <= StepsOf(achievementId) || Save(achievement, steps));
+    }
+
+    public void IncrementAchievement(string achievementId, int steps, Action<bool> completed)
+    {
+        if (unlocked.Contains(achievementId))
+        {
+            completions.Post(completed, true);
+            return;
+        }
+        var achievement = Known(achievementId);
+        if (achievement is null || !achievement.IsIncremental || steps <= 0)
+        {
+            if (achievement is { IsIncremental: false })
+                Log.Error($"Achievement {achievementId} has no steps to increment");
+            completions.Post(completed, false);
+            return;
+        }
+        var reached = (int)Math.Min(achievement.Steps, (long)StepsOf(achievementId) + steps);
+        completions.Post(completed, Save(achievement, reached));
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> completed)
+    {
+        if (leaderboardId != LocalCatalog.Leaderboard)
+        {
+            Log.Error($"No leaderboard {leaderboardId}");
+            completions.Post(completed, false);
+            return;
+        }
+        if (!TryOpen())
+        {
+            completions.Post(completed, false);
+            return;
+        }
+        try
+        {
+            store!.AddScore(playerId, leaderboardId, score, time.GetUtcNow());
+            LeaderboardPosts++;
+            completions.Post(completed, true);
+        }
+        catch (Exception e) when (IsStoreError(e))
+        {
+            Log.Error($"Games database: the score {score} was not stored ({e.Message})");
+            completions.Post(completed, false);
+        }
+    }
+
+    public void ShowAchievementsView()
+    {
+        TryOpen();
+        achievementsView.Show(states);
+    }
+
+    public void ShowLeaderboardView(string leaderboardId)
+    {
+        if (leaderboardId != LocalCatalog.Leaderboard)
+        {
+            Log.Error($"No leaderboard {leaderboardId}");
+            return;
+        }
+        leaderboardView.Show(ReadBoard(leaderboardId), playerName);
+    }
+
+    public void Dispose()
+    {
+        store?.Dispose();
+        store = null;
+    }
+
+    private LeaderboardSnapshot? ReadBoard(string leaderboardId)
+    {
+        if (!TryOpen())
+            return null;
+        try
+        {
+            return new LeaderboardSnapshot(
+                store!.Top(leaderboardId, LeaderboardView.TopCount),
+                store.Best(playerId, leaderboardId),
+                store.Recent(playerId, leaderboardId, LeaderboardView.RecentCount));
+        }
+        catch (Exception e) when (IsStoreError(e))
+        {
+            Log.Error($"Games database: the leaderboard could not be read ({e.Message})");
+            return null;
+        }
+    }
+
+    private AchievementDefinition? Known(string achievementId)
+    {
+        var achievement = LocalCatalog.Find(achievementId);
+        if (achievement is null && refused.Add(achievementId))
+            Log.Error($"No achievement {achievementId}");
+        return achievement;
+    }
+
+    /// <summary>Stores new progress; at the goal the achievement unlocks and the toast shows it.</summary>
+    private bool Save(AchievementDefinition achievement, int steps)
+    {
+        if (refused.Contains(achievement.Id) || !TryOpen())
+            return false;
+        var reached = steps >= achievement.Steps;
+        var previous = states.GetValueOrDefault(achievement.Id);
+        var state = new AchievementState(achievement.Id, Math.Min(steps, achievement.Steps), reached ? time.GetUtcNow() : previous?.UnlockedAt);
+        try
+        {
+            store!.SaveAchievement(playerId, state);
+        }
+        catch (Exception e) when (IsStoreError(e))
+        {
+            // Not retried this session: the score milestones would try again every frame.
+            refused.Add(achievement.Id);
+            Log.Error($"Games database: progress of achievement {achievement.Id} was not stored ({e.Message})");
+            return false;
+        }
+        states[achievement.Id] = state;
+        if (reached && unlocked.Add(achievement.Id))
+        {
+            newlyUnlocked.Add(achievement.Id);
+            Toast.Show(achievement);
+        }
+        return true;
+    }
+
+    /// <summary>Opens games.db and signs the player in, once; a failure is logged once and the service stays offline.</summary>
+    private bool TryOpen()
+    {
+        if (store is not null)
+            return true;
+        if (storeFailed)
+            return false;
+        try
+        {
+            store = GamesStore.Open(databasePath, busyTimeout);
+            playerId = store.EnsurePlayer(playerName, time.GetUtcNow());
+            foreach (var state in store.LoadAchievements(playerId))
+            {
+                states[state.Id] = state;
+                if (state.UnlockedAt is not null)
+                    unlocked.Add(state.Id);
+            }
+            return true;
+        }
+        catch (Exception e) when (IsStoreError(e))
+        {
+            Log.Error($"Games database {databasePath} could not be opened ({e.Message}); the games service is offline");
+            store?.Dispose();
+            store = null;
+            storeFailed = true;
+            return false;
+        }
+    }
+
+    private static bool IsStoreError(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
+}

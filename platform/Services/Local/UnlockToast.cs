@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Loopmoji.Platform.Services.Local;
+
+/// <summary>A short note at the top of the window for each newly unlocked achievement, one after another; the game runs on.</summary>
+public sealed class UnlockToast : IOverlay
+{
+    public static readonly TimeSpan Duration = TimeSpan.FromSeconds(2.5);
+
+    private const float SlideSeconds = 0.25f;
+    private const float RestY = 440;
+    private const float HiddenY = 660;
+
+    private readonly TimeProvider time;
+    private readonly Queue<AchievementDefinition> waiting = new();
+    private readonly UiImage icon;
+    private readonly UiText title;
+    private readonly Transform card;
+    private long shownAt;
+    private bool showing;
+
+    public UnlockToast(OverlayStyle style, TimeProvider time)
+    {
+        this.time = time;
+        Root = OverlayUi.Canvas("UnlockToast");
+        var card = OverlayUi.Image(Root, "Card", style.ButtonSprite, new Vector2(0, 440), new Vector2(900, 170), style.Panel);
+        card.PreserveAspect = false;
+        this.card = card.Transform;
+        icon = OverlayUi.Image(card.GameObject, "Icon", null, new Vector2(-340, 4), new Vector2(110, 110), Color.White);
+        icon.PreserveAspect = true;
+        OverlayUi.Text(card.GameObject, "Heading", "Achievement unlocked", new Vector2(70, 34), new Vector2(640, 50), 38, style.Primary, TextAlign.Left);
+        title = OverlayUi.Text(card.GameObject, "Title", "", new Vector2(70, -22), new Vector2(640, 70), 54, style.Ink, TextAlign.Left);
+    }
+
+    public GameObject Root { get; }
+
+    public bool SuspendsGame => false;
+
+    public bool IsOpen
+    {
+        get
+        {
+            if (showing && time.GetElapsedTime(shownAt) >= Duration)
+                showing = false;
+            if (!showing && waiting.Count > 0)
+                ShowNext();
+            return showing;
+        }
+    }
+
+    public string? Showing => showing ? title.Text : null;
+
+    public void Show(AchievementDefinition achievement)
+    {
+        waiting.Enqueue(achievement);
+        Overlays.Add(this);
+    }
+
+    /// <summary>Slides in from above the window, rests, and slides out again.</summary>
+    public void Update(in InputSnapshot input, float realSeconds)
+    {
+        if (!showing)
+            return;
+        var elapsed = (float)time.GetElapsedTime(shownAt).TotalSeconds;
+        var left = (float)Duration.TotalSeconds - elapsed;
+        var t = Math.Clamp(Math.Min(elapsed, left) / SlideSeconds, 0f, 1f);
+        var eased = 1 - ((1 - t) * (1 - t));
+        card.LocalPosition = new Vector3(0, RestY + ((1 - eased) * (HiddenY - RestY)), 0);
+    }
+
+    private void ShowNext()
+    {
+        var next = waiting.Dequeue();
+        title.Text = next.Title;
+        icon.Sprite = Resources.LoadSprite(next.Icon);
+        shownAt = time.GetTimestamp();
+        showing = true;
+    }
+}

@@ -1,0 +1,107 @@
+using CsCheck;
+using Loopmoji.Game.Tests.Harness;
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game.Tests.Quality;
+
+/// <summary>Thousands of mutated, cut and extended files: loading never throws and never loses the bytes.</summary>
+public class DamagedInputTests
+{
+    private static readonly Gen<Func<byte[], byte[]>> mutation = Gen.OneOf(
+        Gen.Int[0, 200].Select(n => (Func<byte[], byte[]>)(b => b[..Math.Min(n, b.Length)])),
+        Gen.Select(Gen.Int[0, 1000], Gen.Byte, (i, v) => (Func<byte[], byte[]>)(b =>
+        {
+            var copy = (byte[])b.Clone();
+            if (copy.Length > 0)
+                copy[i % copy.Length] = v;
+            return copy;
+        })),
+        Gen.Byte.Array[1, 300].Select(tail => (Func<byte[], byte[]>)(b => [.. b, .. tail])),
+        Gen.Byte.Array[0, 400].Select(random => (Func<byte[], byte[]>)(_ => random)));
+
+    [Fact]
+    public void Mutated_save_files_load_as_a_record_or_the_defaults_and_keep_the_bytes()
+    {
+        using var game = new GameHarness(start: false);
+        SaveLoadScript.SaveScore(42);
+        var score = File.ReadAllBytes(Path.Combine(game.DataDir, "player.darqu"));
+        SaveLoadScript.SaveSkin("b13");
+        var skin = File.ReadAllBytes(Path.Combine(game.DataDir, "skin.darqu"));
+
+        mutation.Sample(mutate =>
+        {
+            var damagedScore = mutate(score);
+            var damagedSkin = mutate(skin);
+            Clear(game.DataDir);
+            File.WriteAllBytes(Path.Combine(game.DataDir, "player.darqu"), damagedScore);
+            File.WriteAllBytes(Path.Combine(game.DataDir, "skin.darqu"), damagedSkin);
+
+            _ = SaveLoadScript.LoadScore();
+            _ = SaveLoadScript.LoadSkin();
+
+            AssertKept(game.DataDir, "player.darqu", damagedScore);
+            AssertKept(game.DataDir, "skin.darqu", damagedSkin);
+        }, iter: 1500, threads: 1);
+    }
+
+    [Fact]
+    public void Mutated_settings_files_never_stop_the_game()
+    {
+        using var game = new GameHarness(start: false);
+        var path = Path.Combine(game.DataDir, "settings.json");
+        var good = """{ "gameOpenCounter": 4, "volume": 80, "windowWidth": 1280 }"""u8.ToArray();
+
+        mutation.Sample(mutate =>
+        {
+            var bytes = mutate(good);
+            Clear(game.DataDir);
+            File.WriteAllBytes(path, bytes);
+
+            Settings.Load(path);
+            Assert.InRange(Settings.GetInt("volume", 80), int.MinValue, int.MaxValue);
+            AssertKept(game.DataDir, "settings.json", bytes);
+        }, iter: 1500, threads: 1);
+    }
+
+    [Theory]
+    [InlineData("../../etc/passwd")]
+    [InlineData("/etc/passwd")]
+    [InlineData("ACust/../../../a")]
+    [InlineData("b13\0")]
+    [InlineData("\u001b[2J")]
+    [InlineData("")]
+    public void Hostile_skin_names_find_no_sprite(string name)
+    {
+        Assert.Null(Resources.LoadSprite(name));
+        foreach (var folder in new[] { "ACust/", "BCust/", "CCust/", "DCust/" })
+            Assert.Null(Resources.LoadSprite(folder + name));
+    }
+
+    [Fact]
+    public void A_megabyte_skin_name_is_refused_on_load_and_the_default_skin_worn()
+    {
+        using var game = new GameHarness(start: false);
+        SaveLoadScript.SaveSkin(new string('x', 1 << 20));
+        Assert.Equal("a", SaveLoadScript.LoadSkin()!.spr);
+        Assert.Single(Directory.GetFiles(game.DataDir, "skin.darqu.damaged-*"));
+    }
+
+    /// <summary>The file is either still there as written (it was readable) or kept aside with the same bytes.</summary>
+    private static void AssertKept(string folder, string name, byte[] bytes)
+    {
+        var path = Path.Combine(folder, name);
+        if (File.Exists(path))
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(path));
+            return;
+        }
+        var kept = Assert.Single(Directory.GetFiles(folder, name + ".damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
+    }
+
+    private static void Clear(string folder)
+    {
+        foreach (var file in Directory.GetFiles(folder))
+            File.Delete(file);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Loopmoji.Platform.Replays;
+
+namespace Loopmoji.Platform.Tests.Replays;
+
+public class InputRecordingTests
+{
+    private static InputRecording Sample(int frames)
+    {
+        var random = new Random(5);
+        var recording = new InputRecording("9.9.9", 0xDEADBEEFUL);
+        var input = default(InputSnapshot);
+        for (var i = 0; i < frames; i++)
+        {
+            if (random.Next(10) == 0)
+            {
+                input.KeysDown = (uint)random.Next(16);
+                input.PointerDown = random.Next(2) == 0;
+                input.PointerPosition = new Vector2(random.Next(1920), random.Next(1080));
+                input.TouchCount = random.Next(2);
+                input.TouchPhase = (TouchPhase)random.Next(5);
+                input.TouchPosition = new Vector2((float)random.NextDouble(), 3);
+            }
+            recording.Add(input, random.Next(20) == 0 ? 0.02 : 1.0 / 60);
+        }
+        return recording;
+    }
+
+    [Fact]
+    public void Every_frame_survives_a_round_trip()
+    {
+        var recording = Sample(5000);
+        var copy = InputRecording.FromBytes(recording.ToBytes(), out var error);
+
+        Assert.Null(error);
+        Assert.Equal("9.9.9", copy!.GameVersion);
+        Assert.Equal(0xDEADBEEFUL, copy.Seed);
+        Assert.Equal(recording.FrameCount, copy.FrameCount);
+        for (var i = 0; i < recording.FrameCount; i++)
+            Assert.Equal(recording[i], copy[i]);
+    }
+
+    public static TheoryData<byte[]> Damaged()
+    {
+        var good = Sample(300).ToBytes();
+        return new TheoryData<byte[]>(
+            [],
+            "LMRP"u8.ToArray(),
+            [.. "LMRP"u8, 2, 0, 0],
+            good[..(good.Length / 2)],
+            [.. good[..5], .. new byte[40]],
+            [.. "XXXX"u8, .. good[4..]]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_file_gives_a_message_not_an_exception(byte[] bytes)
+    {
+        Assert.Null(InputRecording.FromBytes(bytes, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}

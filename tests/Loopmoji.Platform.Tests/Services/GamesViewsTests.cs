@@ -1,0 +1,118 @@
+using Loopmoji.Platform.Services;
+using Loopmoji.Platform.Services.Local;
+
+namespace Loopmoji.Platform.Tests.Services;
+
+[Collection(ServiceCollection.Name)]
+public sealed class GamesViewsTests : ServiceFixture
+{
+    private const string Board = LocalCatalog.Leaderboard;
+    private static readonly Action<bool> ignore = static _ => { };
+
+    private readonly LocalGamesService service;
+
+    public GamesViewsTests()
+    {
+        service = new LocalGamesService(DatabasePath, Style, Time);
+        service.Initialize(GamesServiceConfig.Default with { PlayerName = "Ana" });
+    }
+
+    public override void Dispose()
+    {
+        service.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void The_leaderboard_shows_the_top_with_ranks_the_players_best_and_last_runs()
+    {
+        using (var other = new LocalGamesService(DatabasePath, Style, Time))
+        {
+            other.Initialize(GamesServiceConfig.Default with { PlayerName = "Bo" });
+            other.ReportScore(40, Board, ignore);
+        }
+        foreach (var score in new long[] { 5, 30, 12 })
+            service.ReportScore(score, Board, ignore);
+
+        service.ShowLeaderboardView(Board);
+
+        var view = service.LeaderboardView;
+        Assert.True(view.IsOpen);
+        Assert.True(view.SuspendsGame);
+        Assert.Contains(view, Overlays.All);
+        string[] expected = ["1. Bo 40", "2. Ana 30", "3. Ana 12", "4. Ana 5", "  "];
+        var rows = Enumerable.Range(1, 5).Select(i => $"{TextOf(view.Root, $"Rank{i}")} {TextOf(view.Root, $"Name{i}")} {TextOf(view.Root, $"Score{i}")}");
+        Assert.Equal(expected, rows);
+        Assert.Equal("30   (rank 2)", TextOf(view.Root, "Best"));
+        Assert.Equal(["12", "30", "5", ""], Enumerable.Range(1, 4).Select(i => TextOf(view.Root, $"RecentScore{i}")));
+    }
+
+    [Fact]
+    public void Before_any_run_the_leaderboard_says_so()
+    {
+        service.ShowLeaderboardView(Board);
+
+        Assert.Equal("No runs yet", TextOf(service.LeaderboardView.Root, "Best"));
+        Assert.Equal("", TextOf(service.LeaderboardView.Root, "Rank1"));
+    }
+
+    [Fact]
+    public void The_achievements_view_shows_dates_progress_and_locks()
+    {
+        service.ReportProgress("Tq4Hv2-na7PDKBMSAg", 100, ignore);
+        service.IncrementAchievement("Tq4Hv2-na7PDKBMSCw", 3, ignore);
+
+        service.ShowAchievementsView();
+
+        var root = service.AchievementsView.Root;
+        Assert.Equal("Unlocked 23 Dec 2026", TextOf(Find(root, "Tq4Hv2-na7PDKBMSAg"), "Status"));
+        Assert.Equal("3 / 10", TextOf(Find(root, "Tq4Hv2-na7PDKBMSCw"), "Status"));
+        Assert.Equal("Locked", TextOf(Find(root, "Tq4Hv2-na7PDKBMSAw"), "Status"));
+        Assert.Equal(Style.Ink, Find(Find(root, "Tq4Hv2-na7PDKBMSAg"), "Title").GetComponent<UiText>()!.Color);
+        Assert.Equal(Style.Dim, Find(Find(root, "Tq4Hv2-na7PDKBMSAw"), "Title").GetComponent<UiText>()!.Color);
+    }
+
+    public static TheoryData<string> Closings => ["Escape", "GamepadEast", "CloseButton"];
+
+    [Theory]
+    [MemberData(nameof(Closings))]
+    public void A_view_closes_with_escape_the_east_button_or_its_close_button(string how)
+    {
+        service.ShowAchievementsView();
+        var view = service.AchievementsView;
+
+        if (how == "CloseButton")
+            Click(view, Find(view.Root, "Close"));
+        else
+            Press(view, Enum.Parse<Key>(how));
+
+        Assert.False(view.IsOpen);
+    }
+
+    [Fact]
+    public void A_click_elsewhere_keeps_the_view_open()
+    {
+        service.ShowAchievementsView();
+
+        Click(service.AchievementsView, Find(service.AchievementsView.Root, "Heading"));
+
+        Assert.True(service.AchievementsView.IsOpen);
+    }
+
+    [Fact]
+    public void A_new_unlock_shows_a_toast_for_a_moment_without_stopping_the_game()
+    {
+        var toast = service.Toast;
+        service.ReportProgress("Tq4Hv2-na7PDKBMSAg", 100, ignore);
+        service.ReportProgress("Tq4Hv2-na7PDKBMSAw", 100, ignore);
+        service.ReportProgress("Tq4Hv2-na7PDKBMSAg", 100, ignore);
+
+        Assert.True(toast.IsOpen);
+        Assert.False(toast.SuspendsGame);
+        Assert.Equal("Warming Up", toast.Showing);
+        Time.Advance(UnlockToast.Duration);
+        Assert.Equal("Getting There", toast.IsOpen ? toast.Showing : null);
+        Time.Advance(UnlockToast.Duration);
+        Assert.False(toast.IsOpen);
+    }
+}

@@ -1,0 +1,239 @@
+using Loopmoji.Platform.Services;
+using Loopmoji.Platform.Services.Local;
+using Microsoft.Data.Sqlite;
+
+namespace Loopmoji.Platform.Tests.Services;
+
+[Collection(ServiceCollection.Name)]
+public sealed class LocalGamesServiceTests : ServiceFixture
+{
+    private const string Score10 = "Tq4Hv2-na7PDKBMSAg";
+    private const string Score25 = "Tq4Hv2-na7PDKBMSAw";
+    private const string Beers = "Tq4Hv2-na7PDKBMSCw";
+    private const string Board = LocalCatalog.Leaderboard;
+
+    private static readonly Action<bool> ignore = static _ => { };
+
+    private readonly List<LocalGamesService> services = [];
+
+    private LocalGamesService Service(string? player = null, TimeSpan? busyTimeout = null)
+    {
+        var service = new LocalGamesService(DatabasePath, Style, Time, busyTimeout);
+        if (player is not null)
+            service.Initialize(GamesServiceConfig.Default with { PlayerName = player });
+        services.Add(service);
+        return service;
+    }
+
+    public override void Dispose()
+    {
+        foreach (var service in services)
+            service.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void A_repeated_unlock_costs_no_database_write()
+    {
+        var service = Service();
+        service.Authenticate(ignore);
+        var before = service.DatabaseWrites;
+
+        for (var frame = 0; frame < 300; frame++)
+            service.ReportProgress(Score10, 100, ignore);
+
+        Assert.Equal(before + 1, service.DatabaseWrites);
+        Assert.Equal(1, service.AchievementsUnlocked);
+        service.Dispose();
+
+        var nextStart = Service();
+        nextStart.Authenticate(ignore);
+        var reopened = nextStart.DatabaseWrites;
+        nextStart.ReportProgress(Score10, 100, ignore);
+        Assert.Equal(reopened, nextStart.DatabaseWrites);
+        Assert.True(nextStart.IsUnlocked(Score10));
+        Assert.Equal(0, nextStart.AchievementsUnlocked);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1 }, 1, false)]
+    [InlineData(new[] { 3, 4 }, 7, false)]
+    [InlineData(new[] { 10 }, 10, true)]
+    [InlineData(new[] { 9, 5 }, 10, true)]
+    [InlineData(new[] { int.MaxValue, 1 }, 10, true)]
+    public void Increments_stop_at_the_goal(int[] increments, int steps, bool unlocked)
+    {
+        var service = Service();
+        foreach (var increment in increments)
+            service.IncrementAchievement(Beers, increment, ignore);
+
+        Assert.Equal(steps, service.StepsOf(Beers));
+        Assert.Equal(unlocked, service.IsUnlocked(Beers));
+        service.Dispose();
+        var reopened = Service();
+        reopened.Authenticate(ignore);
+        Assert.Equal(steps, reopened.StepsOf(Beers));
+    }
+
+    [Fact]
+    public void Increments_past_the_goal_write_nothing()
+    {
+        var service = Service();
+        service.IncrementAchievement(Beers, 10, ignore);
+        var writes = service.DatabaseWrites;
+
+        service.IncrementAchievement(Beers, 1, ignore);
+        service.ReportProgress(Beers, 100, ignore);
+
+        Assert.Equal(writes, service.DatabaseWrites);
+    }
+
+    public static TheoryData<string, Action<LocalGamesService, Action<bool>>, bool> Calls => new()
+    {
+        { "sign-in", static (s, done) => s.Authenticate(done), true },
+        { "unlock", static (s, done) => s.ReportProgress(Score25, 100, done), true },
+        { "increment", static (s, done) => s.IncrementAchievement(Beers, 1, done), true },
+        { "score", static (s, done) => s.ReportScore(17, Board, done), true },
+        { "unknown achievement", static (s, done) => s.ReportProgress("Tq4Hv2-na7PDKBMSZZ", 100, done), false },
+        { "increment of a plain achievement", static (s, done) => s.IncrementAchievement(Score25, 1, done), false },
+        { "unknown leaderboard", static (s, done) => s.ReportScore(17, "Tq4Hv2-na7PDKBMSZZ", done), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Calls))]
+    public void Callbacks_run_at_the_next_dispatch_never_inside_the_call(string call, Action<LocalGamesService, Action<bool>> invoke, bool expected)
+    {
+        var service = Service();
+        var outcomes = new List<bool>();
+
+        invoke(service, outcomes.Add);
+
+        Assert.True(outcomes.Count == 0, $"{call} completed inside the call");
+        Dispatcher.RunPending();
+        Assert.Equal([expected], outcomes);
+    }
+
+    [Fact]
+    public void A_locked_database_fails_the_post_with_a_log_line_and_the_service_plays_on()
+    {
+        var service = Service(busyTimeout: TimeSpan.FromMilliseconds(50));
+        service.Authenticate(ignore);
+        var outcomes = new List<bool>();
+        using (var other = OpenOther())
+        {
+            using var hold = other.CreateCommand();
+            hold.CommandText = "BEGIN IMMEDIATE";
+            hold.ExecuteNonQuery();
+
+            service.ReportScore(5, Board, outcomes.Add);
+            service.ReportProgress(Score10, 100, outcomes.Add);
+            service.ReportProgress(Score10, 100, outcomes.Add);
+        }
+        service.ReportScore(6, Board, outcomes.Add);
+        Dispatcher.RunPending();
+
+        Assert.Equal([false, false, false, true], outcomes);
+        Assert.Equal(1, service.LeaderboardPosts);
+        Assert.Equal(2, Errors.Count());
+        Assert.Contains(Errors, e => e.Contains("score 5 was not stored"));
+    }
+
+    [Fact]
+    public void A_database_that_cannot_be_opened_is_logged_once_and_every_call_reports_false()
+    {
+        Directory.CreateDirectory(DatabasePath);
+        var service = Service();
+        var outcomes = new List<bool>();
+
+        service.Authenticate(outcomes.Add);
+        service.ReportScore(3, Board, outcomes.Add);
+        for (var frame = 0; frame < 10; frame++)
+            service.ReportProgress(Score10, 100, outcomes.Add);
+        Dispatcher.RunPending();
+
+        Assert.All(outcomes, Assert.False);
+        Assert.Single(Errors);
+    }
+
+    [Fact]
+    public void Two_copies_of_the_game_share_the_database_in_write_ahead_mode()
+    {
+        var first = Service("Ana");
+        var second = Service("Bo");
+        first.Authenticate(ignore);
+        second.Authenticate(ignore);
+        var outcomes = new List<bool>();
+
+        first.ReportScore(12, Board, outcomes.Add);
+        second.ReportScore(40, Board, outcomes.Add);
+        first.ReportProgress(Score10, 100, outcomes.Add);
+        second.ReportProgress(Score10, 100, outcomes.Add);
+        Dispatcher.RunPending();
+
+        Assert.Equal([true, true, true, true], outcomes);
+        using var reader = OpenOther();
+        Assert.Equal("wal", Scalar(reader, "PRAGMA journal_mode"));
+        Assert.Equal(2L, Scalar(reader, "SELECT COUNT(*) FROM players"));
+        Assert.Equal(2L, Scalar(reader, "SELECT COUNT(*) FROM scores"));
+        Assert.Equal(2L, Scalar(reader, "SELECT COUNT(*) FROM achievements WHERE unlocked_at IS NOT NULL"));
+    }
+
+    [Fact]
+    public void A_damaged_database_is_kept_aside_and_a_fresh_one_made()
+    {
+        var junk = new byte[8192];
+        new Random(7).NextBytes(junk);
+        File.WriteAllBytes(DatabasePath, junk);
+        var service = Service("Ana");
+        var outcomes = new List<bool>();
+
+        service.Authenticate(outcomes.Add);
+        service.ReportScore(9, Board, outcomes.Add);
+        Dispatcher.RunPending();
+
+        Assert.Equal([true, true], outcomes);
+        var kept = Assert.Single(Directory.GetFiles(Folder, "games.db.damaged-*"));
+        Assert.Equal(junk, File.ReadAllBytes(kept));
+        Assert.Contains(Errors, e => e.Contains("damaged") && e.Contains(Path.GetFileName(kept)));
+        using var reader = OpenOther();
+        Assert.Equal("Ana", Scalar(reader, "SELECT name FROM players"));
+    }
+
+    [Fact]
+    public void The_player_is_the_os_user_unless_configured()
+    {
+        var service = Service();
+        service.Authenticate(ignore);
+
+        Assert.Equal(Environment.UserName, service.PlayerName);
+        using var reader = OpenOther();
+        Assert.Equal(Environment.UserName, Scalar(reader, "SELECT name FROM players"));
+    }
+
+    [Fact]
+    public void Every_posted_score_is_kept_with_its_time()
+    {
+        var service = Service();
+        service.ReportScore(4, Board, ignore);
+        Time.Advance(TimeSpan.FromMinutes(3));
+        service.ReportScore(4, Board, ignore);
+
+        Assert.Equal(2, service.LeaderboardPosts);
+        using var reader = OpenOther();
+        Assert.Equal("2026-12-23T09:00:00.0000000Z,2026-12-23T09:03:00.0000000Z", Scalar(reader, "SELECT group_concat(posted_at) FROM (SELECT posted_at FROM scores ORDER BY id)"));
+    }
+
+    private SqliteConnection OpenOther()
+    {
+        var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        return connection;
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+}

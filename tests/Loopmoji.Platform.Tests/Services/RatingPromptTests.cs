@@ -1,0 +1,82 @@
+using Loopmoji.Platform.Services.Rating;
+
+namespace Loopmoji.Platform.Tests.Services;
+
+[Collection(ServiceCollection.Name)]
+public sealed class RatingPromptTests : ServiceFixture
+{
+    public RatingPromptTests() => LocalRatingPrompt.DialogStyle = Style;
+
+    public override void Dispose()
+    {
+        LocalRatingPrompt.DialogStyle = null;
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    [InlineData(15, true)]
+    [InlineData(40, true)]
+    [InlineData(41, false)]
+    [InlineData(0, false)]
+    public void Asks_at_the_5th_15th_and_40th_opening(int openCount, bool asks)
+    {
+        new LocalRatingPrompt().Init(openCount);
+
+        Assert.Equal(asks, LocalRatingPrompt.Dialog?.IsOpen ?? false);
+    }
+
+    [Theory]
+    [InlineData("NotNow", true)]
+    [InlineData("Never", false)]
+    [InlineData("Star4", false)]
+    public void The_answer_decides_whether_it_asks_again(string button, bool asksAgain)
+    {
+        var prompt = new LocalRatingPrompt();
+        prompt.Init(5);
+        var dialog = LocalRatingPrompt.Dialog!;
+
+        Click(dialog, Find(dialog.Root, button));
+        Assert.False(dialog.IsOpen);
+        prompt.Init(15);
+
+        Assert.Equal(asksAgain, dialog.IsOpen);
+    }
+
+    [Fact]
+    public void A_rating_is_remembered_in_the_settings()
+    {
+        var prompt = new LocalRatingPrompt();
+        prompt.Init(5);
+
+        Click(LocalRatingPrompt.Dialog!, Find(LocalRatingPrompt.Dialog!.Root, "Star4"));
+
+        Assert.Equal(4, Settings.GetInt(RatingPolicy.StarsSetting));
+        Assert.Equal((int)RatingAnswer.Rated, Settings.GetInt(RatingPolicy.AnswerSetting));
+    }
+
+    [Fact]
+    public void Escape_means_not_now()
+    {
+        new LocalRatingPrompt().Init(5);
+
+        Press(LocalRatingPrompt.Dialog!, Key.Escape);
+
+        Assert.False(LocalRatingPrompt.Dialog!.IsOpen);
+        Assert.True(RatingPolicy.ShouldAsk(15));
+    }
+
+    [Fact]
+    public void Without_a_window_nothing_is_shown()
+    {
+        LocalRatingPrompt.DialogStyle = null;
+
+        new LocalRatingPrompt().Init(5);
+
+        Assert.Null(LocalRatingPrompt.Dialog);
+        Assert.Null(Overlays.Suspending);
+    }
+}

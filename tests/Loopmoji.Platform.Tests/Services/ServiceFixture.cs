@@ -1,0 +1,101 @@
+using System.Numerics;
+using Loopmoji.Platform.Services;
+
+namespace Loopmoji.Platform.Tests.Services;
+
+/// <summary>The services share static state (dispatcher, settings, overlays, log): their tests run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ServiceCollection
+{
+    public const string Name = "Services";
+}
+
+/// <summary>A temporary data folder, a fresh dispatcher and settings, a hand-moved clock and the log lines.</summary>
+public class ServiceFixture : IDisposable, ILogListener
+{
+    public static readonly OverlayStyle Style = new()
+    {
+        Backdrop = new Color(0, 0, 0, 0.7f),
+        Panel = Color.White,
+        Ink = new Color(0.1f, 0.2f, 0.4f),
+        Paper = Color.White,
+        Primary = new Color(1, 0.5f, 0.3f),
+        Accent = new Color(0.1f, 0.8f, 0.7f),
+        Gold = new Color(1, 0.8f, 0.1f),
+        Danger = new Color(1, 0.3f, 0.4f),
+        Dim = new Color(0.1f, 0.2f, 0.4f, 0.35f),
+        Sky = new Color(0.4f, 0.7f, 0.95f),
+    };
+
+    private readonly List<(LogLevel Level, string Line)> lines = [];
+
+    public ServiceFixture()
+    {
+        Folder = Directory.CreateTempSubdirectory("loopmoji-services-").FullName;
+        Dispatcher = MainThreadDispatcher.Shared = new MainThreadDispatcher();
+        Settings.Reset();
+        Settings.Load(System.IO.Path.Combine(Folder, "settings.json"));
+        Overlays.Clear();
+        Log.ToConsole = false;
+        Log.AddListener(this);
+    }
+
+    public string Folder { get; }
+
+    public string DatabasePath => System.IO.Path.Combine(Folder, "games.db");
+
+    public MainThreadDispatcher Dispatcher { get; }
+
+    public ManualTime Time { get; } = new();
+
+    public IReadOnlyList<(LogLevel Level, string Line)> Lines => lines;
+
+    public IEnumerable<string> Errors => lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
+
+    public void OnLine(LogLevel level, string line) => lines.Add((level, line));
+
+    /// <summary>A press in one frame and a release in the next at an element of an open overlay.</summary>
+    public static void Click(IOverlay overlay, GameObject target)
+    {
+        overlay.Root.GetComponent<Canvas>()!.Fit(Canvas.ReferenceSize);
+        var p = target.Transform.Position;
+        var at = new Vector2(p.X, p.Y);
+        overlay.Update(new InputSnapshot { PointerDown = true, PointerHeld = true, PointerPosition = at }, 1 / 60f);
+        overlay.Update(new InputSnapshot { PointerUp = true, PointerPosition = at }, 1 / 60f);
+    }
+
+    public static void Press(IOverlay overlay, Key key)
+    {
+        var input = default(InputSnapshot);
+        input.PressKey(key);
+        overlay.Update(input, 1 / 60f);
+    }
+
+    public static GameObject Find(GameObject root, string name) =>
+        root.FindChild(name) ?? throw new Xunit.Sdk.XunitException($"no {name} under {root.Name}");
+
+    public static string TextOf(GameObject root, string name) => Find(root, name).GetComponent<UiText>()!.Text;
+
+    public virtual void Dispose()
+    {
+        Log.RemoveListener(this);
+        Overlays.Clear();
+        Settings.Reset();
+        Directory.Delete(Folder, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>A clock the test moves by hand.</summary>
+public sealed class ManualTime : TimeProvider
+{
+    private DateTimeOffset now = new(2026, 12, 23, 9, 0, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => now;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public override long GetTimestamp() => now.UtcTicks;
+
+    public void Advance(TimeSpan by) => now += by;
+}
