@@ -73,7 +73,8 @@ public partial class PlayerScript
         jump = 0;
         sr!.Sprite = deathSprite;
         Scene.Clone(canv!);
-        zombie.GetComponent<ZombieScript>()!.dying = true;
+        if (zombie.GetComponent<ZombieScript>() is { } touched)
+            touched.dying = true;
         var s = GameScript.score;
         SaveBest(s);
         PostToLeaderboard(s);
