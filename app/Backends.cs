@@ -1,16 +1,22 @@
 using Loopmoji.Platform;
 using Loopmoji.Platform.Backends.Headless;
+using Loopmoji.Platform.Backends.Raylib;
 
 namespace Loopmoji.App;
 
 /// <summary>Chooses the window or the headless backend.</summary>
 public static class Backends
 {
+    /// <summary>The backend for these options; null, with a message, when there is no display for a window.</summary>
     public static IBackend? Create(Options options)
     {
         if (options.Headless)
             return new HeadlessBackend();
-        Console.Error.WriteLine("This build has no window yet: run with --headless.");
-        return null;
+        if (!RaylibBackend.DisplayAvailable())
+        {
+            Console.Error.WriteLine(RaylibBackend.NoDisplayMessage);
+            return null;
+        }
+        return new RaylibBackend(new RaylibBackendOptions { FixedStep = options.FixedStep });
     }
 }

@@ -46,8 +46,10 @@ public static class GameRunner
                 AfterStep = probe.AfterFrame,
             };
             RunLoop(host, replay is null ? options : options with { Frames = options.Frames ?? replay.FrameCount });
-            if (options.Screenshot is { } shot && !backend.SaveScreenshot(shot))
+            if (options.Screenshot is { } shot && options.Headless)
                 Log.Error($"No screenshot was saved to {shot}: there is no window in a headless run");
+            else if (options.Screenshot is { } file)
+                backend.SaveScreenshot(file);
             report.TakeStats(host.Stats);
             report.TakeTally();
         }

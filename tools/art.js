@@ -176,7 +176,8 @@ emit('Sky', 1920, 1080, svg(1920, 1080, '0 0 1920 1080',
   '<defs><linearGradient id="sky" x1="0" y1="0" x2="0" y2="1080" gradientUnits="userSpaceOnUse">' +
   '<stop offset="0" stop-color="#3E9BEA"/><stop offset="0.45" stop-color="#6DBBF3"/>' +
   '<stop offset="0.8" stop-color="#B5E2FB"/><stop offset="1" stop-color="#E6F6FF"/></linearGradient></defs>' +
-  '<rect width="1920" height="1080" fill="url(#sky)"/>'), false);
+  // Slightly see-through: the camera's background colour (which the lollipop flashes) tints the sky.
+  '<rect width="1920" height="1080" fill="url(#sky)" fill-opacity="0.8"/>'), false);
 
 // Track: 128 px per world unit, centre line exactly on x ±5.5, y ±2.5 (pixel 64..1472, 64..704).
 const trackRect = 'x="64" y="64" width="1408" height="640" fill="none" stroke-linejoin="round"';

@@ -9,8 +9,10 @@ public static class GameScene
 
     private static void Build(World world)
     {
+        CustomiseScreen.Register();
         var scene = CameraRig.Build(world);
         FieldStage.Build(scene);
+        SkyScenery.Build(scene);
         FieldObjects.Build(scene);
         FirstMenu.Build(scene);
         FirstHud.Build(scene);

@@ -38,8 +38,9 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public void Service(IReadOnlyList<AudioSource> sources)
     {
-        foreach (var source in sources)
+        for (var i = 0; i < sources.Count; i++)
         {
+            var source = sources[i];
             if (source.IsPlaying && !source.Loop)
                 source.MarkFinished();
         }

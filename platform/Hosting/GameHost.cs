@@ -66,8 +66,10 @@ public sealed class GameHost(World world, IBackend backend)
     private void Draw()
     {
         overlayRoots.Clear();
-        foreach (var overlay in Overlays.All)
+        var all = Overlays.All;
+        for (var i = 0; i < all.Count; i++)
         {
+            var overlay = all[i];
             if (overlay.IsOpen)
             {
                 overlay.Root.GetComponent<Canvas>()?.Fit(World.ScreenSize);

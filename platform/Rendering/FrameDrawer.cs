@@ -18,18 +18,19 @@ public sealed class FrameDrawer
         if (camera is not null)
             DrawWorld(world, camera, renderer);
         roots.Clear();
-        foreach (var canvas in world.Canvases)
+        var canvases = world.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
-            if (canvas.Transform.Parent is null && canvas.GameObject.ActiveInHierarchy)
-                roots.Add(canvas);
+            if (canvases[i].Transform.Parent is null && canvases[i].GameObject.ActiveInHierarchy)
+                roots.Add(canvases[i]);
         }
         roots.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.GameObject.Id.CompareTo(b.GameObject.Id));
         foreach (var canvas in roots)
             DrawUi(canvas.GameObject, renderer);
         if (overlays is not null)
         {
-            foreach (var overlay in overlays)
-                DrawUi(overlay, renderer);
+            for (var i = 0; i < overlays.Count; i++)
+                DrawUi(overlays[i], renderer);
         }
         renderer.EndFrame();
     }
@@ -39,8 +40,10 @@ public sealed class FrameDrawer
         var ct = camera.Transform;
         renderer.BeginWorld(ct.Position, ct.Rotation, camera.FieldOfView);
         sprites.Clear();
-        foreach (var sprite in world.SpriteRenderers)
+        var renderers = world.SpriteRenderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var sprite = renderers[i];
             if (sprite.Enabled && sprite.Sprite is not null && sprite.Color.a > 0 && sprite.GameObject.ActiveInHierarchy)
                 sprites.Add(sprite);
         }
@@ -50,8 +53,10 @@ public sealed class FrameDrawer
             var matrix = sprite.Transform.LocalToWorld;
             renderer.DrawSprite(sprite.Sprite!, matrix, sprite.Color, sprite.FlipX);
         }
-        foreach (var text in world.WorldTexts)
+        var texts = world.WorldTexts;
+        for (var i = 0; i < texts.Count; i++)
         {
+            var text = texts[i];
             if (text.GameObject.ActiveInHierarchy && text.Text.Length > 0)
                 renderer.DrawWorldText(text, text.Transform.LocalToWorld);
         }

@@ -12,6 +12,8 @@ public sealed class WorldText : Component, ITextComponent
     public int SortingOrder { get; set; } = 100;
 
     internal object? BackendCache { get; set; }
+
+    internal override void OnCloned(Component source) => BackendCache = null;
 }
 
 /// <summary>Whatever shows a text: a UI label or a world label.</summary>

@@ -36,8 +36,10 @@ internal sealed class UiEvents
     {
         UiButton? best = null;
         var bestOrder = int.MinValue;
-        foreach (var canvas in world.Canvases)
+        var canvases = world.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (canvas.Transform.Parent is not null || !canvas.GameObject.ActiveInHierarchy || canvas.SortOrder < bestOrder)
                 continue;
             var hit = TopmostIn(canvas.GameObject, point);

@@ -23,4 +23,6 @@ public sealed class UiText : Component, ITextComponent
     public bool Shadow { get; set; } = true;
 
     internal object? BackendCache { get; set; }
+
+    internal override void OnCloned(Component source) => BackendCache = null;
 }

@@ -28,6 +28,7 @@ public static class PlayerRig
         script.canv = GameOverPanel.Template;
         script.sob = ShieldIndicator.Template;
         script.go = TrailParticle.Template;
+        SoundCues.AttachTo(player);
         scene.Game.playerTrans = player.Transform;
     }
 }

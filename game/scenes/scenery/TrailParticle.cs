@@ -3,9 +3,16 @@ using Loopmoji.Platform;
 
 namespace Loopmoji.Game.Scenes;
 
-/// <summary>The trail particle the player clones every frame.</summary>
+/// <summary>
+/// The trail particle the player clones every frame: a soft gold dot, most of the emoji's
+/// width, that shrinks to half of that over its 49 frames, so the overlapping dots read
+/// as a comet tail behind any skin, on the sky as on the white track line.
+/// </summary>
 public static class TrailParticle
 {
+    private const float StartScale = 0.7f;
+    private const float StartAlpha = 0.9f;
+
     private static GameObject? template;
 
     public static GameObject Template => template ??= Create();
@@ -14,11 +21,11 @@ public static class TrailParticle
     {
         var particle = Templates.Create("Trail");
         particle.Transform.LocalPosition = new Vector3(0, 0, 0.01f);
-        particle.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        particle.Transform.LocalScale = new Vector3(StartScale, StartScale, 1);
         var renderer = particle.AddComponent<SpriteRenderer>();
         renderer.Sprite = Resources.LoadSprite(SpriteNames.TrailDot);
-        renderer.Color = new Color(1, 1, 1, 0.8f);
-        renderer.SortingOrder = 1;
+        renderer.Color = Palette.Accent.WithAlpha(StartAlpha);
+        renderer.SortingOrder = SceneryLayers.Trail;
         particle.AddComponent<TrailScript>();
         return particle;
     }

@@ -60,8 +60,10 @@ public class OpeningTests
     public void A_missing_customisation_template_leaves_the_reference_empty()
     {
         using var game = new GameHarness();
+        // The game scene registers its templates when it is built, at the end of the first frame.
+        game.Step();
         Resources.ClearTemplates();
-        game.ToMenu();
+        game.Step();
         Assert.Null(GameScript.custCanv);
     }
 }

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game.Scenes;
+
+/// <summary>
+/// The customisation screen template "CustCan": the category panels on top, the emoji row
+/// below the divider "Image", two pairs of arrows and the back button. The middle band is
+/// left open so the player's emoji shows through the light shade behind the screen.
+/// </summary>
+public static class CustomiseScreen
+{
+    public const string TemplatePath = "CustCan";
+
+    /// <summary>Where presses stop paging the panels and start paging the tiles.</summary>
+    public const float DividerY = -150;
+
+    public const float PanelRowY = 350;
+
+    public const float TileRowY = -350;
+
+    private static GameObject? template;
+
+    public static GameObject Template => template ??= Create();
+
+    /// <summary>Makes the template loadable before the game scene's first frame step asks for it.</summary>
+    public static void Register() => Resources.RegisterTemplate(TemplatePath, Template);
+
+    private static GameObject Create()
+    {
+        var root = Ui.Canvas(null, TemplatePath, sortOrder: 30);
+        // The swipe detector first: the controller then reads this frame's drag.
+        root.AddComponent<SwipeScript>();
+        var screen = root.AddComponent<CustCanvScript>();
+
+        // Takes every press the screen's own buttons do not, so nothing under it is clicked.
+        Ui.Rect(root, "Blocker", Vector2.Zero, new Vector2(3840, 2160)).AddComponent<UiButton>();
+        Ui.Image(root, "Shade", SpriteNames.Pixel, Vector2.Zero, new Vector2(3840, 2160), Palette.Shade.WithAlpha(0.3f));
+        // Darker behind both rows, so only the field's band between them stays bright.
+        Ui.Image(root, "PanelShelf", SpriteNames.Pixel, new Vector2(0, 800), new Vector2(3840, 1300), Palette.Shade.WithAlpha(0.75f));
+        Ui.Image(root, "TileShelf", SpriteNames.Pixel, new Vector2(0, DividerY - 700), new Vector2(3840, 1400), Palette.Shade.WithAlpha(0.5f));
+
+        CategoryPanels.Build(root, PanelRowY);
+        Ui.Image(root, "Image", SpriteNames.Divider, new Vector2(0, DividerY), new Vector2(1500, 16), Palette.Paper.WithAlpha(0.7f));
+
+        Arrow(root, "CatLeft", SpriteNames.ArrowLeft, new Vector2(-860, PanelRowY), 140, screen.ClickLeft);
+        Arrow(root, "CatRight", SpriteNames.ArrowRight, new Vector2(860, PanelRowY), 140, screen.ClickRight);
+        Arrow(root, "EmLeft", SpriteNames.ArrowLeft, new Vector2(-880, TileRowY), 120, screen.ClickLeft2);
+        Arrow(root, "EmRight", SpriteNames.ArrowRight, new Vector2(880, TileRowY), 120, screen.ClickRight2);
+
+        var back = Ui.Button(root, "BackBut", SpriteNames.Button, new Vector2(0, -480), new Vector2(320, 100), Palette.Primary);
+        Ui.Image(back, "BackIcon", SpriteNames.Back, new Vector2(-95, 4), new Vector2(60, 60));
+        var label = Ui.Text(back, "BackTxt", "Back", new Vector2(30, 4), new Vector2(180, 80), 56);
+        label.GetComponent<UiText>()!.Align = TextAlign.Left;
+        back.GetComponent<UiButton>()!.OnClick = screen.Back;
+
+        // The tiles are built beside this object, as children of the screen.
+        var catalogue = Templates.CreateChild(root, "Emoji");
+        catalogue.Transform.LocalPosition = new Vector3(0, TileRowY, 0);
+        var emoji = catalogue.AddComponent<EmojiSpawning>();
+        emoji.img = Resources.LoadSprite(SpriteNames.Lock);
+        emoji.prc = PriceLabel.Template;
+        return root;
+    }
+
+    /// <summary>A round button with a chevron centred on its face (the face sits 8/256 above the picture's centre).</summary>
+    private static void Arrow(GameObject root, string name, string sprite, Vector2 position, float size, Action click)
+    {
+        var button = Ui.Button(root, name, SpriteNames.RoundButton, position, new Vector2(size, size), Palette.Good);
+        Ui.Image(button, "Chevron", sprite, new Vector2(0, size * 8 / 256), new Vector2(size * 0.5f, size * 0.5f));
+        button.GetComponent<UiButton>()!.OnClick = click;
+    }
+}

@@ -1,0 +1,21 @@
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game.Scenes;
+
+/// <summary>The cloud the sky releases; a quarter of the clouds keep this template's small cloud.</summary>
+public static class CloudTemplate
+{
+    private static GameObject? template;
+
+    public static GameObject Template => template ??= Create();
+
+    private static GameObject Create()
+    {
+        var cloud = Templates.Create("Cloud");
+        var renderer = cloud.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Resources.LoadSprite("r3");
+        renderer.SortingOrder = SceneryLayers.Clouds;
+        cloud.AddComponent<CloudScript>();
+        return cloud;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Loopmoji.Platform.Backends.Raylib;
+
+/// <summary>
+/// The desktop window: a resizable window whose size is remembered in the settings,
+/// borderless full screen on F11 or Alt+Enter, 60 frames a second, sound through the
+/// default device. Raylib allows one window per process: dispose one backend before
+/// opening the next.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    public const string WidthSetting = "windowWidth";
+    public const string HeightSetting = "windowHeight";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int TargetFrameRate = 60;
+
+    /// <summary>What to tell someone who starts the game where no window can open.</summary>
+    public const string NoDisplayMessage = "No display found (DISPLAY and WAYLAND_DISPLAY are not set): start a desktop session or run with --headless";
+
+    private const int MinWidth = 320;
+    private const int MinHeight = 180;
+    private const int MaxSide = 16384;
+    private const double FixedFrameSeconds = 1.0 / TargetFrameRate;
+
+    private readonly RaylibBackendOptions options;
+    private readonly RaylibRenderer renderer;
+    private readonly RaylibAudioDevice audio;
+    private readonly RaylibInput input = new();
+    private bool firstFrame = true;
+    private bool disposed;
+
+    /// <exception cref="InvalidOperationException">There is no display, or the window could not be opened.</exception>
+    public RaylibBackend(RaylibBackendOptions? options = null)
+    {
+        this.options = options ?? new RaylibBackendOptions();
+        if (!DisplayAvailable())
+            throw new InvalidOperationException(NoDisplayMessage);
+        var (width, height) = this.options.Size ?? StoredSize();
+        Rl.SetTraceLogLevel(Log.IsDebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (this.options.HiddenWindow)
+            flags |= ConfigFlags.HiddenWindow;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(width, height, this.options.Title);
+        if (!Rl.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened");
+        Rl.SetWindowMinSize(MinWidth, MinHeight);
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(TargetFrameRate);
+        renderer = new RaylibRenderer();
+        audio = new RaylibAudioDevice();
+    }
+
+    public IRenderer Renderer => renderer;
+
+    public IAudioDevice Audio => audio;
+
+    /// <summary>Whether a window can open here; on Linux without a display raylib would crash.</summary>
+    public static bool DisplayAvailable() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public bool BeginFrame(out InputSnapshot frameInput, out double realSeconds)
+    {
+        frameInput = default;
+        realSeconds = 0;
+        if (Rl.WindowShouldClose())
+            return false;
+        renderer.UpdateScreenSize();
+        frameInput = input.Read(renderer.ScreenSize.Y);
+        if (RaylibInput.TakeAltEnter(ref frameInput) || frameInput.IsKeyDown(Key.F11))
+            Rl.ToggleBorderlessWindowed();
+        RememberWindowSize();
+        // The first frame time includes start-up work.
+        realSeconds = options.FixedStep || firstFrame ? FixedFrameSeconds : Math.Clamp(Rl.GetFrameTime(), 0, GameClock.MaxFrameSeconds);
+        firstFrame = false;
+        return true;
+    }
+
+    public void EndFrame()
+    {
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Raylib_cs.Color.Black);
+        if (renderer.HasFrame)
+        {
+            var frame = renderer.Frame;
+            var source = new Rectangle(0, 0, frame.Width, -frame.Height);
+            var dest = new Rectangle(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            Rl.DrawTexturePro(frame, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        Rl.EndDrawing();
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!renderer.HasFrame)
+            return false;
+        var image = Rl.LoadImageFromTexture(renderer.Frame);
+        try
+        {
+            Rl.ImageFlipVertical(ref image);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null)
+                Directory.CreateDirectory(folder);
+            if (Rl.ExportImage(image, path))
+                return true;
+            Log.Error($"Screenshot could not be written: {path}");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written ({e.Message}): {path}");
+            return false;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        renderer.Dispose();
+        audio.Dispose();
+        Rl.CloseWindow();
+    }
+
+    private static (int Width, int Height) StoredSize()
+    {
+        var width = Settings.GetInt(WidthSetting, DefaultWidth);
+        var height = Settings.GetInt(HeightSetting, DefaultHeight);
+        if (width is >= MinWidth and <= MaxSide && height is >= MinHeight and <= MaxSide)
+            return (width, height);
+        Log.Error($"Stored window size {width}x{height} is out of range; opening at {DefaultWidth}x{DefaultHeight}");
+        return (DefaultWidth, DefaultHeight);
+    }
+
+    private static void RememberWindowSize()
+    {
+        if (!Rl.IsWindowResized() || Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            return;
+        Settings.SetInt(WidthSetting, Rl.GetScreenWidth());
+        Settings.SetInt(HeightSetting, Rl.GetScreenHeight());
+    }
+}

@@ -1,0 +1,16 @@
+namespace Loopmoji.Platform.Backends.Raylib;
+
+/// <summary>How the desktop window is opened.</summary>
+public sealed record RaylibBackendOptions
+{
+    public string Title { get; init; } = "Loopmoji";
+
+    /// <summary>Every frame reports exactly 1/60 s, whatever the clock says.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>A GL context with no visible window (tests).</summary>
+    public bool HiddenWindow { get; init; }
+
+    /// <summary>Window size in pixels; null opens at the size stored in the settings, else 1280×720.</summary>
+    public (int Width, int Height)? Size { get; init; }
+}

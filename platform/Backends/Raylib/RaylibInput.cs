@@ -1,0 +1,126 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Loopmoji.Platform.Backends.Raylib;
+
+/// <summary>
+/// Fills the frame's input snapshot from the keyboard, the mouse, touches and gamepads.
+/// A held left mouse button counts as one touch; a gamepad's south button as Space, its
+/// east button as the back key.
+/// Positions are turned to the engine's bottom-left origin.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private const int Gamepads = 4;
+
+    private static readonly KeyboardKey[] keyMap = BuildKeyMap();
+
+    private bool contactHeld;
+    private Vector2 contactPosition;
+
+    public InputSnapshot Read(float renderHeight)
+    {
+        var snapshot = default(InputSnapshot);
+        ReadKeys(ref snapshot);
+        ReadGamepads(ref snapshot);
+        ReadContact(ref snapshot, renderHeight);
+        return snapshot;
+    }
+
+    /// <summary>Alt+Enter: the window's own shortcut, not a key press for the game.</summary>
+    public static bool TakeAltEnter(ref InputSnapshot snapshot)
+    {
+        if (!snapshot.IsKeyDown(Key.Enter) || !(Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt)))
+            return false;
+        snapshot.KeysDown &= ~(1u << (int)Key.Enter);
+        snapshot.KeysHeld &= ~(1u << (int)Key.Enter);
+        return true;
+    }
+
+    private static void ReadKeys(ref InputSnapshot snapshot)
+    {
+        for (var i = 0; i < keyMap.Length; i++)
+        {
+            var rlKey = keyMap[i];
+            if (rlKey == KeyboardKey.Null)
+                continue;
+            if (Rl.IsKeyPressed(rlKey))
+                snapshot.PressKey((Key)i);
+            else if (Rl.IsKeyDown(rlKey))
+                snapshot.KeysHeld |= 1u << i;
+        }
+        // A tap that starts and ends within one frame is only in raylib's queue.
+        for (var pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
+        {
+            var index = Array.IndexOf(keyMap, (KeyboardKey)pressed);
+            if (index >= 0)
+                snapshot.PressKey((Key)index);
+        }
+    }
+
+    private static void ReadGamepads(ref InputSnapshot snapshot)
+    {
+        for (var pad = 0; pad < Gamepads; pad++)
+        {
+            if (!Rl.IsGamepadAvailable(pad))
+                continue;
+            ReadButton(ref snapshot, pad, GamepadButton.RightFaceDown, Key.Space);
+            ReadButton(ref snapshot, pad, GamepadButton.RightFaceRight, Key.GamepadEast);
+        }
+    }
+
+    private static void ReadButton(ref InputSnapshot snapshot, int pad, GamepadButton button, Key key)
+    {
+        if (Rl.IsGamepadButtonPressed(pad, button))
+            snapshot.PressKey(key);
+        else if (Rl.IsGamepadButtonDown(pad, button))
+            snapshot.KeysHeld |= 1u << (int)key;
+    }
+
+    private void ReadContact(ref InputSnapshot snapshot, float renderHeight)
+    {
+        // Mouse positions are in window coordinates, which differ from pixels on high-density screens.
+        var pixelsPerPoint = renderHeight / Math.Max(1, Rl.GetScreenHeight());
+        var touches = Rl.GetTouchPointCount();
+        var held = touches > 0 || Rl.IsMouseButtonDown(MouseButton.Left);
+        var raw = touches > 0 ? Rl.GetTouchPosition(0) : Rl.GetMousePosition();
+        var position = new Vector2(raw.X * pixelsPerPoint, renderHeight - (raw.Y * pixelsPerPoint));
+
+        snapshot.PointerPosition = position;
+        snapshot.PointerHeld = held;
+        snapshot.PointerDown = held && !contactHeld;
+        snapshot.PointerUp = !held && contactHeld;
+        if (held)
+        {
+            snapshot.TouchCount = Math.Max(1, touches);
+            snapshot.TouchPhase = !contactHeld ? TouchPhase.Began : position != contactPosition ? TouchPhase.Moved : TouchPhase.Stationary;
+            snapshot.TouchPosition = position;
+            contactPosition = position;
+        }
+        else if (contactHeld)
+        {
+            // The release frame still reports the finger, at the place it left.
+            snapshot.TouchCount = 1;
+            snapshot.TouchPhase = TouchPhase.Ended;
+            snapshot.TouchPosition = contactPosition;
+            snapshot.PointerPosition = contactPosition;
+        }
+        contactHeld = held;
+    }
+
+    /// <summary>The keyboard key behind each engine key; gamepad-only keys have none.</summary>
+    private static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[(int)Key.Count];
+        map[(int)Key.Space] = KeyboardKey.Space;
+        map[(int)Key.Escape] = KeyboardKey.Escape;
+        map[(int)Key.Enter] = KeyboardKey.Enter;
+        map[(int)Key.Left] = KeyboardKey.Left;
+        map[(int)Key.Right] = KeyboardKey.Right;
+        map[(int)Key.Up] = KeyboardKey.Up;
+        map[(int)Key.Down] = KeyboardKey.Down;
+        map[(int)Key.F11] = KeyboardKey.F11;
+        return map;
+    }
+}
