@@ -18,10 +18,10 @@ public sealed class Autoplayer(ulong seed) : IInputFeed
     /// <summary>
     /// Chance of not reacting to an obstacle at all: small when a run starts, growing with
     /// every obstacle met as the pressure of a long run tells. About half of the runs get
-    /// past 20 obstacles, one in eight past 40.
+    /// past 25 obstacles, one in ten past 45.
     /// </summary>
     private const float FreshLapseChance = 0.013f;
-    private const float LapseGrowthPerObstacle = 0.003f;
+    private const float LapseGrowthPerObstacle = 0.0025f;
 
     private const float ItemChance = 0.5f;
 
