@@ -15,7 +15,7 @@ public sealed class FieldBench : IDisposable
 {
     private readonly GameHarness harness;
 
-    public FieldBench(bool realPlayer = true, bool spawning = true, ulong seed = 1)
+    public FieldBench(bool realPlayer = true, bool spawning = true, ulong seed = 1, Action? beforeFirstFrame = null)
     {
         harness = new GameHarness(seed, start: false);
         var world = harness.World;
@@ -42,6 +42,7 @@ public sealed class FieldBench : IDisposable
             ItemTemplates.Build(scene);
         });
         Player = world.FindWithTag("Player")!;
+        beforeFirstFrame?.Invoke();
         harness.Step();
     }
 
