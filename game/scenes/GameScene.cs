@@ -14,7 +14,7 @@ public static class GameScene
         FieldStage.Build(scene);
         SkyScenery.Build(scene);
         FieldObjects.Build(scene);
-        FirstMenu.Build(scene);
-        FirstHud.Build(scene);
+        MenuCanvas.Build(scene);
+        InGameHud.Build(scene);
     }
 }

@@ -15,7 +15,7 @@ public static class LaunchScene
         music.Clip = Resources.LoadSound(SoundNames.Music);
         music.Loop = true;
         music.Volume = 0.6f;
-        music.PlayOnAwake = true;
+        music.Play();
 
         var manager = world.CreateObject("GameManager");
         manager.AddComponent<GameManager>().ratingPrompt = manager.AddComponent<LocalRatingPrompt>();

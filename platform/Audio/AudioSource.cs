@@ -9,8 +9,6 @@ public sealed class AudioSource : Component
 
     public float Volume { get; set; } = 1f;
 
-    public bool PlayOnAwake { get; set; }
-
     public bool IsPlaying { get; private set; }
 
     public bool IsPaused { get; private set; }
@@ -55,12 +53,6 @@ public sealed class AudioSource : Component
 
     /// <summary>The device saw a one-shot clip end.</summary>
     internal void MarkFinished() => IsPlaying = false;
-
-    internal void OnAdded()
-    {
-        if (PlayOnAwake)
-            Play();
-    }
 
     internal override void OnCloned(Component source)
     {

@@ -52,7 +52,6 @@ public sealed partial class World
                 break;
             case AudioSource source:
                 audioSources.Add(source);
-                source.OnAdded();
                 break;
             case WorldText text:
                 worldTexts.Add(text);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loopmoji.Tests.Support;
 
 namespace Loopmoji.Platform.Tests.Window;
 

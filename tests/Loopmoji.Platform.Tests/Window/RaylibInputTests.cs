@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Loopmoji.Platform.Backends.Raylib;
+using Loopmoji.Tests.Support;
 
 namespace Loopmoji.Platform.Tests.Window;
 

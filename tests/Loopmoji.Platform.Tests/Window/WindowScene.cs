@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loopmoji.Platform.Backends.Raylib;
+using Loopmoji.Tests.Support;
 
 namespace Loopmoji.Platform.Tests.Window;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Loopmoji.Platform.Tests.Window;
+namespace Loopmoji.Tests.Support;
 
 /// <summary>
 /// A display for the window tests: the session's own when there is one, otherwise a private
@@ -131,13 +131,6 @@ public sealed partial class XvfbDisplay : IDisposable
 
     [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int UnsetNativeEnvironment(string name);
-}
-
-/// <summary>The window tests share one display and one raylib, so they never run side by side.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
-{
-    public const string Name = "Window";
 }
 
 /// <summary>A test that needs a window: skipped, saying why, where none can open.</summary>

@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Loopmoji.Platform.Tests.Window;
+namespace Loopmoji.Tests.Support;
 
 /// <summary>Just enough PNG for the window tests: write a solid RGBA picture, read 8-bit RGB or RGBA.</summary>
-internal static class TestPng
+public static class TestPng
 {
     private static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
@@ -131,7 +131,7 @@ internal static class TestPng
 }
 
 /// <summary>Decoded pixels, top row first.</summary>
-internal sealed record Picture(int Width, int Height, int Channels, byte[] Pixels)
+public sealed record Picture(int Width, int Height, int Channels, byte[] Pixels)
 {
     public (byte R, byte G, byte B) At(int x, int y)
     {

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game.Scenes;
+
+/// <summary>The in-game HUD template: the score at the top (fading in) and the pause button top right.</summary>
+public static class InGameHud
+{
+    private static GameObject? template;
+
+    public static GameObject Template => template ??= Create();
+
+    private static GameObject Create()
+    {
+        var hud = Ui.Canvas(null, "InGameCanvas", sortOrder: 10);
+        var script = hud.AddComponent<InGameCanvasScript>();
+        script.pause = PausePanel.Template;
+
+        // The score must be the HUD's first text.
+        Ui.Text(hud, "Score", "0", new Vector2(0, 425), new Vector2(700, 180), 150, Palette.Paper.WithAlpha(0));
+
+        // "Pause" goes with the game-over panel; "But" is locked while the pause panel is open.
+        var control = Ui.Rect(hud, "PauseControl", new Vector2(850, 445), new Vector2(140, 140));
+        control.Tag = "Pause";
+        var button = Ui.Button(control, "PauseBut", SpriteNames.Pause, Vector2.Zero, new Vector2(130, 130));
+        button.Tag = "But";
+        button.GetComponent<UiImage>()!.PreserveAspect = true;
+        button.GetComponent<UiButton>()!.OnClick = script.Pause;
+        return hud;
+    }
+
+    public static void Build(GameSceneContext scene) => scene.Game.inGameCanvas = Template;
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game.Scenes;
+
+/// <summary>
+/// The main menu over the waiting field: the title at the top, the best score top left,
+/// customise top right, the player's emoji inside the track, play below it, the service
+/// buttons bottom left and music bottom right. Each part leaves the screen the way it
+/// slides when play is pressed.
+/// </summary>
+public static class MenuCanvas
+{
+    private const float RoundSize = 170;
+    private static readonly Vector2 PlaySize = new(520, 168);
+
+    public static void Build(GameSceneContext scene)
+    {
+        var canvas = Ui.Canvas(scene.World, "Canvas", sortOrder: 0);
+        var menu = canvas.AddComponent<MenuScript>();
+
+        menu.title = Title(canvas);
+        menu.txt = Best(canvas);
+        menu.prvEm = Preview(canvas);
+
+        var play = Ui.Button(canvas, "PlBut", SpriteNames.Button, new Vector2(0, -330), PlaySize, Palette.Primary);
+        play.AddComponent<PlayAnimScript>();
+        play.GetComponent<UiButton>()!.OnClick = menu.PlayClick;
+        menu.but = play.GetComponent<UiRect>();
+        var label = Ui.Text(canvas, "PlTxt", "Play", new Vector2(0, -330 + ScreenParts.PillLift(PlaySize.Y)), new Vector2(440, 120), 96);
+        menu.plTxt = label.GetComponent<UiRect>();
+
+        menu.custBut = Round(canvas, "CustFace", "CustBut", SpriteNames.Customise, new Vector2(790, 430), menu.CustClick);
+        menu.lead = Round(canvas, "LeadFace", "LeadBut", SpriteNames.Leaderboard, new Vector2(-800, -420), menu.ShowLeaderboardUI);
+        menu.abut = Round(canvas, "AcFace", "AcBut", SpriteNames.Achievements, new Vector2(-610, -420), menu.ShowAchievementsUI);
+        menu.audiob = Round(canvas, "AudioFace", "AudioBut", SpriteNames.Audio, new Vector2(800, -420), menu.AudioClick);
+        canvas.FindChild("AudioBut")!.Tag = "AudioBut";
+
+        scene.Game.canvas = canvas;
+    }
+
+    /// <summary>"Loopmoji" in white on a navy depth layer, with the line under it; the whole block sways.</summary>
+    private static UiRect Title(GameObject canvas)
+    {
+        var title = Ui.Rect(canvas, "Title", new Vector2(0, 335), new Vector2(1200, 300));
+        Ui.Text(title, "TitleDepth", "Loopmoji", new Vector2(0, 2), new Vector2(1200, 240), 230, Palette.Ink);
+        var face = Ui.Text(title, "TitleFace", "Loopmoji", new Vector2(0, 16), new Vector2(1200, 240), 230, Palette.Paper);
+        face.GetComponent<UiText>()!.Shadow = false;
+        Ui.Text(title, "Tagline", "Run the loop. Jump the zombies.", new Vector2(0, -148), new Vector2(1000, 60), 46, Palette.Ink).GetComponent<UiText>()!.Shadow = false;
+        return title.GetComponent<UiRect>()!;
+    }
+
+    /// <summary>A dark pill with a star, "BEST" in gold and the best score.</summary>
+    private static UiRect Best(GameObject canvas)
+    {
+        var size = new Vector2(400, 128);
+        var best = Ui.Image(canvas, "Best", SpriteNames.Button, new Vector2(-720, 440), size, Palette.Ink);
+        var lift = ScreenParts.PillLift(size.Y);
+        var star = Ui.Image(best, "BestStar", SpriteNames.Star, new Vector2(-122, lift), new Vector2(88, 88));
+        star.GetComponent<UiImage>()!.PreserveAspect = true;
+        Ui.Text(best, "BestLabel", "BEST", new Vector2(40, lift + 28), new Vector2(220, 40), 34, Palette.Accent);
+        Ui.Text(best, "HighTxt", "0", new Vector2(40, lift - 14), new Vector2(220, 72), 66, Palette.Paper);
+        return best.GetComponent<UiRect>()!;
+    }
+
+    /// <summary>The player's emoji, large, inside the waiting track.</summary>
+    private static UiRect Preview(GameObject canvas)
+    {
+        var preview = Ui.Image(canvas, "PrvEm", SpriteNames.DefaultSkin, Vector2.Zero, new Vector2(180, 180));
+        preview.GetComponent<UiImage>()!.PreserveAspect = true;
+        preview.AddComponent<SkinPreviewScript>();
+        return preview.GetComponent<UiRect>()!;
+    }
+
+    private static UiRect Round(GameObject canvas, string faceName, string iconName, string icon, Vector2 position, Action click)
+    {
+        var face = ScreenParts.RoundButton(canvas, faceName, iconName, icon, position, RoundSize, Palette.Good);
+        face.GetComponent<UiButton>()!.OnClick = click;
+        return face.GetComponent<UiRect>()!;
+    }
+}

@@ -1,0 +1,42 @@
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game;
+
+/// <summary>The in-game HUD: fades the score label in, shows the score and opens the pause panel.</summary>
+public class InGameCanvasScript : Behaviour
+{
+    /// <summary>The jump value saved by the pause.</summary>
+    public static float oldJ;
+
+    public GameObject? pause;
+
+    private UiText? txt;
+    private NumberLabel? score;
+
+    public override void Start()
+    {
+        txt = GameObject.GetComponentInChildren<UiText>();
+        score = new NumberLabel(txt!);
+    }
+
+    public override void Update()
+    {
+        txt!.Color = txt.Color.WithAlpha(txt.Color.a + 0.01f);
+        score!.Show(GameScript.score);
+        if (GameInput.GetKeyDown(Key.Escape) && PauseButtonReady() && PauseKeys.Take())
+            Pause();
+    }
+
+    public void Pause()
+    {
+        PlayerScript.oldSpeed = PlayerScript.speed;
+        PlayerScript.pause = true;
+        oldJ = PlayerScript.jump;
+        GameTime.TimeScale = 0;
+        Scene.Clone(pause!);
+    }
+
+    /// <summary>The keyboard pauses only when the pause button could be pressed.</summary>
+    private static bool PauseButtonReady() =>
+        Scene.FindWithTag("But")?.GetComponent<UiButton>() is { Enabled: true };
+}

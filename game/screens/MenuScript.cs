@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Numerics;
+using Loopmoji.Platform;
+using Loopmoji.Platform.Services;
+
+namespace Loopmoji.Game;
+
+/// <summary>
+/// The main menu: shows the best score, keeps the controls pulsing and the title swaying,
+/// slides everything away once play is pressed, and runs the five menu buttons.
+/// </summary>
+public class MenuScript : Behaviour
+{
+    public UiRect? but;
+    public UiRect? title;
+    public UiRect? lead;
+    public UiRect? audiob;
+    public UiRect? abut;
+    public UiRect? txt;
+    public UiRect? custBut;
+    public UiRect? plTxt;
+    public UiRect? prvEm;
+
+    private Quaternion target;
+    private UiRect? rt;
+    private UiImage? leadBut;
+    private UiImage? audioBut;
+    private UiImage? acBut;
+    private UiImage? cBut;
+    private UiText? plImg;
+    private float trigSin;
+    private float trigCos;
+    private float berb;
+    private float smooth;
+    private Color c;
+
+    public override void Start()
+    {
+        Scene.FindWithTag("AudioBut")!.GetComponent<UiImage>()!.Sprite = MusicIcon();
+        trigSin = 0;
+        trigCos = 0;
+        berb = 0;
+        smooth = 10;
+        audioBut = Scene.Find("AudioBut")!.GetComponent<UiImage>();
+        leadBut = Scene.Find("LeadBut")!.GetComponent<UiImage>();
+        cBut = Scene.Find("CustBut")!.GetComponent<UiImage>();
+        rt = Scene.Find("Title")!.GetComponent<UiRect>();
+        plImg = Scene.Find("PlTxt")!.GetComponent<UiText>();
+        acBut = Scene.Find("AcBut")!.GetComponent<UiImage>();
+        var high = Scene.Find("HighTxt")!.GetComponent<UiText>()!;
+        high.Text = SaveLoadScript.LoadScore() is not null
+            ? (SaveLoadScript.LoadScore()?.highscore ?? 0).ToString(CultureInfo.InvariantCulture)
+            : "0";
+    }
+
+    public override void Update()
+    {
+        trigSin += 0.025f;
+        trigCos += 0.015f;
+        Pulse();
+        Sway();
+        if (GameScript.startGame || GameScript.beginGame)
+            SlideOut();
+        target = GameMath.RotationZ(berb);
+        rt!.Transform.LocalRotation = GameMath.Slerp(rt.Transform.LocalRotation, target, smooth);
+    }
+
+    public void PlayClick() => GameScript.startGame = true;
+
+    public void ShowLeaderboardUI() => GamesService.Active.ShowLeaderboardView(PlayerScript.Leaderboard);
+
+    public void ShowAchievementsUI() => GamesService.Active.ShowAchievementsView();
+
+    public void CustClick()
+    {
+        // A build without the customisation screen leaves the button without effect.
+        if (GameScript.custCanv is { } screen)
+            Scene.Clone(screen);
+    }
+
+    public void AudioClick()
+    {
+        var icon = Scene.FindWithTag("AudioBut")!.GetComponent<UiImage>()!;
+        var music = Scene.Find("Audio")?.GetComponent<AudioSource>();
+        if (InitialScript.one)
+        {
+            icon.Sprite = Resources.LoadSprite("AudioMut");
+            InitialScript.one = false;
+            music?.Pause();
+        }
+        else
+        {
+            icon.Sprite = Resources.LoadSprite("Audio");
+            InitialScript.one = true;
+            if (music is { IsPaused: true })
+                music.UnPause();
+            else
+                music?.Play();
+        }
+    }
+
+    private static Sprite? MusicIcon() => Resources.LoadSprite(InitialScript.one ? "Audio" : "AudioMut");
+
+    private void Pulse()
+    {
+        c = leadBut!.Color;
+        c.a += MathF.Sin(trigSin) > 0 ? -0.007f : 0.007f;
+        leadBut.Color = c;
+        audioBut!.Color = c;
+        cBut!.Color = c;
+        plImg!.Color = c;
+        acBut!.Color = c;
+    }
+
+    private void Sway()
+    {
+        var scale = rt!.LocalScale;
+        if (MathF.Cos(trigCos) > 0)
+        {
+            berb += 0.04f;
+            scale.X += 0.0006f;
+            scale.Y += 0.0006f;
+        }
+        else
+        {
+            berb -= 0.04f;
+            scale.X -= 0.0006f;
+            scale.Y -= 0.0006f;
+        }
+        rt.LocalScale = scale;
+    }
+
+    private void SlideOut()
+    {
+        Slide(but, 0, -20);
+        Slide(title, 0, 20);
+        Slide(lead, -20, -20);
+        Slide(abut, -20, -20);
+        Slide(prvEm, -20, -20);
+        Slide(audiob, 20, -20);
+        Slide(txt, -20, 20);
+        Slide(custBut, 20, 20);
+        Slide(plTxt, 0, -20);
+    }
+
+    private static void Slide(UiRect? element, float x, float y) => element?.Transform.Translate(new Vector3(x, y, 0));
+}
