@@ -53,6 +53,7 @@ public static class GameRunner
             else if (options.Screenshot is { } file)
                 backend.SaveScreenshot(file);
             report.TakeStats(host.Stats);
+            report.TakeTally();
         }
         catch (Exception e)
         {
