@@ -29,6 +29,9 @@ public sealed class RunReport
 
     public int Gen2Collections { get; set; }
 
+    /// <summary>From the start of the process to the first drawn frame of the menu.</summary>
+    public double StartupMillis { get; set; }
+
     public int Deaths { get; set; }
 
     public IReadOnlyList<int> Scores { get; set; } = [];
@@ -78,6 +81,7 @@ public sealed class RunReport
             w.WriteEndObject();
             w.WriteNumber("allocatedBytesPerFrame", AllocatedBytesPerFrame);
             w.WriteNumber("gen2Collections", Gen2Collections);
+            w.WriteNumber("startupMillis", StartupMillis);
             w.WriteNumber("deaths", Deaths);
             w.WriteStartArray("scores");
             foreach (var score in Scores)
