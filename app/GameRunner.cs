@@ -47,12 +47,13 @@ public static class GameRunner
                 Tap = replay is null ? recorder : new ReplayPlayer(replay),
                 AfterStep = probe.AfterFrame,
             };
-            RunLoop(host, replay is null ? options : options with { Frames = options.Frames ?? replay.FrameCount });
+            RunLoop(host, replay is null ? options : options with { Frames = options.Frames ?? replay.FrameCount }, report);
             if (options.Screenshot is { } shot && options.Headless)
                 Log.Error($"No screenshot was saved to {shot}: there is no window in a headless run");
             else if (options.Screenshot is { } file)
                 backend.SaveScreenshot(file);
             report.TakeStats(host.Stats);
+            report.TakeTally();
         }
         catch (Exception e)
         {
@@ -75,7 +76,7 @@ public static class GameRunner
         return exitCode;
     }
 
-    private static void RunLoop(GameHost host, Options options)
+    private static void RunLoop(GameHost host, Options options, RunReport report)
     {
         long frame = 0;
         while (options.Frames is not { } limit || frame < limit)
@@ -83,6 +84,8 @@ public static class GameRunner
             if (!host.RunFrame())
                 break;
             frame++;
+            if (report.StartupMillis == 0 && host.World.ActiveSceneName == SceneNames.Game)
+                report.StartupMillis = Math.Round((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds, 1);
             if (frame % SettingsSaveEveryFrames == 0)
                 Settings.Save();
         }

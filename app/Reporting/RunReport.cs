@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Loopmoji.Game;
 using Loopmoji.Platform;
 
 namespace Loopmoji.App.Reporting;
@@ -27,6 +28,29 @@ public sealed class RunReport
     public double AllocatedBytesPerFrame { get; set; }
 
     public int Gen2Collections { get; set; }
+
+    /// <summary>From the start of the process to the first drawn frame of the menu.</summary>
+    public double StartupMillis { get; set; }
+
+    public int Deaths { get; set; }
+
+    public IReadOnlyList<int> Scores { get; set; } = [];
+
+    public int BestScore { get; set; }
+
+    public int ZombiesScored { get; set; }
+
+    public IReadOnlyDictionary<string, int> ItemsTaken { get; set; } = new Dictionary<string, int>();
+
+    /// <summary>What the runs of this process came to, from the game's tally and the best-score file.</summary>
+    public void TakeTally()
+    {
+        Deaths = RunTally.Deaths;
+        Scores = [.. RunTally.Scores];
+        BestScore = SaveLoadScript.BestScoreOrZero();
+        ZombiesScored = RunTally.ZombiesScored;
+        ItemsTaken = new SortedDictionary<string, int>(RunTally.ItemsTaken, StringComparer.Ordinal);
+    }
 
     public void TakeStats(FrameStats stats)
     {
@@ -57,6 +81,18 @@ public sealed class RunReport
             w.WriteEndObject();
             w.WriteNumber("allocatedBytesPerFrame", AllocatedBytesPerFrame);
             w.WriteNumber("gen2Collections", Gen2Collections);
+            w.WriteNumber("startupMillis", StartupMillis);
+            w.WriteNumber("deaths", Deaths);
+            w.WriteStartArray("scores");
+            foreach (var score in Scores)
+                w.WriteNumberValue(score);
+            w.WriteEndArray();
+            w.WriteNumber("bestScore", BestScore);
+            w.WriteNumber("zombiesScored", ZombiesScored);
+            w.WriteStartObject("itemsTaken");
+            foreach (var (tag, count) in ItemsTaken)
+                w.WriteNumber(tag, count);
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         return buffer.ToArray();

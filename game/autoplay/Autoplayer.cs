@@ -5,37 +5,148 @@ namespace Loopmoji.Game.Autoplay;
 
 /// <summary>
 /// The built-in player (attract mode, soak and benchmark load). It reads only what a person
-/// sees — objects on the screen — and answers with a person's inputs: taps and clicks.
+/// sees — objects on the screen — and answers with a person's inputs: space presses and
+/// clicks. It plays well but not perfectly: its timing wanders and now and then it misses
+/// an obstacle altogether, so runs end.
 /// </summary>
 public sealed class Autoplayer(ulong seed) : IInputFeed
 {
+    /// <summary>Frames from take-off to the obstacle that a jump clears best: the middle of the clear span.</summary>
+    private const float AimFrames = 38.5f;
+    private const float AimSpreadFrames = 4f;
+
+    /// <summary>
+    /// Chance of not reacting to an obstacle at all: small when a run starts, growing with
+    /// every obstacle met as the pressure of a long run tells. About half of the runs get
+    /// past 25 obstacles, one in ten past 45.
+    /// </summary>
+    private const float FreshLapseChance = 0.013f;
+    private const float LapseGrowthPerObstacle = 0.0025f;
+
+    private const float ItemChance = 0.5f;
+
+    /// <summary>Frames from take-off until the next jump can start.</summary>
+    private const float JumpFrames = 79f;
+
     private readonly RandomSource random = new(seed ^ 0xA5A5_5A5A_1234_4321UL);
-    private Vector2? releaseAt;
+    private readonly ButtonPresser buttons = new();
+    private float lastAlong;
+    private float lastOutward;
+    private Vector3 lastPosition;
+    private int lastLeg;
+    private bool seen;
+    private float speed;
+    private bool moving;
+    private int obstaclesMet;
+    private GameObject? obstacle;
+    private float aim;
+    private bool lapse;
+    private bool jumped;
+    private GameObject? item;
+    private bool wantItem;
 
     public void Fill(World world, ref InputSnapshot input)
     {
-        if (releaseAt is { } position)
+        if (buttons.Fill(world, random, ref input))
+            return;
+        var player = world.FindWithTag("Player");
+        if (player is null)
         {
-            input.PointerUp = true;
-            input.PointerPosition = position;
-            releaseAt = null;
+            seen = false;
             return;
         }
-        if (!GameScript.startGame && !GameScript.beginGame)
-            Click(world, "PlBut", ref input);
+        var position = player.Transform.Position;
+        var (along, outward, leg) = TrackView.Locate(position);
+        var standing = !seen || Vector3.DistanceSquared(position, lastPosition) < 1e-6f;
+        var step = seen ? TrackView.Ahead(lastAlong, along) : 0;
+        // A corner swaps the line the offset is measured from, so only a rise on one leg counts.
+        var rising = seen && leg == lastLeg && !TrackView.AtCorner(position) && !TrackView.AtCorner(lastPosition) && outward > lastOutward + 0.005f;
+        var tookOff = rising && lastOutward < 0.15f;
+        if (step is > 0.02f and < 0.1f && MathF.Abs(outward - lastOutward) < 0.001f)
+            speed = step;
+        lastAlong = along;
+        lastOutward = outward;
+        lastPosition = position;
+        lastLeg = leg;
+        seen = true;
+        if (standing || speed == 0)
+        {
+            moving = false;
+            return;
+        }
+        if (!moving)
+            obstaclesMet = 0;
+        moving = true;
+        if (ShouldJump(world, along, outward, rising, tookOff))
+            input.PressKey(Key.Space);
     }
 
-    /// <summary>Presses a visible button this frame and releases it in the next.</summary>
-    private void Click(World world, string name, ref InputSnapshot input)
+    private bool ShouldJump(World world, float along, float outward, bool rising, bool tookOff)
     {
-        var target = world.Find(name);
-        if (target?.GetComponent<UiButton>() is not { Enabled: true } || random.Range(0, 20) != 0)
-            return;
-        var p = target.Transform.Position;
-        var position = new Vector2(p.X, p.Y);
-        input.PointerDown = true;
-        input.PointerHeld = true;
-        input.PointerPosition = position;
-        releaseAt = position;
+        var (nextObstacle, obstacleAhead) = Nearest(world, along, onLine: true);
+        if (!ReferenceEquals(nextObstacle, obstacle))
+        {
+            obstacle = nextObstacle;
+            aim = AimFrames + (Gaussian() * AimSpreadFrames);
+            lapse = random.Value < FreshLapseChance + (LapseGrowthPerObstacle * obstaclesMet);
+            if (obstacle is not null)
+                obstaclesMet++;
+            jumped = false;
+        }
+        var (nextItem, itemAhead) = Nearest(world, along, onLine: false);
+        if (!ReferenceEquals(nextItem, item))
+        {
+            item = nextItem;
+            wantItem = random.Value < ItemChance;
+        }
+        if (tookOff && obstacle is not null)
+            jumped = true;
+        if (rising || outward > 0.2f)
+            return false;
+        if (obstacle is not null && !jumped && !lapse && obstacleAhead <= aim * speed)
+            return true;
+        return item is not null && wantItem && itemAhead <= AimFrames * speed && ClearsOrLeavesTime(obstacleAhead);
+    }
+
+    /// <summary>A jump for an item now must also clear the next obstacle, or land in time to jump for it.</summary>
+    private bool ClearsOrLeavesTime(float obstacleAhead) =>
+        obstacle is null
+        || (obstacleAhead >= 30 * speed && obstacleAhead <= 46 * speed)
+        || obstacleAhead >= (JumpFrames + AimFrames + 8) * speed;
+
+    /// <summary>The nearest obstacle on the line, or pick-up outside it, within half a lap ahead.</summary>
+    private static (GameObject? Found, float Ahead) Nearest(World world, float along, bool onLine)
+    {
+        GameObject? found = null;
+        var best = TrackView.Loop / 2;
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy || (onLine ? !IsObstacle(obj.Tag) : !IsPickUp(obj.Tag)))
+                continue;
+            var (at, outward, _) = TrackView.Locate(obj.Transform.Position);
+            if (onLine ? MathF.Abs(outward) > 0.3f : outward < 0.8f)
+                continue;
+            var ahead = TrackView.Ahead(along, at);
+            if (ahead < best)
+            {
+                best = ahead;
+                found = obj;
+            }
+        }
+        return (found, best);
+    }
+
+    private static bool IsObstacle(string tag) => tag is "Zombie" or "Poop";
+
+    private static bool IsPickUp(string tag) => tag is "Gun" or "Shield" or "Beer" or "Loli" or "Donnut" or "IceCream";
+
+    /// <summary>A standard normal draw (Box–Muller).</summary>
+    private float Gaussian()
+    {
+        var u = MathF.Max(random.Value, 1e-6f);
+        var v = random.Value;
+        return MathF.Sqrt(-2 * MathF.Log(u)) * MathF.Cos(2 * MathF.PI * v);
     }
 }

@@ -13,6 +13,7 @@ public static class GameScene
         var scene = CameraRig.Build(world);
         FieldStage.Build(scene);
         SkyScenery.Build(scene);
+        FieldObjects.Build(scene);
         MenuCanvas.Build(scene);
         InGameHud.Build(scene);
         ItemEffectsStage.Build(scene);

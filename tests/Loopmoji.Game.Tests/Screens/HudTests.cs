@@ -44,6 +44,8 @@ public class HudTests
         using var game = new GameHarness();
         game.BeginRun();
         game.Step();
+        // A finger on the pause button also counts as a tap: in a corner it starts no jump.
+        game.Find("Player").Transform.Position = new System.Numerics.Vector3(-5, 2.5f, 0);
         PlayerScript.speed = 0.051f;
         PlayerScript.jump = 0.0314f;
 

@@ -1,0 +1,17 @@
+namespace Loopmoji.Game.Scenes;
+
+/// <summary>The field: spawn points, the emoji, and the zombie and pick-up templates of the run controller.</summary>
+public static class FieldObjects
+{
+    public static void Build(GameSceneContext scene)
+    {
+        SpawnPoints.Build(scene);
+        PlayerRig.Build(scene);
+        scene.Game.walker1 = ZombieTemplates.Walker;
+        scene.Game.walker2 = ZombieTemplates.Zombie;
+        ItemTemplates.Build(scene);
+        // The gun that rides beside the emoji belongs to the item effects; until their scene
+        // data sets it, a plain picture of it keeps a gun pick-up from cloning nothing.
+        scene.Game.gun ??= ItemTemplates.GunStandIn;
+    }
+}

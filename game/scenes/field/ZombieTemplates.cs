@@ -1,0 +1,62 @@
+using System.Numerics;
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game.Scenes;
+
+/// <summary>The two zombie kinds and the puff they appear with.</summary>
+public static class ZombieTemplates
+{
+    /// <summary>Scale of a zombie; with the collider below its box is 0.6 units wide.</summary>
+    public const float Scale = 0.8f;
+
+    public static readonly Vector2 ColliderSize = new(0.75f, 0.75f);
+
+    private static GameObject? walker;
+    private static GameObject? zombie;
+    private static GameObject? puff;
+
+    /// <summary>The kind whose name holds "Walker": it sinks faster on the top and bottom legs.</summary>
+    public static GameObject Walker => walker ??= Create("Walker", SpriteNames.ZombieWalker);
+
+    public static GameObject Zombie => zombie ??= Create("Zombie", SpriteNames.Zombie);
+
+    public static GameObject Appear => puff ??= CreatePuff();
+
+    /// <summary>The death reads at a glance: squashed flat, tipped over and turned grey.</summary>
+    private static readonly AnimationClip death = new()
+    {
+        Name = "Die",
+        Duration = 0.35f,
+        ScaleTo = new Vector3(1.2f, 0.45f, 1),
+        RollTo = -75,
+        TintTo = new Color(0.55f, 0.58f, 0.6f),
+    };
+
+    private static GameObject Create(string name, string sprite)
+    {
+        var obj = Templates.Create(name);
+        obj.Tag = "Zombie";
+        obj.Transform.LocalScale = new Vector3(Scale, Scale, 1);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Resources.LoadSprite(sprite);
+        renderer.SortingOrder = 3;
+        obj.AddComponent<Body2D>();
+        obj.AddComponent<BoxCollider2D>().Size = ColliderSize;
+        obj.AddComponent<Animator>().Clips["Die"] = death;
+        obj.AddComponent<ISpawnScript>();
+        obj.AddComponent<ZombieScript>().appear = Appear;
+        return obj;
+    }
+
+    private static GameObject CreatePuff()
+    {
+        var obj = Templates.Create("Appear");
+        obj.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        obj.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Resources.LoadSprite(SpriteNames.Puff);
+        renderer.Color = new Color(1, 1, 1, 0.8f);
+        renderer.SortingOrder = 2;
+        return obj;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Loopmoji.Game.Autoplay;
+using Loopmoji.Game.Tests.Harness;
+
+namespace Loopmoji.Game.Tests.Autoplay;
+
+public class AutoplayerTests
+{
+    [Fact]
+    public void The_same_seed_plays_the_same_game()
+    {
+        ulong first;
+        using (var session = new AutoplaySession(7))
+        {
+            session.Run(4000);
+            first = session.Hash();
+        }
+        using var again = new AutoplaySession(7);
+        again.Run(4000);
+        Assert.Equal(first, again.Hash());
+    }
+
+    [Fact]
+    public void It_presses_play_dies_now_and_then_restarts_and_scores_well()
+    {
+        using var session = new AutoplaySession(2);
+        session.Run(18_000);
+
+        Assert.True(RunTally.Deaths >= 1);
+        Assert.Equal(RunTally.Deaths, RunTally.Scores.Count);
+        Assert.True(RunTally.Scores.Max() >= 25, string.Join(",", RunTally.Scores));
+        Assert.Equal(RunTally.Scores.Max(), SaveLoadScript.BestScoreOrZero());
+        Assert.True(RunTally.ZombiesScored > 40);
+    }
+
+    public static TheoryData<Vector3, float, float, int> Places() => new()
+    {
+        { new Vector3(-5.5f, 2.5f, 0), 0, 0, 0 },
+        { new Vector3(0, 3.4f, 0), 5.5f, 0.9f, 0 },
+        { new Vector3(6.5f, 0, 0), 13.5f, 1, 1 },
+        { new Vector3(1, -2.4f, 0), 20.5f, -0.1f, 2 },
+        { new Vector3(-5.5f, -2.0f, 0), 27.5f, 0, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void The_track_is_read_as_a_distance_round_the_loop_and_an_offset_outside_the_line(Vector3 p, float along, float outward, int leg)
+    {
+        var (a, o, l) = TrackView.Locate(p);
+        Assert.Equal(along, a, 1e-4f);
+        Assert.Equal(outward, o, 1e-4f);
+        Assert.Equal(leg, l);
+    }
+
+    [Fact]
+    public void Distances_ahead_wrap_round_the_loop()
+    {
+        Assert.Equal(2, TrackView.Ahead(31, 1), 1e-4f);
+        Assert.Equal(30, TrackView.Ahead(1, 31), 1e-4f);
+    }
+}

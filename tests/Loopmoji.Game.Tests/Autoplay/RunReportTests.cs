@@ -1,0 +1,42 @@
+using System.Text.Json;
+using Loopmoji.App.Reporting;
+using Loopmoji.Game.Tests.Harness;
+
+namespace Loopmoji.Game.Tests.Autoplay;
+
+public class RunReportTests
+{
+    [Fact]
+    public void The_report_carries_the_runs_deaths_scores_best_zombies_and_items()
+    {
+        using var harness = new GameHarness(start: false);
+        SaveLoadScript.SaveScore(31);
+        RunTally.Deaths = 2;
+        RunTally.Scores.AddRange([31, -1]);
+        RunTally.ZombiesScored = 33;
+        RunTally.ItemTaken("Shield");
+        RunTally.ItemTaken("Poop");
+        RunTally.ItemTaken("Poop");
+        var report = new RunReport();
+        report.TakeTally();
+
+        using var json = JsonDocument.Parse(report.ToJson());
+        var root = json.RootElement;
+        Assert.Equal(2, root.GetProperty("deaths").GetInt32());
+        Assert.Equal([31, -1], root.GetProperty("scores").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.Equal(31, root.GetProperty("bestScore").GetInt32());
+        Assert.Equal(33, root.GetProperty("zombiesScored").GetInt32());
+        Assert.Equal(2, root.GetProperty("itemsTaken").GetProperty("Poop").GetInt32());
+        Assert.Equal(1, root.GetProperty("itemsTaken").GetProperty("Shield").GetInt32());
+    }
+
+    [Fact]
+    public void With_no_runs_the_best_is_zero()
+    {
+        using var harness = new GameHarness(start: false);
+        var report = new RunReport();
+        report.TakeTally();
+        Assert.Equal(0, report.BestScore);
+        Assert.Empty(report.Scores);
+    }
+}
