@@ -10,10 +10,10 @@ namespace Loopmoji.Game.Scenes;
 public static class GunTemplates
 {
     /// <summary>
-    /// The burrito flies 10 × this distance a second, in world units: with the emoji drawn
-    /// at 0.8, about 9 units a second, three times the emoji's pace.
+    /// The burrito flies 10 × this distance a second once the emoji's scale applies:
+    /// 9 units a second, over three times the emoji's pace.
     /// </summary>
-    private const float Reach = 1.1f;
+    private const float Reach = 0.9f / PlayerRig.Scale;
 
     private static readonly Vector3 Muzzle = new(0.37f, 0.01f, 0);
 

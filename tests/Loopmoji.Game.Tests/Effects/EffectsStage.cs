@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loopmoji.Game.Scenes;
 using Loopmoji.Game.Tests.Harness;
 using Loopmoji.Platform;
 
@@ -22,7 +23,7 @@ public sealed class EffectsStage : IDisposable
     }
 
     /// <summary>The emoji's drawn size; what rides on it scales with it.</summary>
-    public const float EmojiScale = 0.8f;
+    public const float EmojiScale = PlayerRig.Scale;
 
     public GameHarness Game { get; } = new();
 

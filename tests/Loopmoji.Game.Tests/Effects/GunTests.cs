@@ -5,7 +5,7 @@ namespace Loopmoji.Game.Tests.Effects;
 
 public class GunTests
 {
-    private const float Speed = 10 * 1.1f * EffectsStage.EmojiScale;
+    private const float Speed = 9f;
 
     /// <summary>The emoji on the top leg, well left of the middle, with a gun beside it.</summary>
     private static EffectsStage WithGun()
