@@ -15,7 +15,7 @@ public static class GameMath
     public static Quaternion RotationZ(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Deg2Rad);
 
     /// <summary>Spherical interpolation with t clamped to [0, 1].</summary>
-    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Clamp01(t));
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Slerp(a, b, Clamp01(t)));
 
     /// <summary>a + (b − a) × t with t clamped to [0, 1].</summary>
     public static float Lerp(float a, float b, float t) => a + ((b - a) * Clamp01(t));

@@ -15,6 +15,8 @@ public sealed class RunningGame : IDisposable
     public RunningGame(string dataDir)
     {
         DataDir = dataDir;
+        // No advertisement cards: a restart would otherwise cover the menu for three seconds, half of the time.
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), "{ \"adsEnabled\": 0 }");
         var program = Path.Combine(AppContext.BaseDirectory, "loopmoji.dll");
         process = Process.Start(new ProcessStartInfo("dotnet", [program, "--data-dir", dataDir])
         {

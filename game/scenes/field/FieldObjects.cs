@@ -10,8 +10,5 @@ public static class FieldObjects
         scene.Game.walker1 = ZombieTemplates.Walker;
         scene.Game.walker2 = ZombieTemplates.Zombie;
         ItemTemplates.Build(scene);
-        // The gun that rides beside the emoji belongs to the item effects; until their scene
-        // data sets it, a plain picture of it keeps a gun pick-up from cloning nothing.
-        scene.Game.gun ??= ItemTemplates.GunStandIn;
     }
 }

@@ -15,7 +15,6 @@ public static class ItemTemplates
     private static GameObject? lollipop;
     private static GameObject? doughnut;
     private static GameObject? iceCream;
-    private static GameObject? gunStandIn;
 
     public static GameObject Poop => poop ??= Create("Poop", "Poop", SpriteNames.Poop, special: false);
 
@@ -31,9 +30,6 @@ public static class ItemTemplates
 
     public static GameObject IceCream => iceCream ??= Create("Inghe", "IceCream", SpriteNames.IceCream, special: false);
 
-    /// <summary>A gun picture without behaviour, for a scene whose item effects bring no gun of their own.</summary>
-    public static GameObject GunStandIn => gunStandIn ??= CreateGunStandIn();
-
     public static void Build(GameSceneContext scene)
     {
         var game = scene.Game;
@@ -44,16 +40,6 @@ public static class ItemTemplates
         game.acadea = Lollipop;
         game.gogo = Doughnut;
         game.inghe = IceCream;
-    }
-
-    private static GameObject CreateGunStandIn()
-    {
-        var obj = Templates.Create("GunStandIn");
-        obj.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
-        var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Resources.LoadSprite(SpriteNames.Gun);
-        renderer.SortingOrder = 6;
-        return obj;
     }
 
     /// <summary>A special item blocks the effect items while it lies on the field.</summary>
