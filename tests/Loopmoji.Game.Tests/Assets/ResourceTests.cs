@@ -1,0 +1,49 @@
+using System.Reflection;
+using Loopmoji.Game.Scenes;
+using Loopmoji.Platform;
+using Loopmoji.Platform.Services.Local;
+
+namespace Loopmoji.Game.Tests.Assets;
+
+public class ResourceTests
+{
+    private static IEnumerable<string> Constants(Type holder) =>
+        holder.GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!);
+
+    public static TheoryData<string> SpritePaths()
+    {
+        var paths = new TheoryData<string>();
+        foreach (var path in Constants(typeof(SpriteNames)).Concat(["a", "Audio", "AudioMut", "r1", "r2", "r3", "r4"]))
+            paths.Add(path);
+        foreach (var achievement in LocalCatalog.Achievements)
+            paths.Add(achievement.Icon);
+        return paths;
+    }
+
+    [Theory]
+    [MemberData(nameof(SpritePaths))]
+    public void Every_sprite_the_game_names_is_packaged(string path) => Assert.NotNull(Resources.LoadSprite(path));
+
+    public static TheoryData<string> SoundNames() => [.. Constants(typeof(Scenes.SoundNames))];
+
+    [Theory]
+    [MemberData(nameof(SoundNames))]
+    public void Every_sound_the_game_names_is_packaged(string name) => Assert.NotNull(Resources.LoadSound(name));
+
+    [Theory]
+    [InlineData("ACust", "", 26)]
+    [InlineData("BCust", "b", 16)]
+    [InlineData("CCust", "c", 16)]
+    [InlineData("DCust", "d", 8)]
+    public void Each_skin_folder_holds_exactly_its_numbered_emoji(string folder, string prefix, int count)
+    {
+        var names = Resources.LoadAllSprites(folder).Select(s => s.Name).Order(StringComparer.Ordinal);
+        var expected = Enumerable.Range(1, count).Select(n => prefix + n).Order(StringComparer.Ordinal);
+        Assert.Equal(expected, names);
+    }
+
+    [Fact]
+    public void The_font_is_packaged() => Assert.True(File.Exists(Resources.Index.FontPath));
+}
