@@ -1,6 +1,8 @@
 using CsCheck;
 using Loopmoji.Game.Tests.Harness;
 using Loopmoji.Platform;
+using Loopmoji.Platform.Services.Local;
+using Microsoft.Data.Sqlite;
 
 namespace Loopmoji.Game.Tests.Quality;
 
@@ -61,6 +63,43 @@ public class DamagedInputTests
             Assert.InRange(Settings.GetInt("volume", 80), int.MinValue, int.MaxValue);
             AssertKept(game.DataDir, "settings.json", bytes);
         }, iter: 1500, threads: 1);
+    }
+
+    [Fact]
+    public void Mutated_games_databases_open_or_are_kept_aside_and_the_game_plays_on()
+    {
+        using var game = new GameHarness(start: false);
+        var path = Path.Combine(game.DataDir, "games.db");
+        using (var first = new LocalGamesService(path, App.Services.Style()))
+        {
+            first.Authenticate(_ => { });
+            first.ReportProgress(PlayerScript.Score10, 100, _ => { });
+            first.IncrementAchievement(PlayerScript.Beers, 3, _ => { });
+            first.ReportScore(42, PlayerScript.Leaderboard, _ => { });
+        }
+        SqliteConnection.ClearAllPools();
+        var good = File.ReadAllBytes(path);
+
+        mutation.Sample(mutate =>
+        {
+            var bytes = mutate(good);
+            SqliteConnection.ClearAllPools();
+            Clear(game.DataDir);
+            File.WriteAllBytes(path, bytes);
+
+            var outcomes = new List<bool>();
+            using (var service = new LocalGamesService(path, App.Services.Style()))
+            {
+                service.Authenticate(outcomes.Add);
+                service.ReportProgress(PlayerScript.Score25, 100, outcomes.Add);
+                service.ReportScore(7, PlayerScript.Leaderboard, outcomes.Add);
+                Platform.Services.MainThreadDispatcher.Shared.RunPending();
+            }
+            Assert.Equal(3, outcomes.Count);
+            var kept = Directory.GetFiles(game.DataDir, "games.db.damaged-*");
+            if (kept.Length > 0)
+                Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(kept)));
+        }, iter: 300, threads: 1);
     }
 
     [Theory]
