@@ -1,10 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Loopmoji.Game;
 using Loopmoji.Game.Autoplay;
-using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Backends.Headless;
-using Loopmoji.Platform.Services;
 
 namespace Loopmoji.Benchmarks;
 
@@ -16,30 +13,20 @@ namespace Loopmoji.Benchmarks;
 public class BusyFrameBenchmarks
 {
     private const int WarmUpFrames = 3_000;
+    private BenchGame game = null!;
     private GameHost host = null!;
-    private string folder = "";
 
     [GlobalSetup]
     public void SetUp()
     {
-        SharedState.ResetToProcessStart();
-        Log.ToConsole = false;
-        folder = Directory.CreateTempSubdirectory("loopmoji-bench-").FullName;
-        DataFolder.Path = folder;
-        Settings.Reset();
-        MainThreadDispatcher.Shared = new MainThreadDispatcher();
-        GamesService.Factory = static () => new NullGamesService();
-        Advertising.Client = new NoAdvertising();
-        var world = new World(1) { Dispatcher = MainThreadDispatcher.Shared };
-        GameScenes.Install(world);
-        GameScenes.Start(world);
-        host = new GameHost(world, new HeadlessBackend()) { InputFeed = new Autoplayer(1) };
+        game = new BenchGame();
+        host = new GameHost(game.World, new HeadlessBackend()) { InputFeed = new Autoplayer(1) };
         for (var i = 0; i < WarmUpFrames; i++)
             host.RunFrame();
     }
 
     [GlobalCleanup]
-    public void CleanUp() => Directory.Delete(folder, recursive: true);
+    public void CleanUp() => game.Dispose();
 
     [Benchmark]
     public bool Frame() => host.RunFrame();

@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Loopmoji.Game;
-using Loopmoji.Game.Scenes;
-using Loopmoji.Platform;
-using Loopmoji.Platform.Services;
 
 namespace Loopmoji.Benchmarks;
 
@@ -10,31 +7,23 @@ namespace Loopmoji.Benchmarks;
 [MemoryDiagnoser]
 public class CatalogueBenchmarks
 {
-    private World world = null!;
-    private string folder = "";
+    private BenchGame game = null!;
 
     [GlobalSetup]
     public void SetUp()
     {
-        SharedState.ResetToProcessStart();
-        Log.ToConsole = false;
-        folder = Directory.CreateTempSubdirectory("loopmoji-bench-").FullName;
-        DataFolder.Path = folder;
-        MainThreadDispatcher.Shared = new MainThreadDispatcher();
-        GamesService.Factory = static () => new NullGamesService();
-        world = new World(1) { Dispatcher = MainThreadDispatcher.Shared };
-        GameScenes.Install(world);
-        GameScenes.Start(world);
+        game = new BenchGame();
         for (var i = 0; i < 3; i++)
-            world.Step(default, 1.0 / 60);
+            game.World.Step(default, 1.0 / 60);
     }
 
     [GlobalCleanup]
-    public void CleanUp() => Directory.Delete(folder, recursive: true);
+    public void CleanUp() => game.Dispose();
 
     [Benchmark]
     public int OpenAndBuildFacesRow()
     {
+        var world = game.World;
         var screen = world.Clone(GameScript.custCanv!);
         world.Step(default, 1.0 / 60);
         world.Step(default, 1.0 / 60);

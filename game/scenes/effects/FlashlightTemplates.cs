@@ -19,25 +19,16 @@ public static class FlashlightTemplates
 
     private static GameObject CreateLantern()
     {
-        var root = Templates.Create("Lantern");
-        root.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        var root = SpriteObjects.Template("Lantern", SpriteNames.Flashlight, new Vector2(0.7f), sortingOrder: 3);
         // The picture shines up and to the left; turned, it shines ahead.
         root.Transform.LocalRotation = GameMath.RotationZ(-135);
-        var renderer = root.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Resources.LoadSprite(SpriteNames.Flashlight);
-        renderer.SortingOrder = 3;
         return root;
     }
 
     private static GameObject CreateLight()
     {
-        var root = Templates.Create("Light");
+        var root = SpriteObjects.Template("Light", SpriteNames.Glow, new Vector2(4, 2.8f), sortingOrder: 2, new Color(1, 0.97f, 0.8f, 0.9f));
         root.Transform.LocalPosition = new Vector3(2.3f, 0.05f, 0);
-        root.Transform.LocalScale = new Vector3(4, 2.8f, 1);
-        var renderer = root.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Resources.LoadSprite(SpriteNames.Glow);
-        renderer.Color = new Color(1, 0.97f, 0.8f, 0.9f);
-        renderer.SortingOrder = 2;
         return root;
     }
 }

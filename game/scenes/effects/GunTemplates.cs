@@ -70,24 +70,14 @@ public static class GunTemplates
         root.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.28f);
         root.AddComponent<BurritoScript>();
         // The picture lies on a diagonal, filling first; turned so the filling leads.
-        var picture = Templates.CreateChild(root, "Picture");
-        picture.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
+        var picture = SpriteObjects.Child(root, "Picture", SpriteNames.Burrito, new Vector2(0.55f), sortingOrder: 3);
         picture.Transform.LocalRotation = GameMath.RotationZ(-135);
-        var renderer = picture.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Resources.LoadSprite(SpriteNames.Burrito);
-        renderer.SortingOrder = 3;
         return root;
     }
 
     /// <summary>Opaque and small at the shot: it fades out in 8 frames while it grows.</summary>
     private static GameObject CreateSmoke()
     {
-        var puff = Templates.Create("Smoke");
-        puff.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
-        var renderer = puff.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Resources.LoadSprite(SpriteNames.Smoke);
-        renderer.Color = new Color(1, 1, 1, 1);
-        renderer.SortingOrder = 4;
-        return puff;
+        return SpriteObjects.Template("Smoke", SpriteNames.Smoke, new Vector2(0.3f), sortingOrder: 4);
     }
 }

@@ -50,13 +50,8 @@ public static class ZombieTemplates
 
     private static GameObject CreatePuff()
     {
-        var obj = Templates.Create("Appear");
+        var obj = SpriteObjects.Template("Appear", SpriteNames.Puff, new Vector2(0.6f), sortingOrder: 2, new Color(1, 1, 1, 0.8f));
         obj.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
-        obj.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Resources.LoadSprite(SpriteNames.Puff);
-        renderer.Color = new Color(1, 1, 1, 0.8f);
-        renderer.SortingOrder = 2;
         return obj;
     }
 }
