@@ -26,7 +26,9 @@ public static class GameRunner
         var seed = replay?.Seed ?? (options.SeedGiven ? options.Seed : (ulong)Stopwatch.GetTimestamp());
         // Scores sent to a leaderboard server carry the session's recording, which the server replays.
         var online = options.LeaderboardUrl is not null && replay is null;
-        var recorder = options.Record is null && !online ? null : new Recorder(new InputRecording(GameVersion.Current, seed));
+        // Sessions played in the window are kept for watching again.
+        var keepSession = !options.Headless && replay is null;
+        var recorder = options.Record is null && !online && !keepSession ? null : new Recorder(new InputRecording(GameVersion.Current, seed));
         var report = new RunReport { Seed = seed };
         var exitCode = 0;
         IBackend? backend = null;
@@ -69,6 +71,8 @@ public static class GameRunner
             backend?.Dispose();
             if (options.Record is { } recordFile && recorder is not null)
                 Replays.Save(recordFile, recorder.Recording);
+            if (keepSession && recorder is not null)
+                SessionRecordings.Keep(recorder.Recording, report.RunsBegun, DateTime.UtcNow);
             if (options.Report is { } path)
                 report.Write(path);
             Log.CloseFile();

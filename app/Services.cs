@@ -26,6 +26,8 @@ public static class Services
         var style = Style();
         var games = new LocalGamesService(Path.Combine(DataFolder.Path, GamesDatabase), style);
         Games = games;
+        if (!options.Headless)
+            games.LeaderboardView.WatchBest = Watching.BestRun;
         GamesService.Factory = () => games;
         if (recorder is not null && options.LeaderboardUrl is { } url)
         {

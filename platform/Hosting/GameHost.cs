@@ -29,7 +29,8 @@ public sealed class GameHost(World world, IBackend backend)
     {
         if (!Backend.BeginFrame(out var input, out var realSeconds))
             return false;
-        World.ScreenSize = Backend.Renderer.ScreenSize;
+        input.ScreenSize = Backend.Renderer.ScreenSize;
+        World.ScreenSize = input.ScreenSize;
         InputFeed?.Fill(World, ref input);
         var suspending = Overlays.Suspending;
         var overlaySeconds = (float)Math.Min(realSeconds, GameClock.MaxFrameSeconds);
@@ -41,6 +42,8 @@ public sealed class GameHost(World world, IBackend backend)
         else
         {
             Tap?.OnFrame(ref input, ref realSeconds);
+            if (input.ScreenSize != default)
+                World.ScreenSize = input.ScreenSize;
             Stats.BeginStep();
             World.Step(input, realSeconds);
             Stats.EndStep(World.LiveObjectCount);

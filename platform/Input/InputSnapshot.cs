@@ -49,6 +49,9 @@ public struct InputSnapshot
     public TouchPhase TouchPhase;
     public Vector2 TouchPosition;
 
+    /// <summary>The window's size in pixels: where the UI lies on the screen depends on it.</summary>
+    public Vector2 ScreenSize;
+
     public readonly bool IsKeyDown(Key key) => (KeysDown & (1u << (int)key)) != 0;
 
     public readonly bool IsKeyHeld(Key key) => (KeysHeld & (1u << (int)key)) != 0;

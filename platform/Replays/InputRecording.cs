@@ -6,14 +6,15 @@ namespace Loopmoji.Platform.Replays;
 
 /// <summary>
 /// A session as data: the seed, the game's version, and per frame its real time and input
-/// snapshot. Frames are delta-encoded (a mask of what changed, then only that) and the
+/// snapshot (with the window's size, on which the UI's place depends). Frames are delta-encoded (a mask of what changed, then only that) and the
 /// whole is Brotli-compressed, so an hour of play is a few kilobytes.
 /// </summary>
 public sealed class InputRecording
 {
     private static ReadOnlySpan<byte> Magic => "LMRP"u8;
-    private const byte FormatVersion = 1;
+    private const byte FormatVersion = 2;
     private const int MaxFrames = 50_000_000;
+    private const int MaxVersionBytes = 64;
 
     private readonly List<(InputSnapshot Input, double Seconds)> frames = [];
 
@@ -52,6 +53,33 @@ public sealed class InputRecording
             }
         }
         return output.ToArray();
+    }
+
+    /// <summary>
+    /// The game version and frame count alone, read without unpacking the frames, so an
+    /// oversized or foreign recording can be refused before it takes memory or time.
+    /// </summary>
+    public static bool TryReadHeader(byte[] bytes, out string gameVersion, out int frameCount)
+    {
+        gameVersion = "";
+        frameCount = 0;
+        if (bytes.Length < 5 || !bytes.AsSpan(0, 4).SequenceEqual(Magic) || bytes[4] != FormatVersion)
+            return false;
+        try
+        {
+            using var brotli = new BrotliStream(new MemoryStream(bytes, 5, bytes.Length - 5), CompressionMode.Decompress);
+            using var r = new BinaryReader(brotli, Encoding.UTF8);
+            if (r.Read7BitEncodedInt() is var length && length is < 0 or > MaxVersionBytes)
+                return false;
+            gameVersion = Encoding.UTF8.GetString(r.ReadBytes(length));
+            r.ReadUInt64();
+            frameCount = r.ReadInt32();
+            return frameCount is >= 0 and <= MaxFrames;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Reads a recording; a damaged or foreign file gives an error message and no recording.</summary>
@@ -100,6 +128,7 @@ public sealed class InputRecording
         private const byte Pointer = 8;
         private const byte Touch = 16;
         private const byte TouchAt = 32;
+        private const byte Screen = 64;
 
         public static void Write(BinaryWriter w, (InputSnapshot Input, double Seconds) before, (InputSnapshot Input, double Seconds) now)
         {
@@ -117,6 +146,8 @@ public sealed class InputRecording
                 mask |= Touch;
             if (a.TouchPosition != b.TouchPosition)
                 mask |= TouchAt;
+            if (a.ScreenSize != b.ScreenSize)
+                mask |= Screen;
             w.Write(mask);
             if ((mask & Seconds) != 0)
                 w.Write(now.Seconds);
@@ -136,6 +167,8 @@ public sealed class InputRecording
             }
             if ((mask & TouchAt) != 0)
                 WriteVector(w, b.TouchPosition);
+            if ((mask & Screen) != 0)
+                WriteVector(w, b.ScreenSize);
         }
 
         public static (InputSnapshot, double) Read(BinaryReader r, (InputSnapshot Input, double Seconds) before)
@@ -166,6 +199,8 @@ public sealed class InputRecording
             }
             if ((mask & TouchAt) != 0)
                 input.TouchPosition = ReadVector(r);
+            if ((mask & Screen) != 0)
+                input.ScreenSize = ReadVector(r);
             return (input, seconds);
         }
 

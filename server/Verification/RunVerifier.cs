@@ -16,7 +16,7 @@ public sealed class RunVerifier(IRunSimulator simulator, LeaderboardOptions opti
 
     public async Task<Verdict> VerifyAsync(byte[] recordingBytes, long claimedScore, CancellationToken ct)
     {
-        if (!RecordingHeader.TryRead(recordingBytes, out var version, out var frames))
+        if (!InputRecording.TryReadHeader(recordingBytes, out var version, out var frames))
             return new(false, RejectionReason.DamagedRecording, "not a readable Loopmoji recording");
         if (version != GameVersion.Current)
             return new(false, RejectionReason.VersionMismatch, $"recorded by Loopmoji {version}; this server replays {GameVersion.Current}");

@@ -17,6 +17,8 @@ public sealed class LeaderboardView : ServiceOverlay
     private readonly UiText[] recentScores = new UiText[RecentCount];
     private readonly UiText best;
     private readonly UiText notice;
+    private readonly UiButton watchButton;
+    private Action? watch;
 
     public LeaderboardView(OverlayStyle style)
         : base("LeaderboardView")
@@ -42,7 +44,17 @@ public sealed class LeaderboardView : ServiceOverlay
             recentScores[i] = OverlayUi.Text(panel, $"RecentScore{i + 1}", "", new Vector2(600, y), new Vector2(160, 50), 38, style.Ink, TextAlign.Right);
         }
         notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -320), new Vector2(1400, 60), 40, style.Danger);
-        AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(0, -410), new Vector2(360, 110), style.Primary, style.Paper, style, Close));
+        AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(-220, -410), new Vector2(360, 110), style.Primary, style.Paper, style, Close));
+        watchButton = AddButton(OverlayUi.Button(panel, "Watch", "Watch best run", new Vector2(220, -410), new Vector2(440, 110), style.Accent, style.Paper, style, WatchClicked));
+    }
+
+    /// <summary>Gives what plays back the player's best recorded run, or null when there is none.</summary>
+    public Func<Action?>? WatchBest { get; set; }
+
+    private void WatchClicked()
+    {
+        Close();
+        watch?.Invoke();
     }
 
     /// <summary>Opens with the board's state, or with a notice when the board could not be read.</summary>
@@ -60,6 +72,8 @@ public sealed class LeaderboardView : ServiceOverlay
             topRanks[i].Color = topNames[i].Color = topScores[i].Color = colour;
         }
         best.Text = board?.Best is { } b ? $"{b.Score}   (rank {b.Rank})" : "No runs yet";
+        watch = WatchBest?.Invoke();
+        watchButton.GameObject.ActiveSelf = watch is not null;
         var recent = board?.Recent ?? [];
         for (var i = 0; i < RecentCount; i++)
         {

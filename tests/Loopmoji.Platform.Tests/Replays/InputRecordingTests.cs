@@ -20,6 +20,7 @@ public class InputRecordingTests
                 input.TouchCount = random.Next(2);
                 input.TouchPhase = (TouchPhase)random.Next(5);
                 input.TouchPosition = new Vector2((float)random.NextDouble(), 3);
+                input.ScreenSize = random.Next(2) == 0 ? new Vector2(1280, 720) : new Vector2(1920, 1080);
             }
             recording.Add(input, random.Next(20) == 0 ? 0.02 : 1.0 / 60);
         }
@@ -40,13 +41,21 @@ public class InputRecordingTests
             Assert.Equal(recording[i], copy[i]);
     }
 
+    [Fact]
+    public void The_header_is_read_without_the_frames()
+    {
+        Assert.True(InputRecording.TryReadHeader(Sample(700).ToBytes(), out var version, out var frames));
+        Assert.Equal(("9.9.9", 700), (version, frames));
+        Assert.False(InputRecording.TryReadHeader("LMRP"u8.ToArray(), out _, out _));
+    }
+
     public static TheoryData<byte[]> Damaged()
     {
         var good = Sample(300).ToBytes();
         return new TheoryData<byte[]>(
             [],
             "LMRP"u8.ToArray(),
-            [.. "LMRP"u8, 2, 0, 0],
+            [.. "LMRP"u8, 9, 0, 0],
             good[..(good.Length / 2)],
             [.. good[..5], .. new byte[40]],
             [.. "XXXX"u8, .. good[4..]]);
