@@ -43,9 +43,9 @@ public sealed class LeaderboardView : ServiceOverlay
             recentDates[i] = OverlayUi.Text(panel, $"RecentDate{i + 1}", "", new Vector2(280, y), new Vector2(420, 50), 34, style.Ink, TextAlign.Left);
             recentScores[i] = OverlayUi.Text(panel, $"RecentScore{i + 1}", "", new Vector2(600, y), new Vector2(160, 50), 38, style.Ink, TextAlign.Right);
         }
-        notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -320), new Vector2(1400, 60), 40, style.Danger);
-        AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(-220, -410), new Vector2(360, 110), style.Primary, style.Paper, style, Close));
-        watchButton = AddButton(OverlayUi.Button(panel, "Watch", "Watch best run", new Vector2(220, -410), new Vector2(440, 110), style.Accent, style.Paper, style, WatchClicked));
+        notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -285), new Vector2(1400, 60), 40, style.Danger);
+        AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(-220, -375), new Vector2(360, 110), style.Primary, style.Paper, style, Close));
+        watchButton = AddButton(OverlayUi.Button(panel, "Watch", "Watch best run", new Vector2(220, -375), new Vector2(440, 110), style.Accent, style.Paper, style, WatchClicked));
     }
 
     /// <summary>Gives what plays back the player's best recorded run, or null when there is none.</summary>
