@@ -33,6 +33,8 @@ public static class Services
         {
             Online = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri(url), Path.Combine(DataFolder.Path, GamesDatabase), Environment.UserName));
             var withServer = new OnlineGamesService(games, Online, () => recorder.Recording);
+            var server = Online;
+            games.LeaderboardView.FetchWorldTop = (board, done) => server.FetchTop(board, BoardPeriod.AllTime, done);
             GamesService.Factory = () => withServer;
         }
         Advertising.Client = new LocalAdvertising(style, completeAtOnce: options.Headless);

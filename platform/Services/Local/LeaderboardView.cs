@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Loopmoji.Platform.Services.Online;
 
 namespace Loopmoji.Platform.Services.Local;
 
@@ -18,7 +19,13 @@ public sealed class LeaderboardView : ServiceOverlay
     private readonly UiText best;
     private readonly UiText notice;
     private readonly UiButton watchButton;
+    private readonly UiButton worldButton;
+    private readonly UiText topHeading;
     private Action? watch;
+    private LeaderboardSnapshot? local;
+    private string player = "";
+    private string board = "";
+    private bool showingWorld;
 
     public LeaderboardView(OverlayStyle style)
         : base("LeaderboardView")
@@ -26,7 +33,7 @@ public sealed class LeaderboardView : ServiceOverlay
         this.style = style;
         var panel = OverlayUi.Panel(Root, style, new Vector2(1640, 980));
         OverlayUi.Text(panel, "Heading", "Leaderboard", new Vector2(0, 405), new Vector2(1200, 100), 80, style.Ink);
-        OverlayUi.Text(panel, "TopHeading", "Top 10", new Vector2(-380, 300), new Vector2(700, 60), 50, style.Primary);
+        topHeading = OverlayUi.Text(panel, "TopHeading", "Top 10", new Vector2(-380, 300), new Vector2(700, 60), 50, style.Primary);
         for (var i = 0; i < TopCount; i++)
         {
             var y = 235f - (i * 56f);
@@ -46,6 +53,45 @@ public sealed class LeaderboardView : ServiceOverlay
         notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -285), new Vector2(1400, 60), 40, style.Danger);
         AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(-220, -375), new Vector2(360, 110), style.Primary, style.Paper, style, Close));
         watchButton = AddButton(OverlayUi.Button(panel, "Watch", "Watch best run", new Vector2(220, -375), new Vector2(440, 110), style.Accent, style.Paper, style, WatchClicked));
+        worldButton = AddButton(OverlayUi.Button(panel, "World", "World", new Vector2(-380, 385), new Vector2(260, 90), style.Accent, style.Paper, style, ToggleWorld));
+    }
+
+    /// <summary>Asks a leaderboard server for a board's world top; null when there is no server.</summary>
+    public Action<string, Action<BoardPage?>>? FetchWorldTop { get; set; }
+
+    private void ToggleWorld()
+    {
+        showingWorld = !showingWorld;
+        if (!showingWorld)
+        {
+            ShowTop(local?.Top.Select(e => (e.Player, e.Score)).ToList() ?? [], "Top 10", "World");
+            return;
+        }
+        ShowTop([], "World top 10", "This device");
+        notice.Text = "Asking the leaderboard server…";
+        FetchWorldTop?.Invoke(board, page =>
+        {
+            if (!showingWorld || !IsOpen)
+                return;
+            notice.Text = page is null ? "The leaderboard server cannot be reached right now" : "";
+            ShowTop(page?.Entries.Select(e => (e.Name, e.Score)).ToList() ?? [], "World top 10", "This device");
+        });
+    }
+
+    private void ShowTop(List<(string Name, long Score)> top, string heading, string toggle)
+    {
+        topHeading.Text = heading;
+        worldButton.GameObject.GetComponentInChildren<UiText>()!.Text = toggle;
+        for (var i = 0; i < TopCount; i++)
+        {
+            var entry = i < top.Count ? top[i] : default;
+            var present = i < top.Count;
+            var colour = present && entry.Name == player ? style.Primary : style.Ink;
+            topRanks[i].Text = present ? $"{i + 1}." : "";
+            topNames[i].Text = present ? entry.Name : "";
+            topScores[i].Text = present ? entry.Score.ToString(CultureInfo.InvariantCulture) : "";
+            topRanks[i].Color = topNames[i].Color = topScores[i].Color = colour;
+        }
     }
 
     /// <summary>Gives what plays back the player's best recorded run, or null when there is none.</summary>
@@ -58,19 +104,15 @@ public sealed class LeaderboardView : ServiceOverlay
     }
 
     /// <summary>Opens with the board's state, or with a notice when the board could not be read.</summary>
-    internal void Show(LeaderboardSnapshot? board, string player)
+    internal void Show(LeaderboardSnapshot? board, string player, string leaderboardId)
     {
+        local = board;
+        this.player = player;
+        this.board = leaderboardId;
+        showingWorld = false;
         notice.Text = board is null ? "The leaderboard cannot be read right now" : "";
-        var top = board?.Top ?? [];
-        for (var i = 0; i < TopCount; i++)
-        {
-            var entry = i < top.Count ? top[i] : null;
-            var colour = entry?.Player == player ? style.Primary : style.Ink;
-            topRanks[i].Text = entry is null ? "" : $"{i + 1}.";
-            topNames[i].Text = entry?.Player ?? "";
-            topScores[i].Text = entry?.Score.ToString(CultureInfo.InvariantCulture) ?? "";
-            topRanks[i].Color = topNames[i].Color = topScores[i].Color = colour;
-        }
+        ShowTop(board?.Top.Select(e => (e.Player, e.Score)).ToList() ?? [], "Top 10", "World");
+        worldButton.GameObject.ActiveSelf = FetchWorldTop is not null;
         best.Text = board?.Best is { } b ? $"{b.Score}   (rank {b.Rank})" : "No runs yet";
         watch = WatchBest?.Invoke();
         watchButton.GameObject.ActiveSelf = watch is not null;

@@ -144,7 +144,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             Log.Error($"No leaderboard {leaderboardId}");
             return;
         }
-        leaderboardView.Show(ReadBoard(leaderboardId), playerName);
+        leaderboardView.Show(ReadBoard(leaderboardId), playerName, leaderboardId);
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using Loopmoji.Platform.Services;
 using Loopmoji.Platform.Services.Local;
+using Loopmoji.Platform.Services.Online;
 
 namespace Loopmoji.Platform.Tests.Services;
 
@@ -45,6 +46,35 @@ public sealed class GamesViewsTests : ServiceFixture
         Assert.Equal(expected, rows);
         Assert.Equal("30   (rank 2)", TextOf(view.Root, "Best"));
         Assert.Equal(["12", "30", "5", ""], Enumerable.Range(1, 4).Select(i => TextOf(view.Root, $"RecentScore{i}")));
+    }
+
+    [Fact]
+    public void With_a_server_the_view_switches_between_this_device_and_the_world()
+    {
+        service.ReportScore(30, Board, ignore);
+        Action<BoardPage?>? answer = null;
+        service.LeaderboardView.FetchWorldTop = (_, done) => answer = done;
+        service.ShowLeaderboardView(Board);
+        var view = service.LeaderboardView;
+        var world = view.Root.FindChild("World")!;
+        Assert.True(world.ActiveSelf);
+
+        Click(view, world);
+        Assert.Equal("World top 10", TextOf(view.Root, "TopHeading"));
+        Assert.Equal("", TextOf(view.Root, "Name1"));
+        answer!(new BoardPage(Board, "all", [new BoardEntry(1, 7, "Zoe", 99), new BoardEntry(2, 1, "Ana", 30)]));
+        Assert.Equal(["1. Zoe 99", "2. Ana 30"], Enumerable.Range(1, 2).Select(i => $"{TextOf(view.Root, $"Rank{i}")} {TextOf(view.Root, $"Name{i}")} {TextOf(view.Root, $"Score{i}")}"));
+
+        Click(view, world);
+        Assert.Equal("Top 10", TextOf(view.Root, "TopHeading"));
+        Assert.Equal("30", TextOf(view.Root, "Score1"));
+    }
+
+    [Fact]
+    public void Without_a_server_the_view_has_no_world_board()
+    {
+        service.ShowLeaderboardView(Board);
+        Assert.False(service.LeaderboardView.Root.FindChild("World")!.ActiveSelf);
     }
 
     [Fact]
