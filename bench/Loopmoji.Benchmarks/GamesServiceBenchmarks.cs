@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Loopmoji.App;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Services;
 using Loopmoji.Platform.Services.Local;
@@ -26,19 +27,7 @@ public class GamesServiceBenchmarks
         Log.ToConsole = false;
         folder = Directory.CreateTempSubdirectory("loopmoji-bench-").FullName;
         MainThreadDispatcher.Shared = new MainThreadDispatcher();
-        service = new LocalGamesService(Path.Combine(folder, "games.db"), new OverlayStyle
-        {
-            Backdrop = Color.Black,
-            Panel = Color.White,
-            Ink = Color.Black,
-            Paper = Color.White,
-            Primary = Color.White,
-            Accent = Color.White,
-            Gold = Color.White,
-            Danger = Color.White,
-            Dim = Color.White,
-            Sky = Color.White,
-        });
+        service = new LocalGamesService(Path.Combine(folder, "games.db"), Services.Style());
         foreach (var id in milestones)
             service.ReportProgress(id, 100, ignore);
         MainThreadDispatcher.Shared.RunPending();
