@@ -23,7 +23,7 @@ public class InGameCanvasScript : Behaviour
     {
         txt!.Color = txt.Color.WithAlpha(txt.Color.a + 0.01f);
         score!.Show(GameScript.score);
-        if (GameInput.GetKeyDown(Key.Escape) && PauseButtonReady() && PauseKeys.Take())
+        if ((GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.P)) && PauseButtonReady() && PauseKeys.Take())
             Pause();
     }
 

@@ -9,7 +9,7 @@ public class PauseScript : Behaviour
 
     public override void Update()
     {
-        if ((GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.Enter) || GameInput.GetKeyDown(Key.Space)) && PauseKeys.Take())
+        if ((GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.P) || GameInput.GetKeyDown(Key.Enter) || GameInput.GetKeyDown(Key.Space)) && PauseKeys.Take())
             Back();
     }
 

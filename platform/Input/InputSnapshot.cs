@@ -13,6 +13,9 @@ public enum Key
     Down,
     F11,
 
+    /// <summary>P: pause.</summary>
+    P,
+
     /// <summary>The gamepad's east face button (B on Xbox pads, circle on PlayStation pads): back.</summary>
     GamepadEast,
     Count,

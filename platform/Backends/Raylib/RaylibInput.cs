@@ -121,6 +121,7 @@ internal sealed class RaylibInput
         map[(int)Key.Up] = KeyboardKey.Up;
         map[(int)Key.Down] = KeyboardKey.Down;
         map[(int)Key.F11] = KeyboardKey.F11;
+        map[(int)Key.P] = KeyboardKey.P;
         return map;
     }
 }
