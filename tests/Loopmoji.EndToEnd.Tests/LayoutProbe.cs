@@ -30,6 +30,8 @@ public static class LayoutProbe
             ["PlBut"] = At(world.Find("PlBut")!),
             ["CustBut"] = At(world.Find("CustBut")!),
         };
+        found["PauseBut"] = At(world.Clone(InGameHud.Template).FindChild("PauseBut")!);
+        found["Resume"] = At(world.Clone(PausePanel.Template).FindChild("Resume")!);
         var panel = world.Clone(GameOverPanel.Template);
         for (var i = 0; i < 120; i++)
             world.Step(default, 1.0 / 60);

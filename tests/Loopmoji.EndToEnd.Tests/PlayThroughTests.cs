@@ -33,14 +33,19 @@ public sealed class PlayThroughTests : IDisposable
         game.Wait(2.5);
         var run = game.Screenshot(Shot("2-run"));
 
-        game.Key("Escape");
+        game.Click(At("PauseBut"));
         game.Wait(0.6);
         var paused = game.Screenshot(Shot("3-paused"));
         Assert.True(paused < run - 0.03, $"the pause panel dims the run: {paused:F3} against {run:F3}");
 
-        game.Key("Escape");
+        game.Click(At("Resume"));
         game.Wait(0.6);
         var resumed = game.Screenshot(Shot("4-resumed"));
+        game.Key("p");
+        game.Wait(0.4);
+        Assert.True(game.Screenshot(Shot("4b-paused-by-key")) < resumed - 0.03, "P pauses");
+        game.Key("Escape");
+        game.Wait(0.4);
         Assert.True(resumed > paused + 0.03, $"resuming lifts the dim: {resumed:F3} against {paused:F3}");
 
         // Nobody jumps, so the first zombie ends the run.
