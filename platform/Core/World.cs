@@ -64,32 +64,6 @@ public sealed partial class World
     /// <summary>Makes this world the one the game's static helpers use.</summary>
     public void MakeCurrent() => current = this;
 
-    public void AddScene(SceneDefinition scene) => scenes.Add(scene);
-
-    public IReadOnlyList<SceneDefinition> Scenes => scenes;
-
-    public void LoadScene(int buildIndex) => pendingScene = scenes[buildIndex];
-
-    public void LoadScene(string name)
-    {
-        foreach (var scene in scenes)
-        {
-            if (scene.Name == name)
-            {
-                pendingScene = scene;
-                return;
-            }
-        }
-        Log.Error($"No scene named \"{name}\"");
-    }
-
-    /// <summary>Loads a scene at once (start-up and tests); in play, loads wait for the end of the frame.</summary>
-    public void LoadSceneNow(int buildIndex)
-    {
-        pendingScene = scenes[buildIndex];
-        RunSceneLoad();
-    }
-
     /// <summary>Runs one frame of game logic.</summary>
     public void Step(in InputSnapshot frameInput, double realSeconds)
     {
@@ -274,18 +248,23 @@ public sealed partial class World
 
     private void EndOfFrame()
     {
-        var removed = false;
-        while (destroyQueue.Count > 0)
-        {
-            var obj = destroyQueue[0];
-            destroyQueue.RemoveAt(0);
-            DestroyTree(obj);
-            removed = true;
-        }
-        if (removed)
+        if (DrainDestroyQueue())
             Compact();
         if (pendingScene is not null)
             RunSceneLoad();
+    }
+
+    /// <summary>Carries out the destroy requests, also those that removal steps make; true when any was.</summary>
+    private bool DrainDestroyQueue()
+    {
+        var removed = false;
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            DestroyTree(destroyQueue[i]);
+            removed = true;
+        }
+        destroyQueue.Clear();
+        return removed;
     }
 
     private void DestroyTree(GameObject obj)
@@ -316,28 +295,6 @@ public sealed partial class World
         pendingStart.RemoveAll(static b => b.GameObject.IsDestroyed);
         Physics.RemoveDestroyed();
         RemoveDestroyedRenderables();
-    }
-
-    private void RunSceneLoad()
-    {
-        var scene = pendingScene!;
-        pendingScene = null;
-        foreach (var obj in objects)
-        {
-            if (obj.Transform.Parent is null && !obj.KeepOnLoad)
-                Destroy(obj);
-        }
-        while (destroyQueue.Count > 0)
-        {
-            var obj = destroyQueue[0];
-            destroyQueue.RemoveAt(0);
-            DestroyTree(obj);
-        }
-        Compact();
-        Physics.ResetContacts();
-        ActiveSceneName = scene.Name;
-        ActiveSceneIndex = scenes.IndexOf(scene);
-        Build(() => scene.Build(this));
     }
 
     private sealed class StartOrder : IComparer<Behaviour>
