@@ -18,13 +18,8 @@ public static class Ui
         return root;
     }
 
-    public static GameObject Rect(GameObject parent, string name, Vector2 position, Vector2 size)
-    {
-        var obj = Templates.CreateChild(parent, name);
-        obj.Transform.LocalPosition = new Vector3(position, 0);
-        obj.AddComponent<UiRect>().Size = size;
-        return obj;
-    }
+    public static GameObject Rect(GameObject parent, string name, Vector2 position, Vector2 size) =>
+        UiRect.CreateChild(parent, name, position, size);
 
     public static GameObject Image(GameObject parent, string name, string? sprite, Vector2 position, Vector2 size, Color? color = null)
     {

@@ -13,13 +13,8 @@ internal static class OverlayUi
         return root;
     }
 
-    public static GameObject Rect(GameObject parent, string name, Vector2 position, Vector2 size)
-    {
-        var obj = Templates.CreateChild(parent, name);
-        obj.Transform.LocalPosition = new Vector3(position, 0);
-        obj.AddComponent<UiRect>().Size = size;
-        return obj;
-    }
+    public static GameObject Rect(GameObject parent, string name, Vector2 position, Vector2 size) =>
+        UiRect.CreateChild(parent, name, position, size);
 
     public static UiImage Image(GameObject parent, string name, string? sprite, Vector2 position, Vector2 size, Color color)
     {

@@ -10,6 +10,15 @@ public sealed class UiRect : Component
 {
     public Vector2 Size { get; set; } = new(100, 100);
 
+    /// <summary>A child (a template's, or a live object's) holding a rectangle at a place relative to the parent's centre.</summary>
+    public static GameObject CreateChild(GameObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var obj = Templates.CreateChild(parent, name);
+        obj.Transform.LocalPosition = new Vector3(position, 0);
+        obj.AddComponent<UiRect>().Size = size;
+        return obj;
+    }
+
     public Vector3 LocalPosition
     {
         get => Transform.LocalPosition;
