@@ -32,12 +32,13 @@ public static class GameRunner
         var report = new RunReport { Seed = seed };
         var exitCode = 0;
         IBackend? backend = null;
+        World? world = null;
         try
         {
             backend = Backends.Create(options);
             if (backend is null)
                 return 3;
-            var world = new World(seed) { Audio = backend.Audio };
+            world = new World(seed) { Audio = backend.Audio };
             Services.Install(options, online ? recorder : null);
             GameScenes.Install(world);
             GameScenes.Start(world);
@@ -55,7 +56,7 @@ public static class GameRunner
             else if (options.Screenshot is { } file)
                 backend.SaveScreenshot(file);
             report.TakeStats(host.Stats);
-            report.TakeTally();
+            report.TakeTally(world.State<RunTally>());
         }
         catch (Exception e)
         {
@@ -72,7 +73,7 @@ public static class GameRunner
             if (options.Record is { } recordFile && recorder is not null)
                 Replays.Save(recordFile, recorder.Recording);
             if (keepSession && recorder is not null)
-                SessionRecordings.Keep(recorder.Recording, report.RunsBegun, DateTime.UtcNow);
+                SessionRecordings.Keep(recorder.Recording, world?.State<RunTally>().Scores ?? [], report.RunsBegun, DateTime.UtcNow);
             if (options.Report is { } path)
                 report.Write(path);
             Log.CloseFile();

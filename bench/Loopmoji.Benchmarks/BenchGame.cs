@@ -1,4 +1,3 @@
-using Loopmoji.Game;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Services;
@@ -10,7 +9,6 @@ internal sealed class BenchGame : IDisposable
 {
     public BenchGame(ulong seed = 1)
     {
-        SharedState.ResetToProcessStart();
         Log.ToConsole = false;
         Folder = Directory.CreateTempSubdirectory("loopmoji-bench-").FullName;
         DataFolder.Path = Folder;

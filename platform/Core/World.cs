@@ -11,6 +11,8 @@ namespace Loopmoji.Platform;
 /// </summary>
 public sealed partial class World
 {
+    // The world stepping (or last made) on this thread: what the static helpers resolve through.
+    [ThreadStatic]
     private static World? current;
 
     private readonly List<GameObject> objects = [];
@@ -34,9 +36,8 @@ public sealed partial class World
         current = this;
     }
 
-    public static World Current => current ?? throw new InvalidOperationException("No world is running.");
-
-    public static bool HasCurrent => current is not null;
+    /// <summary>The world this thread last made or stepped; never another thread's.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world is running on this thread.");
 
     public GameClock Clock { get; } = new();
 
@@ -60,9 +61,6 @@ public sealed partial class World
     public IReadOnlyList<GameObject> Objects => objects;
 
     public int LiveObjectCount => objects.Count;
-
-    /// <summary>Makes this world the one the game's static helpers use.</summary>
-    public void MakeCurrent() => current = this;
 
     /// <summary>Runs one frame of game logic.</summary>
     public void Step(in InputSnapshot frameInput, double realSeconds)

@@ -30,7 +30,7 @@ public sealed class HeadlessRunSimulator : IRunSimulator
                 var host = new GameHost(world, new HeadlessBackend()) { Tap = new ReplayPlayer(recording) };
                 for (var frame = 0; frame < recording.FrameCount; frame++)
                     host.RunFrame();
-                return RunTally.Scores.ConvertAll(static s => (long)s);
+                return world.State<RunTally>().Scores.ConvertAll(static s => (long)s);
             }
             finally
             {
@@ -43,7 +43,6 @@ public sealed class HeadlessRunSimulator : IRunSimulator
     /// <summary>The game as a new process starts it, with its data in <paramref name="dataDir"/>.</summary>
     internal static World StartFresh(ulong seed, string dataDir)
     {
-        SharedState.ResetToProcessStart();
         DataFolder.Path = dataDir;
         Settings.Reset();
         Settings.Load(Path.Combine(dataDir, "settings.json"));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loopmoji.Game;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Services;
@@ -15,7 +14,6 @@ public static class LayoutProbe
     /// <summary>Reference-pixel positions (origin bottom-left of 1920×1080) of the named controls.</summary>
     public static Dictionary<string, Vector2> Controls()
     {
-        SharedState.ResetToProcessStart();
         Log.ToConsole = false;
         DataFolder.Path = Directory.CreateTempSubdirectory("loopmoji-layout-").FullName;
         MainThreadDispatcher.Shared = new MainThreadDispatcher();

@@ -15,7 +15,6 @@ public sealed class GameHarness : IDisposable
 
     public GameHarness(ulong seed = 1, bool start = true)
     {
-        SharedState.ResetToProcessStart();
         Log.ToConsole = false;
         Log.Level = LogLevel.Debug;
         DataDir = Directory.CreateTempSubdirectory("loopmoji-test-").FullName;
@@ -35,6 +34,12 @@ public sealed class GameHarness : IDisposable
     }
 
     public World World { get; }
+
+    public RunState Run => World.State<RunState>();
+
+    public PlayerState Player => World.State<PlayerState>();
+
+    public RunTally Tally => World.State<RunTally>();
 
     public string DataDir { get; }
 

@@ -45,7 +45,7 @@ public class SoakTests
         Assert.True(memoryAtEnd - memoryAfterWarmUp < MaxGrowthBytes, $"managed memory grew by {memoryAtEnd - memoryAfterWarmUp} bytes");
         var best = SaveLoadScript.LoadScore();
         Assert.NotNull(best);
-        Assert.Equal(RunTally.Scores.Count == 0 ? 0 : Math.Max(0, RunTally.Scores.Max()), best.highscore);
+        Assert.Equal(session.Harness.Tally.Scores.Count == 0 ? 0 : Math.Max(0, session.Harness.Tally.Scores.Max()), best.highscore);
         Assert.NotNull(SaveLoadScript.LoadSkin());
     }
 }
