@@ -16,10 +16,9 @@ public static class GameRunner
 
     public static int Run(Options options)
     {
-        DataFolder.Path = options.DataDir ?? DataFolder.DefaultPath();
+        var services = new WorldServices { DataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath()) };
         Log.Level = options.LogLevel;
-        Log.OpenFile(Path.Combine(DataFolder.Path, "logs"));
-        Settings.Load(Path.Combine(DataFolder.Path, "settings.json"));
+        Log.OpenFile(Path.Combine(services.DataFolder, "logs"));
         InputRecording? replay = null;
         if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
             return 2;
@@ -35,12 +34,12 @@ public static class GameRunner
         World? world = null;
         try
         {
+            world = GameScenes.NewWorld(seed, services);
+            Services.Install(services, options, online ? recorder : null);
             backend = Backends.Create(options);
             if (backend is null)
                 return 3;
-            world = new World(seed) { Audio = backend.Audio };
-            Services.Install(options, online ? recorder : null);
-            GameScenes.Install(world);
+            world.Audio = backend.Audio;
             GameScenes.Start(world);
             var probe = new RunProbe(report);
             var host = new GameHost(world, backend)
@@ -66,7 +65,8 @@ public static class GameRunner
         }
         finally
         {
-            Settings.Save();
+            if (world is not null)
+                Settings.Save();
             Services.Online?.Dispose();
             Services.Games?.Dispose();
             backend?.Dispose();

@@ -1,6 +1,5 @@
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
-using Loopmoji.Platform.Services;
 
 namespace Loopmoji.Benchmarks;
 
@@ -11,13 +10,7 @@ internal sealed class BenchGame : IDisposable
     {
         Log.ToConsole = false;
         Folder = Directory.CreateTempSubdirectory("loopmoji-bench-").FullName;
-        DataFolder.Path = Folder;
-        Settings.Reset();
-        MainThreadDispatcher.Shared = new MainThreadDispatcher();
-        GamesService.Factory = static () => new NullGamesService();
-        Advertising.Client = new NoAdvertising();
-        World = new World(seed) { Dispatcher = MainThreadDispatcher.Shared };
-        GameScenes.Install(World);
+        World = GameScenes.NewWorld(seed, new WorldServices { DataFolder = Folder });
         GameScenes.Start(World);
     }
 

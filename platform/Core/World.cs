@@ -30,14 +30,17 @@ public sealed partial class World
 
     internal InputSnapshot input;
 
-    public World(ulong seed = 1)
+    public World(ulong seed = 1, WorldServices? services = null)
     {
         Random = new RandomSource(seed);
+        Services = services ?? new WorldServices();
         current = this;
     }
 
     /// <summary>The world this thread last made or stepped; never another thread's.</summary>
     public static World Current => current ?? throw new InvalidOperationException("No world is running on this thread.");
+
+    internal static World? OnThisThread => current;
 
     public GameClock Clock { get; } = new();
 
@@ -45,9 +48,15 @@ public sealed partial class World
 
     public PhysicsWorld Physics { get; } = new();
 
-    public MainThreadDispatcher Dispatcher { get; set; } = MainThreadDispatcher.Shared;
+    public WorldServices Services { get; }
 
-    public IAudioDevice Audio { get; set; } = SilentAudioDevice.Instance;
+    public MainThreadDispatcher Dispatcher => Services.Dispatcher;
+
+    public IAudioDevice Audio
+    {
+        get => Services.Audio;
+        set => Services.Audio = value;
+    }
 
     /// <summary>Window size in pixels; the UI is letterboxed into it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);

@@ -20,7 +20,7 @@ public interface IOverlay
 /// <summary>The overlays the host draws over the game, last on top.</summary>
 public static class Overlays
 {
-    private static readonly List<IOverlay> all = [];
+    private static List<IOverlay> all => World.Current.Services.Overlays;
 
     public static IReadOnlyList<IOverlay> All => all;
 

@@ -3,7 +3,6 @@ using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Backends.Headless;
 using Loopmoji.Platform.Replays;
-using Loopmoji.Platform.Services;
 
 namespace Loopmoji.Server.Verification;
 
@@ -34,7 +33,6 @@ public sealed class HeadlessRunSimulator : IRunSimulator
             }
             finally
             {
-                Settings.Reset();
                 Directory.Delete(dataDir, recursive: true);
             }
         }
@@ -43,16 +41,7 @@ public sealed class HeadlessRunSimulator : IRunSimulator
     /// <summary>The game as a new process starts it, with its data in <paramref name="dataDir"/>.</summary>
     internal static World StartFresh(ulong seed, string dataDir)
     {
-        DataFolder.Path = dataDir;
-        Settings.Reset();
-        Settings.Load(Path.Combine(dataDir, "settings.json"));
-        Overlays.Clear();
-        MainThreadDispatcher.Shared = new MainThreadDispatcher();
-        GamesService.Factory = static () => new NullGamesService();
-        GamesService.Active = new NullGamesService();
-        Advertising.Client = new NoAdvertising();
-        var world = new World(seed) { Dispatcher = MainThreadDispatcher.Shared };
-        GameScenes.Install(world);
+        var world = GameScenes.NewWorld(seed, new WorldServices { DataFolder = dataDir });
         GameScenes.Start(world);
         return world;
     }

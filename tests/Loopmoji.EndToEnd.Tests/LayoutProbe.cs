@@ -1,7 +1,6 @@
 using System.Numerics;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
-using Loopmoji.Platform.Services;
 
 namespace Loopmoji.EndToEnd.Tests;
 
@@ -15,11 +14,8 @@ public static class LayoutProbe
     public static Dictionary<string, Vector2> Controls()
     {
         Log.ToConsole = false;
-        DataFolder.Path = Directory.CreateTempSubdirectory("loopmoji-layout-").FullName;
-        MainThreadDispatcher.Shared = new MainThreadDispatcher();
-        GamesService.Factory = static () => new NullGamesService();
-        var world = new World(1) { Dispatcher = MainThreadDispatcher.Shared };
-        GameScenes.Install(world);
+        var dataDir = Directory.CreateTempSubdirectory("loopmoji-layout-").FullName;
+        var world = GameScenes.NewWorld(1, new WorldServices { DataFolder = dataDir });
         GameScenes.Start(world);
         for (var i = 0; i < 3; i++)
             world.Step(default, 1.0 / 60);

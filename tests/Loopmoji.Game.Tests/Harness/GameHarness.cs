@@ -1,7 +1,6 @@
 using System.Numerics;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
-using Loopmoji.Platform.Services;
 
 namespace Loopmoji.Game.Tests.Harness;
 
@@ -18,17 +17,8 @@ public sealed class GameHarness : IDisposable
         Log.ToConsole = false;
         Log.Level = LogLevel.Debug;
         DataDir = Directory.CreateTempSubdirectory("loopmoji-test-").FullName;
-        DataFolder.Path = DataDir;
-        Settings.Reset();
-        Settings.Load(Path.Combine(DataDir, "settings.json"));
-        Overlays.Clear();
-        MainThreadDispatcher.Shared = new MainThreadDispatcher();
-        GamesService.Factory = static () => new NullGamesService();
-        GamesService.Active = new NullGamesService();
-        Advertising.Client = new NoAdvertising();
+        World = GameScenes.NewWorld(seed, new WorldServices { DataFolder = DataDir });
         Logs = new LogCapture();
-        World = new World(seed) { Dispatcher = MainThreadDispatcher.Shared };
-        GameScenes.Install(World);
         if (start)
             GameScenes.Start(World);
     }

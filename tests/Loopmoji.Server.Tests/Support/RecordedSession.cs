@@ -31,7 +31,6 @@ public sealed record RecordedSession(InputRecording Recording, IReadOnlyList<lon
             }
             finally
             {
-                Settings.Reset();
                 Directory.Delete(dataDir, recursive: true);
             }
         }
