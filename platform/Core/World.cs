@@ -42,6 +42,9 @@ public sealed partial class World
 
     internal static World? OnThisThread => current;
 
+    /// <summary>Makes this world the one the static helpers reach on this thread, as a step does.</summary>
+    public void Enter() => current = this;
+
     public GameClock Clock { get; } = new();
 
     public RandomSource Random { get; }
@@ -74,7 +77,7 @@ public sealed partial class World
     /// <summary>Runs one frame of game logic.</summary>
     public void Step(in InputSnapshot frameInput, double realSeconds)
     {
-        current = this;
+        Enter();
         input = frameInput;
         Clock.Advance(realSeconds);
         Dispatcher.RunPending();

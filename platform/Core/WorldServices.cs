@@ -49,7 +49,7 @@ public sealed class WorldServices
 
     internal RatingDialog? RatingDialog { get; set; }
 
-    internal List<IOverlay> Overlays { get; } = [];
+    public OverlayStack Overlays { get; } = new();
 
     internal Dictionary<string, GameObject> Templates { get; } = new(StringComparer.Ordinal);
 

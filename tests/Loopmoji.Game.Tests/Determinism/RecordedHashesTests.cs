@@ -20,18 +20,23 @@ public class RecordedHashesTests
         for (var frame = Every; frame <= Frames; frame += Every)
         {
             session.Run(Every);
-            yield return string.Create(CultureInfo.InvariantCulture, $"{seed} {frame} {session.Hash():x16}");
+            yield return Line(seed, frame, session);
         }
     }
 
-    [Theory]
-    [MemberData(nameof(Seeds))]
-    public void Autoplay_reaches_the_recorded_hashes(ulong seed)
+    public static string Line(ulong seed, int frame, AutoplaySession session) =>
+        string.Create(CultureInfo.InvariantCulture, $"{seed} {frame} {session.Hash():x16}");
+
+    public static List<string> Recorded(ulong seed)
     {
         var recorded = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Determinism", "autoplay-hashes.txt"))
             .Where(l => l.StartsWith(seed.ToString(CultureInfo.InvariantCulture) + " ", StringComparison.Ordinal))
             .ToList();
         Assert.Equal(Frames / Every, recorded.Count);
-        Assert.Equal(recorded, Lines(seed));
+        return recorded;
     }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Autoplay_reaches_the_recorded_hashes(ulong seed) => Assert.Equal(Recorded(seed), Lines(seed));
 }
