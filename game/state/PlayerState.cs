@@ -5,7 +5,8 @@ namespace Loopmoji.Game;
 /// <summary>
 /// The player's shared values: the design's `PlayerScript` fields. They outlive a scene load,
 /// so the zone flags and the speed of the last run are still there when the game scene is
-/// loaded again, until the player's first-frame step sets them for the new run.
+/// loaded again, until the player's first-frame step sets them for the new run (the whole
+/// list is in game/README.md).
 /// </summary>
 public sealed class PlayerState
 {

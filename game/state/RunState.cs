@@ -4,8 +4,8 @@ namespace Loopmoji.Game;
 
 /// <summary>
 /// The run controller's flags and the score, shared by the objects of one world: the design's
-/// `GameScript` fields. Nothing here is reset by a scene load; the run controller resets
-/// what a new run needs in its first-frame step.
+/// `GameScript` fields. A scene load resets nothing here; what each game-scene start sets,
+/// and what carries over, is listed in game/README.md.
 /// </summary>
 public sealed class RunState
 {

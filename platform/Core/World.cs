@@ -4,10 +4,24 @@ using Loopmoji.Platform.Services;
 namespace Loopmoji.Platform;
 
 /// <summary>
-/// One running game: its objects, behaviours, scenes, clock, random generator, input and
-/// physics. <see cref="Step"/> runs one frame in this order: input and time, service
-/// callbacks, physics steps, first-frame steps, frame steps and animators, end of frame
-/// (destroy requests, then a requested scene load). Drawing is the host's, after the step.
+/// One running game: its objects, behaviours, scenes, clock, random generator, input,
+/// physics, the game's state objects (<see cref="State{T}"/>) and the services it was made
+/// with (<see cref="WorldServices"/>). Nothing of it is shared with another world.
+/// <see cref="Step"/> runs one frame in this order:
+/// <list type="number">
+/// <item>this world becomes the one the static helpers (<c>GameTime</c>, <c>GameInput</c>,
+/// <c>Scene</c>, <c>Settings</c>, …) reach on this thread;</item>
+/// <item>input and time;</item>
+/// <item>service callbacks (the dispatcher);</item>
+/// <item>physics steps, whose contacts call <see cref="Behaviour.OnContact"/>, even on a
+/// behaviour whose first-frame step has not run yet;</item>
+/// <item>first-frame steps;</item>
+/// <item>canvas fitting to the screen, then UI clicks (button handlers);</item>
+/// <item>frame steps, then animators;</item>
+/// <item>end of frame: destroy requests, then a requested scene load.</item>
+/// </list>
+/// Drawing is the host's, after the step. Two worlds may run on two threads at once, or in
+/// turn on one: each step enters its own world.
 /// </summary>
 public sealed partial class World
 {
