@@ -14,9 +14,20 @@ public sealed partial class World
         where T : class, new()
     {
         var slot = StateSlot<T>.Index;
+        var all = states;
+        if ((uint)slot < (uint)all.Length && all[slot] is { } state)
+            return Unsafe.As<T>(state);
+        return Make<T>(slot);
+    }
+
+    private T Make<T>(int slot)
+        where T : class, new()
+    {
         if (slot >= states.Length)
             Array.Resize(ref states, Math.Max(slot + 1, states.Length * 2));
-        return Unsafe.As<T>(states[slot] ??= new T());
+        var state = new T();
+        states[slot] = state;
+        return state;
     }
 
     private static class StateSlots

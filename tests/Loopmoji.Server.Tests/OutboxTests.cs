@@ -172,7 +172,8 @@ public class OutboxTests
         Assert.Same(service, world.Services.Games);
 
         Assert.Equal(["Initialize", "Activate", "Authenticate", "ReportProgress a", "IncrementAchievement b 2", "ReportScore 5 main", "ReportScore 6 main", "ShowAchievementsView", "ShowLeaderboardView main"], inner.Calls);
-        await WaitUntil(() => online.Ready && online.Pending == 1, "only the recorded score was queued");
+        // Pending counts the score while it is still in memory: wait for its row.
+        await WaitUntil(() => online.Ready && online.Pending == 1 && OutboxRows() == 1, "only the recorded score was queued");
         var queued = QueuedRecording();
         Assert.Equal((3UL, 1), (queued.Seed, queued.FrameCount));
     }
