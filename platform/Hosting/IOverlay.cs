@@ -24,7 +24,5 @@ public static class Overlays
 
     public static void Add(IOverlay overlay) => World.Current.Services.Overlays.Add(overlay);
 
-    public static void Clear() => World.Current.Services.Overlays.Clear();
-
     public static IOverlay? Suspending => World.Current.Services.Overlays.Suspending;
 }

@@ -13,8 +13,6 @@ public sealed class OverlayStack
             all.Add(overlay);
     }
 
-    public void Clear() => all.Clear();
-
     /// <summary>The topmost open overlay that suspends the game, if any.</summary>
     public IOverlay? Suspending
     {

@@ -81,12 +81,4 @@ public static class Settings
             Log.Error($"Settings could not be saved: {e.Message}");
         }
     }
-
-    /// <summary>Forgets everything (tests).</summary>
-    public static void Reset()
-    {
-        Now.values.Clear();
-        Now.file = null;
-        Now.dirty = false;
-    }
 }

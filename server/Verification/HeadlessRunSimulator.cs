@@ -7,9 +7,9 @@ using Loopmoji.Platform.Replays;
 namespace Loopmoji.Server.Verification;
 
 /// <summary>
-/// The game itself, headless, fed the recorded frames. The game's state is process-wide,
-/// so one simulation runs at a time; each starts as a new process would, with a fresh
-/// data folder and no games service, advertising or settings behind it.
+/// The game itself, headless, fed the recorded frames. Each simulation runs in a world of
+/// its own, as a new process would start it: a fresh data folder and no games service,
+/// advertising or settings behind it. The gate still lets one run at a time.
 /// </summary>
 public sealed class HeadlessRunSimulator : IRunSimulator
 {
