@@ -7,7 +7,7 @@ namespace Loopmoji.Platform;
 public sealed class GameHost(World world, IBackend backend)
 {
     private readonly FrameDrawer drawer = new();
-    private readonly List<GameObject> overlayRoots = [];
+    private readonly List<IOverlay> openOverlays = [];
 
     public World World { get; } = world;
 
@@ -70,7 +70,7 @@ public sealed class GameHost(World world, IBackend backend)
 
     private void Draw()
     {
-        overlayRoots.Clear();
+        openOverlays.Clear();
         var all = World.Services.Overlays.All;
         for (var i = 0; i < all.Count; i++)
         {
@@ -78,10 +78,10 @@ public sealed class GameHost(World world, IBackend backend)
             if (overlay.IsOpen)
             {
                 overlay.Root.GetComponent<Canvas>()?.Fit(World.ScreenSize);
-                overlayRoots.Add(overlay.Root);
+                openOverlays.Add(overlay);
             }
         }
-        drawer.Draw(World, Backend.Renderer, overlayRoots);
+        drawer.Draw(World, Backend.Renderer, openOverlays);
     }
 }
 
