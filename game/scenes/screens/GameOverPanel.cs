@@ -17,6 +17,9 @@ public static class GameOverPanel
     private const float RestartY = -185;
     private const float SecondChanceY = -360;
 
+    /// <summary>Real seconds after death before Enter or the pad's south button clicks: the pad's jump is the same button.</summary>
+    public const float ClickDelaySeconds = 1f;
+
     private static readonly Vector2 CardSize = new(560, 250);
     private static readonly Vector2 ButtonSize = new(600, 150);
 
@@ -43,6 +46,9 @@ public static class GameOverPanel
         var restartSlot = Ui.Rect(panel, "RestartSlot", new Vector2(0, RestartY + 500), ButtonSize);
         var restart = ScreenParts.PillButton(restartSlot, "Restart", "Restart", new Vector2(0, -500 - (20 * 26)), ButtonSize, Palette.Primary, 80);
         restart.GetComponent<UiButton>()!.OnClick = script.Back;
+        var focus = panel.AddComponent<FocusScope>();
+        focus.Initial = restart.GetComponent<UiButton>();
+        focus.ClickDelay = ClickDelaySeconds;
 
         // Second chance sits under restart, so the panel stays tidy when it is gone.
         var sec = Ui.Rect(panel, "SecSlot", new Vector2(0, SecondChanceY - 145), ButtonSize);

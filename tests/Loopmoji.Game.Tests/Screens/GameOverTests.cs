@@ -213,23 +213,42 @@ public class GameOverTests
 
     [Theory]
     [InlineData(Key.Enter)]
-    [InlineData(Key.Space)]
-    public void A_key_restarts_once_the_restart_button_has_arrived(Key key)
+    [InlineData(Key.GamepadSouth)]
+    public void A_key_restarts_once_the_panel_has_been_up_a_second(Key key)
     {
         using var game = new GameHarness();
         game.BeginRun();
         game.Die();
         game.Step();
 
-        game.Press(key);
-        game.Step();
+        var early = (int)(GameOverPanel.ClickDelaySeconds * 60) - 3;
+        for (var frame = 0; frame < early; frame++)
+            game.Press(key);
         Assert.NotNull(game.World.Find("GameOver (Clone)"));
 
-        game.StepUntil(() => game.LocalPosition("Restart").Y >= -500, 60);
+        game.Step(5);
         game.Press(key);
         game.Step();
         Assert.Null(game.World.Find("GameOver (Clone)"));
         Assert.NotNull(game.World.Find("Canvas"));
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_the_second_chance()
+    {
+        using var game = new GameHarness();
+        game.FakeAds().Ready.Add("rewardedVideo");
+        game.BeginRun();
+        game.Die();
+        game.Step(90);
+
+        game.Press(Key.Down);
+        game.Press(Key.Down);
+        Assert.Same(game.Button("SecondChance"), game.World.FocusedControl);
+        game.Press(Key.Enter);
+
+        Assert.Equal(1, PlayerScript.act);
+        Assert.Null(game.World.Find("GameOver (Clone)"));
     }
 
     [Fact]

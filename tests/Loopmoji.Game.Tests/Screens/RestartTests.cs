@@ -1,3 +1,4 @@
+using Loopmoji.Game.Scenes;
 using Loopmoji.Game.Tests.Harness;
 using Loopmoji.Platform;
 
@@ -17,12 +18,13 @@ public class RestartTests
         PlayerScript.Life = 1000;
         game.StepUntil(() => leg switch { 2 => PlayerScript.z2, 3 => PlayerScript.z3, _ => PlayerScript.z4 }, 2000);
         game.Die();
-        game.StepUntil(() => game.LocalPosition("Restart").Y >= -500, 120);
+        game.Step((int)(GameOverPanel.ClickDelaySeconds * 60) + 2);
     }
 
     public static TheoryData<int, string> Restarts() => new()
     {
         { 2, "Enter" }, { 3, "Enter" }, { 4, "Enter" },
+        { 2, "GamepadSouth" }, { 3, "GamepadSouth" }, { 4, "GamepadSouth" },
         { 2, "click" }, { 4, "click" },
     };
 
@@ -45,5 +47,17 @@ public class RestartTests
             Assert.Equal(0, FieldObstacles(game));
         }
         Assert.Equal(0, GameScript.score);
+    }
+
+    [Fact]
+    public void Space_never_leaves_the_panel_so_a_jump_held_at_death_keeps_the_second_chance()
+    {
+        using var game = new GameHarness();
+        game.BeginRun();
+        game.Die();
+        for (var frame = 0; frame < 180; frame++)
+            game.Press(Key.Space);
+        Assert.NotNull(game.World.Find("GameOver (Clone)"));
+        Assert.NotNull(game.World.FindWithTag("Sec"));
     }
 }
