@@ -54,6 +54,7 @@ public class GunScript : Behaviour
         Scene.Destroy(sobj);
         sobj = Scene.Clone(smoke!, smokePlace);
         span = GameTime.Time + interval;
+        RunTally.ProjectilesFired++;
     }
 
     private static void FadeSmoke(GameObject puff)

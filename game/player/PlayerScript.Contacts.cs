@@ -13,11 +13,11 @@ public partial class PlayerScript
                 ZombieContact(other);
                 return;
             case "Loli":
-                GameScript.loliOk = true;
+                RaiseEffect(ref GameScript.loliOk, nameof(GameScript.loliOk));
                 GameScript.itemOk = true;
                 break;
             case "Beer":
-                GameScript.beerOk = true;
+                RaiseEffect(ref GameScript.beerOk, nameof(GameScript.beerOk));
                 GameScript.itemOk = true;
                 IncrementAchievement(Beers, 1);
                 break;
@@ -26,20 +26,20 @@ public partial class PlayerScript
                 break;
             case "Gun":
                 GameScript.itemOk = true;
-                GameScript.gunOk = true;
+                RaiseEffect(ref GameScript.gunOk, nameof(GameScript.gunOk));
                 GameScript.gone = true;
                 break;
             case "Flashlight":
-                GameScript.flashlightOk = true;
+                RaiseEffect(ref GameScript.flashlightOk, nameof(GameScript.flashlightOk));
                 GameScript.itemOk = true;
                 GameScript.gone = true;
                 break;
             case "IceCream":
-                GameScript.iceOk = true;
+                RaiseEffect(ref GameScript.iceOk, nameof(GameScript.iceOk));
                 GameScript.itemOk = true;
                 break;
             case "Donnut":
-                GameScript.donnutOk = true;
+                RaiseEffect(ref GameScript.donnutOk, nameof(GameScript.donnutOk));
                 GameScript.itemOk = true;
                 break;
             case "Poop":
@@ -48,6 +48,13 @@ public partial class PlayerScript
                 return;
         }
         RunTally.ItemTaken(other.Tag);
+    }
+
+    private static void RaiseEffect(ref bool flag, string name)
+    {
+        if (!flag)
+            RunTally.EffectStarted(name);
+        flag = true;
     }
 
     /// <summary>A new shield replaces the indicator of the last one and absorbs two more hits.</summary>
