@@ -19,6 +19,7 @@ public static class GameRunner
         DataFolder.Path = options.DataDir ?? DataFolder.DefaultPath();
         Log.Level = options.LogLevel;
         Log.OpenFile(Path.Combine(DataFolder.Path, "logs"));
+        RemoveStaleTemporaryFiles();
         Settings.Load(Path.Combine(DataFolder.Path, "settings.json"));
         InputRecording? replay = null;
         if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
@@ -74,10 +75,31 @@ public static class GameRunner
             if (keepSession && recorder is not null)
                 SessionRecordings.Keep(recorder.Recording, report.RunsBegun, DateTime.UtcNow);
             if (options.Report is { } path)
-                report.Write(path);
+                WriteReport(report, path);
             Log.CloseFile();
         }
         return exitCode;
+    }
+
+    /// <summary>Left by a copy of the game that was killed while it saved.</summary>
+    private static void RemoveStaleTemporaryFiles()
+    {
+        var now = DateTime.UtcNow;
+        var removed = TemporaryFiles.RemoveStale(DataFolder.Path, now) + TemporaryFiles.RemoveStale(SessionRecordings.Folder, now);
+        if (removed > 0)
+            Log.Info($"Removed {removed} temporary files left by an interrupted save");
+    }
+
+    private static void WriteReport(RunReport report, string path)
+    {
+        try
+        {
+            report.Write(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The report could not be written to {path}: {e.Message}");
+        }
     }
 
     private static void RunLoop(GameHost host, Options options, RunReport report)

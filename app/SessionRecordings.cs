@@ -47,7 +47,7 @@ public static class SessionRecordings
             {
                 File.Delete(file.Path);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"An old recording could not be removed: {e.Message}");
             }

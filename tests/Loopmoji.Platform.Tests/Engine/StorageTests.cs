@@ -49,14 +49,36 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void Values_that_are_not_integers_are_ignored_one_by_one()
+    public void Values_that_are_not_integers_are_not_used_but_written_back_as_they_were()
     {
-        File.WriteAllText(File_, """{ "a": 1, "b": "two", "c": 3.5, "d": 4 }""");
+        File.WriteAllText(File_, """{ "a": 1, "b": "two", "c": 3.5, "d": 4, "e": { "x": [1, null] }, "f": 99999999999 }""");
         Settings.Load(File_);
         Assert.Equal(1, Settings.GetInt("a"));
         Assert.False(Settings.HasKey("b"));
         Assert.False(Settings.HasKey("c"));
         Assert.Equal(4, Settings.GetInt("d"));
+
+        Settings.SetInt("a", 2);
+        Settings.SetInt("f", 5);
+        Settings.Save();
+        Settings.Load(File_);
+
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(File_));
+        var root = saved.RootElement;
+        Assert.Equal((2, 4, 5), (Settings.GetInt("a"), Settings.GetInt("d"), Settings.GetInt("f")));
+        Assert.Equal("two", root.GetProperty("b").GetString());
+        Assert.Equal("3.5", root.GetProperty("c").GetRawText());
+        Assert.Equal("""{ "x": [1, null] }""", root.GetProperty("e").GetRawText());
+    }
+
+    [Fact]
+    public void A_settings_file_that_begins_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllBytes(File_, [.. "\uFEFF"u8, .. """{ "gameOpenCounter": 7 }"""u8]);
+        Settings.Load(File_);
+
+        Assert.Equal(7, Settings.GetInt("gameOpenCounter"));
+        Assert.Single(Directory.GetFiles(folder));
     }
 
     [Fact]
