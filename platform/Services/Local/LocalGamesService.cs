@@ -6,11 +6,16 @@ namespace Loopmoji.Platform.Services.Local;
 /// The games service on this computer: the OS user is the player, achievements and scores
 /// live in games.db in the data folder. Achievement progress is also kept in memory, so a
 /// report of what is already unlocked (the score milestones, every frame) touches nothing.
-/// A database error is logged and the call reports false; the game plays on.
+/// A database error is logged and the call reports false; the game plays on. While another
+/// program holds games.db the service waits for it off the main thread: sign-in and scores
+/// are answered once it opens, progress is kept and stored then (its calls report false).
+/// A score that could not be written is kept and written with the next one.
 /// </summary>
 public sealed class LocalGamesService : IGamesService, IDisposable
 {
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(2);
+
+    private static readonly Action<bool> ignoreOutcome = static _ => { };
 
     private readonly string databasePath;
     private readonly TimeSpan busyTimeout;
@@ -22,10 +27,23 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     private readonly HashSet<string> refused = new(StringComparer.Ordinal);
     private readonly AchievementsView achievementsView;
     private readonly LeaderboardView leaderboardView;
+    private readonly Dictionary<string, double> waitingProgress = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> waitingSteps = new(StringComparer.Ordinal);
+    private readonly List<Action> waitingCalls = [];
+    private readonly List<(long Score, string Board, DateTimeOffset At)> unsaved = [];
+    private readonly CancellationTokenSource stopWaiting = new();
     private GamesStore? store;
-    private bool storeFailed;
+    private StoreState storeState;
     private long playerId;
     private string playerName;
+
+    private enum StoreState
+    {
+        Closed,
+        Waiting,
+        Open,
+        Offline,
+    }
 
     public LocalGamesService(string databasePath, OverlayStyle style, TimeProvider? time = null, TimeSpan? busyTimeout = null)
     {
@@ -67,10 +85,20 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public void Activate() => GamesService.Active = this;
 
-    public void Authenticate(Action<bool> completed) => completions.Post(completed, TryOpen());
+    public void Authenticate(Action<bool> completed)
+    {
+        if (!WaitsForStore(() => Authenticate(completed)))
+            completions.Post(completed, TryOpen());
+    }
 
     public void ReportProgress(string achievementId, double percent, Action<bool> completed)
     {
+        if (WaitsForStore())
+        {
+            waitingProgress[achievementId] = Math.Max(percent, waitingProgress.GetValueOrDefault(achievementId));
+            completions.Post(completed, false);
+            return;
+        }
         if (unlocked.Contains(achievementId))
         {
             completions.Post(completed, true);
@@ -88,6 +116,13 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public void IncrementAchievement(string achievementId, int steps, Action<bool> completed)
     {
+        if (WaitsForStore())
+        {
+            if (steps > 0)
+                waitingSteps[achievementId] = (int)Math.Min(int.MaxValue, (long)waitingSteps.GetValueOrDefault(achievementId) + steps);
+            completions.Post(completed, false);
+            return;
+        }
         if (unlocked.Contains(achievementId))
         {
             completions.Post(completed, true);
@@ -113,22 +148,9 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             completions.Post(completed, false);
             return;
         }
-        if (!TryOpen())
-        {
-            completions.Post(completed, false);
-            return;
-        }
-        try
-        {
-            store!.AddScore(playerId, leaderboardId, score, time.GetUtcNow());
-            LeaderboardPosts++;
-            completions.Post(completed, true);
-        }
-        catch (Exception e) when (IsStoreError(e))
-        {
-            Log.Error($"Games database: the score {score} was not stored ({e.Message})");
-            completions.Post(completed, false);
-        }
+        unsaved.Add((score, leaderboardId, time.GetUtcNow()));
+        if (!WaitsForStore(() => completions.Post(completed, TryOpen() && WriteUnsaved())))
+            completions.Post(completed, TryOpen() && WriteUnsaved());
     }
 
     public void ShowAchievementsView()
@@ -149,8 +171,34 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public void Dispose()
     {
+        stopWaiting.Cancel();
+        if (store is not null)
+            WriteUnsaved();
+        if (unsaved.Count > 0)
+            Log.Error($"Games database {databasePath}: the scores {string.Join(", ", unsaved.Select(u => u.Score))} could not be stored before the game closed");
         store?.Dispose();
         store = null;
+    }
+
+    /// <summary>True when every kept score is written; a failure keeps the rest for the next try.</summary>
+    private bool WriteUnsaved()
+    {
+        while (unsaved.Count > 0)
+        {
+            var (score, board, at) = unsaved[0];
+            try
+            {
+                store!.AddScore(playerId, board, score, at);
+            }
+            catch (Exception e) when (IsStoreError(e))
+            {
+                Log.Error($"Games database: the score {score} was not stored yet ({e.Message}); it is kept for the next try");
+                return false;
+            }
+            unsaved.RemoveAt(0);
+            LeaderboardPosts++;
+        }
+        return true;
     }
 
     private LeaderboardSnapshot? ReadBoard(string leaderboardId)
@@ -207,33 +255,94 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Opens games.db at the first call. When another program holds it, the opening goes on
+    /// in the background and <paramref name="replay"/>, if given, runs once it is done.
+    /// </summary>
+    private bool WaitsForStore(Action? replay = null)
+    {
+        if (storeState == StoreState.Closed)
+            TryOpen();
+        if (storeState != StoreState.Waiting)
+            return false;
+        if (replay is not null)
+            waitingCalls.Add(replay);
+        return true;
+    }
+
     /// <summary>Opens games.db and signs the player in, once; a failure is logged once and the service stays offline.</summary>
     private bool TryOpen()
     {
-        if (store is not null)
-            return true;
-        if (storeFailed)
-            return false;
+        if (storeState != StoreState.Closed)
+            return storeState == StoreState.Open;
+        var opening = new StoreOpening(databasePath, busyTimeout, time);
         try
         {
-            store = GamesStore.Open(databasePath, busyTimeout);
-            playerId = store.EnsurePlayer(playerName, time.GetUtcNow());
-            foreach (var state in store.LoadAchievements(playerId))
-            {
-                states[state.Id] = state;
-                if (state.UnlockedAt is not null)
-                    unlocked.Add(state.Id);
-            }
-            return true;
+            if (opening.HeldElsewhere())
+                Wait(opening);
+            else
+                Opened(opening.Open(playerName));
+        }
+        catch (SqliteException e) when (StoreOpening.IsBusy(e))
+        {
+            Wait(opening);
         }
         catch (Exception e) when (IsStoreError(e))
         {
-            Log.Error($"Games database {databasePath} could not be opened ({e.Message}); the games service is offline");
-            store?.Dispose();
-            store = null;
-            storeFailed = true;
-            return false;
+            GoOffline(e);
         }
+        return storeState == StoreState.Open;
+    }
+
+    private void Wait(StoreOpening opening)
+    {
+        storeState = StoreState.Waiting;
+        Log.Error($"Games database {databasePath} is in use by another program; the games service waits for it and keeps every score meanwhile");
+        opening.OpenInBackground(playerName, MainThreadDispatcher.Shared, Opened, GoOffline, stopWaiting.Token);
+    }
+
+    private void Opened(SignedIn signedIn)
+    {
+        if (stopWaiting.IsCancellationRequested)
+        {
+            signedIn.Store.Dispose();
+            return;
+        }
+        var reopened = storeState == StoreState.Waiting;
+        store = signedIn.Store;
+        playerId = signedIn.PlayerId;
+        storeState = StoreState.Open;
+        foreach (var state in signedIn.Achievements)
+        {
+            states[state.Id] = state;
+            if (state.UnlockedAt is not null)
+                unlocked.Add(state.Id);
+        }
+        if (reopened)
+            Log.Info($"Games database {databasePath} is free again; the games service is online");
+        RunWaiting();
+    }
+
+    private void GoOffline(Exception e)
+    {
+        Log.Error($"Games database {databasePath} could not be opened ({e.Message}); the games service is offline");
+        storeState = StoreState.Offline;
+        RunWaiting();
+    }
+
+    /// <summary>What was asked while the database was held, now that it opened or will not.</summary>
+    private void RunWaiting()
+    {
+        foreach (var (id, percent) in waitingProgress)
+            ReportProgress(id, percent, ignoreOutcome);
+        foreach (var (id, steps) in waitingSteps)
+            IncrementAchievement(id, steps, ignoreOutcome);
+        waitingProgress.Clear();
+        waitingSteps.Clear();
+        var calls = waitingCalls.ToArray();
+        waitingCalls.Clear();
+        foreach (var call in calls)
+            call();
     }
 
     private static bool IsStoreError(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
