@@ -15,6 +15,9 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 {
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(2);
 
+    /// <summary>How long closing waits for a held games.db to store the scores kept meanwhile.</summary>
+    public static readonly TimeSpan ClosingWait = TimeSpan.FromSeconds(10);
+
     private static readonly Action<bool> ignoreOutcome = static _ => { };
 
     private readonly string databasePath;
@@ -32,6 +35,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     private readonly List<Action> waitingCalls = [];
     private readonly List<(long Score, string Board, DateTimeOffset At)> unsaved = [];
     private readonly CancellationTokenSource stopWaiting = new();
+    private Task<SignedIn?>? opening;
     private GamesStore? store;
     private StoreState storeState;
     private long playerId;
@@ -171,6 +175,12 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public void Dispose()
     {
+        if (storeState == StoreState.Waiting && unsaved.Count > 0 && opening is { } pending)
+        {
+            Log.Info($"Waiting up to {ClosingWait.TotalSeconds:0} s for games.db to store {unsaved.Count} scores");
+            if (pending.Wait(ClosingWait) && pending.Result is { } signedIn)
+                Opened(signedIn);
+        }
         stopWaiting.Cancel();
         if (store is not null)
             WriteUnsaved();
@@ -298,11 +308,13 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     {
         storeState = StoreState.Waiting;
         Log.Error($"Games database {databasePath} is in use by another program; the games service waits for it and keeps every score meanwhile");
-        opening.OpenInBackground(playerName, MainThreadDispatcher.Shared, Opened, GoOffline, stopWaiting.Token);
+        this.opening = opening.OpenInBackground(playerName, MainThreadDispatcher.Shared, Opened, GoOffline, stopWaiting.Token);
     }
 
     private void Opened(SignedIn signedIn)
     {
+        if (ReferenceEquals(store, signedIn.Store))
+            return;
         if (stopWaiting.IsCancellationRequested)
         {
             signedIn.Store.Dispose();

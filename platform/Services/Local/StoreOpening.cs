@@ -55,9 +55,12 @@ internal sealed class StoreOpening(string path, TimeSpan busyTimeout, TimeProvid
         }
     }
 
-    /// <summary>Tries until the lock is let go; <paramref name="opened"/> or <paramref name="failed"/> then runs on the main thread.</summary>
-    public void OpenInBackground(string player, MainThreadDispatcher dispatcher, Action<SignedIn> opened, Action<Exception> failed, CancellationToken stop) =>
-        _ = Task.Run(async () =>
+    /// <summary>
+    /// Tries until the lock is let go; <paramref name="opened"/> or <paramref name="failed"/>
+    /// then runs on the main thread. The task gives what was opened, null when nothing was.
+    /// </summary>
+    public Task<SignedIn?> OpenInBackground(string player, MainThreadDispatcher dispatcher, Action<SignedIn> opened, Action<Exception> failed, CancellationToken stop) =>
+        Task.Run<SignedIn?>(async () =>
         {
             var pause = FirstRetry;
             while (!stop.IsCancellationRequested)
@@ -66,7 +69,7 @@ internal sealed class StoreOpening(string path, TimeSpan busyTimeout, TimeProvid
                 {
                     var signedIn = Open(player);
                     dispatcher.Post(() => opened(signedIn));
-                    return;
+                    return signedIn;
                 }
                 catch (SqliteException e) when (IsBusy(e))
                 {
@@ -75,7 +78,7 @@ internal sealed class StoreOpening(string path, TimeSpan busyTimeout, TimeProvid
                 catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
                 {
                     dispatcher.Post(() => failed(e));
-                    return;
+                    return null;
                 }
                 try
                 {
@@ -83,9 +86,10 @@ internal sealed class StoreOpening(string path, TimeSpan busyTimeout, TimeProvid
                 }
                 catch (OperationCanceledException)
                 {
-                    return;
+                    return null;
                 }
                 pause = pause * 2 < LongestRetry ? pause * 2 : LongestRetry;
             }
+            return null;
         });
 }
