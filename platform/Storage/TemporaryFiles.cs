@@ -10,7 +10,7 @@ namespace Loopmoji.Platform;
 /// </summary>
 public static partial class TemporaryFiles
 {
-    private static readonly TimeSpan OldAge = TimeSpan.FromHours(1);
+    private static readonly TimeSpan oldAge = TimeSpan.FromHours(1);
 
     public static string NameFor(string path, int processId, Guid id) =>
         $".{Path.GetFileName(path)}.{processId}.{id:N}.tmp";
@@ -51,7 +51,7 @@ public static partial class TemporaryFiles
 
     private static bool IsStale(string path, int processId, DateTime utcNow)
     {
-        if (utcNow - File.GetLastWriteTimeUtc(path) > OldAge)
+        if (utcNow - File.GetLastWriteTimeUtc(path) > oldAge)
             return true;
         if (processId == Environment.ProcessId)
             return false;
