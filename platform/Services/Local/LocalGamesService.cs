@@ -11,7 +11,7 @@ namespace Loopmoji.Platform.Services.Local;
 /// are answered once it opens, progress is kept and stored then (its calls report false).
 /// A score that could not be written is kept and written with the next one.
 /// </summary>
-public sealed class LocalGamesService : IGamesService, IDisposable
+public sealed partial class LocalGamesService : IGamesService, IDisposable
 {
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(2);
 
@@ -40,14 +40,6 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     private StoreState storeState;
     private long playerId;
     private string playerName;
-
-    private enum StoreState
-    {
-        Closed,
-        Waiting,
-        Open,
-        Offline,
-    }
 
     public LocalGamesService(string databasePath, OverlayStyle style, TimeProvider? time = null, TimeSpan? busyTimeout = null)
     {
@@ -263,98 +255,6 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             Toast.Show(achievement);
         }
         return true;
-    }
-
-    /// <summary>
-    /// Opens games.db at the first call. When another program holds it, the opening goes on
-    /// in the background and <paramref name="replay"/>, if given, runs once it is done.
-    /// </summary>
-    private bool WaitsForStore(Action? replay = null)
-    {
-        if (storeState == StoreState.Closed)
-            TryOpen();
-        if (storeState != StoreState.Waiting)
-            return false;
-        if (replay is not null)
-            waitingCalls.Add(replay);
-        return true;
-    }
-
-    /// <summary>Opens games.db and signs the player in, once; a failure is logged once and the service stays offline.</summary>
-    private bool TryOpen()
-    {
-        if (storeState != StoreState.Closed)
-            return storeState == StoreState.Open;
-        var opening = new StoreOpening(databasePath, busyTimeout, time);
-        try
-        {
-            if (opening.HeldElsewhere())
-                Wait(opening);
-            else
-                Opened(opening.Open(playerName));
-        }
-        catch (SqliteException e) when (StoreOpening.IsBusy(e))
-        {
-            Wait(opening);
-        }
-        catch (Exception e) when (IsStoreError(e))
-        {
-            GoOffline(e);
-        }
-        return storeState == StoreState.Open;
-    }
-
-    private void Wait(StoreOpening opening)
-    {
-        storeState = StoreState.Waiting;
-        Log.Error($"Games database {databasePath} is in use by another program; the games service waits for it and keeps every score meanwhile");
-        this.opening = opening.OpenInBackground(playerName, MainThreadDispatcher.Shared, Opened, GoOffline, stopWaiting.Token);
-    }
-
-    private void Opened(SignedIn signedIn)
-    {
-        if (ReferenceEquals(store, signedIn.Store))
-            return;
-        if (stopWaiting.IsCancellationRequested)
-        {
-            signedIn.Store.Dispose();
-            return;
-        }
-        var reopened = storeState == StoreState.Waiting;
-        store = signedIn.Store;
-        playerId = signedIn.PlayerId;
-        storeState = StoreState.Open;
-        foreach (var state in signedIn.Achievements)
-        {
-            states[state.Id] = state;
-            if (state.UnlockedAt is not null)
-                unlocked.Add(state.Id);
-        }
-        if (reopened)
-            Log.Info($"Games database {databasePath} is free again; the games service is online");
-        RunWaiting();
-    }
-
-    private void GoOffline(Exception e)
-    {
-        Log.Error($"Games database {databasePath} could not be opened ({e.Message}); the games service is offline");
-        storeState = StoreState.Offline;
-        RunWaiting();
-    }
-
-    /// <summary>What was asked while the database was held, now that it opened or will not.</summary>
-    private void RunWaiting()
-    {
-        foreach (var (id, percent) in waitingProgress)
-            ReportProgress(id, percent, ignoreOutcome);
-        foreach (var (id, steps) in waitingSteps)
-            IncrementAchievement(id, steps, ignoreOutcome);
-        waitingProgress.Clear();
-        waitingSteps.Clear();
-        var calls = waitingCalls.ToArray();
-        waitingCalls.Clear();
-        foreach (var call in calls)
-            call();
     }
 
     private static bool IsStoreError(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
