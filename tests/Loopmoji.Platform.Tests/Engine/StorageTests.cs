@@ -90,4 +90,58 @@ public sealed class StorageTests : IDisposable
         Assert.Equal([4], File.ReadAllBytes(path));
         Assert.Single(Directory.GetFiles(folder));
     }
+
+    public static TheoryData<string, bool, bool> TemporaryFileCases() => new()
+    {
+        { "of a copy still running", false, true },
+        { "of a copy still running, a day old", true, false },
+        { "of no running process", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TemporaryFileCases))]
+    public void Stale_temporary_files_of_atomic_writes_go_and_others_stay(string name, bool old, bool stays)
+    {
+        var pid = name.Contains("no running") ? 99_999_999 : Environment.ProcessId;
+        var tmp = Path.Combine(folder, TemporaryFiles.NameFor("player.darqu", pid, Guid.NewGuid()));
+        var other = Path.Combine(folder, ".player.darqu.tmp");
+        File.WriteAllBytes(tmp, [1]);
+        File.WriteAllBytes(other, [2]);
+        if (old)
+            File.SetLastWriteTimeUtc(tmp, DateTime.UtcNow.AddDays(-1));
+
+        var removed = TemporaryFiles.RemoveStale(folder, DateTime.UtcNow);
+
+        Assert.Equal(stays, File.Exists(tmp));
+        Assert.Equal(stays ? 0 : 1, removed);
+        Assert.True(File.Exists(other));
+    }
+
+    [Fact]
+    public void A_log_folder_that_cannot_be_made_leaves_the_log_on_the_console()
+    {
+        var blocked = Path.Combine(folder, "logs");
+        File.WriteAllBytes(blocked, []);
+        var lines = new List<string>();
+        var listener = new LineCollector(lines);
+        Log.AddListener(listener);
+        try
+        {
+            Log.OpenFile(blocked);
+            Log.Info("still logging");
+        }
+        finally
+        {
+            Log.RemoveListener(listener);
+            Log.CloseFile();
+        }
+
+        Assert.Contains(lines, l => l.Contains("logging to the console only"));
+        Assert.Contains("still logging", lines);
+    }
+
+    private sealed class LineCollector(List<string> lines) : ILogListener
+    {
+        public void OnLine(LogLevel level, string line) => lines.Add(line);
+    }
 }
