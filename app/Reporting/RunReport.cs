@@ -55,20 +55,20 @@ public sealed class RunReport
 
     public int ZombiesShot { get; set; }
 
-    /// <summary>What the runs of this process came to, from the game's tally and the best-score file.</summary>
-    public void TakeTally()
+    /// <summary>What the runs of this session came to, from the game's tally and the best-score file.</summary>
+    public void TakeTally(RunTally tally)
     {
-        Deaths = RunTally.Deaths;
-        Scores = [.. RunTally.Scores];
+        Deaths = tally.Deaths;
+        Scores = [.. tally.Scores];
         BestScore = SaveLoadScript.BestScoreOrZero();
-        ZombiesScored = RunTally.ZombiesScored;
-        ItemsTaken = new SortedDictionary<string, int>(RunTally.ItemsTaken, StringComparer.Ordinal);
-        GameOvers = RunTally.GameOvers;
-        SecondChances = RunTally.SecondChances;
-        Restarts = RunTally.Restarts;
-        EffectsStarted = new SortedDictionary<string, int>(RunTally.EffectsStarted, StringComparer.Ordinal);
-        ProjectilesFired = RunTally.ProjectilesFired;
-        ZombiesShot = RunTally.ZombiesShot;
+        ZombiesScored = tally.ZombiesScored;
+        ItemsTaken = new SortedDictionary<string, int>(tally.ItemsTaken, StringComparer.Ordinal);
+        GameOvers = tally.GameOvers;
+        SecondChances = tally.SecondChances;
+        Restarts = tally.Restarts;
+        EffectsStarted = new SortedDictionary<string, int>(tally.EffectsStarted, StringComparer.Ordinal);
+        ProjectilesFired = tally.ProjectilesFired;
+        ZombiesShot = tally.ZombiesShot;
     }
 
     public void TakeStats(FrameStats stats)

@@ -71,7 +71,7 @@ public class ZombieScript : Behaviour
         if ((other.Tag == "Player" && PlayerScript.Life >= 2) || other.Tag == "Burrito")
         {
             if (other.Tag == "Burrito" && !dying)
-                RunTally.ZombiesShot++;
+                World.Current.State<RunTally>().ZombiesShot++;
             GetComponent<BoxCollider2D>()!.Enabled = false;
             dying = true;
         }
@@ -110,7 +110,7 @@ public class ZombieScript : Behaviour
             if (PlayerScript.Life != 0)
                 PlayerScript.speed = GameMath.Clamp(PlayerScript.speed + 0.00002f, 0.04f, 0.057f);
             scoring = false;
-            RunTally.ZombiesScored++;
+            World.Current.State<RunTally>().ZombiesScored++;
         }
         if (reachedBound)
             Scene.Destroy(GameObject);

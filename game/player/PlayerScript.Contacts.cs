@@ -13,11 +13,11 @@ public partial class PlayerScript
                 ZombieContact(other);
                 return;
             case "Loli":
-                RaiseEffect(ref GameScript.loliOk, nameof(GameScript.loliOk));
+                GameScript.loliOk = Raised(GameScript.loliOk, nameof(GameScript.loliOk));
                 GameScript.itemOk = true;
                 break;
             case "Beer":
-                RaiseEffect(ref GameScript.beerOk, nameof(GameScript.beerOk));
+                GameScript.beerOk = Raised(GameScript.beerOk, nameof(GameScript.beerOk));
                 GameScript.itemOk = true;
                 IncrementAchievement(Beers, 1);
                 break;
@@ -26,20 +26,20 @@ public partial class PlayerScript
                 break;
             case "Gun":
                 GameScript.itemOk = true;
-                RaiseEffect(ref GameScript.gunOk, nameof(GameScript.gunOk));
+                GameScript.gunOk = Raised(GameScript.gunOk, nameof(GameScript.gunOk));
                 GameScript.gone = true;
                 break;
             case "Flashlight":
-                RaiseEffect(ref GameScript.flashlightOk, nameof(GameScript.flashlightOk));
+                GameScript.flashlightOk = Raised(GameScript.flashlightOk, nameof(GameScript.flashlightOk));
                 GameScript.itemOk = true;
                 GameScript.gone = true;
                 break;
             case "IceCream":
-                RaiseEffect(ref GameScript.iceOk, nameof(GameScript.iceOk));
+                GameScript.iceOk = Raised(GameScript.iceOk, nameof(GameScript.iceOk));
                 GameScript.itemOk = true;
                 break;
             case "Donnut":
-                RaiseEffect(ref GameScript.donnutOk, nameof(GameScript.donnutOk));
+                GameScript.donnutOk = Raised(GameScript.donnutOk, nameof(GameScript.donnutOk));
                 GameScript.itemOk = true;
                 break;
             case "Poop":
@@ -47,14 +47,15 @@ public partial class PlayerScript
             default:
                 return;
         }
-        RunTally.ItemTaken(other.Tag);
+        World.Current.State<RunTally>().ItemTaken(other.Tag);
     }
 
-    private static void RaiseEffect(ref bool flag, string name)
+    /// <summary>An effect flag goes up; raised while it was down, the effect counts as started.</summary>
+    private static bool Raised(bool wasRaised, string name)
     {
-        if (!flag)
-            RunTally.EffectStarted(name);
-        flag = true;
+        if (!wasRaised)
+            World.Current.State<RunTally>().EffectStarted(name);
+        return true;
     }
 
     /// <summary>A new shield replaces the indicator of the last one and absorbs two more hits.</summary>
@@ -85,8 +86,8 @@ public partial class PlayerScript
         var s = GameScript.score;
         SaveBest(s);
         PostToLeaderboard(s);
-        RunTally.Deaths++;
-        RunTally.Scores.Add(s);
+        World.Current.State<RunTally>().Deaths++;
+        World.Current.State<RunTally>().Scores.Add(s);
     }
 
     /// <summary>Rewrites the best-score file with the larger of the stored best and this run.</summary>

@@ -26,7 +26,7 @@ public class GameOverScript : Behaviour
         ch = GameObject.FindChild("SecondChance")!.GetComponent<UiRect>();
         if (PlayerScript.act >= 2)
             Scene.Destroy(Scene.FindWithTag("Sec"));
-        RunTally.GameOvers++;
+        World.Current.State<RunTally>().GameOvers++;
     }
 
     public override void Update()
@@ -60,7 +60,7 @@ public class GameOverScript : Behaviour
         PlayerScript.first = true;
         PlayerScript.second = true;
         PlayerScript.third = true;
-        RunTally.Restarts++;
+        World.Current.State<RunTally>().Restarts++;
         Scene.Load(Scene.ActiveName);
         if (GameRandom.Range(0, 2) == 1 && Advertising.Client.IsReady("video"))
             Advertising.Client.Show("video");
@@ -79,7 +79,7 @@ public class GameOverScript : Behaviour
         if (Scene.Find("Player")?.GetComponent<SpriteRenderer>() is { } player)
             player.Sprite = PlayerScript.oldSprite;
         PlayerScript.UnlockAchievement(PlayerScript.SecondChance);
-        RunTally.SecondChances++;
+        World.Current.State<RunTally>().SecondChances++;
         Scene.Destroy(GameObject);
     }
 }

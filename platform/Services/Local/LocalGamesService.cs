@@ -21,6 +21,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
     private static readonly Action<bool> ignoreOutcome = static _ => { };
 
     private readonly string databasePath;
+    private readonly GamesCatalog catalog;
     private readonly TimeSpan busyTimeout;
     private readonly TimeProvider time;
     private readonly Completions completions = new();
@@ -41,14 +42,15 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
     private long playerId;
     private string playerName;
 
-    public LocalGamesService(string databasePath, OverlayStyle style, TimeProvider? time = null, TimeSpan? busyTimeout = null)
+    public LocalGamesService(string databasePath, GamesCatalog catalog, OverlayStyle style, TimeProvider? time = null, TimeSpan? busyTimeout = null)
     {
         this.databasePath = databasePath;
+        this.catalog = catalog;
         this.time = time ?? TimeProvider.System;
         this.busyTimeout = busyTimeout ?? DefaultBusyTimeout;
         playerName = Environment.UserName;
         Toast = new UnlockToast(style, this.time);
-        achievementsView = new AchievementsView(style);
+        achievementsView = new AchievementsView(style, catalog.Achievements);
         leaderboardView = new LeaderboardView(style);
     }
 
@@ -138,7 +140,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
 
     public void ReportScore(long score, string leaderboardId, Action<bool> completed)
     {
-        if (leaderboardId != LocalCatalog.Leaderboard)
+        if (leaderboardId != catalog.Leaderboard)
         {
             Log.Error($"No leaderboard {leaderboardId}");
             completions.Post(completed, false);
@@ -157,7 +159,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
 
     public void ShowLeaderboardView(string leaderboardId)
     {
-        if (leaderboardId != LocalCatalog.Leaderboard)
+        if (leaderboardId != catalog.Leaderboard)
         {
             Log.Error($"No leaderboard {leaderboardId}");
             return;
@@ -223,7 +225,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
 
     private AchievementDefinition? Known(string achievementId)
     {
-        var achievement = LocalCatalog.Find(achievementId);
+        var achievement = catalog.Find(achievementId);
         if (achievement is null && refused.Add(achievementId))
             Log.Error($"No achievement {achievementId}");
         return achievement;

@@ -11,20 +11,20 @@ public class RunReportTests
     {
         using var harness = new GameHarness(start: false);
         SaveLoadScript.SaveScore(31);
-        RunTally.Deaths = 2;
-        RunTally.Scores.AddRange([31, -1]);
-        RunTally.ZombiesScored = 33;
-        RunTally.ItemTaken("Shield");
-        RunTally.ItemTaken("Poop");
-        RunTally.ItemTaken("Poop");
-        RunTally.GameOvers = 2;
-        RunTally.SecondChances = 1;
-        RunTally.Restarts = 1;
-        RunTally.EffectStarted("beerOk");
-        RunTally.ProjectilesFired = 9;
-        RunTally.ZombiesShot = 4;
+        harness.Tally.Deaths = 2;
+        harness.Tally.Scores.AddRange([31, -1]);
+        harness.Tally.ZombiesScored = 33;
+        harness.Tally.ItemTaken("Shield");
+        harness.Tally.ItemTaken("Poop");
+        harness.Tally.ItemTaken("Poop");
+        harness.Tally.GameOvers = 2;
+        harness.Tally.SecondChances = 1;
+        harness.Tally.Restarts = 1;
+        harness.Tally.EffectStarted("beerOk");
+        harness.Tally.ProjectilesFired = 9;
+        harness.Tally.ZombiesShot = 4;
         var report = new RunReport();
-        report.TakeTally();
+        report.TakeTally(harness.Tally);
 
         using var json = JsonDocument.Parse(report.ToJson());
         var root = json.RootElement;
@@ -45,7 +45,7 @@ public class RunReportTests
     {
         using var harness = new GameHarness(start: false);
         var report = new RunReport();
-        report.TakeTally();
+        report.TakeTally(harness.Tally);
         Assert.Equal(0, report.BestScore);
         Assert.Empty(report.Scores);
     }

@@ -70,7 +70,7 @@ public class DamagedInputTests
     {
         using var game = new GameHarness(start: false);
         var path = Path.Combine(game.DataDir, "games.db");
-        using (var first = new LocalGamesService(path, App.Services.Style()))
+        using (var first = new LocalGamesService(path, AchievementCatalog.Create(), App.Services.Style()))
         {
             first.Authenticate(_ => { });
             first.ReportProgress(PlayerScript.Score10, 100, _ => { });
@@ -88,7 +88,7 @@ public class DamagedInputTests
             File.WriteAllBytes(path, bytes);
 
             var outcomes = new List<bool>();
-            using (var service = new LocalGamesService(path, App.Services.Style()))
+            using (var service = new LocalGamesService(path, AchievementCatalog.Create(), App.Services.Style()))
             {
                 service.Authenticate(outcomes.Add);
                 service.ReportProgress(PlayerScript.Score25, 100, outcomes.Add);
@@ -121,7 +121,7 @@ public class DamagedInputTests
     {
         using var game = new GameHarness(start: false);
         var path = Path.Combine(game.DataDir, "games.db");
-        using (var first = new LocalGamesService(path, App.Services.Style()))
+        using (var first = new LocalGamesService(path, AchievementCatalog.Create(), App.Services.Style()))
         {
             first.ReportProgress(PlayerScript.Score10, 100, _ => { });
             first.IncrementAchievement(PlayerScript.Beers, 3, _ => { });
@@ -153,7 +153,7 @@ public class DamagedInputTests
             }
 
             var outcomes = new List<bool>();
-            using (var service = new LocalGamesService(path, App.Services.Style()))
+            using (var service = new LocalGamesService(path, AchievementCatalog.Create(), App.Services.Style()))
             {
                 service.Authenticate(outcomes.Add);
                 service.ReportProgress(PlayerScript.Score25, 100, outcomes.Add);
@@ -177,6 +177,8 @@ public class DamagedInputTests
     [InlineData("")]
     public void Hostile_skin_names_find_no_sprite(string name)
     {
+        // The assets are the ones of the world on this thread.
+        _ = new World();
         Assert.Null(Resources.LoadSprite(name));
         foreach (var folder in new[] { "ACust/", "BCust/", "CCust/", "DCust/" })
             Assert.Null(Resources.LoadSprite(folder + name));

@@ -174,7 +174,8 @@ public sealed class HostileDataFolderTests : IDisposable
 
     private static void Seed(string db)
     {
-        using var service = new LocalGamesService(db, App.Services.Style());
+        using var game = new GameHarness(start: false);
+        using var service = new LocalGamesService(db, AchievementCatalog.Create(), App.Services.Style());
         service.ReportProgress(PlayerScript.Score10, 100, _ => { });
         service.IncrementAchievement(PlayerScript.Beers, 3, _ => { });
         service.ReportScore(42, PlayerScript.Leaderboard, _ => { });

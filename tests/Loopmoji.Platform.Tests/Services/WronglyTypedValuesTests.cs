@@ -11,7 +11,7 @@ public sealed class WronglyTypedValuesTests : ServiceFixture
 {
     private const string Score10 = "Tq4Hv2-na7PDKBMSAg";
     private const string Beers = "Tq4Hv2-na7PDKBMSCw";
-    private const string Board = LocalCatalog.Leaderboard;
+    private const string Board = TestCatalog.Leaderboard;
 
     private static readonly Action<bool> ignore = static _ => { };
 
@@ -44,7 +44,7 @@ public sealed class WronglyTypedValuesTests : ServiceFixture
         Seed();
         Damage(DatabasePath, damage);
 
-        using var service = new LocalGamesService(DatabasePath, Style, Time);
+        using var service = new LocalGamesService(DatabasePath, TestCatalog.Games, Style, Time);
         service.Initialize(GamesServiceConfig.Default with { PlayerName = "Ana" });
         var outcomes = new List<bool>();
         service.Authenticate(outcomes.Add);
@@ -65,7 +65,7 @@ public sealed class WronglyTypedValuesTests : ServiceFixture
     public void A_sound_database_is_left_as_it_is()
     {
         Seed();
-        using var service = new LocalGamesService(DatabasePath, Style, Time);
+        using var service = new LocalGamesService(DatabasePath, TestCatalog.Games, Style, Time);
         service.Authenticate(ignore);
         Dispatcher.RunPending();
 
@@ -108,7 +108,7 @@ public sealed class WronglyTypedValuesTests : ServiceFixture
 
     private void Seed()
     {
-        using var first = new LocalGamesService(DatabasePath, Style, Time);
+        using var first = new LocalGamesService(DatabasePath, TestCatalog.Games, Style, Time);
         first.Initialize(GamesServiceConfig.Default with { PlayerName = "Ana" });
         first.ReportScore(42, Board, ignore);
         first.ReportScore(17, Board, ignore);
