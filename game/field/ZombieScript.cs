@@ -70,6 +70,8 @@ public class ZombieScript : Behaviour
     {
         if ((other.Tag == "Player" && PlayerScript.Life >= 2) || other.Tag == "Burrito")
         {
+            if (other.Tag == "Burrito" && !dying)
+                World.Current.State<RunTally>().ZombiesShot++;
             GetComponent<BoxCollider2D>()!.Enabled = false;
             dying = true;
         }

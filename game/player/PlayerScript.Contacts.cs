@@ -13,11 +13,11 @@ public partial class PlayerScript
                 ZombieContact(other);
                 return;
             case "Loli":
-                GameScript.loliOk = true;
+                GameScript.loliOk = Raised(GameScript.loliOk, nameof(GameScript.loliOk));
                 GameScript.itemOk = true;
                 break;
             case "Beer":
-                GameScript.beerOk = true;
+                GameScript.beerOk = Raised(GameScript.beerOk, nameof(GameScript.beerOk));
                 GameScript.itemOk = true;
                 IncrementAchievement(Beers, 1);
                 break;
@@ -26,20 +26,20 @@ public partial class PlayerScript
                 break;
             case "Gun":
                 GameScript.itemOk = true;
-                GameScript.gunOk = true;
+                GameScript.gunOk = Raised(GameScript.gunOk, nameof(GameScript.gunOk));
                 GameScript.gone = true;
                 break;
             case "Flashlight":
-                GameScript.flashlightOk = true;
+                GameScript.flashlightOk = Raised(GameScript.flashlightOk, nameof(GameScript.flashlightOk));
                 GameScript.itemOk = true;
                 GameScript.gone = true;
                 break;
             case "IceCream":
-                GameScript.iceOk = true;
+                GameScript.iceOk = Raised(GameScript.iceOk, nameof(GameScript.iceOk));
                 GameScript.itemOk = true;
                 break;
             case "Donnut":
-                GameScript.donnutOk = true;
+                GameScript.donnutOk = Raised(GameScript.donnutOk, nameof(GameScript.donnutOk));
                 GameScript.itemOk = true;
                 break;
             case "Poop":
@@ -48,6 +48,14 @@ public partial class PlayerScript
                 return;
         }
         World.Current.State<RunTally>().ItemTaken(other.Tag);
+    }
+
+    /// <summary>An effect flag goes up; raised while it was down, the effect counts as started.</summary>
+    private static bool Raised(bool wasRaised, string name)
+    {
+        if (!wasRaised)
+            World.Current.State<RunTally>().EffectStarted(name);
+        return true;
     }
 
     /// <summary>A new shield replaces the indicator of the last one and absorbs two more hits.</summary>

@@ -26,6 +26,7 @@ public class GameOverScript : Behaviour
         ch = GameObject.FindChild("SecondChance")!.GetComponent<UiRect>();
         if (PlayerScript.act >= 2)
             Scene.Destroy(Scene.FindWithTag("Sec"));
+        World.Current.State<RunTally>().GameOvers++;
     }
 
     public override void Update()
@@ -59,6 +60,7 @@ public class GameOverScript : Behaviour
         PlayerScript.first = true;
         PlayerScript.second = true;
         PlayerScript.third = true;
+        World.Current.State<RunTally>().Restarts++;
         Scene.Load(Scene.ActiveName);
         if (GameRandom.Range(0, 2) == 1 && Advertising.Client.IsReady("video"))
             Advertising.Client.Show("video");
@@ -77,6 +79,7 @@ public class GameOverScript : Behaviour
         if (Scene.Find("Player")?.GetComponent<SpriteRenderer>() is { } player)
             player.Sprite = PlayerScript.oldSprite;
         PlayerScript.UnlockAchievement(PlayerScript.SecondChance);
+        World.Current.State<RunTally>().SecondChances++;
         Scene.Destroy(GameObject);
     }
 }

@@ -7,7 +7,7 @@ namespace Loopmoji.Game.Tests.Autoplay;
 public class RunReportTests
 {
     [Fact]
-    public void The_report_carries_the_runs_deaths_scores_best_zombies_and_items()
+    public void The_report_carries_the_runs_deaths_scores_best_zombies_items_and_screens()
     {
         using var harness = new GameHarness(start: false);
         SaveLoadScript.SaveScore(31);
@@ -17,6 +17,12 @@ public class RunReportTests
         harness.Tally.ItemTaken("Shield");
         harness.Tally.ItemTaken("Poop");
         harness.Tally.ItemTaken("Poop");
+        harness.Tally.GameOvers = 2;
+        harness.Tally.SecondChances = 1;
+        harness.Tally.Restarts = 1;
+        harness.Tally.EffectStarted("beerOk");
+        harness.Tally.ProjectilesFired = 9;
+        harness.Tally.ZombiesShot = 4;
         var report = new RunReport();
         report.TakeTally(harness.Tally);
 
@@ -28,6 +34,10 @@ public class RunReportTests
         Assert.Equal(33, root.GetProperty("zombiesScored").GetInt32());
         Assert.Equal(2, root.GetProperty("itemsTaken").GetProperty("Poop").GetInt32());
         Assert.Equal(1, root.GetProperty("itemsTaken").GetProperty("Shield").GetInt32());
+        Assert.Equal(
+            (2, 1, 1, 1, 9, 4),
+            (root.GetProperty("gameOvers").GetInt32(), root.GetProperty("secondChances").GetInt32(), root.GetProperty("restarts").GetInt32(),
+                root.GetProperty("effectsStarted").GetProperty("beerOk").GetInt32(), root.GetProperty("projectilesFired").GetInt32(), root.GetProperty("zombiesShot").GetInt32()));
     }
 
     [Fact]
