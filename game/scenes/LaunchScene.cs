@@ -12,7 +12,7 @@ public static class LaunchScene
     {
         var audio = world.CreateObject("Audio");
         var music = audio.AddComponent<AudioSource>();
-        music.Clip = Resources.LoadSound(SoundNames.Music);
+        music.Clip = Resources.LoadSound(SoundNames.MenuMusic);
         music.Loop = true;
         music.Volume = 0.6f;
         music.Play();
