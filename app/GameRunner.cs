@@ -39,6 +39,8 @@ public static class GameRunner
                 return 3;
             var world = new World(seed) { Audio = backend.Audio };
             Services.Install(options, online ? recorder : null);
+            if (Services.Games is { } games)
+                games.Toast.Shown = () => SoundBoard.Cue(world, SoundNames.Achievement);
             GameScenes.Install(world);
             GameScenes.Start(world);
             var probe = new RunProbe(report);
@@ -56,6 +58,7 @@ public static class GameRunner
                 backend.SaveScreenshot(file);
             report.TakeStats(host.Stats);
             report.TakeTally();
+            report.TakeSounds(world.SoundsPlayed);
         }
         catch (Exception e)
         {

@@ -42,6 +42,9 @@ public sealed class RunReport
 
     public IReadOnlyDictionary<string, int> ItemsTaken { get; set; } = new Dictionary<string, int>();
 
+    /// <summary>Sounds started in the run, by file name (one file per event).</summary>
+    public IReadOnlyDictionary<string, int> SoundsPlayed { get; set; } = new Dictionary<string, int>();
+
     /// <summary>What the runs of this process came to, from the game's tally and the best-score file.</summary>
     public void TakeTally()
     {
@@ -51,6 +54,9 @@ public sealed class RunReport
         ZombiesScored = RunTally.ZombiesScored;
         ItemsTaken = new SortedDictionary<string, int>(RunTally.ItemsTaken, StringComparer.Ordinal);
     }
+
+    public void TakeSounds(SoundTally sounds) =>
+        SoundsPlayed = new SortedDictionary<string, int>(sounds.ByName.ToDictionary(), StringComparer.Ordinal);
 
     public void TakeStats(FrameStats stats)
     {
@@ -92,6 +98,10 @@ public sealed class RunReport
             w.WriteStartObject("itemsTaken");
             foreach (var (tag, count) in ItemsTaken)
                 w.WriteNumber(tag, count);
+            w.WriteEndObject();
+            w.WriteStartObject("soundsPlayed");
+            foreach (var (sound, count) in SoundsPlayed)
+                w.WriteNumber(sound, count);
             w.WriteEndObject();
             w.WriteEndObject();
         }

@@ -1,3 +1,4 @@
+using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Services;
 
@@ -54,6 +55,7 @@ public class GameOverScript : Behaviour
 
     public void Back()
     {
+        SoundBoard.Cue(this, SoundNames.Click);
         PlayerScript.UnlockAchievement(PlayerScript.Restart);
         PlayerScript.act = 0;
         PlayerScript.first = true;
@@ -70,6 +72,7 @@ public class GameOverScript : Behaviour
             return;
         if (PlayerScript.act >= 3)
             return;
+        SoundBoard.Cue(this, SoundNames.Click);
         PlayerScript.act += 1;
         Advertising.Client.Show("rewardedVideo");
         PlayerScript.Life = 1;
