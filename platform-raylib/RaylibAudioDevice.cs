@@ -8,13 +8,16 @@ namespace Loopmoji.Platform.Backends.Raylib;
 /// so one clip can overlap itself, within the voice limit; music is streamed and loops, and
 /// a crossfade keeps the outgoing piece sounding while it fades. With no sound device, or
 /// for a clip that cannot be read, the game goes on silently. A device that goes away
-/// mid-game leaves raylib's buffers unmixed: the calls here still only set their state, so
-/// the game plays on in silence.
+/// mid-game (the sound server stops) leaves raylib's buffers unmixed: the calls here still
+/// only set their state, so the game plays on in silence; closing such a device can wait
+/// for ever, so the game gives it a moment and exits without it.
 /// </summary>
 internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     public const string VolumeSetting = "volume";
     public const int DefaultVolume = 80;
+
+    private static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(2);
 
     private readonly bool ready;
     private readonly List<AudioClip> loadedClips = [];
@@ -147,7 +150,15 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         loadedClips.Clear();
         streams.Clear();
         if (ready)
-            Rl.CloseAudioDevice();
+            CloseDevice();
+    }
+
+    private static void CloseDevice()
+    {
+        var closing = new Thread(Rl.CloseAudioDevice) { IsBackground = true, Name = "Sound device close" };
+        closing.Start();
+        if (!closing.Join(CloseLimit))
+            Log.Error("The sound device did not close (it went away during the game); exiting without it");
     }
 
     private void ServiceSource(AudioSource source, float seconds)
