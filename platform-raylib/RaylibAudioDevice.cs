@@ -17,7 +17,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public const string VolumeSetting = "volume";
     public const int DefaultVolume = 80;
 
-    private static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan closeLimit = TimeSpan.FromSeconds(2);
 
     private readonly bool ready;
     private readonly List<AudioClip> loadedClips = [];
@@ -157,7 +157,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         var closing = new Thread(Rl.CloseAudioDevice) { IsBackground = true, Name = "Sound device close" };
         closing.Start();
-        if (!closing.Join(CloseLimit))
+        if (!closing.Join(closeLimit))
             Log.Error("The sound device did not close (it went away during the game); exiting without it");
     }
 

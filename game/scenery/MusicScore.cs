@@ -21,8 +21,9 @@ public class MusicScore : Behaviour
     public static MusicScore AttachTo(GameObject audio, AudioSource music)
     {
         var score = audio.AddComponent<MusicScore>();
-        score.menu = Resources.LoadSound(SoundNames.MenuMusic);
-        score.run = Resources.LoadSound(SoundNames.RunMusic);
+        var sounds = audio.World!.Services.Resources;
+        score.menu = sounds.Sound(SoundNames.MenuMusic);
+        score.run = sounds.Sound(SoundNames.RunMusic);
         score.music = music;
         music.Clip = score.menu;
         return score;
@@ -34,7 +35,8 @@ public class MusicScore : Behaviour
 
     public override void Update()
     {
-        var wanted = GameScript.startGame || GameScript.beginGame ? run : menu;
+        var state = GameObject.World!.State<RunState>();
+        var wanted = state.startGame || state.beginGame ? run : menu;
         music?.CrossfadeTo(wanted, CrossfadeSeconds);
     }
 }

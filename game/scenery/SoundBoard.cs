@@ -38,7 +38,7 @@ public class SoundBoard : Behaviour
     public void Play(string sound, float spread = 0f)
     {
         if (!clips.TryGetValue(sound, out var clip))
-            clips[sound] = clip = Resources.LoadSound(sound);
+            clips[sound] = clip = GameObject.World?.Services.Resources.Sound(sound);
         var pitch = spread > 0 ? 1f + pitches.Range(-spread, spread) : 1f;
         effects?.PlayOneShot(clip, pitch);
     }

@@ -24,11 +24,13 @@ public class SoundLevelTests
             .Where(f => f.IsLiteral)
             .Select(f => (string)f.GetRawConstantValue()!)];
 
+    private static readonly ResourceIndex PackagedAssets = new(ResourceIndex.FindAssetsFolder());
+
     public static TheoryData<string> MusicPieces() => [SoundNames.MenuMusic, SoundNames.RunMusic];
 
     private static (AudioClip Clip, PcmTrack Track) Packaged(string name)
     {
-        var clip = Resources.LoadSound(name);
+        var clip = PackagedAssets.Sound(name);
         Assert.NotNull(clip);
         return (clip, PcmTrack.Read(clip.FilePath));
     }
