@@ -41,6 +41,9 @@ public static class GameRunner
             if (backend is null)
                 return 3;
             world.Audio = backend.Audio;
+            var toastWorld = world;
+            if (Services.Games is { } games)
+                games.Toast.Shown = () => SoundBoard.Cue(toastWorld, SoundNames.Achievement);
             GameScenes.Start(world);
             var probe = new RunProbe(report);
             var host = new GameHost(world, backend)
@@ -57,6 +60,7 @@ public static class GameRunner
                 backend.SaveScreenshot(file);
             report.TakeStats(host.Stats);
             report.TakeTally(world.State<RunTally>());
+            report.TakeSounds(world.SoundsPlayed);
         }
         catch (Exception e)
         {

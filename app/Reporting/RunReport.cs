@@ -55,6 +55,9 @@ public sealed class RunReport
 
     public int ZombiesShot { get; set; }
 
+    /// <summary>Sounds started in the run, by file name (one file per event).</summary>
+    public IReadOnlyDictionary<string, int> SoundsPlayed { get; set; } = new Dictionary<string, int>();
+
     /// <summary>What the runs of this session came to, from the game's tally and the best-score file.</summary>
     public void TakeTally(RunTally tally)
     {
@@ -70,6 +73,9 @@ public sealed class RunReport
         ProjectilesFired = tally.ProjectilesFired;
         ZombiesShot = tally.ZombiesShot;
     }
+
+    public void TakeSounds(SoundTally sounds) =>
+        SoundsPlayed = new SortedDictionary<string, int>(sounds.ByName.ToDictionary(), StringComparer.Ordinal);
 
     public void TakeStats(FrameStats stats)
     {
@@ -115,6 +121,7 @@ public sealed class RunReport
             WriteCounts(w, "effectsStarted", EffectsStarted);
             w.WriteNumber("projectilesFired", ProjectilesFired);
             w.WriteNumber("zombiesShot", ZombiesShot);
+            WriteCounts(w, "soundsPlayed", SoundsPlayed);
             w.WriteEndObject();
         }
         return buffer.ToArray();

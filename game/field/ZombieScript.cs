@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 
 namespace Loopmoji.Game;
@@ -111,6 +112,7 @@ public class ZombieScript : Behaviour
                 PlayerScript.speed = GameMath.Clamp(PlayerScript.speed + 0.00002f, 0.04f, 0.057f);
             scoring = false;
             World.Current.State<RunTally>().ZombiesScored++;
+            SoundBoard.Cue(this, SoundNames.Point, 0.06f);
         }
         if (reachedBound)
             Scene.Destroy(GameObject);

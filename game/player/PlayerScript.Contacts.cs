@@ -80,25 +80,29 @@ public partial class PlayerScript
         speed = 0;
         jump = 0;
         sr!.Sprite = deathSprite;
-        Scene.Clone(canv!);
+        var panel = Scene.Clone(canv!);
         if (zombie.GetComponent<ZombieScript>() is { } touched)
             touched.dying = true;
         var s = GameScript.score;
-        SaveBest(s);
+        if (SaveBest(s))
+            GameOverSound.MarkNewBest(panel);
         PostToLeaderboard(s);
         World.Current.State<RunTally>().Deaths++;
         World.Current.State<RunTally>().Scores.Add(s);
     }
 
-    /// <summary>Rewrites the best-score file with the larger of the stored best and this run.</summary>
-    private static void SaveBest(int s)
+    /// <summary>Rewrites the best-score file with the larger of the stored best and this run; true when this run is the new best.</summary>
+    private static bool SaveBest(int s)
     {
         var stored = SaveLoadScript.LoadScore();
         if (stored is null)
             Log.Info("The best-score file holds no score; counting the best as 0");
         if ((stored?.highscore ?? 0) < s)
+        {
             SaveLoadScript.SaveScore(s);
-        else
-            SaveLoadScript.SaveScore(SaveLoadScript.LoadScore()?.highscore ?? 0);
+            return true;
+        }
+        SaveLoadScript.SaveScore(SaveLoadScript.LoadScore()?.highscore ?? 0);
+        return false;
     }
 }

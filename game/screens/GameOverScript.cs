@@ -1,3 +1,4 @@
+using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Services;
 
@@ -55,6 +56,7 @@ public class GameOverScript : Behaviour
 
     public void Back()
     {
+        SoundBoard.Cue(this, SoundNames.Click);
         PlayerScript.UnlockAchievement(PlayerScript.Restart);
         PlayerScript.act = 0;
         PlayerScript.first = true;
@@ -72,6 +74,7 @@ public class GameOverScript : Behaviour
             return;
         if (PlayerScript.act >= 3)
             return;
+        SoundBoard.Cue(this, SoundNames.Click);
         PlayerScript.act += 1;
         Advertising.Client.Show("rewardedVideo");
         PlayerScript.Life = 1;

@@ -75,6 +75,9 @@ public sealed partial class World
         set => Services.Audio = value;
     }
 
+    /// <summary>Every clip started in this world, by name.</summary>
+    public SoundTally SoundsPlayed { get; } = new();
+
     /// <summary>Window size in pixels; the UI is letterboxed into it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 

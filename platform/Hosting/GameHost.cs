@@ -52,7 +52,7 @@ public sealed class GameHost(World world, IBackend backend)
             AfterStep?.Invoke();
         }
         Draw();
-        World.Audio.Service(World.AudioSources);
+        World.Audio.Service(World.AudioSources, overlaySeconds);
         Backend.EndFrame();
         return true;
     }

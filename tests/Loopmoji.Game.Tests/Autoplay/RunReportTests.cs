@@ -1,5 +1,8 @@
+using System.Reflection;
 using System.Text.Json;
+using Loopmoji.App;
 using Loopmoji.App.Reporting;
+using Loopmoji.Game.Scenes;
 using Loopmoji.Game.Tests.Harness;
 
 namespace Loopmoji.Game.Tests.Autoplay;
@@ -48,5 +51,23 @@ public class RunReportTests
         report.TakeTally(harness.Tally);
         Assert.Equal(0, report.BestScore);
         Assert.Empty(report.Scores);
+    }
+
+    [Fact]
+    public void A_headless_autoplay_run_reports_every_events_sound_played()
+    {
+        using var harness = new GameHarness(start: false);
+        var report = Path.Combine(harness.DataDir, "report.json");
+        var options = Options.Parse(["--headless", "--autoplay", "--frames", "18000", "--seed", "1", "--data-dir", harness.DataDir, "--report", report], out var error);
+        Assert.Null(error);
+
+        Assert.Equal(0, GameRunner.Run(options!));
+
+        using var json = JsonDocument.Parse(File.ReadAllBytes(report));
+        var played = json.RootElement.GetProperty("soundsPlayed").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+        var events = typeof(SoundNames).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => (string)f.GetRawConstantValue()!);
+        Assert.All(events, name => Assert.True(played.GetValueOrDefault(name) > 0, $"{name} never played: {string.Join(", ", played)}"));
+        Assert.Equal(json.RootElement.GetProperty("zombiesScored").GetInt32(), played[SoundNames.Point]);
+        Assert.Equal(json.RootElement.GetProperty("deaths").GetInt32(), played[SoundNames.GameOver] + played[SoundNames.NewBest]);
     }
 }
