@@ -1,3 +1,4 @@
+using Loopmoji.Game;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Replays;
@@ -24,7 +25,7 @@ public static class Services
     public static void Install(Options options, Recorder? recorder)
     {
         var style = Style();
-        var games = new LocalGamesService(Path.Combine(DataFolder.Path, GamesDatabase), style);
+        var games = new LocalGamesService(Path.Combine(DataFolder.Path, GamesDatabase), AchievementCatalog.Create(), style);
         Games = games;
         if (!options.Headless)
             games.LeaderboardView.WatchBest = Watching.BestRun;

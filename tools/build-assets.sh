@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Rebuilds every packaged picture, sound and the font under assets/ from their sources.
+# Rebuilds every packaged picture, the icon, every sound and the font under assets/ from their sources.
 # Reruns give byte-identical files. Installs the tools it needs (Debian packages, and the
 # npm source packages into tools/.cache/).
 set -euo pipefail
@@ -21,6 +21,7 @@ install_debian() {
   command -v pngquant >/dev/null || missing+=(pngquant)
   command -v sox >/dev/null || missing+=(sox)
   dpkg -s libsox-fmt-all >/dev/null 2>&1 || missing+=(libsox-fmt-all)
+  command -v convert >/dev/null || missing+=(imagemagick)
   command -v node >/dev/null || missing+=(nodejs)
   command -v npm >/dev/null || missing+=(npm)
   if ((${#missing[@]})); then
@@ -119,6 +120,7 @@ emoji_licence=$(fetch_npm "$EMOJI_LICENCE")
 font=$(fetch_npm "$FONT")
 
 build_sprites "$emoji"
+bash "$tools/build-icons.sh"
 build_sounds
 build_font_and_licences "$emoji_licence" "$font"
 echo "assets rebuilt in $assets"

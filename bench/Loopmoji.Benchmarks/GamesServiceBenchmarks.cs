@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Loopmoji.App;
+using Loopmoji.Game;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Services;
 using Loopmoji.Platform.Services.Local;
@@ -27,7 +28,7 @@ public class GamesServiceBenchmarks
         Log.ToConsole = false;
         folder = Directory.CreateTempSubdirectory("loopmoji-bench-").FullName;
         MainThreadDispatcher.Shared = new MainThreadDispatcher();
-        service = new LocalGamesService(Path.Combine(folder, "games.db"), Services.Style());
+        service = new LocalGamesService(Path.Combine(folder, "games.db"), AchievementCatalog.Create(), Services.Style());
         foreach (var id in milestones)
             service.ReportProgress(id, 100, ignore);
         MainThreadDispatcher.Shared.RunPending();
@@ -51,7 +52,7 @@ public class GamesServiceBenchmarks
     [Benchmark]
     public void PostScore()
     {
-        service.ReportScore(42, LocalCatalog.Leaderboard, ignore);
+        service.ReportScore(42, PlayerScript.Leaderboard, ignore);
         MainThreadDispatcher.Shared.RunPending();
     }
 }

@@ -13,6 +13,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(2);
 
     private readonly string databasePath;
+    private readonly GamesCatalog catalog;
     private readonly TimeSpan busyTimeout;
     private readonly TimeProvider time;
     private readonly Completions completions = new();
@@ -27,14 +28,15 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     private long playerId;
     private string playerName;
 
-    public LocalGamesService(string databasePath, OverlayStyle style, TimeProvider? time = null, TimeSpan? busyTimeout = null)
+    public LocalGamesService(string databasePath, GamesCatalog catalog, OverlayStyle style, TimeProvider? time = null, TimeSpan? busyTimeout = null)
     {
         this.databasePath = databasePath;
+        this.catalog = catalog;
         this.time = time ?? TimeProvider.System;
         this.busyTimeout = busyTimeout ?? DefaultBusyTimeout;
         playerName = Environment.UserName;
         Toast = new UnlockToast(style, this.time);
-        achievementsView = new AchievementsView(style);
+        achievementsView = new AchievementsView(style, catalog.Achievements);
         leaderboardView = new LeaderboardView(style);
     }
 
@@ -107,7 +109,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public void ReportScore(long score, string leaderboardId, Action<bool> completed)
     {
-        if (leaderboardId != LocalCatalog.Leaderboard)
+        if (leaderboardId != catalog.Leaderboard)
         {
             Log.Error($"No leaderboard {leaderboardId}");
             completions.Post(completed, false);
@@ -139,7 +141,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public void ShowLeaderboardView(string leaderboardId)
     {
-        if (leaderboardId != LocalCatalog.Leaderboard)
+        if (leaderboardId != catalog.Leaderboard)
         {
             Log.Error($"No leaderboard {leaderboardId}");
             return;
@@ -173,7 +175,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     private AchievementDefinition? Known(string achievementId)
     {
-        var achievement = LocalCatalog.Find(achievementId);
+        var achievement = catalog.Find(achievementId);
         if (achievement is null && refused.Add(achievementId))
             Log.Error($"No achievement {achievementId}");
         return achievement;

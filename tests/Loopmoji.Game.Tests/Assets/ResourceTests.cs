@@ -1,7 +1,6 @@
 using System.Reflection;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
-using Loopmoji.Platform.Services.Local;
 
 namespace Loopmoji.Game.Tests.Assets;
 
@@ -17,7 +16,7 @@ public class ResourceTests
         var paths = new TheoryData<string>();
         foreach (var path in Constants(typeof(SpriteNames)).Concat(["a", "Audio", "AudioMut", "r1", "r2", "r3", "r4"]))
             paths.Add(path);
-        foreach (var achievement in LocalCatalog.Achievements)
+        foreach (var achievement in AchievementCatalog.Create().Achievements)
             paths.Add(achievement.Icon);
         return paths;
     }

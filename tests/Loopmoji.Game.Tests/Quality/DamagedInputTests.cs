@@ -70,7 +70,7 @@ public class DamagedInputTests
     {
         using var game = new GameHarness(start: false);
         var path = Path.Combine(game.DataDir, "games.db");
-        using (var first = new LocalGamesService(path, App.Services.Style()))
+        using (var first = new LocalGamesService(path, AchievementCatalog.Create(), App.Services.Style()))
         {
             first.Authenticate(_ => { });
             first.ReportProgress(PlayerScript.Score10, 100, _ => { });
@@ -88,7 +88,7 @@ public class DamagedInputTests
             File.WriteAllBytes(path, bytes);
 
             var outcomes = new List<bool>();
-            using (var service = new LocalGamesService(path, App.Services.Style()))
+            using (var service = new LocalGamesService(path, AchievementCatalog.Create(), App.Services.Style()))
             {
                 service.Authenticate(outcomes.Add);
                 service.ReportProgress(PlayerScript.Score25, 100, outcomes.Add);

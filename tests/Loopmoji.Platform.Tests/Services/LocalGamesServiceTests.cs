@@ -10,7 +10,7 @@ public sealed class LocalGamesServiceTests : ServiceFixture
     private const string Score10 = "Tq4Hv2-na7PDKBMSAg";
     private const string Score25 = "Tq4Hv2-na7PDKBMSAw";
     private const string Beers = "Tq4Hv2-na7PDKBMSCw";
-    private const string Board = LocalCatalog.Leaderboard;
+    private const string Board = TestCatalog.Leaderboard;
 
     private static readonly Action<bool> ignore = static _ => { };
 
@@ -18,7 +18,7 @@ public sealed class LocalGamesServiceTests : ServiceFixture
 
     private LocalGamesService Service(string? player = null, TimeSpan? busyTimeout = null)
     {
-        var service = new LocalGamesService(DatabasePath, Style, Time, busyTimeout);
+        var service = new LocalGamesService(DatabasePath, TestCatalog.Games, Style, Time, busyTimeout);
         if (player is not null)
             service.Initialize(GamesServiceConfig.Default with { PlayerName = player });
         services.Add(service);

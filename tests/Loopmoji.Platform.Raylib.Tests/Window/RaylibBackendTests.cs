@@ -1,7 +1,7 @@
 using System.Numerics;
 using Loopmoji.Tests.Support;
 
-namespace Loopmoji.Platform.Tests.Window;
+namespace Loopmoji.Platform.Raylib.Tests.Window;
 
 [Collection(WindowCollection.Name)]
 public sealed class RaylibBackendTests

@@ -3,7 +3,7 @@ using System.Numerics;
 using Loopmoji.Platform.Backends.Raylib;
 using Loopmoji.Tests.Support;
 
-namespace Loopmoji.Platform.Tests.Window;
+namespace Loopmoji.Platform.Raylib.Tests.Window;
 
 [Collection(WindowCollection.Name)]
 public sealed class RaylibInputTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Loopmoji.Platform.Backends.Raylib;
 using Loopmoji.Tests.Support;
 
-namespace Loopmoji.Platform.Tests.Window;
+namespace Loopmoji.Platform.Raylib.Tests.Window;
 
 /// <summary>A world drawn through the real window backend at 1280×720, with pictures written for the test.</summary>
 internal sealed class WindowScene : IDisposable
