@@ -35,7 +35,7 @@ icns() {
 
 # A 6-byte header, one 16-byte directory entry per picture, then the PNGs (256 is written as 0).
 ico() {
-  local sizes=(16 24 32 48 64 128 256)
+  local sizes=(16 32 48 64 128 256)
   local offset=$((6 + 16 * ${#sizes[@]}))
   local size file length
   {
