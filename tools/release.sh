@@ -26,10 +26,10 @@ mkdir -p dist
 bash tools/icon-containers.sh ico "$stage/loopmoji.ico"
 bash tools/icon-containers.sh icns "$stage/Loopmoji.icns"
 
-# Trimming is partial: only the assemblies marked trimmable (the framework's) lose what the
-# game never calls. The game's own assemblies and SQLite's binding stay whole, since cloning
-# and the save files reflect over their fields; the trimmer's warnings about that reflection
-# are therefore silenced.
+# Trimming is partial: only the assemblies marked trimmable (the framework's, the save reader,
+# the hash) lose what the game never calls. The game's own assemblies stay whole, since
+# cloning and the state reset reflect over their fields, and so do Raylib-cs and SQLite's
+# binding; the trimmer's warnings about that reflection are therefore silenced.
 publish() {
   local rid=$1 out=$2
   shift 2
