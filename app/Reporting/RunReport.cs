@@ -42,14 +42,14 @@ public sealed class RunReport
 
     public IReadOnlyDictionary<string, int> ItemsTaken { get; set; } = new Dictionary<string, int>();
 
-    /// <summary>What the runs of this process came to, from the game's tally and the best-score file.</summary>
-    public void TakeTally()
+    /// <summary>What the runs of this session came to, from the game's tally and the best-score file.</summary>
+    public void TakeTally(RunTally tally)
     {
-        Deaths = RunTally.Deaths;
-        Scores = [.. RunTally.Scores];
+        Deaths = tally.Deaths;
+        Scores = [.. tally.Scores];
         BestScore = SaveLoadScript.BestScoreOrZero();
-        ZombiesScored = RunTally.ZombiesScored;
-        ItemsTaken = new SortedDictionary<string, int>(RunTally.ItemsTaken, StringComparer.Ordinal);
+        ZombiesScored = tally.ZombiesScored;
+        ItemsTaken = new SortedDictionary<string, int>(tally.ItemsTaken, StringComparer.Ordinal);
     }
 
     public void TakeStats(FrameStats stats)

@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Loopmoji.App;
 using Loopmoji.Game;
 using Loopmoji.Platform;
-using Loopmoji.Platform.Services;
 using Loopmoji.Platform.Services.Local;
 
 namespace Loopmoji.Benchmarks;
@@ -20,6 +19,7 @@ public class GamesServiceBenchmarks
     private static readonly Action<bool> ignore = static _ => { };
 
     private string folder = "";
+    private World world = null!;
     private LocalGamesService service = null!;
 
     [GlobalSetup]
@@ -27,11 +27,11 @@ public class GamesServiceBenchmarks
     {
         Log.ToConsole = false;
         folder = Directory.CreateTempSubdirectory("loopmoji-bench-").FullName;
-        MainThreadDispatcher.Shared = new MainThreadDispatcher();
+        world = new World(1, new WorldServices { DataFolder = folder });
         service = new LocalGamesService(Path.Combine(folder, "games.db"), AchievementCatalog.Create(), Services.Style());
         foreach (var id in milestones)
             service.ReportProgress(id, 100, ignore);
-        MainThreadDispatcher.Shared.RunPending();
+        world.Dispatcher.RunPending();
     }
 
     [GlobalCleanup]
@@ -46,13 +46,13 @@ public class GamesServiceBenchmarks
     {
         foreach (var id in milestones)
             service.ReportProgress(id, 100, ignore);
-        MainThreadDispatcher.Shared.RunPending();
+        world.Dispatcher.RunPending();
     }
 
     [Benchmark]
     public void PostScore()
     {
         service.ReportScore(42, PlayerScript.Leaderboard, ignore);
-        MainThreadDispatcher.Shared.RunPending();
+        world.Dispatcher.RunPending();
     }
 }

@@ -12,7 +12,11 @@ public class GunScript : Behaviour
     public const string FireTrigger = "Fire";
 
     /// <summary>Burrito hits since the current gun appeared; three earn the gun achievement.</summary>
-    public static int killCt;
+    public static int killCt
+    {
+        get => World.Current.State<RunState>().killCt;
+        set => World.Current.State<RunState>().killCt = value;
+    }
 
     public GameObject? smoke;
     private GameObject? sobj;

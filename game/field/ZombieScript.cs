@@ -108,7 +108,7 @@ public class ZombieScript : Behaviour
             if (PlayerScript.Life != 0)
                 PlayerScript.speed = GameMath.Clamp(PlayerScript.speed + 0.00002f, 0.04f, 0.057f);
             scoring = false;
-            RunTally.ZombiesScored++;
+            World.Current.State<RunTally>().ZombiesScored++;
         }
         if (reachedBound)
             Scene.Destroy(GameObject);

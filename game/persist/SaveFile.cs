@@ -11,7 +11,11 @@ namespace Loopmoji.Game;
 internal static class SaveFile
 {
     /// <summary>Puts the bytes in place; swapped in tests to make a write fail.</summary>
-    internal static Action<string, byte[]> WriteBytes = (path, bytes) => AtomicFile.Write(path, bytes);
+    internal static Action<string, byte[]> WriteBytes
+    {
+        get => World.Current.State<SaveSeams>().WriteBytes;
+        set => World.Current.State<SaveSeams>().WriteBytes = value;
+    }
 
     /// <summary>Replaces the file as a whole; on failure the previous file stays as it was.</summary>
     internal static void Write(string path, byte[] bytes)

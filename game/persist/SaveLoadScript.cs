@@ -11,7 +11,11 @@ namespace Loopmoji.Game;
 public static class SaveLoadScript
 {
     /// <summary>Name of the skin used when no skin was ever saved.</summary>
-    internal static Func<string> DefaultSkinName = static () => Resources.LoadSprite("a")?.Name ?? "a";
+    internal static Func<string> DefaultSkinName
+    {
+        get => World.Current.State<SaveSeams>().DefaultSkinName;
+        set => World.Current.State<SaveSeams>().DefaultSkinName = value;
+    }
 
     private const string ScoreClass = "Score";
     private const string ScoreMember = "highscore";

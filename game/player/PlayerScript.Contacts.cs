@@ -47,7 +47,7 @@ public partial class PlayerScript
             default:
                 return;
         }
-        RunTally.ItemTaken(other.Tag);
+        World.Current.State<RunTally>().ItemTaken(other.Tag);
     }
 
     /// <summary>A new shield replaces the indicator of the last one and absorbs two more hits.</summary>
@@ -78,8 +78,8 @@ public partial class PlayerScript
         var s = GameScript.score;
         SaveBest(s);
         PostToLeaderboard(s);
-        RunTally.Deaths++;
-        RunTally.Scores.Add(s);
+        World.Current.State<RunTally>().Deaths++;
+        World.Current.State<RunTally>().Scores.Add(s);
     }
 
     /// <summary>Rewrites the best-score file with the larger of the stored best and this run.</summary>

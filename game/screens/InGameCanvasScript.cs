@@ -6,7 +6,11 @@ namespace Loopmoji.Game;
 public class InGameCanvasScript : Behaviour
 {
     /// <summary>The jump value saved by the pause.</summary>
-    public static float oldJ;
+    public static float oldJ
+    {
+        get => World.Current.State<PlayerState>().oldJ;
+        set => World.Current.State<PlayerState>().oldJ = value;
+    }
 
     public GameObject? pause;
 

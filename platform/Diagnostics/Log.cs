@@ -15,7 +15,7 @@ public static class Log
 {
     private static readonly object gate = new();
     private static StreamWriter? file;
-    private static readonly List<ILogListener> listeners = [];
+    private static readonly List<(ILogListener Listener, World? World)> listeners = [];
 
     public static LogLevel Level { get; set; } = LogLevel.Info;
 
@@ -30,11 +30,17 @@ public static class Log
 
     public static void Error(string line) => Write(LogLevel.Error, line);
 
-    public static void AddListener(ILogListener listener)
+    /// <summary>
+    /// The listener hears the lines of the world on this thread (and of threads without one);
+    /// added where no world runs, or with <paramref name="everyWorld"/>, it hears every line.
+    /// Pool threads may still name a world a finished task left there, so a listener that waits
+    /// on background services asks for every line.
+    /// </summary>
+    public static void AddListener(ILogListener listener, bool everyWorld = false)
     {
         lock (gate)
         {
-            listeners.Add(listener);
+            listeners.Add((listener, everyWorld ? null : World.OnThisThread));
         }
     }
 
@@ -42,7 +48,7 @@ public static class Log
     {
         lock (gate)
         {
-            listeners.Remove(listener);
+            listeners.RemoveAll(l => l.Listener == listener);
         }
     }
 
@@ -90,8 +96,12 @@ public static class Log
                     Console.WriteLine(prefix + line);
             }
             file?.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {prefix}{line}");
-            foreach (var listener in listeners)
-                listener.OnLine(level, line);
+            var world = World.OnThisThread;
+            foreach (var (listener, heard) in listeners)
+            {
+                if (heard is null || world is null || heard == world)
+                    listener.OnLine(level, line);
+            }
         }
     }
 }

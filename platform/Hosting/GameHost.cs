@@ -27,12 +27,14 @@ public sealed class GameHost(World world, IBackend backend)
     /// <summary>Runs one frame; false once the window wants to close.</summary>
     public bool RunFrame()
     {
+        // The overlays and the input feed run before the step: they too must reach this world.
+        World.Enter();
         if (!Backend.BeginFrame(out var input, out var realSeconds))
             return false;
         input.ScreenSize = Backend.Renderer.ScreenSize;
         World.ScreenSize = input.ScreenSize;
         InputFeed?.Fill(World, ref input);
-        var suspending = Overlays.Suspending;
+        var suspending = World.Services.Overlays.Suspending;
         var overlaySeconds = (float)Math.Min(realSeconds, GameClock.MaxFrameSeconds);
         UpdatePassiveOverlays(overlaySeconds);
         if (suspending is not null)
@@ -56,9 +58,9 @@ public sealed class GameHost(World world, IBackend backend)
     }
 
     /// <summary>Overlays that do not suspend the game (a toast) run beside it, without the game's input.</summary>
-    private static void UpdatePassiveOverlays(float seconds)
+    private void UpdatePassiveOverlays(float seconds)
     {
-        var all = Overlays.All;
+        var all = World.Services.Overlays.All;
         for (var i = 0; i < all.Count; i++)
         {
             if (all[i].IsOpen && !all[i].SuspendsGame)
@@ -69,7 +71,7 @@ public sealed class GameHost(World world, IBackend backend)
     private void Draw()
     {
         overlayRoots.Clear();
-        var all = Overlays.All;
+        var all = World.Services.Overlays.All;
         for (var i = 0; i < all.Count; i++)
         {
             var overlay = all[i];

@@ -5,23 +5,21 @@ namespace Loopmoji.Platform;
 /// <summary>
 /// Stored integer settings: a JSON object of integers in "settings.json" in the data folder,
 /// written atomically when asked and at exit. A damaged file is kept aside and the game
-/// starts from defaults.
+/// starts from defaults. The settings are the ones of the world on this thread.
 /// </summary>
 public static class Settings
 {
-    private static readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
-    private static string? file;
-    private static bool dirty;
+    private static StoredSettings Now => World.Current.Services.Settings;
 
-    public static string? FilePath => file;
+    public static string? FilePath => Now.file;
 
-    public static bool IsDirty => dirty;
+    public static bool IsDirty => Now.dirty;
 
     public static void Load(string path)
     {
-        file = path;
-        values.Clear();
-        dirty = false;
+        Now.file = path;
+        Now.values.Clear();
+        Now.dirty = false;
         if (!File.Exists(path))
             return;
         try
@@ -35,7 +33,7 @@ public static class Settings
             foreach (var property in doc.RootElement.EnumerateObject())
             {
                 if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var number))
-                    values[property.Name] = number;
+                    Now.values[property.Name] = number;
                 else
                     Log.Error($"Setting \"{property.Name}\" is not an integer; ignored");
             }
@@ -44,26 +42,26 @@ public static class Settings
         {
             var kept = DamagedFiles.KeepAside(path);
             Log.Error($"Settings file could not be read ({e.Message}); kept as {Path.GetFileName(kept)}, using defaults");
-            values.Clear();
+            Now.values.Clear();
         }
     }
 
-    public static int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
+    public static int GetInt(string key, int defaultValue = 0) => Now.values.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public static bool HasKey(string key) => values.ContainsKey(key);
+    public static bool HasKey(string key) => Now.values.ContainsKey(key);
 
     public static void SetInt(string key, int value)
     {
-        if (values.TryGetValue(key, out var old) && old == value)
+        if (Now.values.TryGetValue(key, out var old) && old == value)
             return;
-        values[key] = value;
-        dirty = true;
+        Now.values[key] = value;
+        Now.dirty = true;
     }
 
     /// <summary>Writes the file if anything changed since the last save.</summary>
     public static void Save()
     {
-        if (!dirty || file is null)
+        if (!Now.dirty || Now.file is null)
             return;
         try
         {
@@ -71,24 +69,16 @@ public static class Settings
             using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
                 writer.WriteStartObject();
-                foreach (var (key, value) in values)
+                foreach (var (key, value) in Now.values)
                     writer.WriteNumber(key, value);
                 writer.WriteEndObject();
             }
-            AtomicFile.Write(file, buffer.ToArray());
-            dirty = false;
+            AtomicFile.Write(Now.file, buffer.ToArray());
+            Now.dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Settings could not be saved: {e.Message}");
         }
-    }
-
-    /// <summary>Forgets everything (tests).</summary>
-    public static void Reset()
-    {
-        values.Clear();
-        file = null;
-        dirty = false;
     }
 }

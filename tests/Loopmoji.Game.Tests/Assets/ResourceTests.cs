@@ -6,6 +6,9 @@ namespace Loopmoji.Game.Tests.Assets;
 
 public class ResourceTests
 {
+    // The assets are the ones of the world on this thread: a world for each test.
+    private readonly World world = new();
+
     private static IEnumerable<string> Constants(Type holder) =>
         holder.GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.FieldType == typeof(string))

@@ -26,11 +26,11 @@ public class AutoplayerTests
         using var session = new AutoplaySession(2);
         session.Run(18_000);
 
-        Assert.True(RunTally.Deaths >= 1);
-        Assert.Equal(RunTally.Deaths, RunTally.Scores.Count);
-        Assert.True(RunTally.Scores.Max() >= 25, string.Join(",", RunTally.Scores));
-        Assert.Equal(RunTally.Scores.Max(), SaveLoadScript.BestScoreOrZero());
-        Assert.True(RunTally.ZombiesScored > 40);
+        Assert.True(session.Harness.Tally.Deaths >= 1);
+        Assert.Equal(session.Harness.Tally.Deaths, session.Harness.Tally.Scores.Count);
+        Assert.True(session.Harness.Tally.Scores.Max() >= 25, string.Join(",", session.Harness.Tally.Scores));
+        Assert.Equal(session.Harness.Tally.Scores.Max(), SaveLoadScript.BestScoreOrZero());
+        Assert.True(session.Harness.Tally.ZombiesScored > 40);
     }
 
     public static TheoryData<Vector3, float, float, int> Places() => new()

@@ -11,14 +11,14 @@ public class RunReportTests
     {
         using var harness = new GameHarness(start: false);
         SaveLoadScript.SaveScore(31);
-        RunTally.Deaths = 2;
-        RunTally.Scores.AddRange([31, -1]);
-        RunTally.ZombiesScored = 33;
-        RunTally.ItemTaken("Shield");
-        RunTally.ItemTaken("Poop");
-        RunTally.ItemTaken("Poop");
+        harness.Tally.Deaths = 2;
+        harness.Tally.Scores.AddRange([31, -1]);
+        harness.Tally.ZombiesScored = 33;
+        harness.Tally.ItemTaken("Shield");
+        harness.Tally.ItemTaken("Poop");
+        harness.Tally.ItemTaken("Poop");
         var report = new RunReport();
-        report.TakeTally();
+        report.TakeTally(harness.Tally);
 
         using var json = JsonDocument.Parse(report.ToJson());
         var root = json.RootElement;
@@ -35,7 +35,7 @@ public class RunReportTests
     {
         using var harness = new GameHarness(start: false);
         var report = new RunReport();
-        report.TakeTally();
+        report.TakeTally(harness.Tally);
         Assert.Equal(0, report.BestScore);
         Assert.Empty(report.Scores);
     }

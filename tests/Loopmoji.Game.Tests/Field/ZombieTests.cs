@@ -117,7 +117,7 @@ public class ZombieTests
 
         Assert.Equal(expected, PlayerScript.speed, 1e-6f);
         Assert.Equal(1, GameScript.score);
-        Assert.Equal(1, RunTally.ZombiesScored);
+        Assert.Equal(1, bench.World.State<RunTally>().ZombiesScored);
     }
 
     [Fact]

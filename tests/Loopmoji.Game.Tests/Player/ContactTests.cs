@@ -45,7 +45,7 @@ public class ContactTests
         Touch(bench, tag);
         Assert.True(raised());
         Assert.True(GameScript.itemOk);
-        Assert.Equal(1, RunTally.ItemsTaken[tag]);
+        Assert.Equal(1, bench.World.State<RunTally>().ItemsTaken[tag]);
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public class ContactTests
         Touch(bench, "Poop");
         Assert.Equal(1, PlayerScript.Life);
         Assert.False(GameScript.itemOk);
-        Assert.Equal(1, RunTally.ItemsTaken["Poop"]);
+        Assert.Equal(1, bench.World.State<RunTally>().ItemsTaken["Poop"]);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class ContactTests
         Assert.Equal(1, PlayerScript.Life);
         Assert.Equal(4, games.Unlocks.Count(id => id == PlayerScript.ShieldHit));
         Assert.Null(bench.World.Find("ShieldIndicator (Clone)"));
-        Assert.Equal(0, RunTally.Deaths);
+        Assert.Equal(0, bench.World.State<RunTally>().Deaths);
     }
 
     [Theory]
@@ -122,7 +122,7 @@ public class ContactTests
         // The zombie's point comes after the save; no speed-up at Life 0.
         Assert.Equal(run + 1, GameScript.score);
         Assert.Equal(0, PlayerScript.speed);
-        Assert.Equal([run], RunTally.Scores);
+        Assert.Equal([run], bench.World.State<RunTally>().Scores);
     }
 
     [Fact]
@@ -141,6 +141,6 @@ public class ContactTests
         Assert.Single(games.Scores);
         Assert.Equal(99, SaveLoadScript.LoadScore()!.highscore);
         Assert.Contains(PlayerScript.ShieldHit, games.Unlocks);
-        Assert.Equal(1, RunTally.Deaths);
+        Assert.Equal(1, bench.World.State<RunTally>().Deaths);
     }
 }

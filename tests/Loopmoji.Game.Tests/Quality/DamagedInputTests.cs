@@ -111,6 +111,8 @@ public class DamagedInputTests
     [InlineData("")]
     public void Hostile_skin_names_find_no_sprite(string name)
     {
+        // The assets are the ones of the world on this thread.
+        _ = new World();
         Assert.Null(Resources.LoadSprite(name));
         foreach (var folder in new[] { "ACust/", "BCust/", "CCust/", "DCust/" })
             Assert.Null(Resources.LoadSprite(folder + name));

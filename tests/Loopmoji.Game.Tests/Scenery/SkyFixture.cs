@@ -14,7 +14,6 @@ internal sealed class SkyFixture
 
     public SkyFixture(ulong seed = 1, float cameraZ = -20)
     {
-        SharedState.ResetToProcessStart();
         Log.ToConsole = false;
         World = new World(seed);
         Camera = World.CreateObject("Main Camera");

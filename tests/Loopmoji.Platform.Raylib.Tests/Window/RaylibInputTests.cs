@@ -8,6 +8,9 @@ namespace Loopmoji.Platform.Raylib.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class RaylibInputTests
 {
+    // The backend keeps the window size in the settings of the world on this thread.
+    private readonly World world = new();
+
     private const string Title = "Loopmoji input test";
 
     [WindowFact(Driven = true)]
@@ -40,20 +43,12 @@ public sealed class RaylibInputTests
     [WindowFact(Driven = true)]
     public void Resized_window_is_laid_out_at_its_new_size_and_remembered()
     {
-        Settings.Reset();
-        try
-        {
-            using var backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Size = (1280, 720), FixedStep = true });
+        using var backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Size = (1280, 720), FixedStep = true });
 
-            Drive(backend, "windowsize", "%1", "1000", "600");
+        Drive(backend, "windowsize", "%1", "1000", "600");
 
-            Assert.Equal(new Vector2(1000, 600), backend.Renderer.ScreenSize);
-            Assert.Equal((1000, 600), (Settings.GetInt(RaylibBackend.WidthSetting), Settings.GetInt(RaylibBackend.HeightSetting)));
-        }
-        finally
-        {
-            Settings.Reset();
-        }
+        Assert.Equal(new Vector2(1000, 600), backend.Renderer.ScreenSize);
+        Assert.Equal((1000, 600), (Settings.GetInt(RaylibBackend.WidthSetting), Settings.GetInt(RaylibBackend.HeightSetting)));
     }
 
     /// <summary>

@@ -7,15 +7,13 @@ public sealed class StorageTests : IDisposable
 
     private string File_ => Path.Combine(folder, "settings.json");
 
-    public StorageTests()
-    {
-        Log.ToConsole = false;
-        Settings.Reset();
-    }
+    // The settings are a world's: this one's, on the test's thread.
+    private readonly World world = new();
+
+    public StorageTests() => Log.ToConsole = false;
 
     public void Dispose()
     {
-        Settings.Reset();
         Directory.Delete(folder, recursive: true);
     }
 

@@ -24,14 +24,13 @@ public sealed record RecordedSession(InputRecording Recording, IReadOnlyList<lon
                 for (var frame = 0; frame < frames; frame++)
                 {
                     host.RunFrame();
-                    if (firstPost < 0 && RunTally.Scores.Count > 0)
+                    if (firstPost < 0 && world.State<RunTally>().Scores.Count > 0)
                         firstPost = frame;
                 }
-                return new RecordedSession(recorder.Recording, RunTally.Scores.ConvertAll(static s => (long)s), firstPost);
+                return new RecordedSession(recorder.Recording, world.State<RunTally>().Scores.ConvertAll(static s => (long)s), firstPost);
             }
             finally
             {
-                Settings.Reset();
                 Directory.Delete(dataDir, recursive: true);
             }
         }
