@@ -28,8 +28,8 @@ bash tools/icon-containers.sh icns "$stage/Loopmoji.icns"
 
 # Trimming is partial: only the assemblies marked trimmable (the framework's, the save reader,
 # the hash) lose what the game never calls. The game's own assemblies stay whole, since
-# cloning and the state reset reflect over their fields, and so do Raylib-cs and SQLite's
-# binding; the trimmer's warnings about that reflection are therefore silenced.
+# cloning reflects over their fields, and so do Raylib-cs and SQLite's binding; the
+# trimmer's warning about that reflection is therefore silenced.
 publish() {
   local rid=$1 out=$2
   shift 2
