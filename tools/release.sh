@@ -29,12 +29,14 @@ bash tools/icon-containers.sh icns "$stage/Loopmoji.icns"
 # Trimming is partial: only the assemblies marked trimmable (the framework's, the save reader,
 # the hash) lose what the game never calls. The game's own assemblies stay whole, since
 # cloning reflects over their fields, and so do Raylib-cs and SQLite's binding; the
-# trimmer's warning about that reflection is therefore silenced.
+# trimmer's warning about that reflection is therefore silenced. Everything is built afresh
+# under the stage, whatever the working tree's bin/ and obj/ hold.
 publish() {
   local rid=$1 out=$2
   shift 2
   echo "publishing $rid"
   dotnet publish app/Loopmoji.App.csproj -c Release -r "$rid" --self-contained -o "$out" --nologo -v quiet \
+    --artifacts-path "$stage/build" \
     -p:Version="$version" \
     -p:PublishSingleFile=true \
     -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true \
