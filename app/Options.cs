@@ -39,7 +39,7 @@ public sealed record Options
     public const string Usage = """
         Usage: loopmoji [options]
           --headless          no window, no sound (implies --fixed-step)
-          --fixed-step        every frame takes exactly 1/60 s
+          --fixed-step        one logic step of 1/60 s per drawn frame, whatever its real time
           --frames N          quit after N frames
           --seed N            seed the random generator
           --autoplay          a built-in player presses play, jumps and restarts

@@ -54,7 +54,7 @@ public class ReplayVerificationTests
         var tried = 0;
         for (var frame = session.FirstPostFrame; frame >= 0 && tried < 5 && !changed; frame--)
         {
-            var (input, _) = session.Recording[frame];
+            var input = session.Recording[frame];
             if (input.KeysDown == 0 && !input.PointerDown)
                 continue;
             tried++;
