@@ -11,7 +11,7 @@ namespace Loopmoji.Platform;
 /// <list type="number">
 /// <item>this world becomes the one the static helpers (<c>GameTime</c>, <c>GameInput</c>,
 /// <c>Scene</c>, <c>Settings</c>, …) reach on this thread;</item>
-/// <item>input and time;</item>
+/// <item>input and time: every step is exactly <see cref="GameClock.StepSeconds"/> of real time;</item>
 /// <item>service callbacks (the dispatcher);</item>
 /// <item>physics steps, whose contacts call <see cref="Behaviour.OnContact"/>, even on a
 /// behaviour whose first-frame step has not run yet;</item>
@@ -77,6 +77,9 @@ public sealed partial class World
         set => Services.Audio = value;
     }
 
+    /// <summary>Every clip started in this world, by name.</summary>
+    public SoundTally SoundsPlayed { get; } = new();
+
     /// <summary>Window size in pixels; the UI is letterboxed into it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
@@ -93,12 +96,12 @@ public sealed partial class World
 
     public int LiveObjectCount => objects.Count;
 
-    /// <summary>Runs one frame of game logic.</summary>
-    public void Step(in InputSnapshot frameInput, double realSeconds)
+    /// <summary>Runs one frame of game logic, one fixed step of time.</summary>
+    public void Step(in InputSnapshot frameInput)
     {
         Enter();
         input = frameInput;
-        Clock.Advance(realSeconds);
+        Clock.Advance();
         Dispatcher.RunPending();
         Physics.Advance(Clock.DeltaTime);
         RunStarts();

@@ -28,7 +28,7 @@ internal sealed class UiFocus
         }
         if (scope is null)
             return;
-        scope.OpenSeconds += world.Clock.UnscaledDeltaTime;
+        scope.OpenSeconds += (float)GameClock.StepSeconds;
         controls.Clear();
         FocusNavigator.Collect(scope.GameObject, controls);
         var focused = scope.Focused;

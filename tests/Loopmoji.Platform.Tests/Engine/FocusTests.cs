@@ -20,7 +20,7 @@ public class FocusTests
             Add(root, prefix + "A", new Vector2(-300, 200));
             Add(root, prefix + "B", new Vector2(300, 200));
             Add(root, prefix + "C", new Vector2(-300, -200));
-            World.Step(default, 1.0 / 60);
+            World.Step(default);
         }
 
         public UiButton Add(GameObject root, string name, Vector2 at)
@@ -37,7 +37,7 @@ public class FocusTests
             var input = default(InputSnapshot);
             foreach (var key in keys)
                 input.PressKey(key);
-            World.Step(input, 1.0 / 60);
+            World.Step(input);
             return World.Input;
         }
 
@@ -72,7 +72,7 @@ public class FocusTests
         Assert.Equal("B", screen.World.FocusedControl?.GameObject.Name);
         screen.Press(Key.Left);
         Assert.Equal("A", screen.World.FocusedControl?.GameObject.Name);
-        screen.World.Step(new InputSnapshot { PointerDown = true, PointerHeld = true }, 1.0 / 60);
+        screen.World.Step(new InputSnapshot { PointerDown = true, PointerHeld = true });
         Assert.Null(screen.World.FocusedControl);
         Assert.Equal("A", screen.Focused);
     }
@@ -103,7 +103,7 @@ public class FocusTests
         panel.AddComponent<Canvas>().SortOrder = 0;
         var scope = panel.AddComponent<FocusScope>();
         screen.Add(panel, "Resume", Vector2.Zero);
-        screen.World.Step(default, 1.0 / 60);
+        screen.World.Step(default);
 
         screen.Press(Key.Enter);
         scope.Enabled = false;
@@ -123,7 +123,7 @@ public class FocusTests
         screen.Buttons["C"].GameObject.ActiveSelf = false;
         var root = screen.Scope.GameObject;
         UiRect.CreateChild(root, "Blocker", Vector2.Zero, new Vector2(3000, 3000)).AddComponent<UiButton>();
-        screen.World.Step(default, 1.0 / 60);
+        screen.World.Step(default);
 
         foreach (var key in new[] { Key.Tab, Key.Tab, Key.Right, Key.Down, Key.Tab, Key.Enter })
             screen.Press(key);
@@ -149,11 +149,11 @@ public class FocusTests
     {
         var screen = new Screen();
         var on = new Vector2(960 - 300, 540 + 200);
-        screen.World.Step(new InputSnapshot { PointerDown = true, PointerHeld = true, PointerPosition = on, TouchCount = 1 }, 1.0 / 60);
+        screen.World.Step(new InputSnapshot { PointerDown = true, PointerHeld = true, PointerPosition = on, TouchCount = 1 });
         Assert.True(screen.World.Input.PointerOnControl);
-        screen.World.Step(new InputSnapshot { PointerUp = true, PointerPosition = on, TouchCount = 1, TouchPhase = TouchPhase.Ended }, 1.0 / 60);
+        screen.World.Step(new InputSnapshot { PointerUp = true, PointerPosition = on, TouchCount = 1, TouchPhase = TouchPhase.Ended });
         Assert.True(screen.World.Input.PointerOnControl);
-        screen.World.Step(new InputSnapshot { PointerDown = true, PointerHeld = true, PointerPosition = Vector2.Zero }, 1.0 / 60);
+        screen.World.Step(new InputSnapshot { PointerDown = true, PointerHeld = true, PointerPosition = Vector2.Zero });
         Assert.False(screen.World.Input.PointerOnControl);
         Assert.Equal(["A"], screen.Clicks);
     }
@@ -163,7 +163,7 @@ public class FocusTests
     {
         var screen = new Screen();
         var on = new Vector2(960 + 300, 540 + 200);
-        screen.World.Step(new InputSnapshot { PointerDown = true, PointerUp = true, PointerPosition = on }, 1.0 / 60);
+        screen.World.Step(new InputSnapshot { PointerDown = true, PointerUp = true, PointerPosition = on });
         Assert.Equal(["B"], screen.Clicks);
     }
 }
