@@ -17,10 +17,14 @@ public class GameOverScript : Behaviour
     private UiRect? excl;
     private UiRect? res;
     private UiRect? ch;
+    private GameObject? pauseControl;
 
     public override void Start()
     {
-        Scene.Destroy(Scene.FindWithTag("Pause"));
+        // Hidden, not destroyed: a second chance brings the pause control (and the pause keys) back.
+        pauseControl = Scene.FindWithTag("Pause");
+        if (pauseControl is not null)
+            pauseControl.ActiveSelf = false;
         // The parts are this panel's own, even while an earlier panel is still on its way out.
         img = GameObject.FindChild("OverBack")!.GetComponent<UiImage>();
         dead = GameObject.FindChild("Dead")!.GetComponent<UiRect>();
@@ -81,6 +85,8 @@ public class GameOverScript : Behaviour
             player.Sprite = PlayerScript.oldSprite;
         PlayerScript.UnlockAchievement(PlayerScript.SecondChance);
         World.Current.State<RunTally>().SecondChances++;
+        if (pauseControl.IsAlive())
+            pauseControl.ActiveSelf = true;
         Scene.Destroy(GameObject);
     }
 }
