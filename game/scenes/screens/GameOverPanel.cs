@@ -70,7 +70,7 @@ public static class GameOverPanel
         var card = ScreenParts.Card(dead, "ResultCard", new Vector2(150, CardY - TitleY), CardSize);
         var result = card.AddComponent<RunResultScript>();
         var lift = ScreenParts.PanelLift(CardSize.Y);
-        ScreenParts.CardText(card, "ScoreCaption", "SCORE", new Vector2(0, lift + 82), new Vector2(400, 46), 40, Palette.Ink.WithAlpha(0.6f));
+        result.captionText = ScreenParts.CardText(card, "ScoreCaption", "SCORE", new Vector2(0, lift + 82), new Vector2(400, 46), 40, Palette.Ink.WithAlpha(0.6f)).GetComponent<UiText>();
         result.scoreText = ScreenParts.CardText(card, "RunScore", "0", new Vector2(0, lift + 10), new Vector2(500, 120), 120, Palette.Primary).GetComponent<UiText>();
         var star = Ui.Image(card, "BestStar", SpriteNames.Star, new Vector2(-110, lift - 82), new Vector2(56, 56));
         star.GetComponent<UiImage>()!.PreserveAspect = true;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Game.Tests.Harness;
 using Loopmoji.Platform;
@@ -206,11 +207,28 @@ public class GameOverTests
         Assert.Null(game.World.Find("PauseBut"));
         Assert.Equal("25", game.Text("RunScore"));
         Assert.Equal("40", game.Text("BestScore"));
+    }
 
-        // The zombie that ended the run adds its point a frame later.
-        GameScript.score = 26;
-        game.Step();
-        Assert.Equal("26", game.Text("RunScore"));
+    [Theory]
+    [InlineData(40, false)]
+    [InlineData(3, true)]
+    [InlineData(0, true)]
+    public void The_zombie_that_ends_the_run_adds_nothing_so_the_panel_shows_the_score_that_counts(int storedBest, bool newBest)
+    {
+        using var game = new GameHarness();
+        SaveLoadScript.SaveScore(storedBest);
+        game.BeginRun();
+        GameScript.score = 7;
+        game.StepUntil(() => PlayerScript.Life == 0, 3000);
+        var counted = GameScript.score;
+
+        game.Step(120);
+
+        Assert.Equal(counted, GameScript.score);
+        Assert.Equal(counted.ToString(CultureInfo.InvariantCulture), game.Text("RunScore"));
+        Assert.Equal(Math.Max(storedBest, counted), SaveLoadScript.BestScoreOrZero());
+        Assert.Equal(SaveLoadScript.BestScoreOrZero().ToString(CultureInfo.InvariantCulture), game.Text("BestScore"));
+        Assert.Equal(newBest ? RunResultScript.NewBestCaption : "SCORE", game.Text("ScoreCaption"));
     }
 
     [Theory]
