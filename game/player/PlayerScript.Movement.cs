@@ -114,8 +114,8 @@ public partial class PlayerScript
 
     private void JumpStart(Vector3 p)
     {
-        // A press a button took is the button's; a paused or dead emoji starts no jump, which would run on with no lift.
-        var pressed = GameInput.GetKeyDown(Key.Space) || GameInput.GetKeyDown(Key.GamepadSouth) || (GameInput.TouchCount > 0 && !GameInput.PointerOnControl);
+        // A click shorter than a frame is a press too; a press a button took is the button's; a paused or dead emoji starts no jump, which would run on with no lift.
+        var pressed = GameInput.GetKeyDown(Key.Space) || GameInput.GetKeyDown(Key.GamepadSouth) || ((GameInput.TouchCount > 0 || GameInput.PointerDown) && !GameInput.PointerOnControl);
         if (!pressed || pause || Life <= 0 || !GameScript.beginGame || jumpr || !(span2 < GameTime.Time) || !InJumpWindow(p) || !f)
             return;
         GetComponent<AudioSource>()!.Play();
