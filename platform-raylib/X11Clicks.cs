@@ -62,14 +62,14 @@ internal sealed unsafe partial class X11Clicks : IDisposable
         {
             XNextEvent(display, buffer);
             var cookie = (GenericEventCookie*)buffer;
-            if (cookie->type != GenericEvent || cookie->extension != opcode || !XGetEventData(display, cookie))
+            if (cookie->header.type != GenericEvent || cookie->header.extension != opcode || !XGetEventData(display, cookie))
                 continue;
             var raw = (RawEvent*)cookie->data;
             if (raw->detail == PrimaryButton)
             {
-                if (cookie->evtype == RawButtonPress)
+                if (cookie->header.evtype == RawButtonPress)
                     presses++;
-                else if (cookie->evtype == RawButtonRelease)
+                else if (cookie->header.evtype == RawButtonRelease)
                     releases++;
             }
             XFreeEventData(display, cookie);
@@ -101,8 +101,9 @@ internal sealed unsafe partial class X11Clicks : IDisposable
 
     private const int XEventSize = 24 * sizeof(long);
 
+    // The fields every generic event starts with.
     [StructLayout(LayoutKind.Sequential)]
-    private struct GenericEventCookie
+    private struct GenericHeader
     {
         public int type;
         public nuint serial;
@@ -110,6 +111,12 @@ internal sealed unsafe partial class X11Clicks : IDisposable
         public nint display;
         public int extension;
         public int evtype;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct GenericEventCookie
+    {
+        public GenericHeader header;
         public uint cookie;
         public void* data;
     }
@@ -117,12 +124,7 @@ internal sealed unsafe partial class X11Clicks : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct RawEvent
     {
-        public int type;
-        public nuint serial;
-        public int send_event;
-        public nint display;
-        public int extension;
-        public int evtype;
+        public GenericHeader header;
         public nuint time;
         public int deviceid;
         public int sourceid;
