@@ -7,7 +7,7 @@ namespace Loopmoji.Platform.Backends.Raylib;
 /// <summary>
 /// Fills the frame's input snapshot from the keyboard, the mouse, touches and gamepads.
 /// A held left mouse button counts as one touch; a gamepad's face buttons and d-pad are
-/// keys of their own.
+/// keys of their own, its start button is P (pause).
 /// Positions are turned to the engine's bottom-left origin.
 /// </summary>
 internal sealed class RaylibInput : IDisposable
@@ -74,6 +74,7 @@ internal sealed class RaylibInput : IDisposable
                 continue;
             ReadButton(ref snapshot, pad, GamepadButton.RightFaceDown, Key.GamepadSouth);
             ReadButton(ref snapshot, pad, GamepadButton.RightFaceRight, Key.GamepadEast);
+            ReadButton(ref snapshot, pad, GamepadButton.MiddleRight, Key.P);
             ReadButton(ref snapshot, pad, GamepadButton.LeftFaceUp, Key.PadUp);
             ReadButton(ref snapshot, pad, GamepadButton.LeftFaceDown, Key.PadDown);
             ReadButton(ref snapshot, pad, GamepadButton.LeftFaceLeft, Key.PadLeft);

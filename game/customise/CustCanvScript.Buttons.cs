@@ -65,8 +65,6 @@ public partial class CustCanvScript
             ClickLeft();
         if (GameInput.GetKeyDown(Key.Down))
             ClickRight();
-        if (GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.Enter))
-            Back();
     }
 
     private GameObject? RightmostTile() => FirstTile(rightEnds) ?? GameObject.FindChild(LastRightEnd);

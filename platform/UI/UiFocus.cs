@@ -22,9 +22,14 @@ internal sealed class UiFocus
         var scope = Topmost(world);
         if (scope != active)
         {
+            if (active is not null)
+                active.HasKeys = false;
             active = scope;
             if (scope is not null)
+            {
                 scope.OpenSeconds = 0;
+                scope.HasKeys = true;
+            }
         }
         if (scope is null)
             return;
