@@ -58,7 +58,7 @@ public class RunReportTests
     {
         using var harness = new GameHarness(start: false);
         var report = Path.Combine(harness.DataDir, "report.json");
-        var options = Options.Parse(["--headless", "--autoplay", "--frames", "18000", "--seed", "1", "--data-dir", harness.DataDir, "--report", report], out var error);
+        var options = Options.Parse(["--headless", "--autoplay", "--frames", "18000", "--seed", "16", "--data-dir", harness.DataDir, "--report", report], out var error);
         Assert.Null(error);
 
         Assert.Equal(0, GameRunner.Run(options!));
