@@ -17,6 +17,6 @@ public static class Backends
             Console.Error.WriteLine(RaylibBackend.NoDisplayMessage);
             return null;
         }
-        return new RaylibBackend(new RaylibBackendOptions { FixedStep = options.FixedStep });
+        return new RaylibBackend(new RaylibBackendOptions { FixedStep = options.FixedStep, KeepFrame = options.Screenshot is not null });
     }
 }

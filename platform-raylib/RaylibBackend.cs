@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -48,10 +47,13 @@ public sealed class RaylibBackend : IBackend
         Rl.InitWindow(width, height, this.options.Title);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened");
+        // raylib keeps the flags of an earlier window of this process: a hidden one would hide this one too.
+        if (!this.options.HiddenWindow && Rl.IsWindowHidden())
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
         Rl.SetWindowMinSize(MinWidth, MinHeight);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(TargetFrameRate);
-        renderer = new RaylibRenderer();
+        renderer = new RaylibRenderer(this.options.KeepFrame);
         audio = new RaylibAudioDevice();
     }
 
@@ -72,7 +74,7 @@ public sealed class RaylibBackend : IBackend
         if (Rl.WindowShouldClose())
             return false;
         renderer.UpdateScreenSize();
-        frameInput = input.Read(renderer.ScreenSize.Y);
+        frameInput = input.Read(renderer.Box, Rl.GetRenderHeight());
         if (RaylibInput.TakeAltEnter(ref frameInput) || frameInput.IsKeyDown(Key.F11))
             Rl.ToggleBorderlessWindowed();
         RememberWindowSize();
@@ -82,24 +84,16 @@ public sealed class RaylibBackend : IBackend
         return true;
     }
 
-    public void EndFrame()
-    {
-        Rl.BeginDrawing();
-        Rl.ClearBackground(Raylib_cs.Color.Black);
-        if (renderer.HasFrame)
-        {
-            var frame = renderer.Frame;
-            var source = new Rectangle(0, 0, frame.Width, -frame.Height);
-            var dest = new Rectangle(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-            Rl.DrawTexturePro(frame, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
-        }
-        Rl.EndDrawing();
-    }
+    public void EndFrame() => renderer.Present();
 
+    /// <summary>Saves the last frame; only a backend opened with <see cref="RaylibBackendOptions.KeepFrame"/> keeps one.</summary>
     public bool SaveScreenshot(string path)
     {
         if (!renderer.HasFrame)
+        {
+            Log.Error($"No screenshot was saved to {path}: the window was opened without keeping its frames");
             return false;
+        }
         var image = Rl.LoadImageFromTexture(renderer.Frame);
         try
         {
