@@ -40,6 +40,10 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException(NoDisplayMessage);
         var (width, height) = this.options.Size ?? StoredSize();
         Rl.SetTraceLogLevel(Log.IsDebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Error);
+        // Pictures and the icon are read on worker threads while the window opens.
+        var textures = new RaylibTextures();
+        textures.Prefetch(Resources.Index.SpritePaths.Select(path => Resources.Index.Sprite(path)!));
+        var icon = new WindowIcon(Resources.Index.AssetsFolder);
         var flags = ConfigFlags.ResizableWindow;
         if (this.options.HiddenWindow)
             flags |= ConfigFlags.HiddenWindow;
@@ -50,10 +54,11 @@ public sealed class RaylibBackend : IBackend
         // raylib keeps the flags of an earlier window of this process: a hidden one would hide this one too.
         if (!this.options.HiddenWindow && Rl.IsWindowHidden())
             Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        icon.Apply();
         Rl.SetWindowMinSize(MinWidth, MinHeight);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(TargetFrameRate);
-        renderer = new RaylibRenderer(this.options.KeepFrame);
+        renderer = new RaylibRenderer(this.options.KeepFrame, textures);
         audio = new RaylibAudioDevice();
     }
 

@@ -15,7 +15,10 @@ namespace Loopmoji.Platform.Backends.Raylib;
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly bool keepFrame;
-    private readonly RaylibTextures textures = new();
+    /// <summary>Prefetched pictures still not drawn after this many frames are let go.</summary>
+    private const int ClaimFrames = 120;
+
+    private readonly RaylibTextures textures;
     private readonly List<WorldLabel> worldLabels = [];
     private RaylibFont? font;
     private RenderTexture2D target;
@@ -23,10 +26,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private Vector3 cameraPosition;
     private Vector3 cameraForward;
     private int windowHeight = 1;
+    private int frames;
 
-    public RaylibRenderer(bool keepFrame)
+    public RaylibRenderer(bool keepFrame, RaylibTextures textures)
     {
         this.keepFrame = keepFrame;
+        this.textures = textures;
         UpdateScreenSize();
     }
 
@@ -55,6 +60,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginFrame(Color clear)
     {
+        if (++frames == ClaimFrames)
+            textures.ReleaseUnclaimed();
         if (keepFrame)
             BeginTarget();
         else
