@@ -40,10 +40,12 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException(NoDisplayMessage);
         var (width, height) = this.options.Size ?? StoredSize();
         Rl.SetTraceLogLevel(Log.IsDebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Error);
-        // Pictures and the icon are read on worker threads while the window opens.
+        // Pictures, the icon and the font are read on worker threads while the window opens.
         var textures = new RaylibTextures();
         textures.Prefetch(Resources.Index.SpritePaths.Select(path => Resources.Index.Sprite(path)!));
         var icon = new WindowIcon(Resources.Index.AssetsFolder);
+        var fontPath = Resources.Index.FontPath;
+        var fontAtlas = Task.Run(() => FontAtlas.Read(fontPath));
         var flags = ConfigFlags.ResizableWindow;
         if (this.options.HiddenWindow)
             flags |= ConfigFlags.HiddenWindow;
@@ -58,7 +60,7 @@ public sealed class RaylibBackend : IBackend
         Rl.SetWindowMinSize(MinWidth, MinHeight);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(TargetFrameRate);
-        renderer = new RaylibRenderer(this.options.KeepFrame, textures);
+        renderer = new RaylibRenderer(this.options.KeepFrame, textures, fontPath, fontAtlas);
         audio = new RaylibAudioDevice();
     }
 

@@ -19,6 +19,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private const int ClaimFrames = 120;
 
     private readonly RaylibTextures textures;
+    private readonly string fontPath;
+    private readonly Task<FontAtlas> fontAtlas;
     private readonly List<WorldLabel> worldLabels = [];
     private RaylibFont? font;
     private RenderTexture2D target;
@@ -28,10 +30,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private int windowHeight = 1;
     private int frames;
 
-    public RaylibRenderer(bool keepFrame, RaylibTextures textures)
+    public RaylibRenderer(bool keepFrame, RaylibTextures textures, string fontPath, Task<FontAtlas> fontAtlas)
     {
         this.keepFrame = keepFrame;
         this.textures = textures;
+        this.fontPath = fontPath;
+        this.fontAtlas = fontAtlas;
         UpdateScreenSize();
     }
 
@@ -48,7 +52,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Whether this frame's drawing has begun on the window and still waits for its swap.</summary>
     public bool DrawingToWindow { get; private set; }
 
-    private RaylibFont Font => font ??= new RaylibFont(Resources.Index.FontPath);
+    private RaylibFont Font => font ??= new RaylibFont(fontAtlas.Result, fontPath);
 
     /// <summary>Reads the window's drawable size and fits the letterbox in it.</summary>
     public void UpdateScreenSize()
@@ -184,6 +188,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         textures.Dispose();
+        if (font is null)
+            fontAtlas.ContinueWith(static read => read.Result.Release(), TaskScheduler.Default);
         font?.Dispose();
         font = null;
         if (target.Id != 0)
