@@ -34,11 +34,12 @@ public static class GameRunner
         IBackend? backend = null;
         try
         {
+            // Before the window: games.db opens on a worker thread while the window does.
+            Services.Install(options, online ? recorder : null);
             backend = Backends.Create(options);
             if (backend is null)
                 return 3;
             var world = new World(seed) { Audio = backend.Audio };
-            Services.Install(options, online ? recorder : null);
             GameScenes.Install(world);
             GameScenes.Start(world);
             var probe = new RunProbe(report);

@@ -26,6 +26,7 @@ public static class Services
     {
         var style = Style();
         var games = new LocalGamesService(Path.Combine(DataFolder.Path, GamesDatabase), AchievementCatalog.Create(), style);
+        games.OpenInBackground();
         Games = games;
         if (!options.Headless)
             games.LeaderboardView.WatchBest = Watching.BestRun;

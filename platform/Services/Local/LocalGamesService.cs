@@ -24,6 +24,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     private readonly AchievementsView achievementsView;
     private readonly LeaderboardView leaderboardView;
     private GamesStore? store;
+    private Task<OpenedStore>? opening;
     private bool storeFailed;
     private long playerId;
     private string playerName;
@@ -151,6 +152,9 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public void Dispose()
     {
+        if (opening is not null)
+            opening.Result.Store?.Dispose();
+        opening = null;
         store?.Dispose();
         store = null;
     }
@@ -209,6 +213,16 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Starts opening games.db on a worker thread (the window opens meanwhile); the first
+    /// call that needs the database takes the result, waiting for it if it must.
+    /// </summary>
+    public void OpenInBackground()
+    {
+        if (store is null && !storeFailed)
+            opening ??= Task.Run(() => Open(playerName));
+    }
+
     /// <summary>Opens games.db and signs the player in, once; a failure is logged once and the service stays offline.</summary>
     private bool TryOpen()
     {
@@ -216,27 +230,49 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             return true;
         if (storeFailed)
             return false;
+        var opened = opening?.Result;
+        opening = null;
+        // A name given after the opening began signs in that name instead.
+        if (opened is null || (opened.Store is not null && opened.PlayerName != playerName))
+        {
+            opened?.Store?.Dispose();
+            opened = Open(playerName);
+        }
+        if (opened.Error is { } error)
+        {
+            Log.Error($"Games database {databasePath} could not be opened ({error}); the games service is offline");
+            storeFailed = true;
+            return false;
+        }
+        store = opened.Store;
+        playerId = opened.PlayerId;
+        foreach (var state in opened.Achievements)
+        {
+            states[state.Id] = state;
+            if (state.UnlockedAt is not null)
+                unlocked.Add(state.Id);
+        }
+        return true;
+    }
+
+    /// <summary>Opens the database, signs the player in and reads their achievements; touches none of the service's state.</summary>
+    private OpenedStore Open(string player)
+    {
+        GamesStore? opened = null;
         try
         {
-            store = GamesStore.Open(databasePath, busyTimeout);
-            playerId = store.EnsurePlayer(playerName, time.GetUtcNow());
-            foreach (var state in store.LoadAchievements(playerId))
-            {
-                states[state.Id] = state;
-                if (state.UnlockedAt is not null)
-                    unlocked.Add(state.Id);
-            }
-            return true;
+            opened = GamesStore.Open(databasePath, busyTimeout);
+            var id = opened.EnsurePlayer(player, time.GetUtcNow());
+            return new OpenedStore(opened, player, id, opened.LoadAchievements(id), null);
         }
         catch (Exception e) when (IsStoreError(e))
         {
-            Log.Error($"Games database {databasePath} could not be opened ({e.Message}); the games service is offline");
-            store?.Dispose();
-            store = null;
-            storeFailed = true;
-            return false;
+            opened?.Dispose();
+            return new OpenedStore(null, player, 0, [], e.Message);
         }
     }
 
     private static bool IsStoreError(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
+
+    private sealed record OpenedStore(GamesStore? Store, string PlayerName, long PlayerId, List<AchievementState> Achievements, string? Error);
 }
