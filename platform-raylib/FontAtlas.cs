@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -42,6 +43,9 @@ internal sealed unsafe class FontAtlas
         if (!File.Exists(path))
             return new FontAtlas(default, default, "Font not found");
         var data = File.ReadAllBytes(path);
+        // raylib's font reader trusts the file's table directory: a damaged one would crash it.
+        if (!HasWholeTableDirectory(data))
+            return new FontAtlas(default, default, "Font could not be read");
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
             glyphs = Rl.LoadFontData(bytes, data.Length, RasterSize, null, Glyphs, FontType.Default);
@@ -52,5 +56,29 @@ internal sealed unsafe class FontAtlas
         DecodedPicture.Prepare(ref atlas);
         var font = new Font { BaseSize = RasterSize, GlyphCount = Glyphs, GlyphPadding = Padding, Glyphs = glyphs, Recs = places };
         return new FontAtlas(font, atlas, null);
+    }
+
+    /// <summary>A TrueType or OpenType header whose every table lies inside the file.</summary>
+    private static bool HasWholeTableDirectory(ReadOnlySpan<byte> data)
+    {
+        const int HeaderSize = 12;
+        const int RecordSize = 16;
+        if (data.Length < HeaderSize)
+            return false;
+        var version = BinaryPrimitives.ReadUInt32BigEndian(data);
+        if (version is not (0x00010000 or 0x4F54544F or 0x74727565))
+            return false;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
+        if (tables == 0 || HeaderSize + ((long)tables * RecordSize) > data.Length)
+            return false;
+        for (var i = 0; i < tables; i++)
+        {
+            var record = data[(HeaderSize + (i * RecordSize))..];
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            long length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if (offset + length > data.Length)
+                return false;
+        }
+        return true;
     }
 }

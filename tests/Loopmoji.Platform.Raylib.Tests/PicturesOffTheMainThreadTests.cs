@@ -54,7 +54,9 @@ public sealed class PicturesOffTheMainThreadTests : IDisposable
     public static TheoryData<string, string?> Fonts => new()
     {
         { "missing", "Font not found" },
-        { "garbage", "Font could not be read" },
+        { "text", "Font could not be read" },
+        { "header only", "Font could not be read" },
+        { "truncated", "Font could not be read" },
         { "packaged", null },
     };
 
@@ -63,8 +65,13 @@ public sealed class PicturesOffTheMainThreadTests : IDisposable
     public void The_font_is_rasterised_or_says_why_not(string kind, string? error)
     {
         var file = kind == "packaged" ? Resources.Index.FontPath : Path.Combine(folder, kind + ".ttf");
-        if (kind == "garbage")
+        var font = File.ReadAllBytes(Resources.Index.FontPath);
+        if (kind == "text")
+            File.WriteAllText(file, "not a font at all");
+        else if (kind == "header only")
             File.WriteAllBytes(file, [0, 1, 0, 0, 9, 9, 9, 9]);
+        else if (kind == "truncated")
+            File.WriteAllBytes(file, font[..(font.Length / 2)]);
 
         var atlas = FontAtlas.Read(file);
 
