@@ -52,6 +52,7 @@ public partial class CustCanvScript
             SaveLoadScript.SaveSkin(shown.Name);
         else
             Log.Error("The player shows no sprite; the saved skin is kept");
+        Log.Info("The skins screen closes");
         Scene.Destroy(GameObject);
     }
 

@@ -39,6 +39,8 @@ internal sealed class UiFocus
         var focused = scope.Focused;
         var outcome = FocusNavigator.Handle(ref input, controls, ref focused, scope.Initial, scope.ArrowsMoveFocus,
             canClick: scope.OpenSeconds >= scope.ClickDelay, hasBack: scope.OnBack is not null, Shown);
+        if (outcome == FocusNavigator.Outcome.Moved && (focused != scope.Focused || !Shown))
+            Log.Debug($"Focus on {focused?.GameObject.Name}");
         scope.Focused = focused;
         if (outcome == FocusNavigator.Outcome.Moved)
             Shown = true;
