@@ -37,7 +37,7 @@ public class LoadTest
         for (var i = 0; i < RankedPlayers; i++)
         {
             var id = i < tokens.Count ? long.Parse(tokens[i].Split('.')[0], CultureInfo.InvariantCulture) : await repository.AddPlayerAsync($"R{i}", new byte[32]);
-            await repository.AddScoreAsync(new NewScore(id, "main", (i * 7919) % 5000, $"seed-{i}", "load", DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), i));
+            await repository.AddScoreAsync(new NewScore(id, "main", (i * 7919) % 5000, $"seed-{i}", "load", BoardDays.Key(DateTimeOffset.UtcNow), i, BitConverter.GetBytes(i)));
         }
         var recording = Convert.ToBase64String(Recordings.Short(frames: 600));
 

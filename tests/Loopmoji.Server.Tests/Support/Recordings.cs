@@ -6,10 +6,10 @@ namespace Loopmoji.Server.Tests.Support;
 
 public static class Recordings
 {
-    /// <summary>A few seconds of a session with one tap of the space key.</summary>
-    public static byte[] Short(int frames = 120, string? version = null, ulong seed = 1)
+    /// <summary>A few seconds of a session with one tap of the space key; each seed makes another run.</summary>
+    public static byte[] Short(int frames = 120, string? version = null, ulong seed = 1, long? player = null)
     {
-        var recording = new InputRecording(version ?? GameVersion.Current, seed);
+        var recording = new InputRecording(version ?? GameVersion.Current, seed) { PlayerId = player };
         for (var i = 0; i < frames; i++)
         {
             var input = default(InputSnapshot);
@@ -17,6 +17,15 @@ public static class Recordings
                 input.PressKey(Key.Space);
             recording.Add(input, 1.0 / 60.0);
         }
+        return recording.ToBytes();
+    }
+
+    /// <summary>The longest run the server takes, doing nothing: tens of bytes, a full verification's cost.</summary>
+    public static byte[] Idle(int frames, ulong seed)
+    {
+        var recording = new InputRecording(GameVersion.Current, seed);
+        for (var i = 0; i < frames; i++)
+            recording.Add(default, 1.0 / 60.0);
         return recording.ToBytes();
     }
 }
