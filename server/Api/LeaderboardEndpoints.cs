@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Storage;
@@ -30,30 +31,39 @@ public static partial class LeaderboardEndpoints
         return Results.Ok(new RegisterResponse(id, PlayerTokens.Format(id, secret)));
     }
 
-    private static async Task<IResult> Submit(
-        ScoreSubmission submission, HttpContext http, IScoreRepository repository, VerificationPool pool,
-        LeaderboardOptions options, TimeProvider clock)
+    /// <summary>
+    /// Reads the body itself, so that while the submission waits for its verification only the
+    /// compressed recording is held, not the request's Base64 text.
+    /// </summary>
+    private static async Task<IResult> Submit(HttpContext http, IScoreRepository repository, VerificationPool pool, LeaderboardOptions options, TimeProvider clock)
     {
         if (Gatekeeper.PlayerOf(http) is not { } playerId)
             return NoToken();
-        if (!options.Boards.Contains(submission.Board, StringComparer.Ordinal))
-            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.UnknownBoard, $"scores go to one of: {string.Join(", ", options.Boards)}");
-        if (!Key().IsMatch(submission.Key))
-            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidKey, "the key is 1 to 64 letters, digits, '-' or '_'");
-        if ((long)submission.Recording.Length * 3 / 4 > options.MaxRecordingBytes)
-            return Problems.Answer(StatusCodes.Status413PayloadTooLarge, Problems.RecordingTooLarge, $"recordings are at most {options.MaxRecordingBytes} bytes");
-        var recording = new byte[submission.Recording.Length * 3 / 4];
-        if (!Convert.TryFromBase64String(submission.Recording, recording, out var length))
-            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidRecording, "the recording is not Base64");
-        recording = recording[..length];
+        if (!http.Request.HasJsonContentType())
+            return Problems.Answer(StatusCodes.Status415UnsupportedMediaType, Problems.MalformedRequest, "the body must be application/json");
+        ScoreSubmission? submission;
+        try
+        {
+            submission = await http.Request.ReadFromJsonAsync(LeaderboardJson.Default.ScoreSubmission, http.RequestAborted);
+        }
+        catch (JsonException e)
+        {
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.MalformedRequest, $"the body is not a score submission ({e.Message})");
+        }
+        if (submission is null)
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.MalformedRequest, "the body is null");
+        if (Unpack(submission, options, out var recording) is { } problem)
+            return problem;
+        var (board, key, claimed) = (submission.Board, submission.Key, submission.Score);
+        submission = null;
 
-        if (await repository.OutcomeAsync(playerId, submission.Key, http.RequestAborted) is { } stored)
+        if (await repository.OutcomeAsync(playerId, key, http.RequestAborted) is { } stored)
             return Answer(stored, retry: true);
         if (RecordingCheck.Refusal(recording, playerId, options, out var header) is { } refusal)
             return Answer(new StoredOutcome(false, refusal.Reason, refusal.Message), retry: false);
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
-        var offered = new Submission(playerId, address, submission.Board, submission.Key, submission.Score, recording, header.FrameCount, clock.GetUtcNow());
+        var offered = new Submission(playerId, address, board, key, claimed, recording, header.FrameCount, clock.GetUtcNow());
         switch (pool.Offer(offered))
         {
             case Admission.QueueFull full:
@@ -68,6 +78,22 @@ public static partial class LeaderboardEndpoints
             default:
                 throw new InvalidOperationException($"unknown admission {offered}");
         }
+    }
+
+    private static IResult? Unpack(ScoreSubmission submission, LeaderboardOptions options, out byte[] recording)
+    {
+        recording = [];
+        if (!options.Boards.Contains(submission.Board, StringComparer.Ordinal))
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.UnknownBoard, $"scores go to one of: {string.Join(", ", options.Boards)}");
+        if (!Key().IsMatch(submission.Key))
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidKey, "the key is 1 to 64 letters, digits, '-' or '_'");
+        if ((long)submission.Recording.Length * 3 / 4 > options.MaxRecordingBytes)
+            return Problems.Answer(StatusCodes.Status413PayloadTooLarge, Problems.RecordingTooLarge, $"recordings are at most {options.MaxRecordingBytes} bytes");
+        var buffer = new byte[submission.Recording.Length * 3 / 4];
+        if (!Convert.TryFromBase64String(submission.Recording, buffer, out var length))
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidRecording, "the recording is not Base64");
+        recording = buffer[..length];
+        return null;
     }
 
     private static IResult Answer(StoredOutcome outcome, bool retry) => outcome.Accepted

@@ -9,12 +9,17 @@ public sealed class PostgresScoreRepository(NpgsqlDataSource dataSource) : SqlSc
     /// <summary>Servers starting together take turns at the schema under this advisory lock.</summary>
     private const long MigrationLock = 0x4C4D_4C42;
 
-    /// <summary>A pool whose connections and commands give up after the timeout instead of the driver's 15 and 30 seconds.</summary>
+    /// <summary>
+    /// A pool whose connections and commands give up after the timeout instead of the driver's
+    /// 15 and 30 seconds, and which prepares the statements it keeps sending, so the rank
+    /// queries are not planned again on every read.
+    /// </summary>
     public static NpgsqlDataSource DataSource(string connectionString, int timeoutSeconds) =>
         NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString)
         {
             Timeout = timeoutSeconds,
             CommandTimeout = timeoutSeconds,
+            MaxAutoPrepare = 32,
         }.ToString());
 
     protected override string ForUpdate => " FOR UPDATE";
@@ -61,14 +66,14 @@ public sealed class PostgresScoreRepository(NpgsqlDataSource dataSource) : SqlSc
             period TEXT NOT NULL,
             score BIGINT NOT NULL,
             players BIGINT NOT NULL,
-            PRIMARY KEY (board, period, score));
+            PRIMARY KEY (board, period, score) INCLUDE (players));
         CREATE TABLE hour_counts (
             board TEXT NOT NULL,
             period TEXT NOT NULL,
             score BIGINT NOT NULL,
             hour BIGINT NOT NULL,
             players BIGINT NOT NULL,
-            PRIMARY KEY (board, period, score, hour));
+            PRIMARY KEY (board, period, score, hour) INCLUDE (players));
         INSERT INTO score_counts SELECT board, period, score, COUNT(*) FROM bests GROUP BY board, period, score;
         INSERT INTO hour_counts SELECT board, period, score, achieved_at / 3600000, COUNT(*) FROM bests GROUP BY board, period, score, achieved_at / 3600000;
         CREATE UNLOGGED TABLE rate_windows (

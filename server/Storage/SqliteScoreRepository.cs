@@ -55,14 +55,14 @@ public sealed class SqliteScoreRepository(string connectionString, int timeoutSe
             period TEXT NOT NULL,
             score INTEGER NOT NULL,
             players INTEGER NOT NULL,
-            PRIMARY KEY (board, period, score));
+            PRIMARY KEY (board, period, score)) WITHOUT ROWID;
         CREATE TABLE hour_counts (
             board TEXT NOT NULL,
             period TEXT NOT NULL,
             score INTEGER NOT NULL,
             hour INTEGER NOT NULL,
             players INTEGER NOT NULL,
-            PRIMARY KEY (board, period, score, hour));
+            PRIMARY KEY (board, period, score, hour)) WITHOUT ROWID;
         INSERT INTO score_counts SELECT board, period, score, COUNT(*) FROM bests GROUP BY board, period, score;
         INSERT INTO hour_counts SELECT board, period, score, achieved_at / 3600000, COUNT(*) FROM bests GROUP BY board, period, score, achieved_at / 3600000;
         """,
