@@ -20,6 +20,7 @@ public sealed record RankBoards(SqlScoreRepository Repository, NpgsqlDataSource?
         if (!IsFilled(connection))
         {
             connection.Close();
+            SqliteConnection.ClearAllPools();
             File.Delete(file);
             repository.MigrateAsync().GetAwaiter().GetResult();
             connection.Open();
@@ -73,6 +74,7 @@ public sealed record RankBoards(SqlScoreRepository Repository, NpgsqlDataSource?
         Execute(connection, insert);
         Execute(connection, """
             INSERT INTO score_counts SELECT board, period, score, COUNT(*) FROM bests GROUP BY board, period, score;
+            INSERT INTO day_counts SELECT board, period, score, achieved_at / 86400000, COUNT(*) FROM bests GROUP BY board, period, score, achieved_at / 86400000;
             INSERT INTO hour_counts SELECT board, period, score, achieved_at / 3600000, COUNT(*) FROM bests GROUP BY board, period, score, achieved_at / 3600000;
             CREATE TABLE bench_filled (done INTEGER);
             INSERT INTO bench_filled VALUES (1);
@@ -95,12 +97,13 @@ public sealed record RankBoards(SqlScoreRepository Repository, NpgsqlDataSource?
 
     private static (long, long, long, long) ReadMarks(DbConnection connection)
     {
+        const string Board = "FROM bests WHERE board = 'main' AND period = 'all'";
         const string Order = "ORDER BY score DESC, achieved_at, player_id";
-        var count = Scalar(connection, "SELECT COUNT(*) FROM bests");
-        return (Scalar(connection, $"SELECT player_id FROM bests {Order} LIMIT 1"),
-            Scalar(connection, $"SELECT player_id FROM bests {Order} LIMIT 1 OFFSET 99"),
-            Scalar(connection, $"SELECT player_id FROM bests {Order} LIMIT 1 OFFSET {count / 2}"),
-            Scalar(connection, "SELECT player_id FROM bests ORDER BY score, achieved_at DESC, player_id DESC LIMIT 1"));
+        var count = Scalar(connection, $"SELECT COUNT(*) {Board}");
+        return (Scalar(connection, $"SELECT player_id {Board} {Order} LIMIT 1"),
+            Scalar(connection, $"SELECT player_id {Board} {Order} LIMIT 1 OFFSET 99"),
+            Scalar(connection, $"SELECT player_id {Board} {Order} LIMIT 1 OFFSET {count / 2}"),
+            Scalar(connection, $"SELECT player_id {Board} ORDER BY score, achieved_at DESC, player_id DESC LIMIT 1"));
     }
 
     private static long Scalar(DbConnection connection, string sql)

@@ -60,7 +60,7 @@ public static partial class LeaderboardEndpoints
         if (await repository.OutcomeAsync(playerId, key, http.RequestAborted) is { } stored)
             return Answer(stored, retry: true);
         if (RecordingCheck.Refusal(recording, playerId, options, out var header) is { } refusal)
-            return Answer(new StoredOutcome(false, refusal.Reason, refusal.Message), retry: false);
+            return Answer(refusal, retry: false);
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
         var offered = new Submission(playerId, address, board, key, claimed, recording, header.FrameCount, clock.GetUtcNow());

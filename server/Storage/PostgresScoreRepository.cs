@@ -67,6 +67,13 @@ public sealed class PostgresScoreRepository(NpgsqlDataSource dataSource) : SqlSc
             score BIGINT NOT NULL,
             players BIGINT NOT NULL,
             PRIMARY KEY (board, period, score) INCLUDE (players));
+        CREATE TABLE day_counts (
+            board TEXT NOT NULL,
+            period TEXT NOT NULL,
+            score BIGINT NOT NULL,
+            day BIGINT NOT NULL,
+            players BIGINT NOT NULL,
+            PRIMARY KEY (board, period, score, day) INCLUDE (players));
         CREATE TABLE hour_counts (
             board TEXT NOT NULL,
             period TEXT NOT NULL,
@@ -75,6 +82,7 @@ public sealed class PostgresScoreRepository(NpgsqlDataSource dataSource) : SqlSc
             players BIGINT NOT NULL,
             PRIMARY KEY (board, period, score, hour) INCLUDE (players));
         INSERT INTO score_counts SELECT board, period, score, COUNT(*) FROM bests GROUP BY board, period, score;
+        INSERT INTO day_counts SELECT board, period, score, achieved_at / 86400000, COUNT(*) FROM bests GROUP BY board, period, score, achieved_at / 86400000;
         INSERT INTO hour_counts SELECT board, period, score, achieved_at / 3600000, COUNT(*) FROM bests GROUP BY board, period, score, achieved_at / 3600000;
         CREATE UNLOGGED TABLE rate_windows (
             window_start BIGINT NOT NULL,

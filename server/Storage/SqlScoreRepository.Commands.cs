@@ -45,6 +45,11 @@ public abstract partial class SqlScoreRepository
     {
         await using var command = Command(connection, transaction, sql, args);
         await using var reader = await command.ExecuteReaderAsync(ct);
+        return await ReadRowsAsync(reader, ct);
+    }
+
+    private static async Task<List<Row>> ReadRowsAsync(DbDataReader reader, CancellationToken ct)
+    {
         var rows = new List<Row>();
         while (await reader.ReadAsync(ct))
             rows.Add(new Row(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3)));

@@ -4,17 +4,45 @@ using Loopmoji.Platform.Services.Online;
 namespace Loopmoji.Server.Storage;
 
 /// <summary>
-/// Bests and ranks. Beside each best the store keeps how many players stand at each score
-/// (score_counts) and at each score per hour of reaching it (hour_counts), kept by the same
-/// transaction that raises a best. A rank is then a sum over the scores above, a sum over the
-/// earlier hours of the same score and a count inside one hour of one score, whatever the
-/// board's size.
+/// Bests and ranks. Beside the bests the store keeps how many players stand at each score
+/// (score_counts), and at each score per day and per hour of reaching it (day_counts,
+/// hour_counts), changed by the transaction that raises a best. A rank is then the players at
+/// higher scores, plus those at the same score on earlier days, in earlier hours of the same
+/// day, and earlier in the same hour: sums over at most the distinct scores, the days, 24
+/// hours and one hour's players, whatever the board's size.
 /// </summary>
 public abstract partial class SqlScoreRepository
 {
     private const long HourMs = 3_600_000;
+    private const long DayMs = 24 * HourMs;
 
     private const string SelectBests = "SELECT b.player_id, p.name, b.score, b.achieved_at FROM bests b JOIN players p ON p.id = b.player_id";
+
+    /// <summary>
+    /// One round trip for the rank and both sides. Ahead of a best: a higher score, or the same
+    /// score reached earlier, then the lower player id. Each side is two index ranges (the same
+    /// score, then the scores beyond), so neither scans the board.
+    /// </summary>
+    private const string RankAndNeighbours = $"""
+        SELECT COALESCE((SELECT SUM(players) FROM score_counts WHERE board = @board AND period = @period AND score > @score), 0)
+             + COALESCE((SELECT SUM(players) FROM day_counts WHERE board = @board AND period = @period AND score = @score AND day < @day), 0)
+             + COALESCE((SELECT SUM(players) FROM hour_counts WHERE board = @board AND period = @period AND score = @score
+                         AND hour >= @dayStartHour AND hour < @hour), 0)
+             + (SELECT COUNT(*) FROM bests b WHERE b.board = @board AND b.period = @period AND b.score = @score
+                AND b.achieved_at >= @hourStart AND (b.achieved_at, b.player_id) < (@at, @player));
+        SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score = @score AND (b.achieved_at, b.player_id) < (@at, @player)
+                       ORDER BY b.achieved_at DESC, b.player_id DESC LIMIT @n) AS same
+        UNION ALL
+        SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score > @score
+                       ORDER BY b.score, b.achieved_at DESC, b.player_id DESC LIMIT @n) AS higher_scores
+        ORDER BY score, achieved_at DESC, player_id DESC LIMIT @n;
+        SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score = @score AND (b.achieved_at, b.player_id) > (@at, @player)
+                       ORDER BY b.achieved_at, b.player_id LIMIT @n) AS same
+        UNION ALL
+        SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score < @score
+                       ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT @n) AS lower_scores
+        ORDER BY score DESC, achieved_at, player_id LIMIT @n
+        """;
 
     /// <summary>Appended to a read whose row the transaction goes on to change.</summary>
     protected virtual string ForUpdate => "";
@@ -52,10 +80,18 @@ public abstract partial class SqlScoreRepository
 
     private static async Task CountAsync(DbConnection connection, DbTransaction transaction, Best best, long change, CancellationToken ct)
     {
-        (string, object)[] args = [("board", best.Board), ("period", best.Period), ("score", best.Score), ("hour", best.AchievedAt / HourMs), ("change", change)];
+        (string, object)[] args =
+        [
+            ("board", best.Board), ("period", best.Period), ("score", best.Score),
+            ("day", best.AchievedAt / DayMs), ("hour", best.AchievedAt / HourMs), ("change", change),
+        ];
         await ExecuteAsync(connection, transaction, """
             INSERT INTO score_counts (board, period, score, players) VALUES (@board, @period, @score, @change)
             ON CONFLICT (board, period, score) DO UPDATE SET players = score_counts.players + excluded.players
+            """, ct, args);
+        await ExecuteAsync(connection, transaction, """
+            INSERT INTO day_counts (board, period, score, day, players) VALUES (@board, @period, @score, @day, @change)
+            ON CONFLICT (board, period, score, day) DO UPDATE SET players = day_counts.players + excluded.players
             """, ct, args);
         await ExecuteAsync(connection, transaction, """
             INSERT INTO hour_counts (board, period, score, hour, players) VALUES (@board, @period, @score, @hour, @change)
@@ -82,36 +118,20 @@ public abstract partial class SqlScoreRepository
         if (mine.Count == 0)
             return (null, [], []);
         var me = mine[0];
-        var hour = me.AchievedAt / HourMs;
+        var (day, hour) = (me.AchievedAt / DayMs, me.AchievedAt / HourMs);
         (string, object)[] args =
         [
             ("board", board), ("period", period), ("player", playerId), ("score", me.Score), ("at", me.AchievedAt),
-            ("hour", hour), ("hourStart", hour * HourMs), ("n", neighbours),
+            ("day", day), ("dayStartHour", day * DayMs / HourMs), ("hour", hour), ("hourStart", hour * HourMs), ("n", neighbours),
         ];
-        // Ahead of a best: a higher score, or the same score reached earlier, then the lower player id.
-        var rank = 1 + Convert.ToInt64(await ScalarAsync(connection, null, """
-            SELECT COALESCE((SELECT SUM(players) FROM score_counts WHERE board = @board AND period = @period AND score > @score), 0)
-                 + COALESCE((SELECT SUM(players) FROM hour_counts WHERE board = @board AND period = @period AND score = @score AND hour < @hour), 0)
-                 + (SELECT COUNT(*) FROM bests b WHERE b.board = @board AND b.period = @period AND b.score = @score
-                    AND b.achieved_at >= @hourStart AND (b.achieved_at, b.player_id) < (@at, @player))
-            """, ct, args));
-        // Each side is two index ranges (the same score, then the scores beyond), so neither scans the board.
-        var above = await RowsAsync(connection, null, $"""
-            SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score = @score AND (b.achieved_at, b.player_id) < (@at, @player)
-                           ORDER BY b.achieved_at DESC, b.player_id DESC LIMIT @n) AS same
-            UNION ALL
-            SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score > @score
-                           ORDER BY b.score, b.achieved_at DESC, b.player_id DESC LIMIT @n) AS higher_scores
-            ORDER BY score, achieved_at DESC, player_id DESC LIMIT @n
-            """, ct, args);
-        var below = await RowsAsync(connection, null, $"""
-            SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score = @score AND (b.achieved_at, b.player_id) > (@at, @player)
-                           ORDER BY b.achieved_at, b.player_id LIMIT @n) AS same
-            UNION ALL
-            SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score < @score
-                           ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT @n) AS lower_scores
-            ORDER BY score DESC, achieved_at, player_id LIMIT @n
-            """, ct, args);
+        await using var command = Command(connection, null, RankAndNeighbours, args);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        await reader.ReadAsync(ct);
+        var rank = 1 + Convert.ToInt64(reader.GetValue(0));
+        await reader.NextResultAsync(ct);
+        var above = await ReadRowsAsync(reader, ct);
+        await reader.NextResultAsync(ct);
+        var below = await ReadRowsAsync(reader, ct);
         var aboveEntries = new List<BoardEntry>(above.Count);
         for (var i = above.Count - 1; i >= 0; i--)
             aboveEntries.Add(above[i].Entry(rank - 1 - i));

@@ -56,6 +56,13 @@ public sealed class SqliteScoreRepository(string connectionString, int timeoutSe
             score INTEGER NOT NULL,
             players INTEGER NOT NULL,
             PRIMARY KEY (board, period, score)) WITHOUT ROWID;
+        CREATE TABLE day_counts (
+            board TEXT NOT NULL,
+            period TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            day INTEGER NOT NULL,
+            players INTEGER NOT NULL,
+            PRIMARY KEY (board, period, score, day)) WITHOUT ROWID;
         CREATE TABLE hour_counts (
             board TEXT NOT NULL,
             period TEXT NOT NULL,
@@ -64,6 +71,7 @@ public sealed class SqliteScoreRepository(string connectionString, int timeoutSe
             players INTEGER NOT NULL,
             PRIMARY KEY (board, period, score, hour)) WITHOUT ROWID;
         INSERT INTO score_counts SELECT board, period, score, COUNT(*) FROM bests GROUP BY board, period, score;
+        INSERT INTO day_counts SELECT board, period, score, achieved_at / 86400000, COUNT(*) FROM bests GROUP BY board, period, score, achieved_at / 86400000;
         INSERT INTO hour_counts SELECT board, period, score, achieved_at / 3600000, COUNT(*) FROM bests GROUP BY board, period, score, achieved_at / 3600000;
         """,
     ];

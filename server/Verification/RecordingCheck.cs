@@ -1,6 +1,7 @@
 using Loopmoji.Game;
 using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Online;
+using Loopmoji.Server.Storage;
 
 namespace Loopmoji.Server.Verification;
 
@@ -11,16 +12,16 @@ namespace Loopmoji.Server.Verification;
 /// </summary>
 public static class RecordingCheck
 {
-    public static Verdict? Refusal(byte[] recording, long playerId, LeaderboardOptions options, out RecordingHeader header)
+    public static StoredOutcome? Refusal(byte[] recording, long playerId, LeaderboardOptions options, out RecordingHeader header)
     {
         if (!InputRecording.TryReadHeader(recording, out header))
-            return new(false, RejectionReason.DamagedRecording, "not a readable Loopmoji recording");
+            return new StoredOutcome(false, RejectionReason.DamagedRecording, "not a readable Loopmoji recording");
         if (header.GameVersion != GameVersion.Current)
-            return new(false, RejectionReason.VersionMismatch, $"recorded by Loopmoji {header.GameVersion}; this server replays {GameVersion.Current}");
+            return new StoredOutcome(false, RejectionReason.VersionMismatch, $"recorded by Loopmoji {header.GameVersion}; this server replays {GameVersion.Current}");
         if (header.FrameCount > options.MaxFrames)
-            return new(false, RejectionReason.RecordingTooLong, $"{header.FrameCount} frames; at most {options.MaxFrames} are replayed");
+            return new StoredOutcome(false, RejectionReason.RecordingTooLong, $"{header.FrameCount} frames; at most {options.MaxFrames} are replayed");
         if (header.PlayerId is { } owner && owner != playerId)
-            return new(false, RejectionReason.AnotherPlayersRun, $"the run was recorded for player {owner}");
+            return new StoredOutcome(false, RejectionReason.AnotherPlayersRun, $"the run was recorded for player {owner}");
         return null;
     }
 }

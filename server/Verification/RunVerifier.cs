@@ -6,8 +6,6 @@ using Loopmoji.Server.Storage;
 
 namespace Loopmoji.Server.Verification;
 
-public sealed record Verdict(bool Accepted, string? Reason = null, string? Message = null);
-
 /// <summary>
 /// Verifies one submission on the calling simulator thread and stores the outcome: a claimed
 /// score stands only if replaying its recording with this server's game posts it, and only

@@ -53,6 +53,12 @@ public class Measurements
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             return http.SendAsync(request);
         }).ToList();
+        while (pool.Waiting < Idle - simulators && clock.Elapsed < TimeSpan.FromMinutes(1))
+            await Task.Delay(20);
+        var realPlayer = await server.RegisterAsync("Real");
+        var realStarted = clock.Elapsed;
+        var real = server.SubmitAsync(realPlayer, 1, "real", Recordings.Short(frames: 600, seed: 1000), address: "10.0.0.2")
+            .ContinueWith(t => (Answer: t.Result, At: clock.Elapsed), TaskScheduler.Default);
         var peak = before;
         var peakWaiting = 0;
         var all = Task.WhenAll(answers);
@@ -66,10 +72,12 @@ public class Measurements
         clock.Stop();
         foreach (var answer in await all)
             answer.Dispose();
+        var (realAnswer, realDone) = await real;
+        realAnswer.Dispose();
         var after = Snapshot();
 
         var text = new StringBuilder();
-        text.AppendLine(C, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter Memory_while` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, {simulators} simulator(s): {Idle} submissions of {frames} idle frames ({bodies[0].Length} Base64 characters each) sent at once over loopback; at most {peakWaiting} waited at one time; all were verified in {clock.Elapsed.TotalSeconds:F1} s.");
+        text.AppendLine(C, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter Memory_while` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, {simulators} simulator(s): {Idle} submissions of {frames} idle frames ({bodies[0].Length} Base64 characters each) sent at once over loopback; at most {peakWaiting} waited at one time; all were verified in {clock.Elapsed.TotalSeconds:F1} s, {clock.Elapsed.TotalSeconds * simulators / Idle:F1} s each. A real run of 600 frames sent from another address once they all waited was answered {(realDone - realStarted).TotalSeconds:F1} s later.");
         text.AppendLine();
         text.AppendLine("| | managed heap (MB) | working set (MB) |");
         text.AppendLine("| --- | ---: | ---: |");

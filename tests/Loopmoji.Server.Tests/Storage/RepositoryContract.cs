@@ -128,8 +128,8 @@ public abstract class RepositoryContract
     }
 
     /// <summary>
-    /// Ranks read from the per-score and per-hour counts agree with a plain sort, after bests
-    /// were raised (moving players between scores and hours) and with ties inside one hour.
+    /// Ranks read from the per-score, per-day and per-hour counts agree with a plain sort, after
+    /// bests were raised (moving players between scores, days and hours) and with ties inside one hour.
     /// </summary>
     [SkippableFact]
     public async Task Counted_ranks_agree_with_sorting_the_board()
@@ -145,7 +145,7 @@ public abstract class RepositoryContract
         {
             var player = players[random.Next(players.Count)];
             var score = random.Next(-2, 8);
-            var at = n / 10 * Hour + random.Next(3) * 1000;
+            var at = n / 10 * 7 * Hour + random.Next(3) * 1000;
             Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(Score(player, score, $"k{n}", at)));
             if (!bests.TryGetValue(player, out var best) || score > best.Score)
                 bests[player] = (score, at);
