@@ -96,18 +96,19 @@ public class QueueTests
             Assert.Equal(RejectionReason.ScoreNotReached, (await ProblemBody.ReadAsync(answer)).Reason);
     }
 
-    public static TheoryData<string, int> Piles() => new()
+    public static TheoryData<string, int, int> Piles() => new()
     {
-        { "one attacker", 1 },
-        { "twelve addresses and players", 12 },
+        { "one attacker, one simulator", 1, 1 },
+        { "twelve addresses and players, one simulator", 12, 1 },
+        { "twelve addresses and players, four simulators", 12, 4 },
     };
 
     [Theory]
     [MemberData(nameof(Piles))]
-    public async Task Twelve_idle_runs_of_the_longest_length_hold_a_real_run_back_by_one_verification_at_most(string because, int attackers)
+    public async Task Twelve_idle_runs_of_the_longest_length_hold_a_real_run_back_by_one_verification_at_most(string because, int attackers, int simulators)
     {
         using var simulator = new GatedSimulator();
-        var (server, pool) = await StartAsync(simulator, new() { ["Leaderboard:WaitingPerAddress"] = "16" });
+        var (server, pool) = await StartAsync(simulator, new() { ["Leaderboard:WaitingPerAddress"] = "16", ["Leaderboard:Simulators"] = $"{simulators}" });
         await using var _ = server;
         var tokens = new List<string>();
         for (var i = 0; i < attackers; i++)
@@ -119,16 +120,17 @@ public class QueueTests
         for (var i = 0; i < 12; i++)
         {
             pile.Add(server.SubmitAsync(tokens[i % attackers], 100 + i, $"idle-{i}", Recordings.Idle(frames, seed: 100UL + (ulong)i), address: $"10.0.1.{i % attackers}"));
-            if (i == 0)
+            if (i < simulators)
                 await simulator.StartedAsync();
         }
-        await WaitingAsync(pool, 11);
+        await WaitingAsync(pool, 12 - simulators);
         var real = server.SubmitAsync(player, 7, "real", Recordings.Short(seed: 7), address: "10.0.2.1");
-        await WaitingAsync(pool, 12);
+        await WaitingAsync(pool, 13 - simulators);
         simulator.Open();
         await Task.WhenAll([.. pile, real]);
 
-        Assert.True(simulator.Order[1] == 7, $"{because}: runs went {string.Join(", ", simulator.Order)}");
+        // Every simulator was busy with an idle run; the real one is the next to start.
+        Assert.True(simulator.Order.ToList().IndexOf(7) == simulators, $"{because}: runs went {string.Join(", ", simulator.Order)}");
         Assert.Equal(HttpStatusCode.OK, (await real).StatusCode);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Loopmoji.Game;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Replays;
@@ -20,12 +21,14 @@ public static class Recordings
         return recording.ToBytes();
     }
 
-    /// <summary>The longest run the server takes, doing nothing: tens of bytes, a full verification's cost.</summary>
-    public static byte[] Idle(int frames, ulong seed)
+    private static readonly ConcurrentDictionary<(int, ulong), byte[]> idle = new();
+
+    /// <summary>A run doing nothing: tens of bytes at any length, a full verification's cost. Made once per length and seed.</summary>
+    public static byte[] Idle(int frames, ulong seed) => idle.GetOrAdd((frames, seed), static key =>
     {
-        var recording = new InputRecording(GameVersion.Current, seed);
-        for (var i = 0; i < frames; i++)
+        var recording = new InputRecording(GameVersion.Current, key.Item2);
+        for (var i = 0; i < key.Item1; i++)
             recording.Add(default, 1.0 / 60.0);
         return recording.ToBytes();
-    }
+    });
 }
