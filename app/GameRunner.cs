@@ -16,10 +16,10 @@ public static class GameRunner
 
     public static int Run(Options options)
     {
-        DataFolder.Path = options.DataDir ?? DataFolder.DefaultPath();
+        var services = new WorldServices { DataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath()) };
         Log.Level = options.LogLevel;
-        Log.OpenFile(Path.Combine(DataFolder.Path, "logs"));
-        Settings.Load(Path.Combine(DataFolder.Path, "settings.json"));
+        Log.OpenFile(Path.Combine(services.DataFolder, "logs"));
+        RemoveStaleTemporaryFiles(services.DataFolder);
         InputRecording? replay = null;
         if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
             return 2;
@@ -32,14 +32,18 @@ public static class GameRunner
         var report = new RunReport { Seed = seed };
         var exitCode = 0;
         IBackend? backend = null;
+        World? world = null;
         try
         {
+            world = GameScenes.NewWorld(seed, services);
+            Services.Install(services, options, online ? recorder : null);
             backend = Backends.Create(options);
             if (backend is null)
                 return 3;
-            var world = new World(seed) { Audio = backend.Audio };
-            Services.Install(options, online ? recorder : null);
-            GameScenes.Install(world);
+            world.Audio = backend.Audio;
+            var toastWorld = world;
+            if (Services.Games is { } games)
+                games.Toast.Shown = () => SoundBoard.Cue(toastWorld, SoundNames.Achievement);
             GameScenes.Start(world);
             var probe = new RunProbe(report);
             var host = new GameHost(world, backend)
@@ -55,7 +59,8 @@ public static class GameRunner
             else if (options.Screenshot is { } file)
                 backend.SaveScreenshot(file);
             report.TakeStats(host.Stats);
-            report.TakeTally();
+            report.TakeTally(world.State<RunTally>());
+            report.TakeSounds(world.SoundsPlayed);
         }
         catch (Exception e)
         {
@@ -65,19 +70,41 @@ public static class GameRunner
         }
         finally
         {
-            Settings.Save();
+            if (world is not null)
+                Settings.Save();
             Services.Online?.Dispose();
             Services.Games?.Dispose();
             backend?.Dispose();
             if (options.Record is { } recordFile && recorder is not null)
                 Replays.Save(recordFile, recorder.Recording);
             if (keepSession && recorder is not null)
-                SessionRecordings.Keep(recorder.Recording, report.RunsBegun, DateTime.UtcNow);
+                SessionRecordings.Keep(recorder.Recording, world?.State<RunTally>().Scores ?? [], report.RunsBegun, DateTime.UtcNow);
             if (options.Report is { } path)
-                report.Write(path);
+                WriteReport(report, path);
             Log.CloseFile();
         }
         return exitCode;
+    }
+
+    /// <summary>Left by a copy of the game that was killed while it saved.</summary>
+    private static void RemoveStaleTemporaryFiles(string dataFolder)
+    {
+        var now = DateTime.UtcNow;
+        var removed = TemporaryFiles.RemoveStale(dataFolder, now) + TemporaryFiles.RemoveStale(Path.Combine(dataFolder, SessionRecordings.FolderName), now);
+        if (removed > 0)
+            Log.Info($"Removed {removed} temporary files left by an interrupted save");
+    }
+
+    private static void WriteReport(RunReport report, string path)
+    {
+        try
+        {
+            report.Write(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The report could not be written to {path}: {e.Message}");
+        }
     }
 
     private static void RunLoop(GameHost host, Options options, RunReport report)

@@ -1,3 +1,4 @@
+using Loopmoji.Game;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Replays;
@@ -5,7 +6,6 @@ using Loopmoji.Platform.Services;
 using Loopmoji.Platform.Services.Ads;
 using Loopmoji.Platform.Services.Local;
 using Loopmoji.Platform.Services.Online;
-using Loopmoji.Platform.Services.Rating;
 
 namespace Loopmoji.App;
 
@@ -21,24 +21,24 @@ public static class Services
     public static OnlineLeaderboard? Online { get; private set; }
 
     /// <summary>Headless runs keep the games service but never wait on a card or a dialog.</summary>
-    public static void Install(Options options, Recorder? recorder)
+    public static void Install(WorldServices services, Options options, Recorder? recorder)
     {
         var style = Style();
-        var games = new LocalGamesService(Path.Combine(DataFolder.Path, GamesDatabase), style);
+        var games = new LocalGamesService(Path.Combine(services.DataFolder, GamesDatabase), AchievementCatalog.Create(), style);
         Games = games;
         if (!options.Headless)
             games.LeaderboardView.WatchBest = Watching.BestRun;
-        GamesService.Factory = () => games;
+        services.GamesFactory = () => games;
         if (recorder is not null && options.LeaderboardUrl is { } url)
         {
-            Online = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri(url), Path.Combine(DataFolder.Path, GamesDatabase), Environment.UserName));
+            Online = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri(url), Path.Combine(services.DataFolder, GamesDatabase), Environment.UserName));
             var withServer = new OnlineGamesService(games, Online, () => recorder.Recording);
             var server = Online;
             games.LeaderboardView.FetchWorldTop = (board, done) => server.FetchTop(board, BoardPeriod.AllTime, done);
-            GamesService.Factory = () => withServer;
+            services.GamesFactory = () => withServer;
         }
-        Advertising.Client = new LocalAdvertising(style, completeAtOnce: options.Headless);
-        LocalRatingPrompt.DialogStyle = options.Headless ? null : style;
+        services.Advertising = new LocalAdvertising(style, completeAtOnce: options.Headless);
+        services.RatingDialogStyle = options.Headless ? null : style;
     }
 
     public static OverlayStyle Style() => new()

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Loopmoji.Game;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Replays;
 
@@ -16,14 +15,16 @@ public static class SessionRecordings
     public const int KeepLast = 10;
     private const string Extension = ".lmr";
 
-    public static string Folder => Path.Combine(DataFolder.Path, "replays");
+    public const string FolderName = "replays";
+
+    public static string Folder => Path.Combine(DataFolder.Path, FolderName);
 
     /// <summary>Saves a session in which a run was played, then prunes the folder.</summary>
-    public static void Keep(InputRecording recording, int runsBegun, DateTime endedUtc)
+    public static void Keep(InputRecording recording, IReadOnlyList<int> scores, int runsBegun, DateTime endedUtc)
     {
         if (runsBegun == 0)
             return;
-        var best = RunTally.Scores.Count == 0 ? 0 : Math.Max(0, RunTally.Scores.Max());
+        var best = scores.Count == 0 ? 0 : Math.Max(0, scores.Max());
         var name = $"{endedUtc.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}-best{best:D5}{Extension}";
         Replays.Save(Path.Combine(Folder, name), recording);
         Prune();
@@ -47,7 +48,7 @@ public static class SessionRecordings
             {
                 File.Delete(file.Path);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"An old recording could not be removed: {e.Message}");
             }

@@ -22,8 +22,8 @@ public sealed class LeaderboardOptions
     /// <summary>About two hours of play at 60 frames a second; a run's verification costs in proportion.</summary>
     public int MaxFrames { get; set; } = 60 * 60 * 60 * 2;
 
-    /// <summary>Runs verified side by side; one simulator per core uses the machine.</summary>
-    public int Simulators { get; set; } = 1;
+    /// <summary>Runs verified side by side, each in a world of its own; one per core uses the machine.</summary>
+    public int Simulators { get; set; } = Environment.ProcessorCount;
 
     /// <summary>Submissions waiting for a simulator; past it the server answers 503 with Retry-After.</summary>
     public int QueueLength { get; set; } = 64;

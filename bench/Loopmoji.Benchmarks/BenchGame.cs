@@ -1,7 +1,5 @@
-using Loopmoji.Game;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
-using Loopmoji.Platform.Services;
 
 namespace Loopmoji.Benchmarks;
 
@@ -10,16 +8,9 @@ internal sealed class BenchGame : IDisposable
 {
     public BenchGame(ulong seed = 1)
     {
-        SharedState.ResetToProcessStart();
         Log.ToConsole = false;
         Folder = Directory.CreateTempSubdirectory("loopmoji-bench-").FullName;
-        DataFolder.Path = Folder;
-        Settings.Reset();
-        MainThreadDispatcher.Shared = new MainThreadDispatcher();
-        GamesService.Factory = static () => new NullGamesService();
-        Advertising.Client = new NoAdvertising();
-        World = new World(seed) { Dispatcher = MainThreadDispatcher.Shared };
-        GameScenes.Install(World);
+        World = GameScenes.NewWorld(seed, new WorldServices { DataFolder = Folder });
         GameScenes.Start(World);
     }
 

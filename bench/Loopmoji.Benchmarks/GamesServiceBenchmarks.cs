@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Loopmoji.App;
+using Loopmoji.Game;
 using Loopmoji.Platform;
-using Loopmoji.Platform.Services;
 using Loopmoji.Platform.Services.Local;
 
 namespace Loopmoji.Benchmarks;
@@ -19,6 +19,7 @@ public class GamesServiceBenchmarks
     private static readonly Action<bool> ignore = static _ => { };
 
     private string folder = "";
+    private World world = null!;
     private LocalGamesService service = null!;
 
     [GlobalSetup]
@@ -26,11 +27,11 @@ public class GamesServiceBenchmarks
     {
         Log.ToConsole = false;
         folder = Directory.CreateTempSubdirectory("loopmoji-bench-").FullName;
-        MainThreadDispatcher.Shared = new MainThreadDispatcher();
-        service = new LocalGamesService(Path.Combine(folder, "games.db"), Services.Style());
+        world = new World(1, new WorldServices { DataFolder = folder });
+        service = new LocalGamesService(Path.Combine(folder, "games.db"), AchievementCatalog.Create(), Services.Style());
         foreach (var id in milestones)
             service.ReportProgress(id, 100, ignore);
-        MainThreadDispatcher.Shared.RunPending();
+        world.Dispatcher.RunPending();
     }
 
     [GlobalCleanup]
@@ -45,13 +46,13 @@ public class GamesServiceBenchmarks
     {
         foreach (var id in milestones)
             service.ReportProgress(id, 100, ignore);
-        MainThreadDispatcher.Shared.RunPending();
+        world.Dispatcher.RunPending();
     }
 
     [Benchmark]
     public void PostScore()
     {
-        service.ReportScore(42, LocalCatalog.Leaderboard, ignore);
-        MainThreadDispatcher.Shared.RunPending();
+        service.ReportScore(42, PlayerScript.Leaderboard, ignore);
+        world.Dispatcher.RunPending();
     }
 }

@@ -6,5 +6,9 @@ namespace Loopmoji.Game;
 public partial class CustCanvScript
 {
     /// <summary>The category panels, always in the order "ACust", "BCust", "CCust", "DCust".</summary>
-    public static UiRect[]? rt;
+    public static UiRect[]? rt
+    {
+        get => World.Current.State<ScreenState>().rt;
+        set => World.Current.State<ScreenState>().rt = value;
+    }
 }

@@ -6,5 +6,9 @@ namespace Loopmoji.Game;
 public partial class EmojiSpawning
 {
     /// <summary>The tiles of the category on show, in the order they were built.</summary>
-    public static List<GameObject>? list;
+    public static List<GameObject>? list
+    {
+        get => World.Current.State<ScreenState>().list;
+        set => World.Current.State<ScreenState>().list = value;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 
 namespace Loopmoji.Game;
@@ -12,7 +13,11 @@ public class GunScript : Behaviour
     public const string FireTrigger = "Fire";
 
     /// <summary>Burrito hits since the current gun appeared; three earn the gun achievement.</summary>
-    public static int killCt;
+    public static int killCt
+    {
+        get => World.Current.State<RunState>().killCt;
+        set => World.Current.State<RunState>().killCt = value;
+    }
 
     public GameObject? smoke;
     private GameObject? sobj;
@@ -51,9 +56,11 @@ public class GunScript : Behaviour
         // Once fired it flies on its own, whatever the emoji does next.
         bobj.Transform.SetParent(null, keepWorldPose: true);
         anim!.SetTrigger(FireTrigger);
+        SoundBoard.Cue(this, SoundNames.Shot, 0.04f);
         Scene.Destroy(sobj);
         sobj = Scene.Clone(smoke!, smokePlace);
         span = GameTime.Time + interval;
+        World.Current.State<RunTally>().ProjectilesFired++;
     }
 
     private static void FadeSmoke(GameObject puff)

@@ -7,7 +7,11 @@ namespace Loopmoji.Game;
 public class InitialScript : Behaviour
 {
     /// <summary>Music is on.</summary>
-    public static bool one;
+    public static bool one
+    {
+        get => World.Current.State<ScreenState>().one;
+        set => World.Current.State<ScreenState>().one = value;
+    }
 
     public override void Awake()
     {

@@ -9,7 +9,11 @@ namespace Loopmoji.Game;
 /// </summary>
 public class SunScript : Behaviour
 {
-    public static GameObject? sun;
+    public static GameObject? sun
+    {
+        get => World.Current.State<ScreenState>().sun;
+        set => World.Current.State<ScreenState>().sun = value;
+    }
 
     private Vector3 vect;
     private float span;

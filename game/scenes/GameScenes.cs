@@ -2,9 +2,23 @@ using Loopmoji.Platform;
 
 namespace Loopmoji.Game.Scenes;
 
-/// <summary>Registers the game's scenes in build order and starts the launch scene.</summary>
+/// <summary>
+/// How every game starts, in the program, the server's re-simulation, the tests and the
+/// benchmarks alike: a world made with its services, the stored settings of its data folder
+/// loaded, the game's scenes registered in build order; then the launch scene.
+/// </summary>
 public static class GameScenes
 {
+    public const string SettingsFile = "settings.json";
+
+    public static World NewWorld(ulong seed, WorldServices services)
+    {
+        var world = new World(seed, services);
+        Settings.Load(Path.Combine(services.DataFolder, SettingsFile));
+        Install(world);
+        return world;
+    }
+
     public static void Install(World world)
     {
         world.AddScene(LaunchScene.Definition);

@@ -1,3 +1,4 @@
+using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 
 namespace Loopmoji.Game;
@@ -6,7 +7,11 @@ namespace Loopmoji.Game;
 public class InGameCanvasScript : Behaviour
 {
     /// <summary>The jump value saved by the pause.</summary>
-    public static float oldJ;
+    public static float oldJ
+    {
+        get => World.Current.State<PlayerState>().oldJ;
+        set => World.Current.State<PlayerState>().oldJ = value;
+    }
 
     public GameObject? pause;
 
@@ -29,6 +34,7 @@ public class InGameCanvasScript : Behaviour
 
     public void Pause()
     {
+        SoundBoard.Cue(this, SoundNames.Click);
         PlayerScript.oldSpeed = PlayerScript.speed;
         PlayerScript.pause = true;
         oldJ = PlayerScript.jump;

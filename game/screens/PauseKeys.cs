@@ -8,15 +8,14 @@ namespace Loopmoji.Game;
 /// </summary>
 internal static class PauseKeys
 {
-    private static long usedStamp;
-
     /// <summary>True when no pause or resume key was taken yet this frame.</summary>
     public static bool Take()
     {
         var stamp = GameTime.FrameCount + 1;
-        if (usedStamp == stamp)
+        var screens = World.Current.State<ScreenState>();
+        if (screens.pauseKeyStamp == stamp)
             return false;
-        usedStamp = stamp;
+        screens.pauseKeyStamp = stamp;
         return true;
     }
 }

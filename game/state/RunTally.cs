@@ -1,26 +1,34 @@
 namespace Loopmoji.Game;
 
 /// <summary>
-/// What happened in this process's runs, for the run report and tests: deaths, the score
-/// posted at each, zombies scored and items taken. Nothing in the game reads it.
+/// What happened in one world's runs, for the run report and tests: deaths and the score
+/// posted at each, game-over panels, second chances, restarts, zombies scored and shot,
+/// burritos fired, items taken and effects started. Nothing in the game reads it.
 /// </summary>
-public static class RunTally
+public sealed class RunTally
 {
-    public static int Deaths { get; set; }
+    public int Deaths { get; set; }
 
-    public static List<int> Scores { get; } = [];
+    public List<int> Scores { get; } = [];
 
-    public static int ZombiesScored { get; set; }
+    public int ZombiesScored { get; set; }
 
-    public static SortedDictionary<string, int> ItemsTaken { get; } = new(StringComparer.Ordinal);
+    public int GameOvers { get; set; }
 
-    public static void ItemTaken(string tag) => ItemsTaken[tag] = ItemsTaken.GetValueOrDefault(tag) + 1;
+    public int SecondChances { get; set; }
 
-    public static void Reset()
-    {
-        Deaths = 0;
-        Scores.Clear();
-        ZombiesScored = 0;
-        ItemsTaken.Clear();
-    }
+    public int Restarts { get; set; }
+
+    public int ProjectilesFired { get; set; }
+
+    public int ZombiesShot { get; set; }
+
+    public SortedDictionary<string, int> ItemsTaken { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Effect flag name → times it was raised while lowered.</summary>
+    public SortedDictionary<string, int> EffectsStarted { get; } = new(StringComparer.Ordinal);
+
+    public void ItemTaken(string tag) => ItemsTaken[tag] = ItemsTaken.GetValueOrDefault(tag) + 1;
+
+    public void EffectStarted(string flag) => EffectsStarted[flag] = EffectsStarted.GetValueOrDefault(flag) + 1;
 }

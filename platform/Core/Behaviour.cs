@@ -6,11 +6,15 @@ namespace Loopmoji.Platform;
 /// <item><see cref="Awake"/> once, inside the clone or scene-build call that creates the object.</item>
 /// <item><see cref="Start"/> once, before the first <see cref="Update"/>, in the frame after creation.
 /// Within a frame, first-frame steps run parents before children, then in creation order.</item>
+/// <item>UI clicks (button handlers) after all first-frame steps of the frame and before its frame steps.</item>
 /// <item><see cref="Update"/> once per frame while the object is active, also while the time scale is 0.</item>
-/// <item><see cref="OnContact"/> when a collider contact with another object begins (physics steps, game time).</item>
+/// <item><see cref="OnContact"/> when a collider contact with another object begins (physics steps, game time).
+/// The physics steps run before the first-frame steps, so a contact can reach a behaviour
+/// whose <see cref="Start"/> has not run yet.</item>
 /// <item><see cref="OnDestroy"/> once, at the end of the frame in which the object was destroyed.</item>
 /// </list>
-/// Destroy requests take effect at the end of the frame: code after one still runs.
+/// Destroy requests take effect at the end of the frame: code after one still runs. Every
+/// hook runs inside its world's step, so the static helpers reach this behaviour's own world.
 /// </summary>
 public abstract class Behaviour : Component
 {

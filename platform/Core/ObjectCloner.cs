@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Loopmoji.Platform;
@@ -11,12 +12,18 @@ namespace Loopmoji.Platform;
 internal static class ObjectCloner
 {
     private static readonly Func<object, object> memberwiseClone = CreateMemberwiseClone();
-    private static readonly Dictionary<Type, FieldInfo[]> remappableFields = [];
-    private static readonly Stack<Dictionary<object, object>> mapPool = new();
-    private static readonly Stack<List<Component>> listPool = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> remappableFields = [];
+
+    // Worlds on other threads clone at the same time: each thread keeps its own scratch.
+    [ThreadStatic]
+    private static Stack<Dictionary<object, object>>? mapPoolOfThread;
+    [ThreadStatic]
+    private static Stack<List<Component>>? listPoolOfThread;
 
     public static GameObject Copy(GameObject source)
     {
+        var mapPool = mapPoolOfThread ??= new();
+        var listPool = listPoolOfThread ??= new();
         var map = mapPool.Count > 0 ? mapPool.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = listPool.Count > 0 ? listPool.Pop() : [];
         try

@@ -4,13 +4,29 @@ using Loopmoji.Platform.Services;
 namespace Loopmoji.Platform;
 
 /// <summary>
-/// One running game: its objects, behaviours, scenes, clock, random generator, input and
-/// physics. <see cref="Step"/> runs one frame in this order: input and time, service
-/// callbacks, physics steps, first-frame steps, frame steps and animators, end of frame
-/// (destroy requests, then a requested scene load). Drawing is the host's, after the step.
+/// One running game: its objects, behaviours, scenes, clock, random generator, input,
+/// physics, the game's state objects (<see cref="State{T}"/>) and the services it was made
+/// with (<see cref="WorldServices"/>). Nothing of it is shared with another world.
+/// <see cref="Step"/> runs one frame in this order:
+/// <list type="number">
+/// <item>this world becomes the one the static helpers (<c>GameTime</c>, <c>GameInput</c>,
+/// <c>Scene</c>, <c>Settings</c>, …) reach on this thread;</item>
+/// <item>input and time: every step is exactly <see cref="GameClock.StepSeconds"/> of real time;</item>
+/// <item>service callbacks (the dispatcher);</item>
+/// <item>physics steps, whose contacts call <see cref="Behaviour.OnContact"/>, even on a
+/// behaviour whose first-frame step has not run yet;</item>
+/// <item>first-frame steps;</item>
+/// <item>canvas fitting to the screen, then UI clicks (button handlers);</item>
+/// <item>frame steps, then animators;</item>
+/// <item>end of frame: destroy requests, then a requested scene load.</item>
+/// </list>
+/// Drawing is the host's, after the step. Two worlds may run on two threads at once, or in
+/// turn on one: each step enters its own world.
 /// </summary>
 public sealed partial class World
 {
+    // The world stepping (or last made) on this thread: what the static helpers resolve through.
+    [ThreadStatic]
     private static World? current;
 
     private readonly List<GameObject> objects = [];
@@ -28,15 +44,20 @@ public sealed partial class World
 
     internal InputSnapshot input;
 
-    public World(ulong seed = 1)
+    public World(ulong seed = 1, WorldServices? services = null)
     {
         Random = new RandomSource(seed);
+        Services = services ?? new WorldServices();
         current = this;
     }
 
-    public static World Current => current ?? throw new InvalidOperationException("No world is running.");
+    /// <summary>The world this thread last made or stepped; never another thread's.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world is running on this thread.");
 
-    public static bool HasCurrent => current is not null;
+    internal static World? OnThisThread => current;
+
+    /// <summary>Makes this world the one the static helpers reach on this thread, as a step does.</summary>
+    public void Enter() => current = this;
 
     public GameClock Clock { get; } = new();
 
@@ -44,9 +65,18 @@ public sealed partial class World
 
     public PhysicsWorld Physics { get; } = new();
 
-    public MainThreadDispatcher Dispatcher { get; set; } = MainThreadDispatcher.Shared;
+    public WorldServices Services { get; }
 
-    public IAudioDevice Audio { get; set; } = SilentAudioDevice.Instance;
+    public MainThreadDispatcher Dispatcher => Services.Dispatcher;
+
+    public IAudioDevice Audio
+    {
+        get => Services.Audio;
+        set => Services.Audio = value;
+    }
+
+    /// <summary>Every clip started in this world, by name.</summary>
+    public SoundTally SoundsPlayed { get; } = new();
 
     /// <summary>Window size in pixels; the UI is letterboxed into it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
@@ -61,15 +91,12 @@ public sealed partial class World
 
     public int LiveObjectCount => objects.Count;
 
-    /// <summary>Makes this world the one the game's static helpers use.</summary>
-    public void MakeCurrent() => current = this;
-
-    /// <summary>Runs one frame of game logic.</summary>
-    public void Step(in InputSnapshot frameInput, double realSeconds)
+    /// <summary>Runs one frame of game logic, one fixed step of time.</summary>
+    public void Step(in InputSnapshot frameInput)
     {
-        current = this;
+        Enter();
         input = frameInput;
-        Clock.Advance(realSeconds);
+        Clock.Advance();
         Dispatcher.RunPending();
         Physics.Advance(Clock.DeltaTime);
         RunStarts();

@@ -17,32 +17,12 @@ public interface IOverlay
     void Update(in InputSnapshot input, float realSeconds);
 }
 
-/// <summary>The overlays the host draws over the game, last on top.</summary>
+/// <summary>The overlays of the world on this thread (see <see cref="OverlayStack"/>).</summary>
 public static class Overlays
 {
-    private static readonly List<IOverlay> all = [];
+    public static IReadOnlyList<IOverlay> All => World.Current.Services.Overlays.All;
 
-    public static IReadOnlyList<IOverlay> All => all;
+    public static void Add(IOverlay overlay) => World.Current.Services.Overlays.Add(overlay);
 
-    public static void Add(IOverlay overlay)
-    {
-        if (!all.Contains(overlay))
-            all.Add(overlay);
-    }
-
-    public static void Clear() => all.Clear();
-
-    /// <summary>The topmost open overlay that suspends the game, if any.</summary>
-    public static IOverlay? Suspending
-    {
-        get
-        {
-            for (var i = all.Count - 1; i >= 0; i--)
-            {
-                if (all[i].IsOpen && all[i].SuspendsGame)
-                    return all[i];
-            }
-            return null;
-        }
-    }
+    public static IOverlay? Suspending => World.Current.Services.Overlays.Suspending;
 }

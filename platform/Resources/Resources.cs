@@ -3,13 +3,13 @@ namespace Loopmoji.Platform;
 /// <summary>Sprites, sounds and object templates by resource path, for game code.</summary>
 public static class Resources
 {
-    private static ResourceIndex? index;
-    private static readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
+    private static Dictionary<string, GameObject> templates => World.Current.Services.Templates;
 
+    /// <summary>The assets of the world on this thread.</summary>
     public static ResourceIndex Index
     {
-        get => index ??= new ResourceIndex(ResourceIndex.FindAssetsFolder());
-        set => index = value;
+        get => World.Current.Services.Resources;
+        set => World.Current.Services.Resources = value;
     }
 
     /// <summary>The sprite at a path, or null when there is none.</summary>

@@ -13,7 +13,11 @@ public interface IAdvertising
 
 public static class Advertising
 {
-    public static IAdvertising Client { get; set; } = new NoAdvertising();
+    public static IAdvertising Client
+    {
+        get => World.Current.Services.Advertising;
+        set => World.Current.Services.Advertising = value;
+    }
 }
 
 /// <summary>No advertising at all: nothing is ever ready.</summary>

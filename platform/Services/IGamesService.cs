@@ -33,18 +33,20 @@ public interface IGamesService
     void ShowLeaderboardView(string leaderboardId);
 }
 
-/// <summary>The games-service client that later calls go through.</summary>
+/// <summary>The games-service client that later calls go through, in the world on this thread.</summary>
 public static class GamesService
 {
-    private static IGamesService? active;
-
     /// <summary>Creates clients; the program installs the local service, tests a fake.</summary>
-    public static Func<IGamesService> Factory { get; set; } = () => new NullGamesService();
+    public static Func<IGamesService> Factory
+    {
+        get => World.Current.Services.GamesFactory;
+        set => World.Current.Services.GamesFactory = value;
+    }
 
     public static IGamesService Active
     {
-        get => active ??= Factory();
-        set => active = value;
+        get => World.Current.Services.Games;
+        set => World.Current.Services.Games = value;
     }
 
     public static IGamesService Create() => Factory();

@@ -10,7 +10,7 @@ public sealed class MainThreadDispatcher
     private List<Action> pending = [];
     private List<Action> running = [];
 
-    public static MainThreadDispatcher Shared { get; set; } = new();
+    public static MainThreadDispatcher Shared => World.Current.Dispatcher;
 
     public int PendingCount
     {

@@ -3,12 +3,11 @@ namespace Loopmoji.Platform;
 /// <summary>The persistent folder: the OS's per-user data folder + "Loopmoji", or --data-dir.</summary>
 public static class DataFolder
 {
-    private static string? path;
-
+    /// <summary>The data folder of the world on this thread.</summary>
     public static string Path
     {
-        get => path ??= DefaultPath();
-        set => path = System.IO.Path.GetFullPath(value);
+        get => World.Current.Services.DataFolder;
+        set => World.Current.Services.DataFolder = System.IO.Path.GetFullPath(value);
     }
 
     public static string DefaultPath()

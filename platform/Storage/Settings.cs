@@ -4,66 +4,78 @@ namespace Loopmoji.Platform;
 
 /// <summary>
 /// Stored integer settings: a JSON object of integers in "settings.json" in the data folder,
-/// written atomically when asked and at exit. A damaged file is kept aside and the game
-/// starts from defaults.
+/// written atomically when asked and at exit. Entries that are not integers are not used
+/// but written back as they were. A damaged file is kept aside and the game starts from
+/// defaults. The settings are the ones of the world on this thread.
 /// </summary>
 public static class Settings
 {
-    private static readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
-    private static string? file;
-    private static bool dirty;
+    private static StoredSettings Now => World.Current.Services.Settings;
 
-    public static string? FilePath => file;
+    public static string? FilePath => Now.file;
 
-    public static bool IsDirty => dirty;
+    public static bool IsDirty => Now.dirty;
 
     public static void Load(string path)
     {
-        file = path;
-        values.Clear();
-        dirty = false;
+        Now.file = path;
+        Now.values.Clear();
+        Now.others.Clear();
+        Now.dirty = false;
         if (!File.Exists(path))
             return;
         try
         {
             var info = new FileInfo(path);
+            // A named pipe or a device would block or never end; they, like an empty file, report no length.
+            if (info.Length == 0)
+                throw new InvalidDataException("settings file is empty, or not a regular file");
             if (info.Length > 1 << 20)
                 throw new InvalidDataException("settings file is larger than 1 MiB");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(WithoutByteOrderMark(File.ReadAllBytes(path)));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("settings file does not hold a JSON object");
             foreach (var property in doc.RootElement.EnumerateObject())
             {
                 if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var number))
-                    values[property.Name] = number;
+                {
+                    Now.values[property.Name] = number;
+                    Now.others.Remove(property.Name);
+                }
                 else
-                    Log.Error($"Setting \"{property.Name}\" is not an integer; ignored");
+                {
+                    Log.Error($"Setting \"{property.Name}\" is not an integer; not used, kept in the file as it is");
+                    Now.others[property.Name] = property.Value.GetRawText();
+                    Now.values.Remove(property.Name);
+                }
             }
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             var kept = DamagedFiles.KeepAside(path);
             Log.Error($"Settings file could not be read ({e.Message}); kept as {Path.GetFileName(kept)}, using defaults");
-            values.Clear();
+            Now.values.Clear();
+            Now.others.Clear();
         }
     }
 
-    public static int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
+    public static int GetInt(string key, int defaultValue = 0) => Now.values.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public static bool HasKey(string key) => values.ContainsKey(key);
+    public static bool HasKey(string key) => Now.values.ContainsKey(key);
 
     public static void SetInt(string key, int value)
     {
-        if (values.TryGetValue(key, out var old) && old == value)
+        if (Now.values.TryGetValue(key, out var old) && old == value)
             return;
-        values[key] = value;
-        dirty = true;
+        Now.values[key] = value;
+        Now.others.Remove(key);
+        Now.dirty = true;
     }
 
     /// <summary>Writes the file if anything changed since the last save.</summary>
     public static void Save()
     {
-        if (!dirty || file is null)
+        if (!Now.dirty || Now.file is null)
             return;
         try
         {
@@ -71,12 +83,17 @@ public static class Settings
             using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
                 writer.WriteStartObject();
-                foreach (var (key, value) in values)
+                foreach (var (key, value) in Now.values)
                     writer.WriteNumber(key, value);
+                foreach (var (key, raw) in Now.others)
+                {
+                    writer.WritePropertyName(key);
+                    writer.WriteRawValue(raw, skipInputValidation: true);
+                }
                 writer.WriteEndObject();
             }
-            AtomicFile.Write(file, buffer.ToArray());
-            dirty = false;
+            AtomicFile.Write(Now.file, buffer.ToArray());
+            Now.dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -84,11 +101,6 @@ public static class Settings
         }
     }
 
-    /// <summary>Forgets everything (tests).</summary>
-    public static void Reset()
-    {
-        values.Clear();
-        file = null;
-        dirty = false;
-    }
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
 }

@@ -74,7 +74,8 @@ public static partial class LeaderboardEndpoints
                     $"this address already has {options.WaitingPerAddress} submissions waiting", many.RetryAfter);
             case Admission.Taken taken:
                 // A client that hangs up stops waiting here; the verification goes on and stores its outcome for the retry.
-                return Answer(await taken.Outcome.WaitAsync(http.RequestAborted), taken.Retry);
+                var done = await taken.Outcome.WaitAsync(http.RequestAborted);
+                return Answer(done.Outcome, taken.Retry || done.Earlier);
             default:
                 throw new InvalidOperationException($"unknown admission {offered}");
         }

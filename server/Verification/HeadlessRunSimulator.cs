@@ -3,57 +3,39 @@ using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Backends.Headless;
 using Loopmoji.Platform.Replays;
-using Loopmoji.Platform.Services;
 
 namespace Loopmoji.Server.Verification;
 
 /// <summary>
-/// The game itself, headless, fed the recorded frames. The game's state is process-wide,
-/// so one simulation runs at a time; each starts as a new process would, with a fresh
-/// data folder and no games service, advertising or settings behind it.
+/// The game itself, headless, fed the recorded frames. Each simulation runs in a world of
+/// its own, as a new process would start it: a fresh data folder and no games service,
+/// advertising or settings behind it; so simulations run side by side, one per thread.
 /// </summary>
 public sealed class HeadlessRunSimulator : IRunSimulator
 {
-    /// <summary>Held by whoever runs the game in this process.</summary>
-    internal static readonly object Gate = new();
-
     public HeadlessRunSimulator() => Log.ToConsole = false;
 
     public IReadOnlyList<long> PostedScores(InputRecording recording)
     {
-        lock (Gate)
+        var dataDir = Directory.CreateTempSubdirectory("loopmoji-verify-").FullName;
+        try
         {
-            var dataDir = Directory.CreateTempSubdirectory("loopmoji-verify-").FullName;
-            try
-            {
-                var world = StartFresh(recording.Seed, dataDir);
-                var host = new GameHost(world, new HeadlessBackend()) { Tap = new ReplayPlayer(recording) };
-                for (var frame = 0; frame < recording.FrameCount; frame++)
-                    host.RunFrame();
-                return RunTally.Scores.ConvertAll(static s => (long)s);
-            }
-            finally
-            {
-                Settings.Reset();
-                Directory.Delete(dataDir, recursive: true);
-            }
+            var world = StartFresh(recording.Seed, dataDir);
+            var host = new GameHost(world, new HeadlessBackend()) { Tap = new ReplayPlayer(recording) };
+            for (var frame = 0; frame < recording.FrameCount; frame++)
+                host.RunFrame();
+            return world.State<RunTally>().Scores.ConvertAll(static s => (long)s);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
         }
     }
 
     /// <summary>The game as a new process starts it, with its data in <paramref name="dataDir"/>.</summary>
     internal static World StartFresh(ulong seed, string dataDir)
     {
-        SharedState.ResetToProcessStart();
-        DataFolder.Path = dataDir;
-        Settings.Reset();
-        Settings.Load(Path.Combine(dataDir, "settings.json"));
-        Overlays.Clear();
-        MainThreadDispatcher.Shared = new MainThreadDispatcher();
-        GamesService.Factory = static () => new NullGamesService();
-        GamesService.Active = new NullGamesService();
-        Advertising.Client = new NoAdvertising();
-        var world = new World(seed) { Dispatcher = MainThreadDispatcher.Shared };
-        GameScenes.Install(world);
+        var world = GameScenes.NewWorld(seed, new WorldServices { DataFolder = dataDir });
         GameScenes.Start(world);
         return world;
     }

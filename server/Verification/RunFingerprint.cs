@@ -21,8 +21,7 @@ public static class RunFingerprint
         w.Write(recording.FrameCount);
         for (var i = 0; i < recording.FrameCount; i++)
         {
-            var (input, seconds) = recording[i];
-            w.Write(seconds);
+            var input = recording[i];
             w.Write(input.KeysDown);
             w.Write(input.KeysHeld);
             w.Write((byte)((input.PointerDown ? 1 : 0) | (input.PointerUp ? 2 : 0) | (input.PointerHeld ? 4 : 0)));

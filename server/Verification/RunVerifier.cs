@@ -15,8 +15,11 @@ public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository reposi
 {
     private const int StoreAttempts = 3;
 
-    public StoredOutcome Verify(Submission submission)
+    public Verified Verify(Submission submission)
     {
+        // A retry of this key that was queued after the first had finished: the first's outcome stands.
+        if (Store(() => repository.OutcomeAsync(submission.PlayerId, submission.Key)) is { } earlier)
+            return new Verified(earlier, Earlier: true);
         var recording = InputRecording.FromBytes(submission.Recording, out var error);
         if (recording is null)
             return Refuse(submission, RejectionReason.DamagedRecording, error ?? "damaged recording");
@@ -42,20 +45,20 @@ public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository reposi
             BoardDays.Key(at), at.ToUnixTimeMilliseconds(), fingerprint);
         return Store(() => repository.AddScoreAsync(score)) switch
         {
-            StoreResult.Stored => new StoredOutcome(true),
+            StoreResult.Stored => new Verified(new StoredOutcome(true)),
             StoreResult.DuplicateRecording => Refuse(submission, RejectionReason.DuplicateRecording, "this recording was accepted before"),
-            _ => Store(() => repository.OutcomeAsync(submission.PlayerId, submission.Key)) ?? new StoredOutcome(true),
+            _ => new Verified(Store(() => repository.OutcomeAsync(submission.PlayerId, submission.Key)) ?? new StoredOutcome(true), Earlier: true),
         };
     }
 
-    private StoredOutcome Refuse(Submission submission, string reason, string message)
+    private Verified Refuse(Submission submission, string reason, string message)
     {
         Store(async () =>
         {
             await repository.AddRefusalAsync(submission.PlayerId, submission.Key, reason, message, submission.ReceivedAt.ToUnixTimeMilliseconds());
             return true;
         });
-        return new StoredOutcome(false, reason, message);
+        return new Verified(new StoredOutcome(false, reason, message));
     }
 
     /// <summary>

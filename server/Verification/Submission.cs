@@ -6,7 +6,7 @@ namespace Loopmoji.Server.Verification;
 /// </summary>
 public sealed class Submission(long playerId, string address, string board, string key, long claimedScore, byte[] recording, int frames, DateTimeOffset receivedAt)
 {
-    private readonly TaskCompletionSource<Storage.StoredOutcome> outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<Verified> outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public long PlayerId => playerId;
 
@@ -25,9 +25,12 @@ public sealed class Submission(long playerId, string address, string board, stri
     public DateTimeOffset ReceivedAt => receivedAt;
 
     /// <summary>Completes once the outcome is stored, whether or not anybody still waits for it.</summary>
-    public Task<Storage.StoredOutcome> Outcome => outcome.Task;
+    public Task<Verified> Outcome => outcome.Task;
 
-    public void Complete(Storage.StoredOutcome stored) => outcome.TrySetResult(stored);
+    public void Complete(Verified done) => outcome.TrySetResult(done);
 
     public void Fail(Exception error) => outcome.TrySetException(error);
 }
+
+/// <summary>A submission's stored outcome; Earlier when it was stored before, under the same key by a retry that got there first.</summary>
+public sealed record Verified(Storage.StoredOutcome Outcome, bool Earlier = false);

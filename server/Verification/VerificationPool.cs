@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Loopmoji.Server.Storage;
 
 namespace Loopmoji.Server.Verification;
 
@@ -7,7 +6,7 @@ namespace Loopmoji.Server.Verification;
 public abstract record Admission
 {
     /// <summary>Queued, or joined to the same player's and key's submission already on its way.</summary>
-    public sealed record Taken(Task<StoredOutcome> Outcome, bool Retry) : Admission;
+    public sealed record Taken(Task<Verified> Outcome, bool Retry) : Admission;
 
     /// <summary>The queue is full; try again after the wait.</summary>
     public sealed record QueueFull(TimeSpan RetryAfter) : Admission;

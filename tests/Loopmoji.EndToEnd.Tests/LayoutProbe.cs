@@ -1,8 +1,6 @@
 using System.Numerics;
-using Loopmoji.Game;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
-using Loopmoji.Platform.Services;
 
 namespace Loopmoji.EndToEnd.Tests;
 
@@ -15,16 +13,12 @@ public static class LayoutProbe
     /// <summary>Reference-pixel positions (origin bottom-left of 1920×1080) of the named controls.</summary>
     public static Dictionary<string, Vector2> Controls()
     {
-        SharedState.ResetToProcessStart();
         Log.ToConsole = false;
-        DataFolder.Path = Directory.CreateTempSubdirectory("loopmoji-layout-").FullName;
-        MainThreadDispatcher.Shared = new MainThreadDispatcher();
-        GamesService.Factory = static () => new NullGamesService();
-        var world = new World(1) { Dispatcher = MainThreadDispatcher.Shared };
-        GameScenes.Install(world);
+        var dataDir = Directory.CreateTempSubdirectory("loopmoji-layout-").FullName;
+        var world = GameScenes.NewWorld(1, new WorldServices { DataFolder = dataDir });
         GameScenes.Start(world);
         for (var i = 0; i < 3; i++)
-            world.Step(default, 1.0 / 60);
+            world.Step(default);
         var found = new Dictionary<string, Vector2>
         {
             ["PlBut"] = At(world.Find("PlBut")!),
@@ -34,7 +28,7 @@ public static class LayoutProbe
         found["Resume"] = At(world.Clone(PausePanel.Template).FindChild("Resume")!);
         var panel = world.Clone(GameOverPanel.Template);
         for (var i = 0; i < 120; i++)
-            world.Step(default, 1.0 / 60);
+            world.Step(default);
         found["Restart"] = At(panel.FindChild("Restart")!);
         return found;
     }

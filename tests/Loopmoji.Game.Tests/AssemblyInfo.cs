@@ -1,2 +1,2 @@
-// The game's shared state is static, as the game is: its tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test runs its own worlds, so the tests run in parallel.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

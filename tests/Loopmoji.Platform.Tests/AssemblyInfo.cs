@@ -1,2 +1,2 @@
-// The engine's running world is process-wide, as in the game: these tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test runs its own worlds, so the tests run in parallel; the window tests share the display and keep to their collection.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

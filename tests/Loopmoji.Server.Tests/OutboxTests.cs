@@ -4,7 +4,6 @@ using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Tests.Support;
-using Loopmoji.Server.Verification;
 using Microsoft.Data.Sqlite;
 
 namespace Loopmoji.Server.Tests;
@@ -135,7 +134,7 @@ public class OutboxTests
         Directory.CreateDirectory(gamesDb);
         var logs = new List<string>();
         var listener = new Listener(logs);
-        Log.AddListener(listener);
+        Log.AddListener(listener, everyWorld: true);
         try
         {
             using var client = Client(ServerUnderTest.FreePort());
@@ -156,27 +155,25 @@ public class OutboxTests
         InputRecording? recording = null;
         var service = new OnlineGamesService(inner, online, () => recording);
 
-        // The active client is process-wide, as it is for the game being replayed next door.
-        lock (HeadlessRunSimulator.Gate)
-        {
-            service.Initialize(GamesServiceConfig.Default);
-            service.Activate();
-            service.Authenticate(_ => { });
-            service.ReportProgress("a", 100, _ => { });
-            service.IncrementAchievement("b", 2, _ => { });
-            service.ReportScore(5, "main", _ => { });
-            recording = new InputRecording(GameVersion.Current, 3);
-            recording.Add(default, 1.0 / 60.0);
-            service.ReportScore(6, "main", _ => { });
-            recording.Add(default, 1.0 / 60.0);
-            service.ShowAchievementsView();
-            service.ShowLeaderboardView("main");
-            Assert.Same(service, GamesService.Active);
-            GamesService.Active = new NullGamesService();
-        }
+        // The active client is the world's: a world of the test's own, on this thread.
+        var world = new World();
+        service.Initialize(GamesServiceConfig.Default);
+        service.Activate();
+        service.Authenticate(_ => { });
+        service.ReportProgress("a", 100, _ => { });
+        service.IncrementAchievement("b", 2, _ => { });
+        service.ReportScore(5, "main", _ => { });
+        recording = new InputRecording(GameVersion.Current, 3);
+        recording.Add(default);
+        service.ReportScore(6, "main", _ => { });
+        recording.Add(default);
+        service.ShowAchievementsView();
+        service.ShowLeaderboardView("main");
+        Assert.Same(service, world.Services.Games);
 
         Assert.Equal(["Initialize", "Activate", "Authenticate", "ReportProgress a", "IncrementAchievement b 2", "ReportScore 5 main", "ReportScore 6 main", "ShowAchievementsView", "ShowLeaderboardView main"], inner.Calls);
-        await WaitUntil(() => online.Ready && online.Pending == 1, "only the recorded score was queued");
+        // Pending counts the score while it is still in memory: wait for its row.
+        await WaitUntil(() => online.Ready && online.Pending == 1 && OutboxRows() == 1, "only the recorded score was queued");
         var queued = QueuedRecording();
         Assert.Equal((3UL, 1), (queued.Seed, queued.FrameCount));
     }

@@ -28,7 +28,7 @@ public class QueueTests
     public async Task A_full_queue_answers_503_with_retry_after_and_one_address_cannot_fill_it()
     {
         using var simulator = new GatedSimulator();
-        var (server, pool) = await StartAsync(simulator, new() { ["Leaderboard:QueueLength"] = "3", ["Leaderboard:WaitingPerAddress"] = "2" });
+        var (server, pool) = await StartAsync(simulator, new() { ["Leaderboard:Simulators"] = "1", ["Leaderboard:QueueLength"] = "3", ["Leaderboard:WaitingPerAddress"] = "2" });
         await using var _ = server;
         var token = await server.RegisterAsync();
 

@@ -19,9 +19,9 @@ public static class CustomiseScreen
 
     public const float TileRowY = -350;
 
-    private static GameObject? template;
+    private static Built Cache => World.Current.State<Built>();
 
-    public static GameObject Template => template ??= Create();
+    public static GameObject Template => Cache.template ??= Create();
 
     /// <summary>Makes the template loadable before the game scene's first frame step asks for it.</summary>
     public static void Register() => Resources.RegisterTemplate(TemplatePath, Template);
@@ -69,5 +69,11 @@ public static class CustomiseScreen
         var button = Ui.Button(root, name, SpriteNames.RoundButton, position, new Vector2(size, size), Palette.Good);
         Ui.Image(button, "Chevron", sprite, new Vector2(0, size * 8 / 256), new Vector2(size * 0.5f, size * 0.5f));
         button.GetComponent<UiButton>()!.OnClick = click;
+    }
+
+    // Each world builds its own templates: an object tree is never cloned into another world.
+    private sealed class Built
+    {
+        public GameObject? template;
     }
 }

@@ -6,9 +6,9 @@ namespace Loopmoji.Game.Scenes;
 /// <summary>The badge on a locked emoji: a star and the best score that unlocks it, across the tile's lower edge.</summary>
 internal static class PriceLabel
 {
-    private static GameObject? template;
+    private static Built Cache => World.Current.State<Built>();
 
-    public static GameObject Template => template ??= Create();
+    public static GameObject Template => Cache.template ??= Create();
 
     private static GameObject Create()
     {
@@ -20,5 +20,11 @@ internal static class PriceLabel
         Ui.Image(badge, "Star", SpriteNames.Star, new Vector2(-32, 2), new Vector2(34, 34));
         Ui.Text(badge, "Value", "", new Vector2(16, 2), new Vector2(76, 40), 34, Palette.Accent);
         return badge;
+    }
+
+    // Each world builds its own templates: an object tree is never cloned into another world.
+    private sealed class Built
+    {
+        public GameObject? template;
     }
 }

@@ -9,13 +9,12 @@ namespace Loopmoji.Game.Scenes;
 /// </summary>
 public static class FlashlightTemplates
 {
-    private static GameObject? lantern;
-    private static GameObject? light;
+    private static Built Cache => World.Current.State<Built>();
 
-    public static GameObject Lantern => lantern ??= CreateLantern();
+    public static GameObject Lantern => Cache.lantern ??= CreateLantern();
 
     /// <summary>Stays where cloning puts it: ahead of the emoji, past the lantern.</summary>
-    public static GameObject Light => light ??= CreateLight();
+    public static GameObject Light => Cache.light ??= CreateLight();
 
     private static GameObject CreateLantern()
     {
@@ -30,5 +29,12 @@ public static class FlashlightTemplates
         var root = SpriteObjects.Template("Light", SpriteNames.Glow, new Vector2(4, 2.8f), sortingOrder: 2, new Color(1, 0.97f, 0.8f, 0.9f));
         root.Transform.LocalPosition = new Vector3(2.3f, 0.05f, 0);
         return root;
+    }
+
+    // Each world builds its own templates: an object tree is never cloned into another world.
+    private sealed class Built
+    {
+        public GameObject? lantern;
+        public GameObject? light;
     }
 }

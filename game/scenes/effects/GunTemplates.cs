@@ -17,15 +17,13 @@ public static class GunTemplates
 
     private static readonly Vector3 Muzzle = new(0.37f, 0.01f, 0);
 
-    private static GameObject? gun;
-    private static GameObject? burrito;
-    private static GameObject? smoke;
+    private static Built Cache => World.Current.State<Built>();
 
-    public static GameObject Gun => gun ??= CreateGun();
+    public static GameObject Gun => Cache.gun ??= CreateGun();
 
-    public static GameObject Burrito => burrito ??= CreateBurrito();
+    public static GameObject Burrito => Cache.burrito ??= CreateBurrito();
 
-    public static GameObject Smoke => smoke ??= CreateSmoke();
+    public static GameObject Smoke => Cache.smoke ??= CreateSmoke();
 
     private static GameObject CreateGun()
     {
@@ -79,5 +77,13 @@ public static class GunTemplates
     private static GameObject CreateSmoke()
     {
         return SpriteObjects.Template("Smoke", SpriteNames.Smoke, new Vector2(0.3f), sortingOrder: 4);
+    }
+
+    // Each world builds its own templates: an object tree is never cloned into another world.
+    private sealed class Built
+    {
+        public GameObject? gun;
+        public GameObject? burrito;
+        public GameObject? smoke;
     }
 }

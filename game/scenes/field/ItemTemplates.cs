@@ -8,27 +8,21 @@ public static class ItemTemplates
 {
     public static readonly Vector2 ColliderSize = new(1, 1);
 
-    private static GameObject? poop;
-    private static GameObject? gun;
-    private static GameObject? shield;
-    private static GameObject? beer;
-    private static GameObject? lollipop;
-    private static GameObject? doughnut;
-    private static GameObject? iceCream;
+    private static Built Cache => World.Current.State<Built>();
 
-    public static GameObject Poop => poop ??= Create("Poop", "Poop", SpriteNames.Poop, special: false);
+    public static GameObject Poop => Cache.poop ??= Create("Poop", "Poop", SpriteNames.Poop, special: false);
 
-    public static GameObject Gun => gun ??= Create("Pistol", "Gun", SpriteNames.Gun, special: true);
+    public static GameObject Gun => Cache.gun ??= Create("Pistol", "Gun", SpriteNames.Gun, special: true);
 
-    public static GameObject Shield => shield ??= Create("Scut", "Shield", SpriteNames.Shield, special: true);
+    public static GameObject Shield => Cache.shield ??= Create("Scut", "Shield", SpriteNames.Shield, special: true);
 
-    public static GameObject Beer => beer ??= Create("Bere", "Beer", SpriteNames.Beer, special: false);
+    public static GameObject Beer => Cache.beer ??= Create("Bere", "Beer", SpriteNames.Beer, special: false);
 
-    public static GameObject Lollipop => lollipop ??= Create("Acadea", "Loli", SpriteNames.Lollipop, special: false);
+    public static GameObject Lollipop => Cache.lollipop ??= Create("Acadea", "Loli", SpriteNames.Lollipop, special: false);
 
-    public static GameObject Doughnut => doughnut ??= Create("Gogo", "Donnut", SpriteNames.Doughnut, special: false);
+    public static GameObject Doughnut => Cache.doughnut ??= Create("Gogo", "Donnut", SpriteNames.Doughnut, special: false);
 
-    public static GameObject IceCream => iceCream ??= Create("Inghe", "IceCream", SpriteNames.IceCream, special: false);
+    public static GameObject IceCream => Cache.iceCream ??= Create("Inghe", "IceCream", SpriteNames.IceCream, special: false);
 
     public static void Build(GameSceneContext scene)
     {
@@ -57,5 +51,17 @@ public static class ItemTemplates
         if (special)
             obj.AddComponent<SpecItemScript>();
         return obj;
+    }
+
+    // Each world builds its own templates: an object tree is never cloned into another world.
+    private sealed class Built
+    {
+        public GameObject? poop;
+        public GameObject? gun;
+        public GameObject? shield;
+        public GameObject? beer;
+        public GameObject? lollipop;
+        public GameObject? doughnut;
+        public GameObject? iceCream;
     }
 }

@@ -6,9 +6,9 @@ namespace Loopmoji.Game.Scenes;
 /// <summary>The shield indicator the emoji clones on a shield: an icon and the hits it still absorbs.</summary>
 public static class ShieldIndicator
 {
-    private static GameObject? template;
+    private static Built Cache => World.Current.State<Built>();
 
-    public static GameObject Template => template ??= Create();
+    public static GameObject Template => Cache.template ??= Create();
 
     private static GameObject Create()
     {
@@ -17,5 +17,11 @@ public static class ShieldIndicator
         var count = Ui.Text(root, "ShieldLife", "2", new Vector2(-720, 400), new Vector2(120, 130), 90, Palette.Paper);
         count.AddComponent<ShieldLifeText>().par = root;
         return root;
+    }
+
+    // Each world builds its own templates: an object tree is never cloned into another world.
+    private sealed class Built
+    {
+        public GameObject? template;
     }
 }

@@ -15,10 +15,10 @@ public static class SpawnPoints
     public static readonly Vector2 Left = new(-5.5f, 1.2f);
 
     /// <summary>Points 1 to 4 of the bottom leg; the emoji meets point 1 first.</summary>
-    public static readonly float[] DownX = [2.0f, 0.7f, -0.7f, -2.0f];
+    private static readonly float[] DownX = [2.0f, 0.7f, -0.7f, -2.0f];
 
     /// <summary>Points 1 to 4 of the top leg; the emoji meets point 1 first.</summary>
-    public static readonly float[] UpX = [-1.5f, -0.2f, 1.2f, 2.5f];
+    private static readonly float[] UpX = [-1.5f, -0.2f, 1.2f, 2.5f];
 
     public const float TopY = 2.5f;
     public const float BottomY = -2.5f;

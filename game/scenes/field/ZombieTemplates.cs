@@ -11,16 +11,14 @@ public static class ZombieTemplates
 
     public static readonly Vector2 ColliderSize = new(0.75f, 0.75f);
 
-    private static GameObject? walker;
-    private static GameObject? zombie;
-    private static GameObject? puff;
+    private static Built Cache => World.Current.State<Built>();
 
     /// <summary>The kind whose name holds "Walker": it sinks faster on the top and bottom legs.</summary>
-    public static GameObject Walker => walker ??= Create("Walker", SpriteNames.ZombieWalker);
+    public static GameObject Walker => Cache.walker ??= Create("Walker", SpriteNames.ZombieWalker);
 
-    public static GameObject Zombie => zombie ??= Create("Zombie", SpriteNames.Zombie);
+    public static GameObject Zombie => Cache.zombie ??= Create("Zombie", SpriteNames.Zombie);
 
-    public static GameObject Appear => puff ??= CreatePuff();
+    public static GameObject Appear => Cache.puff ??= CreatePuff();
 
     /// <summary>The death reads at a glance: squashed flat, tipped over and turned grey.</summary>
     private static readonly AnimationClip death = new()
@@ -53,5 +51,13 @@ public static class ZombieTemplates
         var obj = SpriteObjects.Template("Appear", SpriteNames.Puff, new Vector2(0.6f), sortingOrder: 2, new Color(1, 1, 1, 0.8f));
         obj.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
         return obj;
+    }
+
+    // Each world builds its own templates: an object tree is never cloned into another world.
+    private sealed class Built
+    {
+        public GameObject? walker;
+        public GameObject? zombie;
+        public GameObject? puff;
     }
 }

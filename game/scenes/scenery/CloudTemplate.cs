@@ -5,9 +5,9 @@ namespace Loopmoji.Game.Scenes;
 /// <summary>The cloud the sky releases; a quarter of the clouds keep this template's small cloud.</summary>
 public static class CloudTemplate
 {
-    private static GameObject? template;
+    private static Built Cache => World.Current.State<Built>();
 
-    public static GameObject Template => template ??= Create();
+    public static GameObject Template => Cache.template ??= Create();
 
     private static GameObject Create()
     {
@@ -17,5 +17,11 @@ public static class CloudTemplate
         renderer.SortingOrder = SceneryLayers.Clouds;
         cloud.AddComponent<CloudScript>();
         return cloud;
+    }
+
+    // Each world builds its own templates: an object tree is never cloned into another world.
+    private sealed class Built
+    {
+        public GameObject? template;
     }
 }

@@ -13,9 +13,9 @@ public static class TrailParticle
     private const float StartScale = 0.7f;
     private const float StartAlpha = 0.9f;
 
-    private static GameObject? template;
+    private static Built Cache => World.Current.State<Built>();
 
-    public static GameObject Template => template ??= Create();
+    public static GameObject Template => Cache.template ??= Create();
 
     private static GameObject Create()
     {
@@ -28,5 +28,11 @@ public static class TrailParticle
         renderer.SortingOrder = SceneryLayers.Trail;
         particle.AddComponent<TrailScript>();
         return particle;
+    }
+
+    // Each world builds its own templates: an object tree is never cloned into another world.
+    private sealed class Built
+    {
+        public GameObject? template;
     }
 }

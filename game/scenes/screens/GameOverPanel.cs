@@ -20,14 +20,15 @@ public static class GameOverPanel
     private static readonly Vector2 CardSize = new(560, 250);
     private static readonly Vector2 ButtonSize = new(600, 150);
 
-    private static GameObject? template;
+    private static Built Cache => World.Current.State<Built>();
 
-    public static GameObject Template => template ??= Create();
+    public static GameObject Template => Cache.template ??= Create();
 
     private static GameObject Create()
     {
         var panel = Ui.Canvas(null, "GameOver", sortOrder: 20);
         var script = panel.AddComponent<GameOverScript>();
+        panel.AddComponent<GameOverSound>();
         ScreenParts.Backdrop(panel, "OverBack", Palette.Shade.WithAlpha(0));
 
         // Stops at x −150 after 54 steps of 27.5; starts wholly off the left edge.
@@ -69,5 +70,11 @@ public static class GameOverPanel
         star.GetComponent<UiImage>()!.PreserveAspect = true;
         ScreenParts.CardText(card, "BestCaption", "BEST", new Vector2(-20, lift - 82), new Vector2(130, 50), 40, Palette.Ink.WithAlpha(0.6f));
         result.bestText = ScreenParts.CardText(card, "BestScore", "0", new Vector2(84, lift - 82), new Vector2(150, 60), 54, Palette.Ink).GetComponent<UiText>();
+    }
+
+    // Each world builds its own templates: an object tree is never cloned into another world.
+    private sealed class Built
+    {
+        public GameObject? template;
     }
 }

@@ -6,9 +6,9 @@ namespace Loopmoji.Game.Scenes;
 /// <summary>The in-game HUD template: the score at the top (fading in) and the pause button top right.</summary>
 public static class InGameHud
 {
-    private static GameObject? template;
+    private static Built Cache => World.Current.State<Built>();
 
-    public static GameObject Template => template ??= Create();
+    public static GameObject Template => Cache.template ??= Create();
 
     private static GameObject Create()
     {
@@ -30,4 +30,10 @@ public static class InGameHud
     }
 
     public static void Build(GameSceneContext scene) => scene.Game.inGameCanvas = Template;
+
+    // Each world builds its own templates: an object tree is never cloned into another world.
+    private sealed class Built
+    {
+        public GameObject? template;
+    }
 }

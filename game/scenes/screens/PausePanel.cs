@@ -8,9 +8,9 @@ public static class PausePanel
 {
     private static readonly Vector2 CardSize = new(680, 600);
 
-    private static GameObject? template;
+    private static Built Cache => World.Current.State<Built>();
 
-    public static GameObject Template => template ??= Create();
+    public static GameObject Template => Cache.template ??= Create();
 
     private static GameObject Create()
     {
@@ -24,5 +24,11 @@ public static class PausePanel
         resume.GetComponent<UiButton>()!.OnClick = script.Back;
         ScreenParts.CardText(card, "PauseHint", "Esc, Enter or Space", new Vector2(0, lift - 190), new Vector2(600, 50), 38, Palette.Ink.WithAlpha(0.55f));
         return panel;
+    }
+
+    // Each world builds its own templates: an object tree is never cloned into another world.
+    private sealed class Built
+    {
+        public GameObject? template;
     }
 }

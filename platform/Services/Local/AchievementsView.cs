@@ -11,13 +11,12 @@ public sealed class AchievementsView : ServiceOverlay
     private readonly OverlayStyle style;
     private readonly List<Row> rows = [];
 
-    public AchievementsView(OverlayStyle style)
+    public AchievementsView(OverlayStyle style, IReadOnlyList<AchievementDefinition> achievements)
         : base("AchievementsView")
     {
         this.style = style;
         var panel = OverlayUi.Panel(Root, style, new Vector2(1640, 980));
         OverlayUi.Text(panel, "Heading", "Achievements", new Vector2(0, 405), new Vector2(1200, 100), 80, style.Ink);
-        var achievements = LocalCatalog.Achievements;
         for (var i = 0; i < achievements.Count; i++)
         {
             var x = i < RowsPerColumn ? -390f : 390f;

@@ -7,32 +7,27 @@ namespace Loopmoji.Platform.Services.Rating;
 /// </summary>
 public sealed class LocalRatingPrompt : Component, IRatingPrompt
 {
-    private static RatingDialog? dialog;
-    private static OverlayStyle? dialogStyle;
+    private static WorldServices Services => World.Current.Services;
 
     /// <summary>The look of the dialog; the program sets it for windowed runs.</summary>
     public static OverlayStyle? DialogStyle
     {
-        get => dialogStyle;
-        set
-        {
-            dialogStyle = value;
-            dialog = null;
-        }
+        get => Services.RatingDialogStyle;
+        set => Services.RatingDialogStyle = value;
     }
 
-    public static RatingDialog? Dialog => dialog;
+    public static RatingDialog? Dialog => Services.RatingDialog;
 
     public void Init(int openCount)
     {
         if (!RatingPolicy.ShouldAsk(openCount))
             return;
-        if (dialogStyle is null)
+        if (Services.RatingDialogStyle is not { } dialogStyle)
         {
             Log.Debug($"A rating prompt is due at opening {openCount}; no window to show it in");
             return;
         }
-        dialog ??= new RatingDialog(dialogStyle);
+        var dialog = Services.RatingDialog ??= new RatingDialog(dialogStyle);
         dialog.Open();
     }
 }

@@ -1,12 +1,14 @@
 using System.Reflection;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
-using Loopmoji.Platform.Services.Local;
 
 namespace Loopmoji.Game.Tests.Assets;
 
 public class ResourceTests
 {
+    // The assets are the ones of the world on this thread: a world for each test.
+    private readonly World world = new();
+
     private static IEnumerable<string> Constants(Type holder) =>
         holder.GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.FieldType == typeof(string))
@@ -17,7 +19,7 @@ public class ResourceTests
         var paths = new TheoryData<string>();
         foreach (var path in Constants(typeof(SpriteNames)).Concat(["a", "Audio", "AudioMut", "r1", "r2", "r3", "r4"]))
             paths.Add(path);
-        foreach (var achievement in LocalCatalog.Achievements)
+        foreach (var achievement in AchievementCatalog.Create().Achievements)
             paths.Add(achievement.Icon);
         return paths;
     }

@@ -26,11 +26,30 @@ public class AutoplayerTests
         using var session = new AutoplaySession(2);
         session.Run(18_000);
 
-        Assert.True(RunTally.Deaths >= 1);
-        Assert.Equal(RunTally.Deaths, RunTally.Scores.Count);
-        Assert.True(RunTally.Scores.Max() >= 25, string.Join(",", RunTally.Scores));
-        Assert.Equal(RunTally.Scores.Max(), SaveLoadScript.BestScoreOrZero());
-        Assert.True(RunTally.ZombiesScored > 40);
+        Assert.True(session.Harness.Tally.Deaths >= 1);
+        Assert.Equal(session.Harness.Tally.Deaths, session.Harness.Tally.Scores.Count);
+        Assert.True(session.Harness.Tally.Scores.Max() >= 25, string.Join(",", session.Harness.Tally.Scores));
+        Assert.Equal(session.Harness.Tally.Scores.Max(), SaveLoadScript.BestScoreOrZero());
+        Assert.True(session.Harness.Tally.ZombiesScored > 40);
+    }
+
+    [Fact]
+    public void Before_its_first_play_it_puts_on_a_food_skin_and_only_once()
+    {
+        using var session = new AutoplaySession(3);
+        session.Run(600);
+
+        var skin = SaveLoadScript.LoadSkin()!.spr!;
+        Assert.Matches("^c[0-9]+$", skin);
+        Assert.Equal(skin, PlayerScript.sr!.Sprite!.Name);
+        Assert.True(GameScript.startGame || GameScript.beginGame);
+
+        SaveLoadScript.SaveSkin("b1");
+        for (var frame = 0; frame < 30_000 && session.Harness.Tally.Restarts == 0; frame += 100)
+            session.Run(100);
+        session.Run(600);
+        Assert.True(GameScript.beginGame);
+        Assert.Equal("b1", SaveLoadScript.LoadSkin()!.spr);
     }
 
     public static TheoryData<Vector3, float, float, int> Places() => new()

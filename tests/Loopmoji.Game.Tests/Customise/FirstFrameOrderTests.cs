@@ -23,7 +23,7 @@ public class FirstFrameOrderTests
         parent.AddComponent<Recorder>().log = order;
         child.Transform.SetParent(parent.Transform);
 
-        world.Step(default, 1.0 / 60);
+        world.Step(default);
 
         Assert.Equal(["Parent", "Child"], order);
     }
@@ -31,6 +31,8 @@ public class FirstFrameOrderTests
     [Fact]
     public void The_screen_controller_sits_on_the_root_above_the_catalogue()
     {
+        // Templates are built in the world on this thread.
+        _ = new World();
         var template = Scenes.CustomiseScreen.Template;
         var catalogue = template.GetComponentInChildren<EmojiSpawning>()!;
 

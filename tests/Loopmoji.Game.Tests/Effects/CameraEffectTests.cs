@@ -18,13 +18,13 @@ public class CameraEffectTests
         switch (sway)
         {
             case Sway.Beer:
-                stage.PickUp(ref GameScript.beerOk);
+                stage.PickUp(ref stage.Game.Run.beerOk);
                 break;
             case Sway.Ice:
-                stage.PickUp(ref GameScript.iceOk);
+                stage.PickUp(ref stage.Game.Run.iceOk);
                 break;
             case Sway.Doughnut:
-                stage.PickUp(ref GameScript.donnutOk);
+                stage.PickUp(ref stage.Game.Run.donnutOk);
                 break;
         }
     }
@@ -107,9 +107,9 @@ public class CameraEffectTests
     public void Beer_taken_during_a_lollipop_never_shows()
     {
         using var stage = new EffectsStage();
-        stage.PickUp(ref GameScript.loliOk);
+        stage.PickUp(ref stage.Game.Run.loliOk);
         stage.Game.Step(60);
-        stage.PickUp(ref GameScript.beerOk);
+        stage.PickUp(ref stage.Game.Run.beerOk);
         var z = stage.CameraTransform.Position.Z;
 
         stage.Game.Step(300);
@@ -126,12 +126,12 @@ public class CameraEffectTests
     {
         using var stage = new EffectsStage();
         stage.CameraTransform.Position = new Vector3(0, 0, -12);
-        stage.PickUp(ref GameScript.beerOk);
+        stage.PickUp(ref stage.Game.Run.beerOk);
         stage.Game.Step(60);
         var roll = stage.CameraTransform.Rotation;
         var z = stage.CameraTransform.Position.Z;
 
-        stage.PickUp(ref GameScript.loliOk);
+        stage.PickUp(ref stage.Game.Run.loliOk);
         var colour = stage.Camera.BackgroundColor;
         stage.Game.Step(120);
 
@@ -148,7 +148,7 @@ public class CameraEffectTests
     {
         using var stage = new EffectsStage();
         stage.CameraTransform.Position = new Vector3(x, y, -12);
-        stage.PickUp(ref GameScript.loliOk);
+        stage.PickUp(ref stage.Game.Run.loliOk);
 
         for (var frame = 0; frame < 240; frame++)
         {
@@ -164,7 +164,7 @@ public class CameraEffectTests
     public void The_lollipop_recolours_at_once_and_then_every_tenth_of_a_second()
     {
         using var stage = new EffectsStage();
-        stage.PickUp(ref GameScript.loliOk);
+        stage.PickUp(ref stage.Game.Run.loliOk);
         var changes = 0;
         var colour = stage.Camera.BackgroundColor;
 

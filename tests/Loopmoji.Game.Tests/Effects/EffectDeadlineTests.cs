@@ -10,7 +10,7 @@ public class EffectDeadlineTests
     public void An_effect_lasts_eight_seconds_of_game_time()
     {
         using var stage = new EffectsStage();
-        stage.PickUp(ref GameScript.iceOk);
+        stage.PickUp(ref stage.Game.Run.iceOk);
         stage.Game.Step();
 
         var frames = stage.Game.StepUntil(() => !GameScript.iceOk, 600);
@@ -23,11 +23,11 @@ public class EffectDeadlineTests
     public void A_second_pick_up_restarts_the_full_eight_seconds()
     {
         using var stage = new EffectsStage();
-        stage.PickUp(ref GameScript.loliOk);
+        stage.PickUp(ref stage.Game.Run.loliOk);
         stage.Game.Step(4 * 60);
         Assert.True(GameScript.loliOk);
 
-        stage.PickUp(ref GameScript.loliOk);
+        stage.PickUp(ref stage.Game.Run.loliOk);
         stage.Game.Step(7 * 60);
         Assert.True(GameScript.loliOk);
 
@@ -59,7 +59,7 @@ public class EffectDeadlineTests
     public void A_reloaded_scene_clears_the_flags_left_by_the_last_run_in_its_first_frame()
     {
         using var stage = new EffectsStage();
-        stage.PickUp(ref GameScript.beerOk);
+        stage.PickUp(ref stage.Game.Run.beerOk);
         GameScript.donnutOk = true;
         stage.Game.Step(60);
         GameScript.itemOk = false;
@@ -75,7 +75,7 @@ public class EffectDeadlineTests
     {
         using var stage = new EffectsStage();
         stage.CameraTransform.Position = new Vector3(0, 0, -12);
-        stage.PickUp(ref GameScript.beerOk);
+        stage.PickUp(ref stage.Game.Run.beerOk);
         stage.Game.Step(30);
         GameTime.TimeScale = 0;
         var rotation = stage.CameraTransform.Rotation;
@@ -94,7 +94,7 @@ public class EffectDeadlineTests
     public void While_paused_the_lollipop_still_shakes_but_keeps_its_colour()
     {
         using var stage = new EffectsStage();
-        stage.PickUp(ref GameScript.loliOk);
+        stage.PickUp(ref stage.Game.Run.loliOk);
         stage.Game.Step();
         GameTime.TimeScale = 0;
         stage.Game.Step();
@@ -136,7 +136,7 @@ public class EffectDeadlineTests
     {
         using var stage = new EffectsStage();
         stage.CameraTransform.Position = new Vector3(0, 0, -12);
-        stage.PickUp(ref GameScript.beerOk);
+        stage.PickUp(ref stage.Game.Run.beerOk);
         stage.Game.StepUntil(() => !GameScript.beerOk, 600);
         var zoom = stage.CameraTransform.Position.Z;
         var rolled = RollDegrees(stage.CameraTransform.Rotation);
@@ -158,7 +158,7 @@ public class EffectDeadlineTests
             freshRoll = RollAfterOneSecondOfBeer(fresh);
 
         using var stage = new EffectsStage();
-        stage.PickUp(ref GameScript.iceOk);
+        stage.PickUp(ref stage.Game.Run.iceOk);
         stage.Game.StepUntil(() => !GameScript.iceOk, 600);
         stage.Game.Step(20 * 60);
 
@@ -169,7 +169,7 @@ public class EffectDeadlineTests
     private static float RollAfterOneSecondOfBeer(EffectsStage stage)
     {
         stage.CameraTransform.Position = new Vector3(0, 0, -12);
-        stage.PickUp(ref GameScript.beerOk);
+        stage.PickUp(ref stage.Game.Run.beerOk);
         stage.Game.Step(60);
         return RollDegrees(stage.CameraTransform.Rotation);
     }

@@ -36,8 +36,8 @@ public sealed class AutoplaySession : IDisposable
     public ulong Hash()
     {
         Span<byte> extra = stackalloc byte[8];
-        BinaryPrimitives.WriteInt32LittleEndian(extra, GameScript.score);
-        BinaryPrimitives.WriteSingleLittleEndian(extra[4..], PlayerScript.speed);
+        BinaryPrimitives.WriteInt32LittleEndian(extra, harness.Run.score);
+        BinaryPrimitives.WriteSingleLittleEndian(extra[4..], harness.Player.speed);
         return WorldHash.Compute(World, extra);
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
-using Loopmoji.Platform.Services;
 
 namespace Loopmoji.Game.Tests.Harness;
 
@@ -15,26 +14,22 @@ public sealed class GameHarness : IDisposable
 
     public GameHarness(ulong seed = 1, bool start = true)
     {
-        SharedState.ResetToProcessStart();
         Log.ToConsole = false;
         Log.Level = LogLevel.Debug;
         DataDir = Directory.CreateTempSubdirectory("loopmoji-test-").FullName;
-        DataFolder.Path = DataDir;
-        Settings.Reset();
-        Settings.Load(Path.Combine(DataDir, "settings.json"));
-        Overlays.Clear();
-        MainThreadDispatcher.Shared = new MainThreadDispatcher();
-        GamesService.Factory = static () => new NullGamesService();
-        GamesService.Active = new NullGamesService();
-        Advertising.Client = new NoAdvertising();
+        World = GameScenes.NewWorld(seed, new WorldServices { DataFolder = DataDir });
         Logs = new LogCapture();
-        World = new World(seed) { Dispatcher = MainThreadDispatcher.Shared };
-        GameScenes.Install(World);
         if (start)
             GameScenes.Start(World);
     }
 
     public World World { get; }
+
+    public RunState Run => World.State<RunState>();
+
+    public PlayerState Player => World.State<PlayerState>();
+
+    public RunTally Tally => World.State<RunTally>();
 
     public string DataDir { get; }
 
@@ -44,10 +39,10 @@ public sealed class GameHarness : IDisposable
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
-            World.Step(default, FrameSeconds);
+            World.Step(default);
     }
 
-    public void Step(InputSnapshot input) => World.Step(input, FrameSeconds);
+    public void Step(InputSnapshot input) => World.Step(input);
 
     /// <summary>A press of the space key this frame.</summary>
     public void Tap()

@@ -15,7 +15,7 @@ public class LocalServicesTests
 
     private static LocalGamesService Install(GameHarness game, TimeSpan? busyTimeout = null)
     {
-        var service = new LocalGamesService(Path.Combine(game.DataDir, "games.db"), App.Services.Style(), busyTimeout: busyTimeout);
+        var service = new LocalGamesService(Path.Combine(game.DataDir, "games.db"), AchievementCatalog.Create(), App.Services.Style(), busyTimeout: busyTimeout);
         GamesService.Factory = () => service;
         return service;
     }

@@ -3,13 +3,11 @@ using Loopmoji.Platform;
 namespace Loopmoji.Game.Tests.Persist;
 
 /// <summary>
-/// A fresh, empty data folder for one test, with the log lines written meanwhile. Puts the
-/// save seams back as they were when disposed.
+/// A fresh, empty data folder for one test, in a world of its own (so a swapped save seam
+/// ends with the test), with the log lines written meanwhile.
 /// </summary>
 internal sealed class SaveFolder : IDisposable, ILogListener
 {
-    private readonly Func<string> defaultSkinName = SaveLoadScript.DefaultSkinName;
-    private readonly Action<string, byte[]> writeBytes = SaveFile.WriteBytes;
     private readonly string root;
     private readonly List<(LogLevel Level, string Line)> lines = [];
 
@@ -18,12 +16,15 @@ internal sealed class SaveFolder : IDisposable, ILogListener
         root = Directory.CreateTempSubdirectory("loopmoji-save-").FullName;
         Path = root + "/data";
         Directory.CreateDirectory(Path);
-        DataFolder.Path = Path;
+        World = new World(1, new WorldServices { DataFolder = Path });
         Log.ToConsole = false;
         Log.AddListener(this);
     }
 
     public string Path { get; private set; }
+
+    /// <summary>The world whose data folder this is, the one this thread's saves go through.</summary>
+    public World World { get; }
 
     public string ScoreFile => Path + "/player.darqu";
 
@@ -49,8 +50,6 @@ internal sealed class SaveFolder : IDisposable, ILogListener
     public void Dispose()
     {
         Log.RemoveListener(this);
-        SaveLoadScript.DefaultSkinName = defaultSkinName;
-        SaveFile.WriteBytes = writeBytes;
         Directory.Delete(root, recursive: true);
     }
 }

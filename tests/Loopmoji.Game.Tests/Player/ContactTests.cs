@@ -45,7 +45,21 @@ public class ContactTests
         Touch(bench, tag);
         Assert.True(raised());
         Assert.True(GameScript.itemOk);
-        Assert.Equal(1, RunTally.ItemsTaken[tag]);
+        Assert.Equal(1, bench.World.State<RunTally>().ItemsTaken[tag]);
+    }
+
+    [Fact]
+    public void An_effect_counts_as_started_when_its_flag_goes_up_not_while_it_stays_up()
+    {
+        using var bench = StandingEmoji();
+        Touch(bench, "Beer");
+        Touch(bench, "Beer");
+        Touch(bench, "Loli");
+        GameScript.loliOk = false;
+        Touch(bench, "Loli");
+
+        Assert.Equal(2, bench.World.State<RunTally>().ItemsTaken["Beer"]);
+        Assert.Equal(new Dictionary<string, int> { ["beerOk"] = 1, ["loliOk"] = 2 }, bench.World.State<RunTally>().EffectsStarted);
     }
 
     [Fact]
@@ -55,7 +69,7 @@ public class ContactTests
         Touch(bench, "Poop");
         Assert.Equal(1, PlayerScript.Life);
         Assert.False(GameScript.itemOk);
-        Assert.Equal(1, RunTally.ItemsTaken["Poop"]);
+        Assert.Equal(1, bench.World.State<RunTally>().ItemsTaken["Poop"]);
     }
 
     [Fact]
@@ -87,7 +101,7 @@ public class ContactTests
         Assert.Equal(1, PlayerScript.Life);
         Assert.Equal(4, games.Unlocks.Count(id => id == PlayerScript.ShieldHit));
         Assert.Null(bench.World.Find("ShieldIndicator (Clone)"));
-        Assert.Equal(0, RunTally.Deaths);
+        Assert.Equal(0, bench.World.State<RunTally>().Deaths);
     }
 
     [Theory]
@@ -122,7 +136,7 @@ public class ContactTests
         // The zombie's point comes after the save; no speed-up at Life 0.
         Assert.Equal(run + 1, GameScript.score);
         Assert.Equal(0, PlayerScript.speed);
-        Assert.Equal([run], RunTally.Scores);
+        Assert.Equal([run], bench.World.State<RunTally>().Scores);
     }
 
     [Fact]
@@ -141,6 +155,6 @@ public class ContactTests
         Assert.Single(games.Scores);
         Assert.Equal(99, SaveLoadScript.LoadScore()!.highscore);
         Assert.Contains(PlayerScript.ShieldHit, games.Unlocks);
-        Assert.Equal(1, RunTally.Deaths);
+        Assert.Equal(1, bench.World.State<RunTally>().Deaths);
     }
 }

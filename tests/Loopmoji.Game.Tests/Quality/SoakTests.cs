@@ -1,5 +1,4 @@
 using Loopmoji.Game.Tests.Harness;
-using Loopmoji.Platform;
 
 namespace Loopmoji.Game.Tests.Quality;
 
@@ -8,6 +7,7 @@ namespace Loopmoji.Game.Tests.Quality;
 /// after warm-up, save files valid at the end. The default run is short; set
 /// LOOPMOJI_SOAK=long for 10 seeds of an hour of play each.
 /// </summary>
+[Collection(ProcessMemoryCollection.Name)]
 public class SoakTests
 {
     private const int MaxLiveObjects = 200;
@@ -28,14 +28,15 @@ public class SoakTests
     public void Autoplay_runs_long_without_leaks(ulong seed, int frames)
     {
         using var session = new AutoplaySession(seed);
-        Log.Level = LogLevel.Info;
         var warmUp = Math.Min(5_000, frames / 4);
         var maxLive = 0;
         long memoryAfterWarmUp = 0;
         for (var frame = 0; frame < frames; frame++)
         {
             session.Run(1);
-            maxLive = Math.Max(maxLive, session.World.LiveObjectCount);
+            // The skins screen the autoplayer opens once at the start holds a hundred tiles and parts of its own.
+            if (session.World.Find("CustCan (Clone)") is null)
+                maxLive = Math.Max(maxLive, session.World.LiveObjectCount);
             if (frame == warmUp)
                 memoryAfterWarmUp = GC.GetTotalMemory(forceFullCollection: true);
         }
@@ -45,7 +46,7 @@ public class SoakTests
         Assert.True(memoryAtEnd - memoryAfterWarmUp < MaxGrowthBytes, $"managed memory grew by {memoryAtEnd - memoryAfterWarmUp} bytes");
         var best = SaveLoadScript.LoadScore();
         Assert.NotNull(best);
-        Assert.Equal(RunTally.Scores.Count == 0 ? 0 : Math.Max(0, RunTally.Scores.Max()), best.highscore);
+        Assert.Equal(session.Harness.Tally.Scores.Count == 0 ? 0 : Math.Max(0, session.Harness.Tally.Scores.Max()), best.highscore);
         Assert.NotNull(SaveLoadScript.LoadSkin());
     }
 }

@@ -15,9 +15,7 @@ public class SessionRecordingsTests
         // Session i posts a best of (i * 7) % 25: the best ones are spread over time.
         for (var i = 0; i < 25; i++)
         {
-            RunTally.Scores.Clear();
-            RunTally.Scores.Add((i * 7) % 25);
-            SessionRecordings.Keep(new InputRecording(GameVersion.Current, (ulong)i), runsBegun: 1, start.AddMinutes(i));
+            SessionRecordings.Keep(new InputRecording(GameVersion.Current, (ulong)i), [(i * 7) % 25], runsBegun: 1, start.AddMinutes(i));
         }
 
         var kept = Directory.GetFiles(SessionRecordings.Folder).Select(f => Path.GetFileName(f)).ToHashSet();
@@ -34,7 +32,7 @@ public class SessionRecordingsTests
     public void A_session_in_which_no_run_was_played_is_not_kept()
     {
         using var game = new GameHarness(start: false);
-        SessionRecordings.Keep(new InputRecording(GameVersion.Current, 1), runsBegun: 0, start);
+        SessionRecordings.Keep(new InputRecording(GameVersion.Current, 1), [], runsBegun: 0, start);
         Assert.False(Directory.Exists(SessionRecordings.Folder));
         Assert.Null(SessionRecordings.BestFile());
     }

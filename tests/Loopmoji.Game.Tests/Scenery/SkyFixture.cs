@@ -14,7 +14,6 @@ internal sealed class SkyFixture
 
     public SkyFixture(ulong seed = 1, float cameraZ = -20)
     {
-        SharedState.ResetToProcessStart();
         Log.ToConsole = false;
         World = new World(seed);
         Camera = World.CreateObject("Main Camera");
@@ -60,7 +59,7 @@ internal sealed class SkyFixture
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
-            World.Step(default, FrameSeconds);
+            World.Step(default);
     }
 
     public List<GameObject> Clouds()

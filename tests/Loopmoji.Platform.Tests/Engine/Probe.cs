@@ -4,7 +4,11 @@ namespace Loopmoji.Platform.Tests.Engine;
 /// <summary>A behaviour that writes down every hook it receives, with the frame it came in.</summary>
 public sealed class Probe : Behaviour
 {
-    public static readonly List<string> Journal = [];
+    // One journal per test thread: the tests run side by side.
+    [ThreadStatic]
+    private static List<string>? journal;
+
+    public static List<string> Journal => journal ??= [];
 
     public string? Label;
     public Action<Probe>? OnUpdate;

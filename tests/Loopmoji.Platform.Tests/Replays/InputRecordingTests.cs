@@ -24,7 +24,7 @@ public class InputRecordingTests
                 input.TouchPosition = new Vector2((float)random.NextDouble(), 3);
                 input.ScreenSize = random.Next(2) == 0 ? new Vector2(1280, 720) : new Vector2(1920, 1080);
             }
-            recording.Add(input, random.Next(20) == 0 ? 0.02 : 1.0 / 60);
+            recording.Add(input);
         }
         return recording;
     }
@@ -55,24 +55,24 @@ public class InputRecordingTests
     public void The_player_a_run_was_made_for_survives_and_older_files_name_nobody()
     {
         var named = new InputRecording("9.9.9", 7) { PlayerId = 42 };
-        named.Add(default, 1.0 / 60);
+        named.Add(default);
 
         Assert.True(InputRecording.TryReadHeader(named.ToBytes(), out var header));
         Assert.Equal(42, header.PlayerId);
         Assert.Equal(42, InputRecording.FromBytes(named.ToBytes(), out _)!.PlayerId);
-        var older = InputRecording.FromBytes(FormatTwo("9.9.9", 7), out var error);
+        var older = InputRecording.FromBytes(FormatThree("9.9.9", 7), out var error);
         Assert.Null(error);
         Assert.Equal(("9.9.9", 7UL, (long?)null, 1), (older!.GameVersion, older.Seed, older.PlayerId, older.FrameCount));
-        Assert.True(InputRecording.TryReadHeader(FormatTwo("9.9.9", 7), out var olderHeader));
+        Assert.True(InputRecording.TryReadHeader(FormatThree("9.9.9", 7), out var olderHeader));
         Assert.Null(olderHeader.PlayerId);
     }
 
     /// <summary>A one-frame file as recordings were written before they could name a player.</summary>
-    private static byte[] FormatTwo(string version, ulong seed)
+    private static byte[] FormatThree(string version, ulong seed)
     {
         using var output = new MemoryStream();
         output.Write("LMRP"u8);
-        output.WriteByte(2);
+        output.WriteByte(3);
         using (var brotli = new BrotliStream(output, CompressionLevel.Optimal, leaveOpen: true))
         using (var w = new BinaryWriter(brotli, Encoding.UTF8))
         {

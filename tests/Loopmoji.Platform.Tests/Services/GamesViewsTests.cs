@@ -7,14 +7,14 @@ namespace Loopmoji.Platform.Tests.Services;
 [Collection(ServiceCollection.Name)]
 public sealed class GamesViewsTests : ServiceFixture
 {
-    private const string Board = LocalCatalog.Leaderboard;
+    private const string Board = TestCatalog.Leaderboard;
     private static readonly Action<bool> ignore = static _ => { };
 
     private readonly LocalGamesService service;
 
     public GamesViewsTests()
     {
-        service = new LocalGamesService(DatabasePath, Style, Time);
+        service = new LocalGamesService(DatabasePath, TestCatalog.Games, Style, Time);
         service.Initialize(GamesServiceConfig.Default with { PlayerName = "Ana" });
     }
 
@@ -27,7 +27,7 @@ public sealed class GamesViewsTests : ServiceFixture
     [Fact]
     public void The_leaderboard_shows_the_top_with_ranks_the_players_best_and_last_runs()
     {
-        using (var other = new LocalGamesService(DatabasePath, Style, Time))
+        using (var other = new LocalGamesService(DatabasePath, TestCatalog.Games, Style, Time))
         {
             other.Initialize(GamesServiceConfig.Default with { PlayerName = "Bo" });
             other.ReportScore(40, Board, ignore);

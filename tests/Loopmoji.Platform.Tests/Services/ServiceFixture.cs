@@ -3,14 +3,17 @@ using Loopmoji.Platform.Services;
 
 namespace Loopmoji.Platform.Tests.Services;
 
-/// <summary>The services share static state (dispatcher, settings, overlays, log): their tests run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// The services' background threads log with no world of theirs, so every listener hears
+/// them: these tests run one class at a time, beside the others.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class ServiceCollection
 {
     public const string Name = "Services";
 }
 
-/// <summary>A temporary data folder, a fresh dispatcher and settings, a hand-moved clock and the log lines.</summary>
+/// <summary>A temporary data folder, a fresh world for the services, a hand-moved clock and the log lines.</summary>
 public class ServiceFixture : IDisposable, ILogListener
 {
     public static readonly OverlayStyle Style = new()
@@ -32,15 +35,17 @@ public class ServiceFixture : IDisposable, ILogListener
     public ServiceFixture()
     {
         Folder = Directory.CreateTempSubdirectory("loopmoji-services-").FullName;
-        Dispatcher = MainThreadDispatcher.Shared = new MainThreadDispatcher();
-        Settings.Reset();
+        World = new World(1, new WorldServices { DataFolder = Folder });
+        Dispatcher = World.Dispatcher;
         Settings.Load(System.IO.Path.Combine(Folder, "settings.json"));
-        Overlays.Clear();
         Log.ToConsole = false;
         Log.AddListener(this);
     }
 
     public string Folder { get; }
+
+    /// <summary>The world whose services these are: made on this thread, so the static facades reach it.</summary>
+    public World World { get; }
 
     public string DatabasePath => System.IO.Path.Combine(Folder, "games.db");
 
@@ -79,8 +84,6 @@ public class ServiceFixture : IDisposable, ILogListener
     public virtual void Dispose()
     {
         Log.RemoveListener(this);
-        Overlays.Clear();
-        Settings.Reset();
         Directory.Delete(Folder, recursive: true);
         GC.SuppressFinalize(this);
     }

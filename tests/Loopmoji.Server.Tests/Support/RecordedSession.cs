@@ -12,28 +12,24 @@ public sealed record RecordedSession(InputRecording Recording, IReadOnlyList<lon
 {
     public static RecordedSession Play(ulong seed, int frames)
     {
-        lock (HeadlessRunSimulator.Gate)
+        var dataDir = Directory.CreateTempSubdirectory("loopmoji-record-").FullName;
+        try
         {
-            var dataDir = Directory.CreateTempSubdirectory("loopmoji-record-").FullName;
-            try
+            var world = HeadlessRunSimulator.StartFresh(seed, dataDir);
+            var recorder = new Recorder(new InputRecording(GameVersion.Current, seed));
+            var host = new GameHost(world, new HeadlessBackend()) { InputFeed = new Autoplayer(seed), Tap = recorder };
+            var firstPost = -1;
+            for (var frame = 0; frame < frames; frame++)
             {
-                var world = HeadlessRunSimulator.StartFresh(seed, dataDir);
-                var recorder = new Recorder(new InputRecording(GameVersion.Current, seed));
-                var host = new GameHost(world, new HeadlessBackend()) { InputFeed = new Autoplayer(seed), Tap = recorder };
-                var firstPost = -1;
-                for (var frame = 0; frame < frames; frame++)
-                {
-                    host.RunFrame();
-                    if (firstPost < 0 && RunTally.Scores.Count > 0)
-                        firstPost = frame;
-                }
-                return new RecordedSession(recorder.Recording, RunTally.Scores.ConvertAll(static s => (long)s), firstPost);
+                host.RunFrame();
+                if (firstPost < 0 && world.State<RunTally>().Scores.Count > 0)
+                    firstPost = frame;
             }
-            finally
-            {
-                Settings.Reset();
-                Directory.Delete(dataDir, recursive: true);
-            }
+            return new RecordedSession(recorder.Recording, world.State<RunTally>().Scores.ConvertAll(static s => (long)s), firstPost);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
         }
     }
 
@@ -43,8 +39,8 @@ public sealed record RecordedSession(InputRecording Recording, IReadOnlyList<lon
         var copy = new InputRecording(Recording.GameVersion, Recording.Seed);
         for (var i = 0; i < Recording.FrameCount; i++)
         {
-            var (original, seconds) = Recording[i];
-            copy.Add(i == index ? input : original, seconds);
+            var original = Recording[i];
+            copy.Add(i == index ? input : original);
         }
         return copy;
     }

@@ -16,7 +16,7 @@ public static class Recordings
             var input = default(InputSnapshot);
             if (i == frames / 2)
                 input.PressKey(Key.Space);
-            recording.Add(input, 1.0 / 60.0);
+            recording.Add(input);
         }
         return recording.ToBytes();
     }
@@ -28,7 +28,7 @@ public static class Recordings
     {
         var recording = new InputRecording(GameVersion.Current, key.Item2);
         for (var i = 0; i < key.Item1; i++)
-            recording.Add(default, 1.0 / 60.0);
+            recording.Add(default);
         return recording.ToBytes();
     });
 }

@@ -1,0 +1,59 @@
+using Loopmoji.Platform.Services;
+using Loopmoji.Platform.Services.Rating;
+
+namespace Loopmoji.Platform;
+
+/// <summary>
+/// What one world's game talks to outside itself, handed to the world when it is made. The
+/// defaults are a game on its own: no games service or advertising behind it, no sound,
+/// settings kept in memory only, the packaged assets.
+/// </summary>
+public sealed class WorldServices
+{
+    public string DataFolder { get; set; } = Platform.DataFolder.DefaultPath();
+
+    public StoredSettings Settings { get; } = new();
+
+    /// <summary>Makes the games-service client the game signs in with at launch.</summary>
+    public Func<IGamesService> GamesFactory { get; set; } = static () => new NullGamesService();
+
+    /// <summary>The client the game reports to; the factory's first one until another activates itself.</summary>
+    public IGamesService Games
+    {
+        get => games ??= GamesFactory();
+        set => games = value;
+    }
+
+    public IAdvertising Advertising { get; set; } = new NoAdvertising();
+
+    public MainThreadDispatcher Dispatcher { get; set; } = new();
+
+    public IAudioDevice Audio { get; set; } = SilentAudioDevice.Instance;
+
+    public ResourceIndex Resources
+    {
+        get => resources ??= new ResourceIndex(ResourceIndex.FindAssetsFolder());
+        set => resources = value;
+    }
+
+    /// <summary>The look of the rating dialog; null (headless) shows none.</summary>
+    public OverlayStyle? RatingDialogStyle
+    {
+        get => ratingDialogStyle;
+        set
+        {
+            ratingDialogStyle = value;
+            RatingDialog = null;
+        }
+    }
+
+    internal RatingDialog? RatingDialog { get; set; }
+
+    public OverlayStack Overlays { get; } = new();
+
+    internal Dictionary<string, GameObject> Templates { get; } = new(StringComparer.Ordinal);
+
+    private IGamesService? games;
+    private ResourceIndex? resources;
+    private OverlayStyle? ratingDialogStyle;
+}

@@ -1,0 +1,25 @@
+namespace Loopmoji.Platform.Services.Local;
+
+/// <summary>What the local service knows of a game: its leaderboard and its achievements, in display order.</summary>
+public sealed class GamesCatalog
+{
+    private readonly Dictionary<string, AchievementDefinition> byId = new(StringComparer.Ordinal);
+
+    /// <exception cref="ArgumentException">Two achievements share an id.</exception>
+    public GamesCatalog(string leaderboard, IReadOnlyList<AchievementDefinition> achievements)
+    {
+        Leaderboard = leaderboard;
+        Achievements = achievements;
+        foreach (var achievement in achievements)
+        {
+            if (!byId.TryAdd(achievement.Id, achievement))
+                throw new ArgumentException($"Achievement id {achievement.Id} is listed twice", nameof(achievements));
+        }
+    }
+
+    public string Leaderboard { get; }
+
+    public IReadOnlyList<AchievementDefinition> Achievements { get; }
+
+    public AchievementDefinition? Find(string id) => byId.GetValueOrDefault(id);
+}

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Numerics;
+using Loopmoji.Platform.Backends.Raylib;
+using Loopmoji.Tests.Support;
+
+namespace Loopmoji.Platform.Raylib.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class RaylibInputTests
+{
+    // The backend keeps the window size in the settings of the world on this thread.
+    private readonly World world = new();
+
+    private const string Title = "Loopmoji input test";
+
+    [WindowFact(Driven = true)]
+    public void Quick_key_tap_and_mouse_press_reach_the_snapshot_with_a_bottom_left_origin()
+    {
+        using var backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Size = (1280, 720), FixedStep = true });
+
+        var frames = Drive(
+            backend,
+            "windowfocus", "--sync", "%1",
+            "keydown", "--delay", "0", "space",
+            "keyup", "--delay", "0", "space",
+            "mousemove", "--window", "%1", "200", "500",
+            "sleep", "0.2",
+            "mousedown", "1",
+            "sleep", "0.2",
+            "mouseup", "1");
+
+        Assert.Contains(frames, f => f.IsKeyDown(Key.Space));
+        var down = frames.FindIndex(f => f.PointerDown);
+        var up = frames.FindIndex(f => f.PointerUp);
+        Assert.True(down >= 0 && up > down && up + 1 < frames.Count, $"press at frame {down}, release at frame {up} of {frames.Count}");
+        Assert.Equal(new Vector2(200, 720 - 500), frames[down].PointerPosition);
+        Assert.Equal((1, TouchPhase.Began), (frames[down].TouchCount, frames[down].TouchPhase));
+        Assert.All(frames[(down + 1)..up], f => Assert.True(f.PointerHeld && f.TouchCount == 1 && f.TouchPhase == TouchPhase.Stationary));
+        Assert.Equal((1, TouchPhase.Ended), (frames[up].TouchCount, frames[up].TouchPhase));
+        Assert.Equal(0, frames[up + 1].TouchCount);
+    }
+
+    [WindowFact(Driven = true)]
+    public void Resized_window_is_laid_out_at_its_new_size_and_remembered()
+    {
+        using var backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Size = (1280, 720), FixedStep = true });
+
+        Drive(backend, "windowsize", "%1", "1000", "600");
+
+        Assert.Equal(new Vector2(1000, 600), backend.Renderer.ScreenSize);
+        Assert.Equal((1000, 600), (Settings.GetInt(RaylibBackend.WidthSetting), Settings.GetInt(RaylibBackend.HeightSetting)));
+    }
+
+    /// <summary>
+    /// Runs frames while one xdotool run finds the window and carries out the commands, and
+    /// for a second after. Frames are slow so that a quick tap's press and release land in
+    /// one frame, where only raylib's key queue sees them.
+    /// </summary>
+    private static List<InputSnapshot> Drive(RaylibBackend backend, params string[] commands)
+    {
+        var start = new ProcessStartInfo(XvfbDisplay.XdotoolPath!) { ArgumentList = { "search", "--sync", "--name", $"^{Title}$" } };
+        foreach (var command in commands)
+            start.ArgumentList.Add(command);
+        using var driver = Process.Start(start)!;
+        var frames = new List<InputSnapshot>();
+        var clock = Stopwatch.StartNew();
+        var framesAfter = 0;
+        while (clock.Elapsed < TimeSpan.FromSeconds(10) && framesAfter < 10)
+        {
+            Assert.True(backend.BeginFrame(out var input, out _));
+            frames.Add(input);
+            backend.EndFrame();
+            Thread.Sleep(100);
+            if (driver.HasExited)
+                framesAfter++;
+        }
+        Assert.True(driver.HasExited, "xdotool did not finish");
+        Assert.Equal(0, driver.ExitCode);
+        return frames;
+    }
+}
