@@ -9,8 +9,12 @@ public abstract partial class SqlScoreRepository
     {
         var connection = CreateConnection();
         await connection.OpenAsync(ct);
+        await OnOpenedAsync(connection, ct);
         return connection;
     }
+
+    /// <summary>Settings that belong to each connection rather than to the database.</summary>
+    protected virtual Task OnOpenedAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
 
     private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, (string Name, object Value)[] args)
     {

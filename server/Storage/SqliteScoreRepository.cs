@@ -78,6 +78,14 @@ public sealed class SqliteScoreRepository(string connectionString, int timeoutSe
 
     protected override DbConnection CreateConnection() => new SqliteConnection(connectionString);
 
+    /// <summary>
+    /// In write-ahead mode a commit survives the process being killed without waiting for the
+    /// disk; only a power cut can take the last ones. Waiting for the disk at every stored
+    /// outcome would make the simulators queue for it.
+    /// </summary>
+    protected override async Task OnOpenedAsync(DbConnection connection, CancellationToken ct) =>
+        await ExecuteAsync(connection, null, "PRAGMA synchronous = NORMAL", ct);
+
     /// <summary>Write-ahead logging lets the readers of the boards go on while a score is stored.</summary>
     protected override async Task BeforeMigrationAsync(DbConnection connection, CancellationToken ct) =>
         await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL", ct);

@@ -3,6 +3,10 @@ namespace Loopmoji.Server.Tests.Load;
 /// <summary>Writes a measured section into bench/README.md; the rest of the file is someone else's.</summary>
 public static class BenchReadme
 {
+    /// <summary>The machine's load when measured ("load average 3.1"), since other work may share its cores.</summary>
+    public static string MachineLoad() =>
+        File.Exists("/proc/loadavg") ? $"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}" : "load unknown";
+
     /// <summary>Replaces the body under <paramref name="heading"/> up to the next heading, or adds the section at the end.</summary>
     public static void Replace(string heading, string body)
     {

@@ -107,7 +107,7 @@ public class LoadTest
     {
         var text = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
-        text.AppendLine(c, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter LoadTest` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores: one server process on 127.0.0.1 (Kestrel, SQLite file, {RankedPlayers} ranked players), {Concurrency} concurrent clients, {done} requests: 40% top 100, 50% own rank and neighbours, 10% score submissions, each re-simulated by the game from a 600-frame recording of its own, {simulators} simulator(s).");
+        text.AppendLine(c, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter LoadTest` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores ({BenchReadme.MachineLoad()}): one server process on 127.0.0.1 (Kestrel, SQLite file, {RankedPlayers} ranked players), {Concurrency} concurrent clients, {done} requests: 40% top 100, 50% own rank and neighbours, 10% score submissions, each re-simulated by the game from a 600-frame recording of its own, {simulators} simulator(s).");
         text.AppendLine();
         text.AppendLine("| requests | seconds | throughput (req/s) | p50 (ms) | p99 (ms) |");
         text.AppendLine("| --- | --- | --- | --- | --- |");

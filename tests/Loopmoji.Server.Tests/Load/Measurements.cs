@@ -77,7 +77,7 @@ public class Measurements
         var after = Snapshot();
 
         var text = new StringBuilder();
-        text.AppendLine(C, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter Memory_while` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, {simulators} simulator(s): {Idle} submissions of {frames} idle frames ({bodies[0].Length} Base64 characters each) sent at once over loopback; at most {peakWaiting} waited at one time; all were verified in {clock.Elapsed.TotalSeconds:F1} s, {clock.Elapsed.TotalSeconds * simulators / Idle:F1} s each. A real run of 600 frames sent from another address once they all waited was answered {(realDone - realStarted).TotalSeconds:F1} s later.");
+        text.AppendLine(C, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter Memory_while` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores ({BenchReadme.MachineLoad()}), {simulators} simulator(s): {Idle} submissions of {frames} idle frames ({bodies[0].Length} Base64 characters each) sent at once over loopback; at most {peakWaiting} waited at one time; all were verified in {clock.Elapsed.TotalSeconds:F1} s, {clock.Elapsed.TotalSeconds * simulators / Idle:F1} s each. A real run of 600 frames sent from another address once they all waited was answered {(realDone - realStarted).TotalSeconds:F1} s later.");
         text.AppendLine();
         text.AppendLine("| | managed heap (MB) | working set (MB) |");
         text.AppendLine("| --- | ---: | ---: |");
@@ -92,13 +92,13 @@ public class Measurements
     {
         Skip.IfNot(Environment.GetEnvironmentVariable("LOOPMOJI_LOAD") == "1", Skipped);
         const int Sessions = 4;
-        const int Runs = 48;
+        const int Runs = 120;
         const int Frames = 60 * 60 * 3;
         var sessions = Enumerable.Range(0, Sessions).Select(i => RecordedSession.Play(seed: (ulong)(20 + i), Frames).Recording.ToBytes()).ToList();
         var counts = new[] { 1, 4, Environment.ProcessorCount }.Distinct();
 
         var text = new StringBuilder();
-        text.AppendLine(C, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter Verification_throughput` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores: {Runs} submissions of {Sessions} sessions of the built-in player, {Frames} frames ({Frames / 3600} minutes) each, sent at once to the in-memory server; each claims a score the run never posted, so each is re-simulated in full and none is stored.");
+        text.AppendLine(C, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter Verification_throughput` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores ({BenchReadme.MachineLoad()}): {Runs} submissions of {Sessions} sessions of the built-in player, {Frames} frames ({Frames / 3600} minutes) each, sent at once to the in-memory server; each claims a score the run never posted, so each is re-simulated in full and none is stored.");
         text.AppendLine();
         text.AppendLine("| simulators | seconds | runs per second | frames per second | speed-up |");
         text.AppendLine("| ---: | ---: | ---: | ---: | ---: |");
