@@ -16,7 +16,8 @@ namespace Loopmoji.Platform;
 /// <item>physics steps, whose contacts call <see cref="Behaviour.OnContact"/>, even on a
 /// behaviour whose first-frame step has not run yet;</item>
 /// <item>first-frame steps;</item>
-/// <item>canvas fitting to the screen, then UI clicks (button handlers);</item>
+/// <item>canvas fitting to the screen, then UI clicks (button handlers), then the keyboard
+/// and pad focus (<see cref="FocusScope"/>), which takes the keys it uses;</item>
 /// <item>frame steps, then animators;</item>
 /// <item>end of frame: destroy requests, then a requested scene load.</item>
 /// </list>
@@ -41,6 +42,7 @@ public sealed partial class World
     private long nextBehaviourIndex;
     private SceneDefinition? pendingScene;
     private readonly UiEvents uiEvents = new();
+    private readonly UiFocus focus = new();
 
     internal InputSnapshot input;
 
@@ -83,6 +85,9 @@ public sealed partial class World
 
     public ref readonly InputSnapshot Input => ref input;
 
+    /// <summary>The control drawn with the focus ring, while the keyboard or pad has been used.</summary>
+    public UiButton? FocusedControl => focus.Visible;
+
     public string ActiveSceneName { get; private set; } = "";
 
     public int ActiveSceneIndex { get; private set; } = -1;
@@ -101,7 +106,8 @@ public sealed partial class World
         Physics.Advance(Clock.DeltaTime);
         RunStarts();
         FitCanvases();
-        uiEvents.Process(this, input);
+        uiEvents.Process(this, ref input);
+        focus.Process(this, ref input);
         RunUpdates();
         EndOfFrame();
     }

@@ -9,7 +9,7 @@ namespace Loopmoji.Platform;
 public sealed class GameHost(World world, IBackend backend)
 {
     private readonly FrameDrawer drawer = new();
-    private readonly List<GameObject> overlayRoots = [];
+    private readonly List<IOverlay> openOverlays = [];
     private readonly StepPacer pacer = new();
     private InputSnapshot unseen;
 
@@ -93,7 +93,7 @@ public sealed class GameHost(World world, IBackend backend)
     /// <summary>Overlays are fitted to the window even when nothing is drawn: their buttons are hit-tested against it.</summary>
     private void Draw()
     {
-        overlayRoots.Clear();
+        openOverlays.Clear();
         var all = World.Services.Overlays.All;
         for (var i = 0; i < all.Count; i++)
         {
@@ -101,11 +101,11 @@ public sealed class GameHost(World world, IBackend backend)
             if (overlay.IsOpen)
             {
                 overlay.Root.GetComponent<Canvas>()?.Fit(World.ScreenSize);
-                overlayRoots.Add(overlay.Root);
+                openOverlays.Add(overlay);
             }
         }
         if (Backend.Renderer.Draws)
-            drawer.Draw(World, Backend.Renderer, overlayRoots);
+            drawer.Draw(World, Backend.Renderer, openOverlays);
     }
 }
 

@@ -53,12 +53,13 @@ public class RunReportTests
         Assert.Empty(report.Scores);
     }
 
+    // Seed 16 meets every event within five minutes: a gun, a shield broken and a game over without a new best.
     [Fact]
     public void A_headless_autoplay_run_reports_every_events_sound_played()
     {
         using var harness = new GameHarness(start: false);
         var report = Path.Combine(harness.DataDir, "report.json");
-        var options = Options.Parse(["--headless", "--autoplay", "--frames", "18000", "--seed", "1", "--data-dir", harness.DataDir, "--report", report], out var error);
+        var options = Options.Parse(["--headless", "--autoplay", "--frames", "18000", "--seed", "16", "--data-dir", harness.DataDir, "--report", report], out var error);
         Assert.Null(error);
 
         Assert.Equal(0, GameRunner.Run(options!));
