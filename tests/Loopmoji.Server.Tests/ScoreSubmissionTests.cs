@@ -37,6 +37,7 @@ public class ScoreSubmissionTests
         { "a truncated recording", Recordings.Short()[..12], 42, RejectionReason.DamagedRecording },
         { "a byte flipped inside", Flipped(Recordings.Short(), 9), 42, RejectionReason.DamagedRecording },
         { "more frames than are replayed", Recordings.Short(frames: 1001), 42, RejectionReason.RecordingTooLong },
+        { "more frames than are replayed, told by a header before frames cut short", Recordings.Short(frames: 1001)[..^1], 42, RejectionReason.RecordingTooLong },
     };
 
     [Theory]
@@ -54,6 +55,7 @@ public class ScoreSubmissionTests
         Assert.Equal(reason, answer!.Reason);
         Assert.False(answer.Accepted);
         Assert.Empty((await server.TopAsync()).Entries);
+        Assert.Equal(reason == RejectionReason.ScoreNotReached ? 1 : 0, simulator.Runs);
     }
 
     [Fact]
