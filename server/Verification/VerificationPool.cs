@@ -99,6 +99,7 @@ public sealed class VerificationPool : IHostedService
 
     private void Simulate()
     {
+        SimulatorPriority.LowerCurrentThread();
         while (Next() is { } submission)
         {
             var started = Stopwatch.GetTimestamp();
