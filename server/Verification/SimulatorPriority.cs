@@ -16,8 +16,16 @@ public static partial class SimulatorPriority
     public static void LowerCurrentThread()
     {
         Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
-        if (OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
             _ = SetPriority(ProcessScope, GetThreadId(), Niceness);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A libc without gettid: the simulators keep the priority they have.
+        }
     }
 
     [LibraryImport("libc", EntryPoint = "setpriority")]
