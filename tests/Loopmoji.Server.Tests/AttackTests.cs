@@ -71,6 +71,8 @@ public class AttackTests
         { "a joiner between letters", s => s.Register("al\u200Dice"), HttpStatusCode.BadRequest, Problems.InvalidName },
         { "a control character in a name", s => s.Register("ali\u0007ce"), HttpStatusCode.BadRequest, Problems.InvalidName },
         { "malformed JSON", s => s.Json("/v1/scores", "{\"board\":", s.Ana), HttpStatusCode.BadRequest, Problems.MalformedRequest },
+        { "malformed JSON at registration", s => s.Json("/v1/players", "{\"name\":"), HttpStatusCode.BadRequest, Problems.MalformedRequest },
+        { "a submission that is not JSON", s => s.Server.SendAsync(HttpMethod.Post, "/v1/scores", s.Ana, new StringContent("board=main")), HttpStatusCode.UnsupportedMediaType, Problems.MalformedRequest },
         { "a body missing the recording", s => s.Json("/v1/scores", """{"board":"main","score":1,"key":"k"}""", s.Ana), HttpStatusCode.BadRequest, Problems.MalformedRequest },
         { "a recording that is not Base64", s => s.Json("/v1/scores", """{"board":"main","score":1,"key":"k","recording":"not base64!"}""", s.Ana), HttpStatusCode.BadRequest, Problems.InvalidRecording },
         { "a recording over the size limit", s => s.Server.SubmitAsync(s.Ana, 42, "a", new byte[3000]), HttpStatusCode.RequestEntityTooLarge, Problems.RecordingTooLarge },
