@@ -8,7 +8,7 @@ namespace Loopmoji.App;
 public static class Backends
 {
     /// <summary>The backend for these options; null, with a message, when there is no display for a window.</summary>
-    public static IBackend? Create(Options options)
+    public static IBackend? Create(Options options, WorldServices services)
     {
         if (options.Headless)
             return new HeadlessBackend();
@@ -17,6 +17,6 @@ public static class Backends
             Console.Error.WriteLine(RaylibBackend.NoDisplayMessage);
             return null;
         }
-        return new RaylibBackend(new RaylibBackendOptions { FixedStep = options.FixedStep });
+        return new RaylibBackend(new RaylibBackendOptions { FixedStep = options.FixedStep }) { Typing = services.Typing };
     }
 }

@@ -36,7 +36,7 @@ public static class GameRunner
         {
             world = GameScenes.NewWorld(seed, services);
             Services.Install(services, options, online ? recorder : null);
-            backend = Backends.Create(options);
+            backend = Backends.Create(options, services);
             if (backend is null)
                 return 3;
             world.Audio = backend.Audio;

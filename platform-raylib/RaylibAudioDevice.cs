@@ -5,28 +5,25 @@ namespace Loopmoji.Platform.Backends.Raylib;
 
 /// <summary>
 /// Sound through raylib. Effects are loaded whole and every source plays its own alias of
-/// the clip, so one clip can overlap itself; music is streamed and loops. With no sound
+/// the clip, so one clip can overlap itself; music is streamed and loops. Music and effects
+/// follow their own stored volume (<see cref="DeviceSettings"/>). With no sound
 /// device, or for a clip that cannot be read, the game goes on silently.
 /// </summary>
 internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    public const string VolumeSetting = "volume";
-    public const int DefaultVolume = 80;
-
     private readonly bool ready;
     private readonly List<AudioClip> loadedClips = [];
     private readonly List<ClipSlot> streams = [];
     private readonly List<AudioSource> voiced = [];
-    private int appliedVolume = -1;
+    private float musicVolume = DeviceSettings.DefaultVolume / 100f;
+    private float effectsVolume = DeviceSettings.DefaultVolume / 100f;
 
     public RaylibAudioDevice()
     {
         AlsaMessages.Silence();
         Rl.InitAudioDevice();
         ready = Rl.IsAudioDeviceReady();
-        if (ready)
-            ApplyVolume();
-        else
+        if (!ready)
             Log.Info("No sound device: the game runs silently");
     }
 
@@ -34,19 +31,19 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (!ready || source.GameObject.IsDestroyed || Voice(source) is not { } voice)
             return;
+        voice.Volume = Loudness(voice, source);
         if (voice.Clip.IsMusic)
         {
             var music = voice.Clip.Music;
-            Rl.SetMusicVolume(music, source.Volume);
+            Rl.SetMusicVolume(music, voice.Volume);
             Rl.StopMusicStream(music);
             Rl.PlayMusicStream(music);
         }
         else
         {
-            Rl.SetSoundVolume(voice.Alias, source.Volume);
+            Rl.SetSoundVolume(voice.Alias, voice.Volume);
             Rl.PlaySound(voice.Alias);
         }
-        voice.Volume = source.Volume;
     }
 
     public void Pause(AudioSource source)
@@ -84,7 +81,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             SilentAudioDevice.Instance.Service(sources);
             return;
         }
-        ApplyVolume();
+        ReadVolumes();
         foreach (var stream in streams)
             Rl.UpdateMusicStream(stream.Music);
         for (var i = 0; i < sources.Count; i++)
@@ -99,13 +96,14 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                     source.MarkFinished();
                 continue;
             }
-            if (voice.Volume != source.Volume)
+            var loudness = Loudness(voice, source);
+            if (voice.Volume != loudness)
             {
-                voice.Volume = source.Volume;
+                voice.Volume = loudness;
                 if (voice.Clip.IsMusic)
-                    Rl.SetMusicVolume(voice.Clip.Music, source.Volume);
+                    Rl.SetMusicVolume(voice.Clip.Music, loudness);
                 else
-                    Rl.SetSoundVolume(voice.Alias, source.Volume);
+                    Rl.SetSoundVolume(voice.Alias, loudness);
             }
             if (voice.Clip.IsMusic || Rl.IsSoundPlaying(voice.Alias))
                 continue;
@@ -211,14 +209,13 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return ClipSlot.Failed(clip);
     }
 
-    private void ApplyVolume()
+    private void ReadVolumes()
     {
-        var volume = Math.Clamp(Settings.GetInt(VolumeSetting, DefaultVolume), 0, 100);
-        if (volume == appliedVolume)
-            return;
-        appliedVolume = volume;
-        Rl.SetMasterVolume(volume / 100f);
+        musicVolume = DeviceSettings.MusicVolume / 100f;
+        effectsVolume = DeviceSettings.EffectsVolume / 100f;
     }
+
+    private float Loudness(VoiceSlot voice, AudioSource source) => source.Volume * (voice.Clip.IsMusic ? musicVolume : effectsVolume);
 
     private sealed class ClipSlot(AudioClip owner, bool valid, bool isMusic, Sound sound, Music music)
     {

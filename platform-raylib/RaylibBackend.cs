@@ -6,7 +6,7 @@ namespace Loopmoji.Platform.Backends.Raylib;
 
 /// <summary>
 /// The desktop window: a resizable window whose size is remembered in the settings,
-/// borderless full screen on F11 or Alt+Enter, 60 frames a second, sound through the
+/// borderless full screen as the stored setting says (F11 or Alt+Enter flip it), 60 frames a second, sound through the
 /// default device. Raylib allows one window per process: dispose one backend before
 /// opening the next.
 /// </summary>
@@ -59,6 +59,9 @@ public sealed class RaylibBackend : IBackend
 
     public IAudioDevice Audio => audio;
 
+    /// <summary>Where the window puts each frame's typed characters; none when unset.</summary>
+    public TypedText? Typing { get; set; }
+
     /// <summary>Whether a window can open here; on Linux without a display raylib would crash.</summary>
     public static bool DisplayAvailable() =>
         !OperatingSystem.IsLinux()
@@ -73,7 +76,12 @@ public sealed class RaylibBackend : IBackend
             return false;
         renderer.UpdateScreenSize();
         frameInput = input.Read(renderer.ScreenSize.Y);
+        if (Typing is { } typing)
+            RaylibInput.ReadTyping(typing);
+        // F11 and Alt+Enter flip the stored choice, as the settings screen does; the window follows it.
         if (RaylibInput.TakeAltEnter(ref frameInput) || frameInput.IsKeyDown(Key.F11))
+            DeviceSettings.Fullscreen = !DeviceSettings.Fullscreen;
+        if (DeviceSettings.Fullscreen != Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Rl.ToggleBorderlessWindowed();
         RememberWindowSize();
         // The first frame time includes start-up work.

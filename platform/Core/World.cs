@@ -78,6 +78,9 @@ public sealed partial class World
     /// <summary>Window size in pixels; the UI is letterboxed into it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
+    /// <summary>The game asked to end (its Quit button); the host stops after this frame.</summary>
+    public bool QuitRequested { get; set; }
+
     public ref readonly InputSnapshot Input => ref input;
 
     public string ActiveSceneName { get; private set; } = "";

@@ -24,9 +24,11 @@ public sealed class GameHost(World world, IBackend backend)
     /// <summary>Runs after every world step (reports, probes).</summary>
     public Action? AfterStep { get; set; }
 
-    /// <summary>Runs one frame; false once the window wants to close.</summary>
+    /// <summary>Runs one frame; false once the window wants to close or the game has quit.</summary>
     public bool RunFrame()
     {
+        if (World.QuitRequested)
+            return false;
         // The overlays and the input feed run before the step: they too must reach this world.
         World.Enter();
         if (!Backend.BeginFrame(out var input, out var realSeconds))

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Loopmoji.Platform;
 
 /// <summary>
-/// Stored integer settings: a JSON object of integers in "settings.json" in the data folder,
+/// Stored settings: a JSON object of integers and short texts in "settings.json" in the data folder,
 /// written atomically when asked and at exit. A damaged file is kept aside and the game
 /// starts from defaults. The settings are the ones of the world on this thread.
 /// </summary>
@@ -19,6 +19,7 @@ public static class Settings
     {
         Now.file = path;
         Now.values.Clear();
+        Now.texts.Clear();
         Now.dirty = false;
         if (!File.Exists(path))
             return;
@@ -34,8 +35,10 @@ public static class Settings
             {
                 if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var number))
                     Now.values[property.Name] = number;
+                else if (property.Value.ValueKind == JsonValueKind.String)
+                    Now.texts[property.Name] = Cut(property.Value.GetString()!);
                 else
-                    Log.Error($"Setting \"{property.Name}\" is not an integer; ignored");
+                    Log.Error($"Setting \"{property.Name}\" is neither an integer nor a text; ignored");
             }
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
@@ -43,20 +46,21 @@ public static class Settings
             var kept = DamagedFiles.KeepAside(path);
             Log.Error($"Settings file could not be read ({e.Message}); kept as {Path.GetFileName(kept)}, using defaults");
             Now.values.Clear();
+            Now.texts.Clear();
         }
     }
 
-    public static int GetInt(string key, int defaultValue = 0) => Now.values.TryGetValue(key, out var v) ? v : defaultValue;
+    private static string Cut(string text) => text.Length > StoredSettings.MaxTextLength ? text[..StoredSettings.MaxTextLength] : text;
+
+    public static int GetInt(string key, int defaultValue = 0) => Now.GetInt(key, defaultValue);
 
     public static bool HasKey(string key) => Now.values.ContainsKey(key);
 
-    public static void SetInt(string key, int value)
-    {
-        if (Now.values.TryGetValue(key, out var old) && old == value)
-            return;
-        Now.values[key] = value;
-        Now.dirty = true;
-    }
+    public static void SetInt(string key, int value) => Now.SetInt(key, value);
+
+    public static string? GetText(string key) => Now.GetText(key);
+
+    public static void SetText(string key, string value) => Now.SetText(key, value);
 
     /// <summary>Writes the file if anything changed since the last save.</summary>
     public static void Save()
@@ -71,6 +75,8 @@ public static class Settings
                 writer.WriteStartObject();
                 foreach (var (key, value) in Now.values)
                     writer.WriteNumber(key, value);
+                foreach (var (key, value) in Now.texts)
+                    writer.WriteString(key, value);
                 writer.WriteEndObject();
             }
             AtomicFile.Write(Now.file, buffer.ToArray());

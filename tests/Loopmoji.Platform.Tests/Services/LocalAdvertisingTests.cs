@@ -53,7 +53,7 @@ public sealed class LocalAdvertisingTests : ServiceFixture
     [Fact]
     public void With_ads_off_the_rewarded_placement_stays_ready_and_shows_nothing()
     {
-        Settings.SetInt(LocalAdvertising.EnabledSetting, 0);
+        PlaySettings.Now.AdsEnabled = false;
         var ads = Ready();
 
         Assert.False(ads.IsReady(Video));
