@@ -19,6 +19,7 @@ public static class GameRunner
         var services = new WorldServices { DataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath()) };
         Log.Level = options.LogLevel;
         Log.OpenFile(Path.Combine(services.DataFolder, "logs"));
+        RemoveStaleTemporaryFiles(services.DataFolder);
         InputRecording? replay = null;
         if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
             return 2;
@@ -40,6 +41,9 @@ public static class GameRunner
             if (backend is null)
                 return 3;
             world.Audio = backend.Audio;
+            var toastWorld = world;
+            if (Services.Games is { } games)
+                games.Toast.Shown = () => SoundBoard.Cue(toastWorld, SoundNames.Achievement);
             GameScenes.Start(world);
             var probe = new RunProbe(report);
             var host = new GameHost(world, backend)
@@ -56,6 +60,7 @@ public static class GameRunner
                 backend.SaveScreenshot(file);
             report.TakeStats(host.Stats);
             report.TakeTally(world.State<RunTally>());
+            report.TakeSounds(world.SoundsPlayed);
         }
         catch (Exception e)
         {
@@ -75,10 +80,31 @@ public static class GameRunner
             if (keepSession && recorder is not null)
                 SessionRecordings.Keep(recorder.Recording, world?.State<RunTally>().Scores ?? [], report.RunsBegun, DateTime.UtcNow);
             if (options.Report is { } path)
-                report.Write(path);
+                WriteReport(report, path);
             Log.CloseFile();
         }
         return exitCode;
+    }
+
+    /// <summary>Left by a copy of the game that was killed while it saved.</summary>
+    private static void RemoveStaleTemporaryFiles(string dataFolder)
+    {
+        var now = DateTime.UtcNow;
+        var removed = TemporaryFiles.RemoveStale(dataFolder, now) + TemporaryFiles.RemoveStale(Path.Combine(dataFolder, SessionRecordings.FolderName), now);
+        if (removed > 0)
+            Log.Info($"Removed {removed} temporary files left by an interrupted save");
+    }
+
+    private static void WriteReport(RunReport report, string path)
+    {
+        try
+        {
+            report.Write(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The report could not be written to {path}: {e.Message}");
+        }
     }
 
     private static void RunLoop(GameHost host, Options options, RunReport report)

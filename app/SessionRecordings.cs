@@ -15,7 +15,9 @@ public static class SessionRecordings
     public const int KeepLast = 10;
     private const string Extension = ".lmr";
 
-    public static string Folder => Path.Combine(DataFolder.Path, "replays");
+    public const string FolderName = "replays";
+
+    public static string Folder => Path.Combine(DataFolder.Path, FolderName);
 
     /// <summary>Saves a session in which a run was played, then prunes the folder.</summary>
     public static void Keep(InputRecording recording, IReadOnlyList<int> scores, int runsBegun, DateTime endedUtc)
@@ -46,7 +48,7 @@ public static class SessionRecordings
             {
                 File.Delete(file.Path);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"An old recording could not be removed: {e.Message}");
             }

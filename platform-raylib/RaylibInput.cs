@@ -6,8 +6,8 @@ namespace Loopmoji.Platform.Backends.Raylib;
 
 /// <summary>
 /// Fills the frame's input snapshot from the keyboard, the mouse, touches and gamepads.
-/// A held left mouse button counts as one touch; a gamepad's south button as Space, its
-/// east button as the back key.
+/// A held left mouse button counts as one touch; a gamepad's face buttons and d-pad are
+/// keys of their own.
 /// Positions are turned to the engine's bottom-left origin.
 /// </summary>
 internal sealed class RaylibInput
@@ -78,8 +78,12 @@ internal sealed class RaylibInput
         {
             if (!Rl.IsGamepadAvailable(pad))
                 continue;
-            ReadButton(ref snapshot, pad, GamepadButton.RightFaceDown, Key.Space);
+            ReadButton(ref snapshot, pad, GamepadButton.RightFaceDown, Key.GamepadSouth);
             ReadButton(ref snapshot, pad, GamepadButton.RightFaceRight, Key.GamepadEast);
+            ReadButton(ref snapshot, pad, GamepadButton.LeftFaceUp, Key.PadUp);
+            ReadButton(ref snapshot, pad, GamepadButton.LeftFaceDown, Key.PadDown);
+            ReadButton(ref snapshot, pad, GamepadButton.LeftFaceLeft, Key.PadLeft);
+            ReadButton(ref snapshot, pad, GamepadButton.LeftFaceRight, Key.PadRight);
         }
     }
 
@@ -135,6 +139,7 @@ internal sealed class RaylibInput
         map[(int)Key.Down] = KeyboardKey.Down;
         map[(int)Key.F11] = KeyboardKey.F11;
         map[(int)Key.P] = KeyboardKey.P;
+        map[(int)Key.Tab] = KeyboardKey.Tab;
         return map;
     }
 }

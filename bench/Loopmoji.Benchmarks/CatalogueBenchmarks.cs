@@ -14,7 +14,7 @@ public class CatalogueBenchmarks
     {
         game = new BenchGame();
         for (var i = 0; i < 3; i++)
-            game.World.Step(default, 1.0 / 60);
+            game.World.Step(default);
     }
 
     [GlobalCleanup]
@@ -25,11 +25,11 @@ public class CatalogueBenchmarks
     {
         var world = game.World;
         var screen = world.Clone(GameScript.custCanv!);
-        world.Step(default, 1.0 / 60);
-        world.Step(default, 1.0 / 60);
+        world.Step(default);
+        world.Step(default);
         var tiles = EmojiSpawning.list?.Count ?? 0;
         world.Destroy(screen);
-        world.Step(default, 1.0 / 60);
+        world.Step(default);
         return tiles;
     }
 }

@@ -22,6 +22,6 @@ public class CloneBenchmarks
     {
         var clone = world.Clone(TrailParticle.Template);
         world.Destroy(clone);
-        world.Step(default, 1.0 / 60);
+        world.Step(default);
     }
 }

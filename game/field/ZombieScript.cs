@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 
 namespace Loopmoji.Game;
@@ -70,6 +71,8 @@ public class ZombieScript : Behaviour
     {
         if ((other.Tag == "Player" && PlayerScript.Life >= 2) || other.Tag == "Burrito")
         {
+            if (other.Tag == "Burrito" && !dying)
+                World.Current.State<RunTally>().ZombiesShot++;
             GetComponent<BoxCollider2D>()!.Enabled = false;
             dying = true;
         }
@@ -109,6 +112,7 @@ public class ZombieScript : Behaviour
                 PlayerScript.speed = GameMath.Clamp(PlayerScript.speed + 0.00002f, 0.04f, 0.057f);
             scoring = false;
             World.Current.State<RunTally>().ZombiesScored++;
+            SoundBoard.Cue(this, SoundNames.Point, 0.06f);
         }
         if (reachedBound)
             Scene.Destroy(GameObject);

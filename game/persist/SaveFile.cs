@@ -6,10 +6,15 @@ namespace Loopmoji.Game;
 
 /// <summary>
 /// Reading and writing one save file. A damaged file never stops the game: it is moved
-/// aside for later inspection and the caller gets what a missing file would give.
+/// aside for later inspection and the caller gets what a missing file would give. A file
+/// of another record is left alone while it is only read, and moved aside before a write
+/// would replace it.
 /// </summary>
 internal static class SaveFile
 {
+    /// <summary>The value of a record of the right class, or null with what is wrong with it.</summary>
+    internal delegate T? FromRecord<T>(ClassRecord record, out string problem);
+
     /// <summary>Puts the bytes in place; swapped in tests to make a write fail.</summary>
     internal static Action<string, byte[]> WriteBytes
     {
@@ -18,8 +23,11 @@ internal static class SaveFile
     }
 
     /// <summary>Replaces the file as a whole; on failure the previous file stays as it was.</summary>
-    internal static void Write(string path, byte[] bytes)
+    internal static void Write<T>(string path, byte[] bytes, string className, FromRecord<T> fromRecord)
+        where T : class
     {
+        if (File.Exists(path) && Inspect(path, className, fromRecord) is { Value: null } unusable)
+            DamagedSaveFile.KeepAside(path, unusable.Problem, DateTime.UtcNow);
         try
         {
             WriteBytes(path, bytes);
@@ -32,32 +40,39 @@ internal static class SaveFile
 
     /// <summary>
     /// The record in the file: <paramref name="whenMissing"/> if there is no file or it is
-    /// damaged, null if its root is an object of another class than <paramref name="className"/>.
-    /// <paramref name="fromRecord"/> gives null when the class matches but its member does not.
+    /// damaged, null if its root is not an object of class <paramref name="className"/>.
     /// </summary>
-    internal static T? Read<T>(string path, string className, Func<ClassRecord, T?> fromRecord, Func<T> whenMissing)
+    internal static T? Read<T>(string path, string className, FromRecord<T> fromRecord, Func<T> whenMissing)
         where T : class
     {
         if (!File.Exists(path))
             return whenMissing();
-        string problem;
-        try
-        {
-            var root = BoundedNrbfReader.ReadRoot(path);
-            if (root is not ClassRecord record || record.TypeName.FullName != className)
-                return null;
-            var value = fromRecord(record);
-            if (value is not null)
-                return value;
-            problem = $"its {className} record does not hold the expected member";
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-        }
-        DamagedSaveFile.KeepAside(path, OneLine(problem), DateTime.UtcNow);
+        var (value, problem, foreign) = Inspect(path, className, fromRecord);
+        if (value is not null || foreign)
+            return value;
+        DamagedSaveFile.KeepAside(path, problem, DateTime.UtcNow);
         return whenMissing();
     }
 
+    private static (T? Value, string Problem, bool Foreign) Inspect<T>(string path, string className, FromRecord<T> fromRecord)
+        where T : class
+    {
+        try
+        {
+            var root = BoundedNrbfReader.ReadRoot(path);
+            if (root is not ClassRecord record)
+                return (null, $"it holds a {root.RecordType} record, not a {className}", true);
+            if (record.TypeName.FullName != className)
+                return (null, $"it holds a {Shortened(record.TypeName.FullName)} record, not a {className}", true);
+            return (fromRecord(record, out var problem), OneLine(problem), false);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return (null, OneLine(e.Message), false);
+        }
+    }
+
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
+    private static string Shortened(string name) => OneLine(name.Length <= 60 ? name : name[..60] + "…");
 }

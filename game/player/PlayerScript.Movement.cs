@@ -114,7 +114,7 @@ public partial class PlayerScript
 
     private void JumpStart(Vector3 p)
     {
-        var pressed = GameInput.GetKeyDown(Key.Space) || GameInput.TouchCount > 0;
+        var pressed = GameInput.GetKeyDown(Key.Space) || GameInput.GetKeyDown(Key.GamepadSouth) || GameInput.TouchCount > 0;
         if (!pressed || !GameScript.beginGame || jumpr || !(span2 < GameTime.Time) || !InJumpWindow(p) || !f)
             return;
         GetComponent<AudioSource>()!.Play();

@@ -1,3 +1,4 @@
+using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Services;
 
@@ -26,6 +27,7 @@ public class GameOverScript : Behaviour
         ch = GameObject.FindChild("SecondChance")!.GetComponent<UiRect>();
         if (PlayerScript.act >= 2)
             Scene.Destroy(Scene.FindWithTag("Sec"));
+        World.Current.State<RunTally>().GameOvers++;
     }
 
     public override void Update()
@@ -54,11 +56,13 @@ public class GameOverScript : Behaviour
 
     public void Back()
     {
+        SoundBoard.Cue(this, SoundNames.Click);
         PlayerScript.UnlockAchievement(PlayerScript.Restart);
         PlayerScript.act = 0;
         PlayerScript.first = true;
         PlayerScript.second = true;
         PlayerScript.third = true;
+        World.Current.State<RunTally>().Restarts++;
         Scene.Load(Scene.ActiveName);
         if (GameRandom.Range(0, 2) == 1 && Advertising.Client.IsReady("video"))
             Advertising.Client.Show("video");
@@ -70,6 +74,7 @@ public class GameOverScript : Behaviour
             return;
         if (PlayerScript.act >= 3)
             return;
+        SoundBoard.Cue(this, SoundNames.Click);
         PlayerScript.act += 1;
         Advertising.Client.Show("rewardedVideo");
         PlayerScript.Life = 1;
@@ -77,6 +82,7 @@ public class GameOverScript : Behaviour
         if (Scene.Find("Player")?.GetComponent<SpriteRenderer>() is { } player)
             player.Sprite = PlayerScript.oldSprite;
         PlayerScript.UnlockAchievement(PlayerScript.SecondChance);
+        World.Current.State<RunTally>().SecondChances++;
         Scene.Destroy(GameObject);
     }
 }

@@ -1,3 +1,4 @@
+using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 
 namespace Loopmoji.Game;
@@ -23,6 +24,7 @@ public class PauseScript : Behaviour
 
     public void Back()
     {
+        SoundBoard.Cue(this, SoundNames.Click);
         SetPauseButton(true);
         PlayerScript.pause = false;
         PlayerScript.speed = PlayerScript.oldSpeed;

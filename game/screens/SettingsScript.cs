@@ -23,6 +23,7 @@ public class SettingsScript : Behaviour
     public UiText? nameValue;
     public UiText? nameLabel;
 
+    private readonly List<UiButton> controls = [];
     private NumberLabel? music;
     private NumberLabel? effects;
     private string? draft;
@@ -36,6 +37,7 @@ public class SettingsScript : Behaviour
         music = new NumberLabel(musicValue!);
         effects = new NumberLabel(effectsValue!);
         labelText = nameLabel!.Text;
+        Collect(Transform);
         ShowName();
     }
 
@@ -74,12 +76,13 @@ public class SettingsScript : Behaviour
         if (draft is null)
         {
             draft = "";
+            SetOthersEnabled(false);
             nameLabel!.Text = "Type, then Enter";
             ShowName();
             return;
         }
         var name = PlayerNames.Clean(draft);
-        draft = null;
+        StopTyping();
         if (name is null)
         {
             Log.Error($"A leaderboard name is 1 to {PlayerNames.MaxLength} letters, digits, spaces, - _ or .; the name is unchanged");
@@ -99,12 +102,38 @@ public class SettingsScript : Behaviour
     {
         if (draft is not null)
         {
-            draft = null;
+            StopTyping();
             nameLabel!.Text = labelText;
             ShowName();
             return;
         }
         Scene.Destroy(GameObject);
+    }
+
+    /// <summary>While the name is typed only its own button works, so Enter, a click or the keyboard focus can only keep it.</summary>
+    private void SetOthersEnabled(bool enabled)
+    {
+        var own = nameValue!.Transform.Parent?.GameObject.GetComponent<UiButton>();
+        foreach (var button in controls)
+        {
+            if (button != own)
+                button.Enabled = enabled;
+        }
+    }
+
+    private void StopTyping()
+    {
+        draft = null;
+        SetOthersEnabled(true);
+    }
+
+    /// <summary>The screen's controls: its buttons that do something (the blocker under the card does nothing).</summary>
+    private void Collect(Transform t)
+    {
+        if (t.GameObject.GetComponent<UiButton>() is { OnClick: not null } button)
+            controls.Add(button);
+        foreach (var child in t.Children)
+            Collect(child);
     }
 
     private void Type()

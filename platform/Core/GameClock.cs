@@ -3,6 +3,9 @@ namespace Loopmoji.Platform;
 /// <summary>Game time, frame time and time scale of one world.</summary>
 public sealed class GameClock
 {
+    /// <summary>One logic step: the game always advances by exactly this much real time per step.</summary>
+    public const double StepSeconds = 1.0 / 60.0;
+
     /// <summary>Longest real frame that counts; a stall does not become a jump.</summary>
     public const double MaxFrameSeconds = 1.0 / 3.0;
 
@@ -16,9 +19,6 @@ public sealed class GameClock
     /// <summary>Game time taken by the last frame.</summary>
     public float DeltaTime { get; private set; }
 
-    /// <summary>Real seconds of the last frame, unscaled.</summary>
-    public float UnscaledDeltaTime { get; private set; }
-
     public float TimeScale { get; set; } = 1f;
 
     public int TargetFrameRate { get; set; } = 60;
@@ -26,12 +26,10 @@ public sealed class GameClock
     /// <summary>Frames begun since the world started.</summary>
     public long FrameCount { get; private set; }
 
-    internal void Advance(double realSeconds)
+    internal void Advance()
     {
         FrameCount++;
-        var real = Math.Clamp(realSeconds, 0, MaxFrameSeconds);
-        UnscaledDeltaTime = (float)real;
-        var scaled = real * TimeScale;
+        var scaled = StepSeconds * TimeScale;
         DeltaTime = (float)scaled;
         time += scaled;
     }

@@ -11,12 +11,13 @@ namespace Loopmoji.Platform;
 /// <list type="number">
 /// <item>this world becomes the one the static helpers (<c>GameTime</c>, <c>GameInput</c>,
 /// <c>Scene</c>, <c>Settings</c>, …) reach on this thread;</item>
-/// <item>input and time;</item>
+/// <item>input and time: every step is exactly <see cref="GameClock.StepSeconds"/> of real time;</item>
 /// <item>service callbacks (the dispatcher);</item>
 /// <item>physics steps, whose contacts call <see cref="Behaviour.OnContact"/>, even on a
 /// behaviour whose first-frame step has not run yet;</item>
 /// <item>first-frame steps;</item>
-/// <item>canvas fitting to the screen, then UI clicks (button handlers);</item>
+/// <item>canvas fitting to the screen, then UI clicks (button handlers), then the keyboard
+/// and pad focus (<see cref="FocusScope"/>), which takes the keys it uses;</item>
 /// <item>frame steps, then animators;</item>
 /// <item>end of frame: destroy requests, then a requested scene load.</item>
 /// </list>
@@ -41,6 +42,7 @@ public sealed partial class World
     private long nextBehaviourIndex;
     private SceneDefinition? pendingScene;
     private readonly UiEvents uiEvents = new();
+    private readonly UiFocus focus = new();
 
     internal InputSnapshot input;
 
@@ -75,6 +77,9 @@ public sealed partial class World
         set => Services.Audio = value;
     }
 
+    /// <summary>Every clip started in this world, by name.</summary>
+    public SoundTally SoundsPlayed { get; } = new();
+
     /// <summary>Window size in pixels; the UI is letterboxed into it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
@@ -82,6 +87,9 @@ public sealed partial class World
     public bool QuitRequested { get; set; }
 
     public ref readonly InputSnapshot Input => ref input;
+
+    /// <summary>The control drawn with the focus ring, while the keyboard or pad has been used.</summary>
+    public UiButton? FocusedControl => focus.Visible;
 
     public string ActiveSceneName { get; private set; } = "";
 
@@ -91,17 +99,18 @@ public sealed partial class World
 
     public int LiveObjectCount => objects.Count;
 
-    /// <summary>Runs one frame of game logic.</summary>
-    public void Step(in InputSnapshot frameInput, double realSeconds)
+    /// <summary>Runs one frame of game logic, one fixed step of time.</summary>
+    public void Step(in InputSnapshot frameInput)
     {
         Enter();
         input = frameInput;
-        Clock.Advance(realSeconds);
+        Clock.Advance();
         Dispatcher.RunPending();
         Physics.Advance(Clock.DeltaTime);
         RunStarts();
         FitCanvases();
-        uiEvents.Process(this, input);
+        uiEvents.Process(this, ref input);
+        focus.Process(this, ref input);
         RunUpdates();
         EndOfFrame();
     }

@@ -1,13 +1,17 @@
 namespace Loopmoji.Platform;
 
 /// <summary>
-/// The main loop: read input, step the world (unless an overlay suspends it), draw the
-/// world and the overlays, service audio. The same for the window and headless runs.
+/// The main loop: read input, run as many fixed logic steps as the real time since the last
+/// frame asks (<see cref="StepPacer"/>; none while an overlay suspends the world), draw the
+/// world and the overlays unless the renderer draws nothing, service audio. The same for the
+/// window and headless runs.
 /// </summary>
 public sealed class GameHost(World world, IBackend backend)
 {
     private readonly FrameDrawer drawer = new();
-    private readonly List<GameObject> overlayRoots = [];
+    private readonly List<IOverlay> openOverlays = [];
+    private readonly StepPacer pacer = new();
+    private InputSnapshot unseen;
 
     public World World { get; } = world;
 
@@ -24,7 +28,10 @@ public sealed class GameHost(World world, IBackend backend)
     /// <summary>Runs after every world step (reports, probes).</summary>
     public Action? AfterStep { get; set; }
 
-    /// <summary>Runs one frame; false once the window wants to close or the game has quit.</summary>
+    /// <summary>Logic steps run by the last frame.</summary>
+    public int LastFrameSteps { get; private set; }
+
+    /// <summary>Runs one drawn frame; false once the window wants to close or the game has quit.</summary>
     public bool RunFrame()
     {
         if (World.QuitRequested)
@@ -35,28 +42,43 @@ public sealed class GameHost(World world, IBackend backend)
             return false;
         input.ScreenSize = Backend.Renderer.ScreenSize;
         World.ScreenSize = input.ScreenSize;
-        InputFeed?.Fill(World, ref input);
+        InputEdges.Carry(ref input, unseen);
+        unseen = default;
         var suspending = World.Services.Overlays.Suspending;
-        var overlaySeconds = (float)Math.Min(realSeconds, GameClock.MaxFrameSeconds);
+        var overlaySeconds = (float)Math.Clamp(double.IsFinite(realSeconds) ? realSeconds : 0, 0, GameClock.MaxFrameSeconds);
         UpdatePassiveOverlays(overlaySeconds);
+        LastFrameSteps = 0;
         if (suspending is not null)
         {
+            InputFeed?.Fill(World, ref input);
             suspending.Update(input, overlaySeconds);
+            pacer.Reset();
         }
         else
         {
-            Tap?.OnFrame(ref input, ref realSeconds);
-            if (input.ScreenSize != default)
-                World.ScreenSize = input.ScreenSize;
-            Stats.BeginStep();
-            World.Step(input, realSeconds);
-            Stats.EndStep(World.LiveObjectCount);
-            AfterStep?.Invoke();
+            var steps = pacer.StepsFor(realSeconds);
+            if (steps == 0)
+                unseen = input;
+            for (var i = 0; i < steps && World.Services.Overlays.Suspending is null; i++)
+                RunStep(i == 0 ? input : InputEdges.Held(input));
         }
         Draw();
-        World.Audio.Service(World.AudioSources);
+        World.Audio.Service(World.AudioSources, overlaySeconds);
         Backend.EndFrame();
         return true;
+    }
+
+    private void RunStep(InputSnapshot input)
+    {
+        InputFeed?.Fill(World, ref input);
+        Tap?.OnFrame(ref input);
+        if (input.ScreenSize != default)
+            World.ScreenSize = input.ScreenSize;
+        Stats.BeginStep();
+        World.Step(input);
+        Stats.EndStep(World.LiveObjectCount);
+        LastFrameSteps++;
+        AfterStep?.Invoke();
     }
 
     /// <summary>Overlays that do not suspend the game (a toast) run beside it, without the game's input.</summary>
@@ -70,9 +92,10 @@ public sealed class GameHost(World world, IBackend backend)
         }
     }
 
+    /// <summary>Overlays are fitted to the window even when nothing is drawn: their buttons are hit-tested against it.</summary>
     private void Draw()
     {
-        overlayRoots.Clear();
+        openOverlays.Clear();
         var all = World.Services.Overlays.All;
         for (var i = 0; i < all.Count; i++)
         {
@@ -80,10 +103,11 @@ public sealed class GameHost(World world, IBackend backend)
             if (overlay.IsOpen)
             {
                 overlay.Root.GetComponent<Canvas>()?.Fit(World.ScreenSize);
-                overlayRoots.Add(overlay.Root);
+                openOverlays.Add(overlay);
             }
         }
-        drawer.Draw(World, Backend.Renderer, overlayRoots);
+        if (Backend.Renderer.Draws)
+            drawer.Draw(World, Backend.Renderer, openOverlays);
     }
 }
 

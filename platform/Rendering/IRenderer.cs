@@ -12,6 +12,9 @@ public interface IRenderer
     /// <summary>Drawable size of the window in pixels.</summary>
     Vector2 ScreenSize { get; }
 
+    /// <summary>False when the calls would go nowhere: the host then sorts and lists nothing.</summary>
+    bool Draws => true;
+
     void BeginFrame(Color clear);
 
     /// <summary>Camera at <paramref name="position"/> looking along its rotated +z, vertical field of view in degrees.</summary>
@@ -37,6 +40,8 @@ public interface IRenderer
 public sealed class NullRenderer(Vector2 screenSize) : IRenderer
 {
     public Vector2 ScreenSize { get; } = screenSize;
+
+    public bool Draws => false;
 
     public void BeginFrame(Color clear)
     {

@@ -5,18 +5,18 @@ using System.Text;
 namespace Loopmoji.Platform.Replays;
 
 /// <summary>
-/// A session as data: the seed, the game's version, and per frame its real time and input
-/// snapshot (with the window's size, on which the UI's place depends). Frames are delta-encoded (a mask of what changed, then only that) and the
+/// A session as data: the seed, the game's version, and per logic step its input snapshot
+/// (with the window's size, on which the UI's place depends); every step is the same fixed time. Frames are delta-encoded (a mask of what changed, then only that) and the
 /// whole is Brotli-compressed, so an hour of play is a few kilobytes.
 /// </summary>
 public sealed class InputRecording
 {
     private static ReadOnlySpan<byte> Magic => "LMRP"u8;
-    private const byte FormatVersion = 2;
+    private const byte FormatVersion = 3;
     private const int MaxFrames = 50_000_000;
     private const int MaxVersionBytes = 64;
 
-    private readonly List<(InputSnapshot Input, double Seconds)> frames = [];
+    private readonly List<InputSnapshot> frames = [];
 
     public InputRecording(string gameVersion, ulong seed)
     {
@@ -30,9 +30,9 @@ public sealed class InputRecording
 
     public int FrameCount => frames.Count;
 
-    public (InputSnapshot Input, double Seconds) this[int frame] => frames[frame];
+    public InputSnapshot this[int frame] => frames[frame];
 
-    public void Add(in InputSnapshot input, double seconds) => frames.Add((input, seconds));
+    public void Add(in InputSnapshot input) => frames.Add(input);
 
     public byte[] ToBytes()
     {
@@ -45,7 +45,7 @@ public sealed class InputRecording
             w.Write(GameVersion);
             w.Write(Seed);
             w.Write(frames.Count);
-            var previous = (Input: default(InputSnapshot), Seconds: 0.0);
+            var previous = default(InputSnapshot);
             foreach (var frame in frames)
             {
                 FrameCodec.Write(w, previous, frame);
@@ -104,7 +104,7 @@ public sealed class InputRecording
             var count = r.ReadInt32();
             if (count is < 0 or > MaxFrames)
                 throw new InvalidDataException($"frame count {count}");
-            var previous = (Input: default(InputSnapshot), Seconds: 0.0);
+            var previous = default(InputSnapshot);
             for (var i = 0; i < count; i++)
             {
                 previous = FrameCodec.Read(r, previous);
@@ -122,7 +122,6 @@ public sealed class InputRecording
     /// <summary>One frame against the one before: a mask byte, then the fields that changed.</summary>
     private static class FrameCodec
     {
-        private const byte Seconds = 1;
         private const byte Keys = 2;
         private const byte Buttons = 4;
         private const byte Pointer = 8;
@@ -130,12 +129,9 @@ public sealed class InputRecording
         private const byte TouchAt = 32;
         private const byte Screen = 64;
 
-        public static void Write(BinaryWriter w, (InputSnapshot Input, double Seconds) before, (InputSnapshot Input, double Seconds) now)
+        public static void Write(BinaryWriter w, in InputSnapshot a, in InputSnapshot b)
         {
-            var (a, b) = (before.Input, now.Input);
             byte mask = 0;
-            if (now.Seconds != before.Seconds)
-                mask |= Seconds;
             if (a.KeysDown != b.KeysDown || a.KeysHeld != b.KeysHeld)
                 mask |= Keys;
             if (a.PointerDown != b.PointerDown || a.PointerUp != b.PointerUp || a.PointerHeld != b.PointerHeld)
@@ -149,8 +145,6 @@ public sealed class InputRecording
             if (a.ScreenSize != b.ScreenSize)
                 mask |= Screen;
             w.Write(mask);
-            if ((mask & Seconds) != 0)
-                w.Write(now.Seconds);
             if ((mask & Keys) != 0)
             {
                 w.Write(b.KeysDown);
@@ -171,13 +165,12 @@ public sealed class InputRecording
                 WriteVector(w, b.ScreenSize);
         }
 
-        public static (InputSnapshot, double) Read(BinaryReader r, (InputSnapshot Input, double Seconds) before)
+        public static InputSnapshot Read(BinaryReader r, in InputSnapshot before)
         {
-            var input = before.Input;
-            var seconds = before.Seconds;
+            var input = before;
             var mask = r.ReadByte();
-            if ((mask & Seconds) != 0)
-                seconds = r.ReadDouble();
+            if ((mask & ~(Keys | Buttons | Pointer | Touch | TouchAt | Screen)) != 0)
+                throw new InvalidDataException($"frame mask {mask:x2}");
             if ((mask & Keys) != 0)
             {
                 input.KeysDown = r.ReadUInt32();
@@ -201,7 +194,7 @@ public sealed class InputRecording
                 input.TouchPosition = ReadVector(r);
             if ((mask & Screen) != 0)
                 input.ScreenSize = ReadVector(r);
-            return (input, seconds);
+            return input;
         }
 
         private static void WriteVector(BinaryWriter w, Vector2 v)

@@ -5,7 +5,7 @@ public sealed class Recorder(InputRecording recording) : IFrameTap
 {
     public InputRecording Recording { get; } = recording;
 
-    public void OnFrame(ref InputSnapshot input, ref double realSeconds) => Recording.Add(input, realSeconds);
+    public void OnFrame(ref InputSnapshot input) => Recording.Add(input);
 }
 
 /// <summary>Feeds a recording back, frame for frame; past its end the input is empty.</summary>
@@ -15,13 +15,13 @@ public sealed class ReplayPlayer(InputRecording recording) : IFrameTap
 
     public bool Finished => next >= recording.FrameCount;
 
-    public void OnFrame(ref InputSnapshot input, ref double realSeconds)
+    public void OnFrame(ref InputSnapshot input)
     {
         if (Finished)
         {
             input = default;
             return;
         }
-        (input, realSeconds) = recording[next++];
+        input = recording[next++];
     }
 }

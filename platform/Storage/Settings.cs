@@ -3,9 +3,10 @@ using System.Text.Json;
 namespace Loopmoji.Platform;
 
 /// <summary>
-/// Stored settings: a JSON object of integers and short texts in "settings.json" in the data folder,
-/// written atomically when asked and at exit. A damaged file is kept aside and the game
-/// starts from defaults. The settings are the ones of the world on this thread.
+/// Stored settings: a JSON object of integers and short texts in "settings.json" in the data
+/// folder, written atomically when asked and at exit. Entries of any other kind are not used
+/// but written back as they were. A damaged file is kept aside and the game starts from
+/// defaults. The settings are the ones of the world on this thread.
 /// </summary>
 public static class Settings
 {
@@ -18,41 +19,53 @@ public static class Settings
     public static void Load(string path)
     {
         Now.file = path;
-        Now.values.Clear();
-        Now.texts.Clear();
+        Now.Clear();
         Now.dirty = false;
         if (!File.Exists(path))
             return;
         try
         {
             var info = new FileInfo(path);
+            // A named pipe or a device would block or never end; they, like an empty file, report no length.
+            if (info.Length == 0)
+                throw new InvalidDataException("settings file is empty, or not a regular file");
             if (info.Length > 1 << 20)
                 throw new InvalidDataException("settings file is larger than 1 MiB");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(WithoutByteOrderMark(File.ReadAllBytes(path)));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("settings file does not hold a JSON object");
             foreach (var property in doc.RootElement.EnumerateObject())
             {
+                // A key given twice counts as its last entry.
+                Now.values.Remove(property.Name);
+                Now.texts.Remove(property.Name);
+                Now.others.Remove(property.Name);
                 if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var number))
+                {
                     Now.values[property.Name] = number;
+                }
                 else if (property.Value.ValueKind == JsonValueKind.String)
+                {
                     Now.texts[property.Name] = Cut(property.Value.GetString()!);
+                }
                 else
-                    Log.Error($"Setting \"{property.Name}\" is neither an integer nor a text; ignored");
+                {
+                    Log.Error($"Setting \"{property.Name}\" is neither an integer nor a text; not used, kept in the file as it is");
+                    Now.others[property.Name] = property.Value.GetRawText();
+                }
             }
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             var kept = DamagedFiles.KeepAside(path);
             Log.Error($"Settings file could not be read ({e.Message}); kept as {Path.GetFileName(kept)}, using defaults");
-            Now.values.Clear();
-            Now.texts.Clear();
+            Now.Clear();
         }
     }
 
     private static string Cut(string text) => text.Length > StoredSettings.MaxTextLength ? text[..StoredSettings.MaxTextLength] : text;
 
-    public static int GetInt(string key, int defaultValue = 0) => Now.GetInt(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0) => Now.values.TryGetValue(key, out var v) ? v : defaultValue;
 
     public static bool HasKey(string key) => Now.values.ContainsKey(key);
 
@@ -77,6 +90,11 @@ public static class Settings
                     writer.WriteNumber(key, value);
                 foreach (var (key, value) in Now.texts)
                     writer.WriteString(key, value);
+                foreach (var (key, raw) in Now.others)
+                {
+                    writer.WritePropertyName(key);
+                    writer.WriteRawValue(raw, skipInputValidation: true);
+                }
                 writer.WriteEndObject();
             }
             AtomicFile.Write(Now.file, buffer.ToArray());
@@ -87,4 +105,7 @@ public static class Settings
             Log.Error($"Settings could not be saved: {e.Message}");
         }
     }
+
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
 }

@@ -8,6 +8,9 @@ public sealed class StoredSettings
 
     internal readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     internal readonly SortedDictionary<string, string> texts = new(StringComparer.Ordinal);
+
+    /// <summary>Entries that are neither integers nor texts, as raw JSON: not used, written back as they were.</summary>
+    internal readonly SortedDictionary<string, string> others = new(StringComparer.Ordinal);
     internal string? file;
     internal bool dirty;
 
@@ -18,6 +21,8 @@ public sealed class StoredSettings
         if (values.TryGetValue(key, out var old) && old == value)
             return;
         values[key] = value;
+        texts.Remove(key);
+        others.Remove(key);
         dirty = true;
     }
 
@@ -30,6 +35,15 @@ public sealed class StoredSettings
         if (texts.TryGetValue(key, out var old) && old == value)
             return;
         texts[key] = value;
+        values.Remove(key);
+        others.Remove(key);
         dirty = true;
+    }
+
+    internal void Clear()
+    {
+        values.Clear();
+        texts.Clear();
+        others.Clear();
     }
 }

@@ -18,7 +18,7 @@ public static class LayoutProbe
         var world = GameScenes.NewWorld(1, new WorldServices { DataFolder = dataDir });
         GameScenes.Start(world);
         for (var i = 0; i < 3; i++)
-            world.Step(default, 1.0 / 60);
+            world.Step(default);
         var found = new Dictionary<string, Vector2>
         {
             ["PlBut"] = At(world.Find("PlBut")!),
@@ -28,7 +28,7 @@ public static class LayoutProbe
         found["Resume"] = At(world.Clone(PausePanel.Template).FindChild("Resume")!);
         var panel = world.Clone(GameOverPanel.Template);
         for (var i = 0; i < 120; i++)
-            world.Step(default, 1.0 / 60);
+            world.Step(default);
         found["Restart"] = At(panel.FindChild("Restart")!);
         return found;
     }

@@ -164,9 +164,9 @@ public class OutboxTests
         service.IncrementAchievement("b", 2, _ => { });
         service.ReportScore(5, "main", _ => { });
         recording = new InputRecording(GameVersion.Current, 3);
-        recording.Add(default, 1.0 / 60.0);
+        recording.Add(default);
         service.ReportScore(6, "main", _ => { });
-        recording.Add(default, 1.0 / 60.0);
+        recording.Add(default);
         service.ShowAchievementsView();
         service.ShowLeaderboardView("main");
         Assert.Same(service, world.Services.Games);

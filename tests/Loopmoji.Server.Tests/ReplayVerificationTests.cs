@@ -12,7 +12,7 @@ public class ReplayVerificationTests
     private const int Frames = 60 * 60 * 3;
     private const string NoPost = "the built-in player's session posted no score (the game posts one at each death)";
 
-    private static readonly Lazy<RecordedSession> Session = new(() => RecordedSession.Play(seed: 4, Frames));
+    private static readonly Lazy<RecordedSession> Session = new(() => RecordedSession.Play(seed: 7, Frames));
 
     private static RunVerifier Verifier() => new(new HeadlessRunSimulator(), new LeaderboardOptions(), NullLogger<RunVerifier>.Instance);
 
@@ -54,7 +54,7 @@ public class ReplayVerificationTests
         var tried = 0;
         for (var frame = session.FirstPostFrame; frame >= 0 && tried < 5 && !changed; frame--)
         {
-            var (input, _) = session.Recording[frame];
+            var input = session.Recording[frame];
             if (input.KeysDown == 0 && !input.PointerDown)
                 continue;
             tried++;

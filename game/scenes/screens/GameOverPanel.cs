@@ -28,6 +28,7 @@ public static class GameOverPanel
     {
         var panel = Ui.Canvas(null, "GameOver", sortOrder: 20);
         var script = panel.AddComponent<GameOverScript>();
+        panel.AddComponent<GameOverSound>();
         ScreenParts.Backdrop(panel, "OverBack", Palette.Shade.WithAlpha(0));
 
         // Stops at x −150 after 54 steps of 27.5; starts wholly off the left edge.

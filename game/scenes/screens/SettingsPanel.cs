@@ -41,6 +41,9 @@ public static class SettingsPanel
 
         var back = ScreenParts.PillButton(card, "SettingsDone", "Back", new Vector2(0, lift - 425), new Vector2(380, 120), Palette.Primary, 66);
         back.GetComponent<UiButton>()!.OnClick = script.Back;
+        var focus = panel.AddComponent<FocusScope>();
+        focus.Initial = back.GetComponent<UiButton>();
+        focus.OnBack = script.Back;
         return panel;
     }
 

@@ -50,8 +50,7 @@ public sealed class OnlineGamesService(IGamesService inner, OnlineLeaderboard on
         var copy = new InputRecording(session.GameVersion, session.Seed);
         for (var i = 0; i < session.FrameCount; i++)
         {
-            var (input, seconds) = session[i];
-            copy.Add(input, seconds);
+            copy.Add(session[i]);
         }
         return copy;
     }

@@ -23,7 +23,7 @@ public class FirstFrameOrderTests
         parent.AddComponent<Recorder>().log = order;
         child.Transform.SetParent(parent.Transform);
 
-        world.Step(default, 1.0 / 60);
+        world.Step(default);
 
         Assert.Equal(["Parent", "Child"], order);
     }

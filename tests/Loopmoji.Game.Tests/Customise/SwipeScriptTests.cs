@@ -115,5 +115,5 @@ public class SwipeScriptTests
 
     private void Hold(Vector2 at) => Step(new InputSnapshot { PointerHeld = true, PointerPosition = at });
 
-    private void Step(InputSnapshot input) => world.Step(input, Frame);
+    private void Step(InputSnapshot input) => world.Step(input);
 }

@@ -39,10 +39,10 @@ public sealed class GameHarness : IDisposable
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
-            World.Step(default, FrameSeconds);
+            World.Step(default);
     }
 
-    public void Step(InputSnapshot input) => World.Step(input, FrameSeconds);
+    public void Step(InputSnapshot input) => World.Step(input);
 
     /// <summary>A press of the space key this frame.</summary>
     public void Tap()

@@ -49,6 +49,20 @@ public class ContactTests
     }
 
     [Fact]
+    public void An_effect_counts_as_started_when_its_flag_goes_up_not_while_it_stays_up()
+    {
+        using var bench = StandingEmoji();
+        Touch(bench, "Beer");
+        Touch(bench, "Beer");
+        Touch(bench, "Loli");
+        GameScript.loliOk = false;
+        Touch(bench, "Loli");
+
+        Assert.Equal(2, bench.World.State<RunTally>().ItemsTaken["Beer"]);
+        Assert.Equal(new Dictionary<string, int> { ["beerOk"] = 1, ["loliOk"] = 2 }, bench.World.State<RunTally>().EffectsStarted);
+    }
+
+    [Fact]
     public void Poop_is_counted_but_changes_nothing_on_the_emoji()
     {
         using var bench = StandingEmoji();

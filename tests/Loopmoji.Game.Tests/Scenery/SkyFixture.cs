@@ -59,7 +59,7 @@ internal sealed class SkyFixture
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
-            World.Step(default, FrameSeconds);
+            World.Step(default);
     }
 
     public List<GameObject> Clouds()

@@ -39,6 +39,7 @@ public class GameOverTests
         Assert.NotNull(game.World.Find("GameOver (Clone)"));
         Assert.Equal(["show rewardedVideo", "show rewardedVideo"], ads.Calls.Where(c => c.StartsWith("show")));
         Assert.Equal(2, service.Calls.Count(c => c == "unlock " + PlayerScript.SecondChance + " 100"));
+        Assert.Equal((3, 2), (game.Tally.GameOvers, game.Tally.SecondChances));
     }
 
     [Fact]
@@ -105,6 +106,7 @@ public class GameOverTests
         Assert.Null(game.World.Find("GameOver (Clone)"));
         Assert.NotNull(game.World.Find("Canvas"));
         Assert.False(GameScript.beginGame);
+        Assert.Equal((1, 1), (game.Tally.GameOvers, game.Tally.Restarts));
     }
 
     [Theory]

@@ -19,10 +19,10 @@ public sealed class TestWorld
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
-            World.Step(default, Frame);
+            World.Step(default);
     }
 
-    public void Step(InputSnapshot input) => World.Step(input, Frame);
+    public void Step(InputSnapshot input) => World.Step(input);
 
     public (GameObject Obj, Probe Probe) Spawn(string label, Transform? parent = null)
     {

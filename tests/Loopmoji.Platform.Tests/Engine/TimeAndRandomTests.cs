@@ -22,17 +22,6 @@ public class TimeAndRandomTests
         Assert.Equal(30, Probe.Journal.Count(l => l.Contains("update")));
     }
 
-    [Theory]
-    [InlineData(1.0 / 60, 1.0 / 60)]
-    [InlineData(5.0, 1.0 / 3)]
-    [InlineData(-1.0, 0.0)]
-    public void A_long_frame_counts_at_most_a_third_of_a_second(double real, double counted)
-    {
-        var world = new World();
-        world.Step(default, real);
-        Assert.Equal(counted, world.Clock.TimeExact, 9);
-    }
-
     [Fact]
     public void Physics_runs_one_step_per_50th_of_a_second_of_game_time()
     {

@@ -17,7 +17,7 @@ public class UiTests
         var corner = world.CreateObject("corner", root.Transform);
         corner.Transform.LocalPosition = new Vector3(960, 540, 0);
 
-        world.Step(default, 1.0 / 60);
+        world.Step(default);
 
         Assert.Equal(scale, root.Transform.LocalScale.X, 5);
         Assert.Equal(new Vector2(cx, cy), new Vector2(root.Transform.Position.X, root.Transform.Position.Y));
@@ -37,14 +37,14 @@ public class UiTests
         var button = obj.AddComponent<UiButton>();
         var clicks = new List<string>();
         button.OnClick = () => clicks.Add("click");
-        world.Step(default, 1.0 / 60);
+        world.Step(default);
         return (world, button, clicks);
     }
 
     private static void PressAndRelease(World world, Vector2 down, Vector2 up)
     {
-        world.Step(new InputSnapshot { PointerDown = true, PointerHeld = true, PointerPosition = down }, 1.0 / 60);
-        world.Step(new InputSnapshot { PointerUp = true, PointerPosition = up }, 1.0 / 60);
+        world.Step(new InputSnapshot { PointerDown = true, PointerHeld = true, PointerPosition = down });
+        world.Step(new InputSnapshot { PointerUp = true, PointerPosition = up });
     }
 
     [Theory]

@@ -22,7 +22,7 @@ public class InputRecordingTests
                 input.TouchPosition = new Vector2((float)random.NextDouble(), 3);
                 input.ScreenSize = random.Next(2) == 0 ? new Vector2(1280, 720) : new Vector2(1920, 1080);
             }
-            recording.Add(input, random.Next(20) == 0 ? 0.02 : 1.0 / 60);
+            recording.Add(input);
         }
         return recording;
     }

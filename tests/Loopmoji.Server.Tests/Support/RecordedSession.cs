@@ -42,8 +42,8 @@ public sealed record RecordedSession(InputRecording Recording, IReadOnlyList<lon
         var copy = new InputRecording(Recording.GameVersion, Recording.Seed);
         for (var i = 0; i < Recording.FrameCount; i++)
         {
-            var (original, seconds) = Recording[i];
-            copy.Add(i == index ? input : original, seconds);
+            var original = Recording[i];
+            copy.Add(i == index ? input : original);
         }
         return copy;
     }

@@ -15,7 +15,7 @@ public static class Recordings
             var input = default(InputSnapshot);
             if (i == frames / 2)
                 input.PressKey(Key.Space);
-            recording.Add(input, 1.0 / 60.0);
+            recording.Add(input);
         }
         return recording.ToBytes();
     }
