@@ -138,6 +138,7 @@ public sealed class RaylibBackend : IBackend
         disposed = true;
         renderer.Dispose();
         audio.Dispose();
+        input.Dispose();
         Rl.CloseWindow();
     }
 

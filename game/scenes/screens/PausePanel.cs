@@ -25,16 +25,23 @@ public static class PausePanel
         var card = ScreenParts.Card(panel, "PauseCard", new Vector2(0, 10), CardSize);
         var lift = ScreenParts.PanelLift(CardSize.Y);
         ScreenParts.CardText(card, "PausedTitle", "Paused", new Vector2(0, lift + 270), new Vector2(600, 150), 120, Palette.Ink);
-        Button(card, "Resume", "Resume", new Vector2(0, lift + 95), new Vector2(560, 150), Palette.Primary, 80, script.Back);
+        var resume = Button(card, "Resume", "Resume", new Vector2(0, lift + 95), new Vector2(560, 150), Palette.Primary, 80, script.Back);
         Button(card, "PauseRestart", "Restart", new Vector2(-175, lift - 65), SideButton, Palette.Good, 58, script.Restart);
         Button(card, "PauseMenu", "Menu", new Vector2(175, lift - 65), SideButton, Palette.Good, 58, script.ToMenu);
         Button(card, "PauseSettings", "Settings", new Vector2(0, lift - 205), new Vector2(680, 120), Palette.Ink, 58, script.Settings);
-        ScreenParts.CardText(card, "PauseHint", "Esc, P, Enter or Space resume", new Vector2(0, lift - 320), new Vector2(680, 50), 38, Palette.Ink.WithAlpha(0.55f));
+        var focus = panel.AddComponent<FocusScope>();
+        focus.Initial = resume;
+        focus.OnBack = script.Back;
+        ScreenParts.CardText(card, "PauseHint", "P, Space or Esc resume", new Vector2(0, lift - 320), new Vector2(680, 50), 38, Palette.Ink.WithAlpha(0.55f));
         return panel;
     }
 
-    private static void Button(GameObject card, string name, string label, Vector2 position, Vector2 size, Color face, float fontSize, Action click) =>
-        ScreenParts.PillButton(card, name, label, position, size, face, fontSize).GetComponent<UiButton>()!.OnClick = click;
+    private static UiButton Button(GameObject card, string name, string label, Vector2 position, Vector2 size, Color face, float fontSize, Action click)
+    {
+        var button = ScreenParts.PillButton(card, name, label, position, size, face, fontSize).GetComponent<UiButton>()!;
+        button.OnClick = click;
+        return button;
+    }
 
     // Each world builds its own templates: an object tree is never cloned into another world.
     private sealed class Built
