@@ -117,7 +117,8 @@ public sealed partial class World
 
     internal long NextObjectId() => ++nextObjectId;
 
-    private void FitCanvases()
+    /// <summary>Poses every root canvas for the window; the host calls it before drawing too, for a scene loaded at the end of the step or a game held under an overlay.</summary>
+    public void FitCanvases()
     {
         foreach (var canvas in canvases)
         {

@@ -106,8 +106,10 @@ public sealed class GameHost(World world, IBackend backend)
                 openOverlays.Add(overlay);
             }
         }
-        if (Backend.Renderer.Draws)
-            drawer.Draw(World, Backend.Renderer, openOverlays);
+        if (!Backend.Renderer.Draws)
+            return;
+        World.FitCanvases();
+        drawer.Draw(World, Backend.Renderer, openOverlays);
     }
 }
 
