@@ -10,6 +10,7 @@ public sealed class LocalAdvertising(OverlayStyle style, bool completeAtOnce) : 
 {
     public const string Video = "video";
     public const string RewardedVideo = "rewardedVideo";
+    public const float InterstitialSkipSeconds = 1f;
 
     private readonly AdCard card = new(style);
     private bool initialized;
@@ -47,6 +48,10 @@ public sealed class LocalAdvertising(OverlayStyle style, bool completeAtOnce) : 
         }
         if (completeAtOnce || !CardsEnabled)
             return;
-        card.Show(placement, placement == RewardedVideo ? 5f : 3f, testMode);
+        // The interstitial is the player's to skip after a second; the rewarded one earns its reward by being watched.
+        if (placement == RewardedVideo)
+            card.Show(placement, 5f, testMode);
+        else
+            card.Show(placement, 3f, testMode, skippableAfter: InterstitialSkipSeconds);
     }
 }
