@@ -57,6 +57,8 @@ public sealed class RaylibBackend : IBackend
         if (!this.options.HiddenWindow && Rl.IsWindowHidden())
             Rl.ClearWindowState(ConfigFlags.HiddenWindow);
         icon.Apply();
+        if (this.options.Size is null)
+            FitMonitor(width, height);
         Rl.SetWindowMinSize(MinWidth, MinHeight);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(TargetFrameRate);
@@ -141,6 +143,20 @@ public sealed class RaylibBackend : IBackend
         audio.Dispose();
         input.Dispose();
         Rl.CloseWindow();
+    }
+
+    /// <summary>Shrinks a window too big for its monitor (a small screen, a size kept from a bigger one) and centres it.</summary>
+    private static void FitMonitor(int width, int height)
+    {
+        var monitor = Rl.GetCurrentMonitor();
+        var (monitorWidth, monitorHeight) = (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        var (fitWidth, fitHeight) = WindowFit.Fit(width, height, monitorWidth, monitorHeight);
+        if ((fitWidth, fitHeight) == (width, height))
+            return;
+        Log.Info($"The window opens at {fitWidth}x{fitHeight} to fit a {monitorWidth}x{monitorHeight} screen");
+        Rl.SetWindowSize(fitWidth, fitHeight);
+        var origin = Rl.GetMonitorPosition(monitor);
+        Rl.SetWindowPosition((int)origin.X + ((monitorWidth - fitWidth) / 2), (int)origin.Y + ((monitorHeight - fitHeight) / 2));
     }
 
     private static (int Width, int Height) StoredSize()
