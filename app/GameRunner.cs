@@ -44,6 +44,8 @@ public static class GameRunner
             var toastWorld = world;
             if (Services.Games is { } games)
                 games.Toast.Shown = () => SoundBoard.Cue(toastWorld, SoundNames.Achievement);
+            if (options.Daily is { } day)
+                DailyRun.Begin(world, day);
             GameScenes.Start(world);
             var probe = new RunProbe(report);
             var host = new GameHost(world, backend)

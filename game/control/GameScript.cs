@@ -70,7 +70,8 @@ public partial class GameScript : Behaviour
         Scene.KeepOnLoad(Scene.Find("Audio")!);
         Advertising.Client.Initialize(AdvertisingGameId, false);
         custCanv = Resources.LoadTemplate("CustCan");
-        startGame = false;
+        // The day's run flies in at once; any other run waits for the menu's play button.
+        startGame = DailyRun.On;
         beginGame = false;
         GameTime.TargetFrameRate = 60;
         luat = false;

@@ -1,0 +1,39 @@
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game;
+
+/// <summary>
+/// Starting the day's run. It begins from a fresh game's state, not the session's: the
+/// state objects are made anew and the world's generator is seeded from the day as the game
+/// scene is built, and the run starts at once, without the menu.
+/// </summary>
+public static class DailyRun
+{
+    /// <summary>The next build of the game scene starts <paramref name="day"/>'s run.</summary>
+    public static void Begin(World world, DateOnly day)
+    {
+        var daily = world.State<DailyState>();
+        daily.starting = true;
+        daily.day = day;
+    }
+
+    /// <summary>Called first in every build of the game scene.</summary>
+    public static void OnGameSceneBuilding(World world)
+    {
+        var daily = world.State<DailyState>();
+        daily.on = daily.starting;
+        daily.starting = false;
+        daily.batch = 0;
+        if (!daily.on)
+            return;
+        // The music switch is the player's choice, not part of the run.
+        var music = world.State<ScreenState>().one;
+        world.ResetState<RunState>();
+        world.ResetState<PlayerState>();
+        world.ResetState<ScreenState>().one = music;
+        world.Random.Reseed(DailyCourse.PlaySeed(daily.day));
+    }
+
+    /// <summary>Whether the run being played is a daily run (in the world stepping on this thread).</summary>
+    public static bool On => World.Current.State<DailyState>().on;
+}
