@@ -5,7 +5,9 @@ namespace Loopmoji.Game;
 /// <summary>
 /// Starting the day's run. It begins from a fresh game's state, not the session's: the
 /// state objects are made anew and the world's generator is seeded from the day as the game
-/// scene is built, and the run starts at once, without the menu.
+/// scene is built, and the run starts at once, without the menu. The games service is
+/// asked whether it is the player's first of the day, the one posted to the day's board;
+/// a later one is practice.
 /// </summary>
 public static class DailyRun
 {
@@ -24,8 +26,15 @@ public static class DailyRun
         daily.on = daily.starting;
         daily.starting = false;
         daily.batch = 0;
+        daily.counts = null;
         if (!daily.on)
             return;
+        var run = ++daily.run;
+        world.Services.Games.ClaimDailyAttempt(daily.day, first =>
+        {
+            if (daily.on && daily.run == run)
+                daily.counts = first;
+        });
         // The music switch is the player's choice, not part of the run.
         var music = world.State<ScreenState>().one;
         world.ResetState<RunState>();
@@ -36,4 +45,7 @@ public static class DailyRun
 
     /// <summary>Whether the run being played is a daily run (in the world stepping on this thread).</summary>
     public static bool On => World.Current.State<DailyState>().on;
+
+    /// <summary>The day of the run being played when it is the day's one that counts.</summary>
+    public static DateOnly? Counting => World.Current.State<DailyState>() is { on: true, counts: true } daily ? daily.day : null;
 }

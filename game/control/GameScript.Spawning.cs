@@ -38,7 +38,7 @@ public partial class GameScript
     {
         ok1 = false;
         ok2 = false;
-        var daily = World.Current.State<DailyState>();
+        var daily = GameObject.World!.State<DailyState>();
 
         PickZombie(daily);
         if (!PlayerScript.z1)
@@ -86,7 +86,7 @@ public partial class GameScript
     private void PickZombie(DailyState daily)
     {
         if (!daily.on)
-            zombie = PickVariant(World.Current.Random);
+            zombie = PickVariant(GameObject.World!.Random);
     }
 
     private GameObject? PickVariant(RandomSource random) => random.Range(1, 3) == 1 ? walker1 : walker2;
@@ -95,11 +95,11 @@ public partial class GameScript
     private RandomSource BatchSource(DailyState daily, int leg)
     {
         if (!daily.on)
-            return World.Current.Random;
+            return GameObject.World!.Random;
         DailyCourse.Seed(course, daily.day, daily.batch++);
         zombie = PickVariant(course);
         released = new DailyBatch(leg);
-        World.Current.State<RunTally>().DailyBatches.Add(released);
+        GameObject.World!.State<RunTally>().DailyBatches.Add(released);
         return course;
     }
 

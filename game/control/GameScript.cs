@@ -116,6 +116,8 @@ public partial class GameScript : Behaviour
             PlayerScript.speed = 0.045f;
             Scene.Destroy(canvas);
             Scene.Clone(inGameCanvas!);
+            if (DailyRun.On)
+                Scene.Clone(Scenes.DailyLine.Template);
         }
     }
 }

@@ -15,4 +15,10 @@ public sealed class DailyState
     public DateOnly day;
 
     public int batch;
+
+    /// <summary>Whether this run is the day's one that counts (posted to the day's board); null until the games service has answered.</summary>
+    public bool? counts;
+
+    /// <summary>Numbers the daily runs, so an answer that comes late is not taken for a later run.</summary>
+    public int run;
 }

@@ -41,6 +41,8 @@ public sealed class OnlineGamesService(IGamesService inner, OnlineLeaderboard on
 
     public void ShowLeaderboardView(string leaderboardId) => inner.ShowLeaderboardView(leaderboardId);
 
+    public void ClaimDailyAttempt(DateOnly day, Action<bool> first) => inner.ClaimDailyAttempt(day, first);
+
     /// <summary>The recording keeps growing on the main thread; the server gets it as it stands at this death.</summary>
     private static InputRecording Snapshot(InputRecording session)
     {
