@@ -8,7 +8,8 @@ namespace Loopmoji.Game;
 
 /// <summary>
 /// The main menu: shows the best score, keeps the controls pulsing and the title swaying,
-/// slides everything away once play is pressed, and runs the five menu buttons.
+/// slides everything away once play is pressed, and runs the menu buttons: the five of the
+/// game and the day's run.
 /// </summary>
 public class MenuScript : Behaviour
 {
@@ -21,6 +22,7 @@ public class MenuScript : Behaviour
     public UiRect? custBut;
     public UiRect? plTxt;
     public UiRect? prvEm;
+    public UiRect? daily;
 
     private Quaternion target;
     private UiRect? rt;
@@ -70,6 +72,17 @@ public class MenuScript : Behaviour
     {
         GameScript.startGame = true;
         SoundBoard.Cue(this, SoundNames.Start);
+    }
+
+    /// <summary>Starts the day's run (the UTC date's), from a fresh game's state, once the scene is built again.</summary>
+    public void DailyClick()
+    {
+        if (GameScript.startGame || GameScript.beginGame)
+            return;
+        SoundBoard.Cue(this, SoundNames.Start);
+        var world = GameObject.World!;
+        DailyRun.Begin(world, DailyCourse.DayOf(world.Services.UtcNow()));
+        world.LoadScene(SceneNames.Game);
     }
 
     public void ShowLeaderboardUI()
@@ -156,6 +169,7 @@ public class MenuScript : Behaviour
         Slide(txt, -20, 20);
         Slide(custBut, 20, 20);
         Slide(plTxt, 0, -20);
+        Slide(daily, 0, -20);
     }
 
     private static void Slide(UiRect? element, float x, float y) => element?.Transform.Translate(new Vector3(x, y, 0));

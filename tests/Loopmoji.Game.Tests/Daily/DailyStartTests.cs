@@ -34,6 +34,27 @@ public class DailyStartTests
     }
 
     [Fact]
+    public void The_menus_daily_button_starts_the_run_of_the_utc_date_and_does_nothing_once_play_was_pressed()
+    {
+        using var game = new GameHarness();
+        // Christmas Eve in UTC, though already Christmas east of it.
+        game.World.Services.UtcNow = () => new DateTime(2026, 12, 24, 23, 30, 0, DateTimeKind.Utc);
+        game.ToMenu();
+        game.Click(game.Find("DailyBut"));
+        game.Step(2);
+
+        Assert.Equal((true, Day), (game.World.State<DailyState>().on, game.World.State<DailyState>().day));
+        Assert.True(game.Run.startGame);
+
+        using var pressed = new GameHarness();
+        pressed.ToMenu();
+        pressed.Run.startGame = true;
+        pressed.Click(pressed.Find("DailyBut"));
+        pressed.Step(2);
+        Assert.False(pressed.World.State<DailyState>().on);
+    }
+
+    [Fact]
     public void The_run_after_the_days_run_is_a_normal_one_behind_the_menu()
     {
         using var game = new GameHarness();
