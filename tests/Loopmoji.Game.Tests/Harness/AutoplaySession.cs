@@ -29,6 +29,8 @@ public sealed class AutoplaySession : IDisposable
 
     public GameHarness Harness => harness;
 
+    public GameHost Host => host;
+
     public void Run(int frames)
     {
         for (var i = 0; i < frames; i++)
