@@ -18,6 +18,7 @@ internal sealed class RaylibInput : IDisposable
 
     private readonly X11Clicks? rawClicks = X11Clicks.TryOpen();
     private bool contactHeld;
+    private int queuedErases;
     private Vector2 contactPosition;
 
     // Primary-button presses the raw events counted and raylib's frames did not show.
@@ -45,8 +46,12 @@ internal sealed class RaylibInput : IDisposable
         return true;
     }
 
-    /// <summary>The characters typed this frame (raylib keeps them in a queue of their own) and Backspace with its repeats.</summary>
-    public static void ReadTyping(TypedText typing)
+    /// <summary>
+    /// The characters typed this frame (raylib keeps them in a queue of their own) and
+    /// Backspace: its presses come from the key queue read by <see cref="Read"/>, which a
+    /// quick tap reaches alone, and its repeats while held.
+    /// </summary>
+    public void ReadTyping(TypedText typing)
     {
         var typed = new System.Text.StringBuilder();
         for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
@@ -55,11 +60,12 @@ internal sealed class RaylibInput : IDisposable
                 typed.Append(char.ConvertFromUtf32(c));
         }
         typing.Characters = typed.ToString();
-        typing.Erased = Rl.IsKeyPressed(KeyboardKey.Backspace) || Rl.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0;
+        typing.Erased = queuedErases + (Rl.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0);
     }
 
-    private static void ReadKeys(ref InputSnapshot snapshot)
+    private void ReadKeys(ref InputSnapshot snapshot)
     {
+        queuedErases = 0;
         for (var i = 0; i < keyMap.Length; i++)
         {
             var rlKey = keyMap[i];
@@ -73,6 +79,8 @@ internal sealed class RaylibInput : IDisposable
         // A tap that starts and ends within one frame is only in raylib's queue.
         for (var pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
         {
+            if ((KeyboardKey)pressed == KeyboardKey.Backspace)
+                queuedErases++;
             var index = Array.IndexOf(keyMap, (KeyboardKey)pressed);
             if (index >= 0)
                 snapshot.PressKey((Key)index);
