@@ -25,6 +25,7 @@ public class MenuScript : Behaviour
     public UiRect? settingsBut;
     public UiRect? quitBut;
     public GameObject? settings;
+    public FocusScope? focus;
 
     private Quaternion target;
     private UiRect? rt;
@@ -70,8 +71,13 @@ public class MenuScript : Behaviour
         trigCos += 0.015f;
         Pulse();
         Sway();
-        if (GameScript.startGame || GameScript.beginGame)
+        var leaving = GameScript.startGame || GameScript.beginGame;
+        if (leaving)
             SlideOut();
+        // The buttons slide away with the menu; until then Space plays, as Enter does on the focused Play.
+        focus!.Enabled = !leaving;
+        if (!leaving && focus.HasKeys && GameInput.TakeKeyDown(Key.Space))
+            PlayClick();
         target = GameMath.RotationZ(berb);
         rt!.Transform.LocalRotation = GameMath.Slerp(rt.Transform.LocalRotation, target, smooth);
     }

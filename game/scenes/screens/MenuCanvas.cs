@@ -34,6 +34,10 @@ public static class MenuCanvas
         menu.settingsBut = Pill(canvas, "SettingsBut", "Settings", new Vector2(-165, -478), menu.SettingsClick);
         menu.quitBut = Pill(canvas, "QuitBut", "Quit", new Vector2(165, -478), menu.QuitClick);
 
+        var focus = canvas.AddComponent<FocusScope>();
+        focus.Initial = play.GetComponent<UiButton>();
+        menu.focus = focus;
+
         menu.custBut = Round(canvas, "CustFace", "CustBut", SpriteNames.Customise, new Vector2(790, 430), menu.CustClick);
         menu.lead = Round(canvas, "LeadFace", "LeadBut", SpriteNames.Leaderboard, new Vector2(-800, -420), menu.ShowLeaderboardUI);
         menu.abut = Round(canvas, "AcFace", "AcBut", SpriteNames.Achievements, new Vector2(-610, -420), menu.ShowAchievementsUI);
