@@ -88,7 +88,7 @@ public sealed class RaylibBackend : IBackend
         renderer.UpdateScreenSize();
         frameInput = input.Read(renderer.Box, Rl.GetRenderHeight());
         if (Typing is { } typing)
-            RaylibInput.ReadTyping(typing);
+            input.ReadTyping(typing);
         // F11 and Alt+Enter flip the stored choice, as the settings screen does; the window follows it.
         if (RaylibInput.TakeAltEnter(ref frameInput) || frameInput.IsKeyDown(Key.F11))
             DeviceSettings.Fullscreen = !DeviceSettings.Fullscreen;

@@ -18,6 +18,7 @@ internal sealed class RaylibInput : IDisposable
 
     private readonly X11Input? x11 = X11Input.TryOpen();
     private bool contactHeld;
+    private int queuedErases;
     private bool windowFocused = true;
     private Vector2 contactPosition;
 
@@ -47,6 +48,23 @@ internal sealed class RaylibInput : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// The characters typed this frame (raylib keeps them in a queue of their own) and
+    /// Backspace: its presses come from the key queue read by <see cref="Read"/>, which a
+    /// quick tap reaches alone, and its repeats while held.
+    /// </summary>
+    public void ReadTyping(TypedText typing)
+    {
+        var typed = new System.Text.StringBuilder();
+        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+        {
+            if (!char.IsControl((char)c))
+                typed.Append(char.ConvertFromUtf32(c));
+        }
+        typing.Characters = typed.ToString();
+        typing.Erased = queuedErases + (Rl.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0);
+    }
+
     private void ReadFocus(ref InputSnapshot snapshot)
     {
         var focused = Focused();
@@ -58,21 +76,9 @@ internal sealed class RaylibInput : IDisposable
     /// <summary>Raylib's word, and the X server's where there is one (raylib says focused all along there).</summary>
     private bool Focused() => Rl.IsWindowFocused() && !Rl.IsWindowMinimized() && (x11?.OwnWindowFocused() ?? true);
 
-    /// <summary>The characters typed this frame (raylib keeps them in a queue of their own) and Backspace with its repeats.</summary>
-    public static void ReadTyping(TypedText typing)
+    private void ReadKeys(ref InputSnapshot snapshot)
     {
-        var typed = new System.Text.StringBuilder();
-        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
-        {
-            if (!char.IsControl((char)c))
-                typed.Append(char.ConvertFromUtf32(c));
-        }
-        typing.Characters = typed.ToString();
-        typing.Erased = Rl.IsKeyPressed(KeyboardKey.Backspace) || Rl.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0;
-    }
-
-    private static void ReadKeys(ref InputSnapshot snapshot)
-    {
+        queuedErases = 0;
         for (var i = 0; i < keyMap.Length; i++)
         {
             var rlKey = keyMap[i];
@@ -86,6 +92,8 @@ internal sealed class RaylibInput : IDisposable
         // A tap that starts and ends within one frame is only in raylib's queue.
         for (var pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
         {
+            if ((KeyboardKey)pressed == KeyboardKey.Backspace)
+                queuedErases++;
             var index = Array.IndexOf(keyMap, (KeyboardKey)pressed);
             if (index >= 0)
                 snapshot.PressKey((Key)index);

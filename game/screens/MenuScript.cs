@@ -22,10 +22,10 @@ public class MenuScript : Behaviour
     public UiRect? custBut;
     public UiRect? plTxt;
     public UiRect? prvEm;
-    public FocusScope? focus;
     public UiRect? settingsBut;
     public UiRect? quitBut;
     public GameObject? settings;
+    public FocusScope? focus;
     public UiRect? daily;
 
     private Quaternion target;

@@ -138,13 +138,13 @@ public class SettingsScript : Behaviour
 
     private void Type()
     {
-        var typing = TypedText.Now;
-        if (typing.Characters.Length == 0 && typing.Erased == 0)
+        var (characters, erased) = TypedText.Now.Take();
+        if (characters.Length == 0 && erased == 0)
             return;
         var text = draft!;
-        if (typing.Erased > 0)
-            text = text[..Math.Max(0, text.Length - typing.Erased)];
-        text += typing.Characters;
+        if (erased > 0)
+            text = text[..Math.Max(0, text.Length - erased)];
+        text += characters;
         draft = text.Length > PlayerNames.MaxLength ? text[..PlayerNames.MaxLength] : text;
         ShowName();
     }

@@ -13,6 +13,15 @@ public sealed class TypedText
     /// <summary>Presses (and repeats) of Backspace.</summary>
     public int Erased { get; set; }
 
+    /// <summary>Hands over what was typed and forgets it: a drawn frame may run several steps, and each character counts once.</summary>
+    public (string Characters, int Erased) Take()
+    {
+        var typed = (Characters, Erased);
+        Characters = "";
+        Erased = 0;
+        return typed;
+    }
+
     /// <summary>The typing of the world on this thread.</summary>
     public static TypedText Now => World.Current.Services.Typing;
 }

@@ -75,12 +75,17 @@ public sealed class RatingDialog : ServiceOverlay
             Light(StarUnder(input.PointerPosition));
     }
 
+    /// <summary>The focused star while the keys move the focus, else the one under the pointer.</summary>
     private int StarUnder(Vector2 pointer)
     {
         for (var i = 0; i < StarCount; i++)
         {
-            var button = starImages[i].GetComponent<UiButton>()!;
-            if (button == FocusedControl || starImages[i].GetComponent<UiRect>()!.Contains(pointer))
+            if (starImages[i].GetComponent<UiButton>() == FocusedControl)
+                return i + 1;
+        }
+        for (var i = 0; i < StarCount; i++)
+        {
+            if (starImages[i].GetComponent<UiRect>()!.Contains(pointer))
                 return i + 1;
         }
         return 0;

@@ -141,13 +141,12 @@ public class SettingsTests
         Assert.True(game.World.QuitRequested);
     }
 
+    /// <summary>Typing as the window hands it over: once per drawn frame, which may run two steps.</summary>
     private static void Type(GameHarness game, string text, int erased = 0)
     {
         TypedText.Now.Characters = text;
         TypedText.Now.Erased = erased;
-        game.Step();
-        TypedText.Now.Characters = "";
-        TypedText.Now.Erased = 0;
+        game.Step(2);
     }
 
     [Fact]

@@ -106,6 +106,7 @@ public sealed class RatingPromptTests : ServiceFixture
         foreach (var key in new[] { Key.Right, Key.Right, Key.PadRight })
             Press(dialog, key);
         Assert.Equal("Star4", dialog.FocusedControl?.GameObject.Name);
+        Assert.Equal(4, dialog.LitStars);
         Press(dialog, Key.Enter);
 
         Assert.True(dialog.Thanking);
