@@ -14,39 +14,50 @@ public static class GameRunner
     /// <summary>Stored settings are written at exit and about once a minute of play.</summary>
     private const int SettingsSaveEveryFrames = 3600;
 
+    /// <summary>The exit code of a replay that did not come to what was recorded.</summary>
+    public const int ReplayMismatch = 4;
+
     public static int Run(Options options)
     {
-        var services = new WorldServices { DataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath()) };
+        var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath());
         Log.Level = options.LogLevel;
-        Log.OpenFile(Path.Combine(services.DataFolder, "logs"));
+        Log.OpenFile(Path.Combine(dataFolder, "logs"));
         InputRecording? replay = null;
         if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
+        {
+            Log.CloseFile();
             return 2;
+        }
+        // A replay writes its saves into a folder of its own: the player's stay untouched.
+        var services = new WorldServices { DataFolder = replay is null ? dataFolder : Directory.CreateTempSubdirectory("loopmoji-replay-").FullName };
         var seed = replay?.Seed ?? (options.SeedGiven ? options.Seed : (ulong)Stopwatch.GetTimestamp());
-        // Scores sent to a leaderboard server carry the session's recording, which the server replays.
-        var online = options.LeaderboardUrl is not null && replay is null;
-        // Sessions played in the window are kept for watching again.
-        var keepSession = !options.Headless && replay is null;
-        var recorder = options.Record is null && !online && !keepSession ? null : new Recorder(new InputRecording(GameVersion.Current, seed));
         var report = new RunReport { Seed = seed };
         var exitCode = 0;
         IBackend? backend = null;
         World? world = null;
+        RunRecorder? runs = null;
+        SessionRecorder? session = null;
         try
         {
-            world = GameScenes.NewWorld(seed, services);
-            Services.Install(services, options, online ? recorder : null);
+            world = replay is null ? GameScenes.NewWorld(seed, services) : GameRecordings.ReplayWorld(replay, services);
+            var check = replay is null ? null : new ReplayCheck(world, replay);
+            if (replay is null && options.Record is not null)
+                session = new SessionRecorder(world, GameVersion.Current);
+            else if (replay is null)
+                runs = KeepRuns(world, dataFolder);
+            Services.Install(services, options, replay is not null, runs);
             backend = Backends.Create(options);
             if (backend is null)
                 return 3;
             world.Audio = backend.Audio;
-            GameScenes.Start(world);
+            if (replay is null)
+                GameScenes.Start(world);
             var probe = new RunProbe(report);
             var host = new GameHost(world, backend)
             {
                 Stats = new FrameStats((int)Math.Min(options.Frames ?? 4096, 1 << 22)),
                 InputFeed = options.Autoplay && replay is null ? new Autoplayer(seed) : null,
-                Tap = replay is null ? recorder : new ReplayPlayer(replay),
+                Tap = replay is not null ? new ReplayPlayer(replay) : session is not null ? session : runs,
                 AfterStep = probe.AfterFrame,
             };
             RunLoop(host, replay is null ? options : options with { Frames = options.Frames ?? replay.FrameCount }, report);
@@ -54,8 +65,12 @@ public static class GameRunner
                 Log.Error($"No screenshot was saved to {shot}: there is no window in a headless run");
             else if (options.Screenshot is { } file)
                 backend.SaveScreenshot(file);
+            runs?.Finish();
             report.TakeStats(host.Stats);
-            report.TakeTally(world.State<RunTally>());
+            report.TakeTally(world.State<RunTally>(), replay is null ? SaveLoadScript.BestScoreOrZero() : null);
+            report.AchievementsReported = [.. world.Inputs.AchievementsReported];
+            if (check is not null && !check.Matches(report))
+                exitCode = ReplayMismatch;
         }
         catch (Exception e)
         {
@@ -67,18 +82,37 @@ public static class GameRunner
         {
             if (world is not null)
                 Settings.Save();
+            runs?.Dispose();
             Services.Online?.Dispose();
             Services.Games?.Dispose();
             backend?.Dispose();
-            if (options.Record is { } recordFile && recorder is not null)
-                Replays.Save(recordFile, recorder.Recording);
-            if (keepSession && recorder is not null)
-                SessionRecordings.Keep(recorder.Recording, world?.State<RunTally>().Scores ?? [], report.RunsBegun, DateTime.UtcNow);
+            if (session is not null && world is not null)
+                SaveSession(options.Record!, session, world);
+            session?.Dispose();
+            if (replay is not null)
+                Directory.Delete(services.DataFolder, recursive: true);
             if (options.Report is { } path)
                 report.Write(path);
             Log.CloseFile();
         }
         return exitCode;
+    }
+
+    /// <summary>One recording per run, kept in the data folder's replays/ as each run ends.</summary>
+    private static RunRecorder KeepRuns(World world, string dataFolder)
+    {
+        var sequence = 0;
+        return new RunRecorder(world, GameRecordings.Options, run => RunRecordings.Keep(dataFolder, run, ++sequence));
+    }
+
+    private static void SaveSession(string file, SessionRecorder session, World world)
+    {
+        var recording = session.Recording;
+        recording.Scores.AddRange(GameRecordings.PostedScores(world));
+        recording.Achievements.AddRange(world.Inputs.AchievementsReported);
+        recording.EndHash = GameRecordings.Hash(world);
+        recording.RecordedAtUtc = DateTime.UtcNow;
+        Replays.Save(file, recording.ToBytes());
     }
 
     private static void RunLoop(GameHost host, Options options, RunReport report)

@@ -41,11 +41,11 @@ public static class Replays
         return true;
     }
 
-    public static void Save(string path, InputRecording recording)
+    public static void Save(string path, byte[] recording)
     {
         try
         {
-            AtomicFile.Write(path, recording.ToBytes());
+            AtomicFile.Write(path, recording);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

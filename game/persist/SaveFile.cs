@@ -34,16 +34,22 @@ internal static class SaveFile
     /// The record in the file: <paramref name="whenMissing"/> if there is no file or it is
     /// damaged, null if its root is an object of another class than <paramref name="className"/>.
     /// <paramref name="fromRecord"/> gives null when the class matches but its member does not.
+    /// The file's bytes reach the game as a recorded input, so a replay reads what was read.
     /// </summary>
     internal static T? Read<T>(string path, string className, Func<ClassRecord, T?> fromRecord, Func<T> whenMissing)
         where T : class
     {
-        if (!File.Exists(path))
+        string? problem = null;
+        var bytes = World.Current.Inputs.SavedFile(Path.GetFileName(path), () => ReadBytes(path, out problem));
+        if (bytes is null)
+        {
+            if (problem is not null)
+                KeepAside(path, problem);
             return whenMissing();
-        string problem;
+        }
         try
         {
-            var root = BoundedNrbfReader.ReadRoot(path);
+            var root = BoundedNrbfReader.ReadRoot(bytes);
             if (root is not ClassRecord record || record.TypeName.FullName != className)
                 return null;
             var value = fromRecord(record);
@@ -51,12 +57,38 @@ internal static class SaveFile
                 return value;
             problem = $"its {className} record does not hold the expected member";
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (InvalidDataException e)
         {
             problem = e.Message;
         }
-        DamagedSaveFile.KeepAside(path, OneLine(problem), DateTime.UtcNow);
+        KeepAside(path, problem);
         return whenMissing();
+    }
+
+    /// <summary>The file's bytes; null, with the problem, when there is none or it cannot be read.</summary>
+    private static byte[]? ReadBytes(string path, out string? problem)
+    {
+        problem = null;
+        if (!File.Exists(path))
+            return null;
+        try
+        {
+            return BoundedNrbfReader.ReadSmallFile(path);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>A replay reads recorded bytes: the damaged file is not its to move.</summary>
+    private static void KeepAside(string path, string problem)
+    {
+        if (World.Current.Inputs.IsReplaying)
+            Log.Error($"Save file {path} was damaged when this run was played ({OneLine(problem)}); went on with the default.");
+        else
+            DamagedSaveFile.KeepAside(path, OneLine(problem), DateTime.UtcNow);
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services;
 
 namespace Loopmoji.Platform;
@@ -12,7 +13,8 @@ namespace Loopmoji.Platform;
 /// <item>this world becomes the one the static helpers (<c>GameTime</c>, <c>GameInput</c>,
 /// <c>Scene</c>, <c>Settings</c>, …) reach on this thread;</item>
 /// <item>input and time: every step is exactly <see cref="GameClock.StepSeconds"/> of real time;</item>
-/// <item>service callbacks (the dispatcher);</item>
+/// <item>in a replay, the recorded games-service completions of this step; then service
+/// callbacks (the dispatcher);</item>
 /// <item>physics steps, whose contacts call <see cref="Behaviour.OnContact"/>, even on a
 /// behaviour whose first-frame step has not run yet;</item>
 /// <item>first-frame steps;</item>
@@ -22,6 +24,13 @@ namespace Loopmoji.Platform;
 /// </list>
 /// Drawing is the host's, after the step. Two worlds may run on two threads at once, or in
 /// turn on one: each step enters its own world.
+/// <para>
+/// Nothing from outside reaches the world's logic except the input snapshot of each step and
+/// what passes through <see cref="Inputs"/> (advertising readiness, games-service completions,
+/// save files and settings the game reads; the window's size comes in the snapshot). A
+/// recording of those, with the snapshot a run starts from, replays the run exactly; a new
+/// way in from outside must go through <see cref="Inputs"/> too.
+/// </para>
 /// </summary>
 public sealed partial class World
 {
@@ -48,6 +57,7 @@ public sealed partial class World
     {
         Random = new RandomSource(seed);
         Services = services ?? new WorldServices();
+        Inputs = new WorldInputs(this);
         current = this;
     }
 
@@ -66,6 +76,9 @@ public sealed partial class World
     public PhysicsWorld Physics { get; } = new();
 
     public WorldServices Services { get; }
+
+    /// <summary>What reaches the logic from outside, live or from a recording.</summary>
+    public WorldInputs Inputs { get; }
 
     public MainThreadDispatcher Dispatcher => Services.Dispatcher;
 
@@ -94,6 +107,7 @@ public sealed partial class World
         Enter();
         input = frameInput;
         Clock.Advance();
+        Inputs.BeginStep();
         Dispatcher.RunPending();
         Physics.Advance(Clock.DeltaTime);
         RunStarts();
@@ -104,6 +118,13 @@ public sealed partial class World
     }
 
     internal long NextObjectId() => ++nextObjectId;
+
+    /// <summary>The numbering of objects and behaviours, for a run's snapshot.</summary>
+    internal (long Objects, long Behaviours) Numbering
+    {
+        get => (nextObjectId, nextBehaviourIndex);
+        set => (nextObjectId, nextBehaviourIndex) = value;
+    }
 
     private void FitCanvases()
     {

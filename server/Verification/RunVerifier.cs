@@ -16,8 +16,9 @@ public sealed class RunVerifier(IRunSimulator simulator, LeaderboardOptions opti
 
     public async Task<Verdict> VerifyAsync(byte[] recordingBytes, long claimedScore, CancellationToken ct)
     {
-        if (!InputRecording.TryReadHeader(recordingBytes, out var version, out var frames))
-            return new(false, RejectionReason.DamagedRecording, "not a readable Loopmoji recording");
+        if (InputRecording.ReadHeader(recordingBytes, out var unreadable) is not { } header)
+            return new(false, RejectionReason.DamagedRecording, unreadable);
+        var (version, frames) = (header.GameVersion, header.Steps);
         if (version != GameVersion.Current)
             return new(false, RejectionReason.VersionMismatch, $"recorded by Loopmoji {version}; this server replays {GameVersion.Current}");
         if (frames > options.MaxFrames)

@@ -18,7 +18,7 @@ public class RunReportTests
         harness.Tally.ItemTaken("Poop");
         harness.Tally.ItemTaken("Poop");
         var report = new RunReport();
-        report.TakeTally(harness.Tally);
+        report.TakeTally(harness.Tally, SaveLoadScript.BestScoreOrZero());
 
         using var json = JsonDocument.Parse(report.ToJson());
         var root = json.RootElement;
@@ -35,7 +35,7 @@ public class RunReportTests
     {
         using var harness = new GameHarness(start: false);
         var report = new RunReport();
-        report.TakeTally(harness.Tally);
+        report.TakeTally(harness.Tally, storedBest: null);
         Assert.Equal(0, report.BestScore);
         Assert.Empty(report.Scores);
     }

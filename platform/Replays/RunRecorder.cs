@@ -1,0 +1,80 @@
+namespace Loopmoji.Platform.Replays;
+
+/// <summary>What a <see cref="RunRecorder"/> needs to know of the game it records.</summary>
+public sealed record RunRecorderOptions(
+    string GameVersion,
+    string RunScene,
+    IReadOnlyList<Type> StateTypes,
+    Func<World, ulong> Hash,
+    Func<World, IReadOnlyList<int>> PostedScores);
+
+/// <summary>
+/// Records a session as one recording per run. A run begins each time the run's scene is
+/// built (the snapshot is taken just before) and ends when a scene is loaded again or the
+/// session ends; its recording holds the snapshot, every step's input, every outside input
+/// and what the run came to (scores posted, the world's hash at its end).
+/// </summary>
+public sealed class RunRecorder : IFrameTap, IDisposable
+{
+    private readonly World world;
+    private readonly RunRecorderOptions options;
+    private readonly Action<RecordingWriter> finished;
+    private readonly Action<OutsideInput> addOutside;
+    private int scoresBefore;
+
+    /// <param name="finished">Gets each run's recording when it ends; the recording is disposed after.</param>
+    public RunRecorder(World world, RunRecorderOptions options, Action<RecordingWriter> finished)
+    {
+        this.world = world;
+        this.options = options;
+        this.finished = finished;
+        addOutside = input => Current?.AddOutside(input);
+        world.SceneUnloading += _ => Finish();
+        world.SceneLoading += scene =>
+        {
+            if (scene.Name == options.RunScene)
+                Begin();
+        };
+    }
+
+    /// <summary>The recording of the run being played, if one is.</summary>
+    public RecordingWriter? Current { get; private set; }
+
+    /// <summary>When a recording is dated; the clock by default.</summary>
+    public Func<DateTime> UtcNow { get; init; } = static () => DateTime.UtcNow;
+
+    public void OnFrame(ref InputSnapshot input) => Current?.Add(input);
+
+    private void Begin()
+    {
+        var snapshot = RunSnapshot.Capture(world, options.StateTypes);
+        Current = new RecordingWriter(options.GameVersion, world.Random.Seed, snapshot);
+        scoresBefore = options.PostedScores(world).Count;
+        world.Inputs.Record(addOutside);
+    }
+
+    /// <summary>Ends the run being recorded (at a scene load, or when the session ends).</summary>
+    public void Finish()
+    {
+        if (Current is not { } run)
+            return;
+        Current = null;
+        run.Achievements.AddRange(world.Inputs.AchievementsReported);
+        world.Inputs.Record(null);
+        var scores = options.PostedScores(world);
+        for (var i = scoresBefore; i < scores.Count; i++)
+            run.Scores.Add(scores[i]);
+        run.EndHash = options.Hash(world);
+        run.RecordedAtUtc = UtcNow();
+        try
+        {
+            finished(run);
+        }
+        finally
+        {
+            run.Dispose();
+        }
+    }
+
+    public void Dispose() => Finish();
+}
