@@ -15,6 +15,7 @@ public static class RunRecordings
     public const int KeepLast = 10;
     public const string Extension = ".lmr";
     private const string TimeFormat = "yyyyMMdd'T'HHmmss'.'fff'Z'";
+    private const int TimeFormatLength = 20;
 
     public static string Folder(string dataFolder) => Path.Combine(dataFolder, "replays");
 
@@ -45,7 +46,7 @@ public static class RunRecordings
             var at = name.LastIndexOf("-best", StringComparison.Ordinal);
             if (at > 0
                 && int.TryParse(name.AsSpan(at + 5), NumberStyles.None, CultureInfo.InvariantCulture, out var best)
-                && DateTime.TryParseExact(name.AsSpan(0, Math.Min(name.Length, 23)), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var ended))
+                && DateTime.TryParseExact(name.AsSpan(0, Math.Min(name.Length, TimeFormatLength)), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var ended))
             {
                 kept.Add(new Kept(path, name, ended, best));
             }

@@ -27,6 +27,28 @@ public class ReplayVerificationTests
         Assert.Equal(session.Posted, replayed);
     }
 
+    [Fact]
+    public async Task Every_score_of_a_session_split_into_runs_is_accepted_second_chances_included()
+    {
+        var runs = RecordedRunFiles.Play(seed: 7, frames: 40_000);
+        var verifier = Verifier();
+        var scores = 0;
+        var secondChances = 0;
+        foreach (var run in runs)
+        {
+            var posted = InputRecording.ReadHeader(run, out _)!.Scores;
+            secondChances += posted.Count - 1;
+            foreach (var score in posted)
+            {
+                Assert.True((await verifier.VerifyAsync(run, score, default)).Accepted, $"score {score}");
+                scores++;
+            }
+        }
+
+        Assert.True(runs.Count >= 3 && secondChances >= 1, $"{runs.Count} runs, {secondChances} second chances");
+        Assert.True(scores >= 5, $"{scores} scores");
+    }
+
     [SkippableFact]
     public async Task Every_score_the_run_posted_is_accepted_and_an_edited_one_is_not()
     {
