@@ -1,3 +1,4 @@
+using Loopmoji.Game;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Backends.Headless;
 using Loopmoji.Platform.Backends.Raylib;
@@ -17,6 +18,6 @@ public static class Backends
             Console.Error.WriteLine(RaylibBackend.NoDisplayMessage);
             return null;
         }
-        return new RaylibBackend(new RaylibBackendOptions { FixedStep = options.FixedStep });
+        return new RaylibBackend(new RaylibBackendOptions { FixedStep = options.FixedStep, Title = $"Loopmoji {GameVersion.Current}" });
     }
 }

@@ -22,6 +22,7 @@ public static class GameRunner
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath());
         Log.Level = options.LogLevel;
         Log.OpenFile(Path.Combine(dataFolder, "logs"));
+        RemoveStaleTemporaryFiles(dataFolder);
         InputRecording? replay = null;
         if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
         {
@@ -50,6 +51,9 @@ public static class GameRunner
             if (backend is null)
                 return 3;
             world.Audio = backend.Audio;
+            var toastWorld = world;
+            if (Services.Games is { } games)
+                games.Toast.Shown = () => SoundBoard.Cue(toastWorld, SoundNames.Achievement);
             if (replay is null)
                 GameScenes.Start(world);
             var probe = new RunProbe(report);
@@ -68,6 +72,7 @@ public static class GameRunner
             runs?.Finish();
             report.TakeStats(host.Stats);
             report.TakeTally(world.State<RunTally>(), replay is null ? SaveLoadScript.BestScoreOrZero() : null);
+            report.TakeSounds(world.SoundsPlayed);
             report.AchievementsReported = [.. world.Inputs.AchievementsReported];
             if (check is not null && !check.Matches(report))
                 exitCode = ReplayMismatch;
@@ -92,7 +97,7 @@ public static class GameRunner
             if (replay is not null)
                 Directory.Delete(services.DataFolder, recursive: true);
             if (options.Report is { } path)
-                report.Write(path);
+                WriteReport(report, path);
             Log.CloseFile();
         }
         return exitCode;
@@ -115,17 +120,40 @@ public static class GameRunner
         Replays.Save(file, recording.ToBytes());
     }
 
+    /// <summary>Left by a copy of the game that was killed while it saved.</summary>
+    private static void RemoveStaleTemporaryFiles(string dataFolder)
+    {
+        var now = DateTime.UtcNow;
+        var removed = TemporaryFiles.RemoveStale(dataFolder, now) + TemporaryFiles.RemoveStale(Path.Combine(dataFolder, RunRecordings.FolderName), now);
+        if (removed > 0)
+            Log.Info($"Removed {removed} temporary files left by an interrupted save");
+    }
+
+    private static void WriteReport(RunReport report, string path)
+    {
+        try
+        {
+            report.Write(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The report could not be written to {path}: {e.Message}");
+        }
+    }
+
     private static void RunLoop(GameHost host, Options options, RunReport report)
     {
-        long frame = 0;
-        while (options.Frames is not { } limit || frame < limit)
+        // --frames counts logic steps, as the report does: a drawn frame may run none or several.
+        long steps = 0;
+        while (options.Frames is not { } limit || steps < limit)
         {
-            if (!host.RunFrame())
+            if (!host.RunFrame(options.Frames is { } most ? (int)Math.Min(most - steps, int.MaxValue) : int.MaxValue))
                 break;
-            frame++;
+            var before = steps;
+            steps += host.LastFrameSteps;
             if (report.StartupMillis == 0 && host.World.ActiveSceneName == SceneNames.Game)
                 report.StartupMillis = Math.Round((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds, 1);
-            if (frame % SettingsSaveEveryFrames == 0)
+            if (steps / SettingsSaveEveryFrames != before / SettingsSaveEveryFrames)
                 Settings.Save();
         }
     }

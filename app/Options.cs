@@ -34,11 +34,13 @@ public sealed record Options
 
     public bool Help { get; init; }
 
+    public bool Version { get; init; }
+
     public const string Usage = """
         Usage: loopmoji [options]
           --headless          no window, no sound (implies --fixed-step)
           --fixed-step        one logic step of 1/60 s per drawn frame, whatever its real time
-          --frames N          quit after N frames
+          --frames N          quit after N logic steps (1/60 s each)
           --seed N            seed the random generator
           --autoplay          a built-in player presses play, jumps and restarts
           --data-dir DIR      the folder for saves, settings and logs
@@ -48,6 +50,7 @@ public sealed record Options
           --record FILE       record the session (seed and every frame's input) to FILE
           --replay FILE       play a recorded session back, frame for frame
           --leaderboard-url URL  send each run's score and recording to a leaderboard server
+          --version           show the game's version
           --help              show this text
         """;
 
@@ -82,6 +85,7 @@ public sealed record Options
                     "--replay" => options with { Replay = Value() },
                     "--leaderboard-url" => options with { LeaderboardUrl = ParseUrl(Value()) },
                     "--help" or "-h" => options with { Help = true },
+                    "--version" => options with { Version = true },
                     _ => throw new FormatException($"unknown option {arg}"),
                 };
             }

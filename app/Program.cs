@@ -1,4 +1,5 @@
 using Loopmoji.App;
+using Loopmoji.Game;
 
 var options = Options.Parse(args, out var error);
 if (options is null)
@@ -10,6 +11,11 @@ if (options is null)
 if (options.Help)
 {
     Console.WriteLine(Options.Usage);
+    return 0;
+}
+if (options.Version)
+{
+    Console.WriteLine($"loopmoji {GameVersion.Current}");
     return 0;
 }
 return GameRunner.Run(options);

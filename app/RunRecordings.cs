@@ -17,7 +17,9 @@ public static class RunRecordings
     private const string TimeFormat = "yyyyMMdd'T'HHmmss'.'fff'Z'";
     private const int TimeFormatLength = 20;
 
-    public static string Folder(string dataFolder) => Path.Combine(dataFolder, "replays");
+    public const string FolderName = "replays";
+
+    public static string Folder(string dataFolder) => Path.Combine(dataFolder, FolderName);
 
     /// <summary>A kept run, as its name tells it.</summary>
     public sealed record Kept(string Path, string Name, DateTime EndedUtc, int Best);

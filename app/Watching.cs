@@ -26,9 +26,9 @@ public static class Watching
         }
         var folder = Directory.CreateTempSubdirectory("loopmoji-watch-").FullName;
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
-        // Run through the dotnet host, the program is its first argument.
+        // Run through the dotnet host, the program's assembly is its first argument.
         if (Path.GetFileNameWithoutExtension(program) == "dotnet")
-            start.ArgumentList.Add(typeof(Watching).Assembly.Location);
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(Watching).Assembly.GetName().Name + ".dll"));
         foreach (var arg in new[] { "--replay", recording, "--data-dir", folder })
             start.ArgumentList.Add(arg);
         try

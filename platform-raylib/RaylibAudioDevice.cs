@@ -4,19 +4,28 @@ using Rl = Raylib_cs.Raylib;
 namespace Loopmoji.Platform.Backends.Raylib;
 
 /// <summary>
-/// Sound through raylib. Effects are loaded whole and every source plays its own alias of
-/// the clip, so one clip can overlap itself; music is streamed and loops. With no sound
-/// device, or for a clip that cannot be read, the game goes on silently.
+/// Sound through raylib. Effects are loaded whole and every voice is an alias of the clip,
+/// so one clip can overlap itself, within the voice limit; music is streamed and loops, and
+/// a crossfade keeps the outgoing piece sounding while it fades. With no sound device, or
+/// for a clip that cannot be read, the game goes on silently. A device that goes away
+/// mid-game (the sound server stops) leaves raylib's buffers unmixed: the calls here still
+/// only set their state, so the game plays on in silence; closing such a device can wait
+/// for ever, so the game gives it a moment and exits without it.
 /// </summary>
 internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     public const string VolumeSetting = "volume";
     public const int DefaultVolume = 80;
 
+    private static readonly TimeSpan closeLimit = TimeSpan.FromSeconds(2);
+
     private readonly bool ready;
     private readonly List<AudioClip> loadedClips = [];
     private readonly List<ClipSlot> streams = [];
     private readonly List<AudioSource> voiced = [];
+    private readonly List<VoiceSlot> oneShots = [];
+    private readonly List<Fade> fading = [];
+    private readonly VoiceLimit<VoiceSlot> limit = new();
     private int appliedVolume = -1;
 
     public RaylibAudioDevice()
@@ -37,16 +46,37 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (voice.Clip.IsMusic)
         {
             var music = voice.Clip.Music;
-            Rl.SetMusicVolume(music, source.Volume);
+            fading.RemoveAll(f => ReferenceEquals(f.Voice.Clip, voice.Clip));
+            Rl.SetMusicVolume(music, source.Gain);
             Rl.StopMusicStream(music);
             Rl.PlayMusicStream(music);
         }
         else
         {
-            Rl.SetSoundVolume(voice.Alias, source.Volume);
-            Rl.PlaySound(voice.Alias);
+            StartEffect(voice, source.Gain, 1f);
         }
-        voice.Volume = source.Volume;
+        voice.Volume = source.Gain;
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch)
+    {
+        if (!ready || source.GameObject.IsDestroyed)
+            return;
+        var slot = Clip(clip);
+        if (!slot.Valid || slot.IsMusic)
+            return;
+        var voice = new VoiceSlot(slot, Rl.LoadSoundAlias(slot.Sound));
+        oneShots.Add(voice);
+        StartEffect(voice, volume, pitch);
+    }
+
+    public void FadeOut(AudioSource source, float seconds)
+    {
+        if (source.BackendVoice is not VoiceSlot voice)
+            return;
+        source.BackendVoice = null;
+        voiced.Remove(source);
+        fading.Add(new Fade(voice, GainRamp.Between(voice.Volume, 0f, seconds)));
     }
 
     public void Pause(AudioSource source)
@@ -77,43 +107,20 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         Release(source, voice);
     }
 
-    public void Service(IReadOnlyList<AudioSource> sources)
+    public void Service(IReadOnlyList<AudioSource> sources, float seconds)
     {
         if (!ready)
         {
-            SilentAudioDevice.Instance.Service(sources);
+            SilentAudioDevice.Instance.Service(sources, seconds);
             return;
         }
         ApplyVolume();
         foreach (var stream in streams)
             Rl.UpdateMusicStream(stream.Music);
+        ServiceFades(seconds);
+        ServiceOneShots();
         for (var i = 0; i < sources.Count; i++)
-        {
-            var source = sources[i];
-            if (!source.IsPlaying)
-                continue;
-            if (source.BackendVoice is not VoiceSlot voice)
-            {
-                // A clip that could not be loaded ends at once, as with no device.
-                if (!source.Loop)
-                    source.MarkFinished();
-                continue;
-            }
-            if (voice.Volume != source.Volume)
-            {
-                voice.Volume = source.Volume;
-                if (voice.Clip.IsMusic)
-                    Rl.SetMusicVolume(voice.Clip.Music, source.Volume);
-                else
-                    Rl.SetSoundVolume(voice.Alias, source.Volume);
-            }
-            if (voice.Clip.IsMusic || Rl.IsSoundPlaying(voice.Alias))
-                continue;
-            if (source.Loop)
-                Rl.PlaySound(voice.Alias);
-            else
-                source.MarkFinished();
-        }
+            ServiceSource(sources[i], seconds);
     }
 
     public void Dispose()
@@ -123,6 +130,12 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             if (voiced[i].BackendVoice is VoiceSlot voice)
                 Release(voiced[i], voice);
         }
+        foreach (var fade in fading)
+            Silence(fade.Voice);
+        fading.Clear();
+        foreach (var voice in oneShots)
+            Silence(voice);
+        oneShots.Clear();
         foreach (var clip in loadedClips)
         {
             if (clip.BackendSound is ClipSlot { Valid: true } slot)
@@ -137,7 +150,91 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         loadedClips.Clear();
         streams.Clear();
         if (ready)
-            Rl.CloseAudioDevice();
+            CloseDevice();
+    }
+
+    private static void CloseDevice()
+    {
+        var closing = new Thread(Rl.CloseAudioDevice) { IsBackground = true, Name = "Sound device close" };
+        closing.Start();
+        if (!closing.Join(closeLimit))
+            Log.Error("The sound device did not close (it went away during the game); exiting without it");
+    }
+
+    private void ServiceSource(AudioSource source, float seconds)
+    {
+        source.AdvanceMix(seconds);
+        if (!source.IsPlaying)
+            return;
+        if (source.BackendVoice is not VoiceSlot voice)
+        {
+            // A clip that could not be loaded ends at once, as with no device.
+            if (!source.Loop)
+                source.MarkFinished();
+            return;
+        }
+        var gain = source.Gain;
+        if (voice.Volume != gain)
+        {
+            voice.Volume = gain;
+            SetVolume(voice, gain);
+        }
+        if (voice.Clip.IsMusic || Rl.IsSoundPlaying(voice.Alias))
+            return;
+        if (source.Loop)
+        {
+            StartEffect(voice, gain, 1f);
+            return;
+        }
+        limit.Release(voice);
+        source.MarkFinished();
+    }
+
+    private void ServiceFades(float seconds)
+    {
+        for (var i = fading.Count - 1; i >= 0; i--)
+        {
+            var fade = fading[i];
+            fade.Advance(seconds);
+            if (fade.Done)
+            {
+                Silence(fade.Voice);
+                fading.RemoveAt(i);
+            }
+            else
+            {
+                SetVolume(fade.Voice, fade.Volume);
+            }
+        }
+    }
+
+    private void ServiceOneShots()
+    {
+        for (var i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (Rl.IsSoundPlaying(oneShots[i].Alias))
+                continue;
+            Silence(oneShots[i]);
+            oneShots.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Starts an effect voice within the limit, stopping the voice it displaces.</summary>
+    private void StartEffect(VoiceSlot voice, float volume, float pitch)
+    {
+        if (limit.Admit(voice, voice.Clip.Owner.Name) is { } displaced)
+            Rl.StopSound(displaced.Alias);
+        Rl.SetSoundVolume(voice.Alias, volume);
+        Rl.SetSoundPitch(voice.Alias, pitch);
+        Rl.PlaySound(voice.Alias);
+    }
+
+    private static void SetVolume(VoiceSlot voice, float volume)
+    {
+        if (voice.Clip.IsMusic)
+            Rl.SetMusicVolume(voice.Clip.Music, volume);
+        else
+            Rl.SetSoundVolume(voice.Alias, volume);
     }
 
     private VoiceSlot? Voice(AudioSource source)
@@ -160,17 +257,22 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private void Release(AudioSource source, VoiceSlot voice)
     {
+        Silence(voice);
+        source.BackendVoice = null;
+        voiced.Remove(source);
+    }
+
+    /// <summary>Stops a voice for good and frees its alias.</summary>
+    private void Silence(VoiceSlot voice)
+    {
         if (voice.Clip.IsMusic)
         {
             Rl.StopMusicStream(voice.Clip.Music);
+            return;
         }
-        else
-        {
-            Rl.StopSound(voice.Alias);
-            Rl.UnloadSoundAlias(voice.Alias);
-        }
-        source.BackendVoice = null;
-        voiced.Remove(source);
+        limit.Release(voice);
+        Rl.StopSound(voice.Alias);
+        Rl.UnloadSoundAlias(voice.Alias);
     }
 
     private ClipSlot Clip(AudioClip clip)
@@ -242,5 +344,19 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public Sound Alias { get; } = alias;
 
         public float Volume { get; set; }
+    }
+
+    /// <summary>A voice let go by its source, sounding on while its volume falls.</summary>
+    private sealed class Fade(VoiceSlot voice, GainRamp ramp)
+    {
+        private GainRamp ramp = ramp;
+
+        public VoiceSlot Voice { get; } = voice;
+
+        public bool Done => ramp.Done;
+
+        public float Volume => ramp.Value;
+
+        public void Advance(float seconds) => ramp.Advance(seconds);
     }
 }

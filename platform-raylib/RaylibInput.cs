@@ -6,18 +6,25 @@ namespace Loopmoji.Platform.Backends.Raylib;
 
 /// <summary>
 /// Fills the frame's input snapshot from the keyboard, the mouse, touches and gamepads.
-/// A held left mouse button counts as one touch; a gamepad's south button as Space, its
-/// east button as the back key.
+/// A held left mouse button counts as one touch; a gamepad's face buttons and d-pad are
+/// keys of their own.
 /// Positions are turned to the engine's bottom-left origin.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     private const int Gamepads = 4;
 
     private static readonly KeyboardKey[] keyMap = BuildKeyMap();
 
+    private readonly X11Clicks? rawClicks = X11Clicks.TryOpen();
     private bool contactHeld;
     private Vector2 contactPosition;
+
+    // Primary-button presses the raw events counted and raylib's frames did not show.
+    private int unseenPresses;
+    private bool unseenLastFrame;
+
+    public void Dispose() => rawClicks?.Dispose();
 
     public InputSnapshot Read(float renderHeight)
     {
@@ -65,8 +72,12 @@ internal sealed class RaylibInput
         {
             if (!Rl.IsGamepadAvailable(pad))
                 continue;
-            ReadButton(ref snapshot, pad, GamepadButton.RightFaceDown, Key.Space);
+            ReadButton(ref snapshot, pad, GamepadButton.RightFaceDown, Key.GamepadSouth);
             ReadButton(ref snapshot, pad, GamepadButton.RightFaceRight, Key.GamepadEast);
+            ReadButton(ref snapshot, pad, GamepadButton.LeftFaceUp, Key.PadUp);
+            ReadButton(ref snapshot, pad, GamepadButton.LeftFaceDown, Key.PadDown);
+            ReadButton(ref snapshot, pad, GamepadButton.LeftFaceLeft, Key.PadLeft);
+            ReadButton(ref snapshot, pad, GamepadButton.LeftFaceRight, Key.PadRight);
         }
     }
 
@@ -91,6 +102,12 @@ internal sealed class RaylibInput
         snapshot.PointerHeld = held;
         snapshot.PointerDown = held && !contactHeld;
         snapshot.PointerUp = !held && contactHeld;
+        if (ShortClick(snapshot.PointerDown, held, raw))
+        {
+            // Pressed and released between two frames: a press and a release in this one.
+            snapshot.PointerDown = true;
+            snapshot.PointerUp = true;
+        }
         if (held)
         {
             snapshot.TouchCount = Math.Max(1, touches);
@@ -109,6 +126,36 @@ internal sealed class RaylibInput
         contactHeld = held;
     }
 
+    /// <summary>
+    /// Whether this frame carries a click raylib missed. A press the raw events count ahead
+    /// of raylib is only taken for missed once it is still unseen a frame later, so a press
+    /// that merely reached the raw count first is not doubled.
+    /// </summary>
+    private bool ShortClick(bool downEdge, bool held, Vector2 raw)
+    {
+        if (rawClicks is null)
+            return false;
+        var (presses, _) = rawClicks.Drain();
+        if (!Rl.IsWindowFocused())
+        {
+            unseenPresses = 0;
+            unseenLastFrame = false;
+            return false;
+        }
+        unseenPresses += presses - (downEdge ? 1 : 0);
+        var idle = !held && !downEdge && !contactHeld;
+        if (idle && unseenPresses < 0)
+            unseenPresses = 0;
+        var click = idle && unseenPresses > 0 && unseenLastFrame && InWindow(raw);
+        if (click)
+            unseenPresses--;
+        unseenLastFrame = unseenPresses > 0;
+        return click;
+    }
+
+    private static bool InWindow(Vector2 mouse) =>
+        mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Rl.GetScreenWidth() && mouse.Y < Rl.GetScreenHeight();
+
     /// <summary>The keyboard key behind each engine key; gamepad-only keys have none.</summary>
     private static KeyboardKey[] BuildKeyMap()
     {
@@ -122,6 +169,7 @@ internal sealed class RaylibInput
         map[(int)Key.Down] = KeyboardKey.Down;
         map[(int)Key.F11] = KeyboardKey.F11;
         map[(int)Key.P] = KeyboardKey.P;
+        map[(int)Key.Tab] = KeyboardKey.Tab;
         return map;
     }
 }

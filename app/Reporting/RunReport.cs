@@ -42,6 +42,22 @@ public sealed class RunReport
 
     public IReadOnlyDictionary<string, int> ItemsTaken { get; set; } = new Dictionary<string, int>();
 
+    public int GameOvers { get; set; }
+
+    public int SecondChances { get; set; }
+
+    public int Restarts { get; set; }
+
+    /// <summary>Effect flag name → times it was raised.</summary>
+    public IReadOnlyDictionary<string, int> EffectsStarted { get; set; } = new Dictionary<string, int>();
+
+    public int ProjectilesFired { get; set; }
+
+    public int ZombiesShot { get; set; }
+
+    /// <summary>Sounds started in the run, by file name (one file per event).</summary>
+    public IReadOnlyDictionary<string, int> SoundsPlayed { get; set; } = new Dictionary<string, int>();
+
     /// <summary>The achievements the game reported, each once.</summary>
     public IReadOnlyList<string> AchievementsReported { get; set; } = [];
 
@@ -60,7 +76,16 @@ public sealed class RunReport
         BestScore = storedBest ?? (tally.Scores.Count == 0 ? 0 : Math.Max(0, tally.Scores.Max()));
         ZombiesScored = tally.ZombiesScored;
         ItemsTaken = new SortedDictionary<string, int>(tally.ItemsTaken, StringComparer.Ordinal);
+        GameOvers = tally.GameOvers;
+        SecondChances = tally.SecondChances;
+        Restarts = tally.Restarts;
+        EffectsStarted = new SortedDictionary<string, int>(tally.EffectsStarted, StringComparer.Ordinal);
+        ProjectilesFired = tally.ProjectilesFired;
+        ZombiesShot = tally.ZombiesShot;
     }
+
+    public void TakeSounds(SoundTally sounds) =>
+        SoundsPlayed = new SortedDictionary<string, int>(sounds.ByName.ToDictionary(), StringComparer.Ordinal);
 
     public void TakeStats(FrameStats stats)
     {
@@ -99,10 +124,14 @@ public sealed class RunReport
             w.WriteEndArray();
             w.WriteNumber("bestScore", BestScore);
             w.WriteNumber("zombiesScored", ZombiesScored);
-            w.WriteStartObject("itemsTaken");
-            foreach (var (tag, count) in ItemsTaken)
-                w.WriteNumber(tag, count);
-            w.WriteEndObject();
+            WriteCounts(w, "itemsTaken", ItemsTaken);
+            w.WriteNumber("gameOvers", GameOvers);
+            w.WriteNumber("secondChances", SecondChances);
+            w.WriteNumber("restarts", Restarts);
+            WriteCounts(w, "effectsStarted", EffectsStarted);
+            w.WriteNumber("projectilesFired", ProjectilesFired);
+            w.WriteNumber("zombiesShot", ZombiesShot);
+            WriteCounts(w, "soundsPlayed", SoundsPlayed);
             w.WriteStartArray("achievementsReported");
             foreach (var id in AchievementsReported)
                 w.WriteStringValue(id);
@@ -121,4 +150,12 @@ public sealed class RunReport
     }
 
     public void Write(string path) => AtomicFile.Write(path, ToJson());
+
+    private static void WriteCounts(Utf8JsonWriter w, string name, IReadOnlyDictionary<string, int> counts)
+    {
+        w.WriteStartObject(name);
+        foreach (var (key, count) in counts)
+            w.WriteNumber(key, count);
+        w.WriteEndObject();
+    }
 }

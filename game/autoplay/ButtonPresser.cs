@@ -4,13 +4,15 @@ using Loopmoji.Platform;
 namespace Loopmoji.Game.Autoplay;
 
 /// <summary>
-/// The autoplayer's hand on the screens: presses play at the menu and, after a moment's
-/// look at the game-over panel, restart — or now and then the second chance.
+/// The autoplayer's hand on the screens: visits the skins screen once, presses play at the
+/// menu and, after a moment's look at the game-over panel, restart — or now and then the
+/// second chance.
 /// </summary>
 internal sealed class ButtonPresser
 {
     private const float SecondChanceChoice = 0.3f;
 
+    private readonly SkinsVisit skinsVisit = new();
     private Vector2? releaseAt;
     private int seenFrames;
     private int delay;
@@ -24,6 +26,12 @@ internal sealed class ButtonPresser
             input.PointerUp = true;
             input.PointerPosition = position;
             releaseAt = null;
+            return true;
+        }
+        if (!skinsVisit.Done)
+        {
+            if (skinsVisit.Next(world) is { } step)
+                Press(step, ref input);
             return true;
         }
         var restart = VisibleButton(world, "Restart");
@@ -44,16 +52,21 @@ internal sealed class ButtonPresser
             target = second;
             secondChanceTried = true;
         }
+        Press(target, ref input);
+        return true;
+    }
+
+    private void Press(GameObject target, ref InputSnapshot input)
+    {
         var p = target.Transform.Position;
         var at = new Vector2(p.X, p.Y);
         input.PointerDown = true;
         input.PointerHeld = true;
         input.PointerPosition = at;
         releaseAt = at;
-        return true;
     }
 
-    private static GameObject? VisibleButton(World world, string name)
+    internal static GameObject? VisibleButton(World world, string name)
     {
         var objects = world.Objects;
         for (var i = 0; i < objects.Count; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 
 namespace Loopmoji.Game;
@@ -46,6 +47,7 @@ public partial class CustCanvScript
     /// <summary>Keeps the emoji the player now wears as the skin and closes the screen.</summary>
     public void Back()
     {
+        SoundBoard.Cue(this, SoundNames.Click);
         if (PlayerScript.sr.IsAlive() && PlayerScript.sr.Sprite is { } shown)
             SaveLoadScript.SaveSkin(shown.Name);
         else

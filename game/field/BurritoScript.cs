@@ -1,3 +1,4 @@
+using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 
 namespace Loopmoji.Game;
@@ -23,6 +24,7 @@ public class BurritoScript : Behaviour
     public override void OnContact(GameObject other)
     {
         GunScript.killCt += 1;
+        SoundBoard.Cue(this, SoundNames.Splat, 0.05f);
         Scene.Destroy(GameObject);
     }
 }

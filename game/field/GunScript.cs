@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 
 namespace Loopmoji.Game;
@@ -55,9 +56,11 @@ public class GunScript : Behaviour
         // Once fired it flies on its own, whatever the emoji does next.
         bobj.Transform.SetParent(null, keepWorldPose: true);
         anim!.SetTrigger(FireTrigger);
+        SoundBoard.Cue(this, SoundNames.Shot, 0.04f);
         Scene.Destroy(sobj);
         sobj = Scene.Clone(smoke!, smokePlace);
         span = GameTime.Time + interval;
+        World.Current.State<RunTally>().ProjectilesFired++;
     }
 
     private static void FadeSmoke(GameObject puff)

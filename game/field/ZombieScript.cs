@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 
 namespace Loopmoji.Game;
@@ -70,9 +71,18 @@ public class ZombieScript : Behaviour
     {
         if ((other.Tag == "Player" && PlayerScript.Life >= 2) || other.Tag == "Burrito")
         {
+            if (other.Tag == "Burrito" && !dying)
+                World.Current.State<RunTally>().ZombiesShot++;
             GetComponent<BoxCollider2D>()!.Enabled = false;
             dying = true;
         }
+    }
+
+    /// <summary>The zombie the emoji ran into falls too, but scores nothing: the run's score is the one already saved.</summary>
+    public void EndsTheRun()
+    {
+        dying = true;
+        scoring = false;
     }
 
     /// <summary>The puff rises, grows and fades from the spawn point; made once, in the first frame.</summary>
@@ -109,6 +119,7 @@ public class ZombieScript : Behaviour
                 PlayerScript.speed = GameMath.Clamp(PlayerScript.speed + 0.00002f, 0.04f, 0.057f);
             scoring = false;
             World.Current.State<RunTally>().ZombiesScored++;
+            SoundBoard.Cue(this, SoundNames.Point, 0.06f);
         }
         if (reachedBound)
             Scene.Destroy(GameObject);

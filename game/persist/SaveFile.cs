@@ -6,10 +6,16 @@ namespace Loopmoji.Game;
 
 /// <summary>
 /// Reading and writing one save file. A damaged file never stops the game: it is moved
-/// aside for later inspection and the caller gets what a missing file would give.
+/// aside for later inspection and the caller gets what a missing file would give. A file
+/// of another record is left alone while it is only read, and moved aside before a write
+/// would replace it. What a read finds reaches the game as a recorded input, so a replay
+/// reads what was read.
 /// </summary>
 internal static class SaveFile
 {
+    /// <summary>The value of a record of the right class, or null with what is wrong with it.</summary>
+    internal delegate T? FromRecord<T>(ClassRecord record, out string problem);
+
     /// <summary>Puts the bytes in place; swapped in tests to make a write fail.</summary>
     internal static Action<string, byte[]> WriteBytes
     {
@@ -18,8 +24,19 @@ internal static class SaveFile
     }
 
     /// <summary>Replaces the file as a whole; on failure the previous file stays as it was.</summary>
-    internal static void Write(string path, byte[] bytes)
+    internal static void Write<T>(string path, byte[] bytes, string className, FromRecord<T> fromRecord)
+        where T : class
     {
+        // Whether the old file is worth keeping aside is the file system's business, not the game's: not an input.
+        if (ReadBytes(path, out var unreadable) is { } old)
+        {
+            if (Inspect(old, className, fromRecord) is { Value: null } unusable)
+                KeepAside(path, unusable.Problem);
+        }
+        else if (unreadable is not null)
+        {
+            KeepAside(path, unreadable);
+        }
         try
         {
             WriteBytes(path, bytes);
@@ -32,35 +49,22 @@ internal static class SaveFile
 
     /// <summary>
     /// The record in the file: <paramref name="whenMissing"/> if there is no file or it is
-    /// damaged, null if its root is an object of another class than <paramref name="className"/>.
-    /// <paramref name="fromRecord"/> gives null when the class matches but its member does not.
-    /// The file's bytes reach the game as a recorded input, so a replay reads what was read.
+    /// damaged, null if its root is not an object of class <paramref name="className"/>.
     /// </summary>
-    internal static T? Read<T>(string path, string className, Func<ClassRecord, T?> fromRecord, Func<T> whenMissing)
+    internal static T? Read<T>(string path, string className, FromRecord<T> fromRecord, Func<T> whenMissing)
         where T : class
     {
-        string? problem = null;
-        var bytes = World.Current.Inputs.SavedFile(Path.GetFileName(path), () => ReadBytes(path, out problem));
+        string? unreadable = null;
+        var bytes = World.Current.Inputs.SavedFile(Path.GetFileName(path), () => ReadBytes(path, out unreadable));
         if (bytes is null)
         {
-            if (problem is not null)
-                KeepAside(path, problem);
+            if (unreadable is not null)
+                KeepAside(path, unreadable);
             return whenMissing();
         }
-        try
-        {
-            var root = BoundedNrbfReader.ReadRoot(bytes);
-            if (root is not ClassRecord record || record.TypeName.FullName != className)
-                return null;
-            var value = fromRecord(record);
-            if (value is not null)
-                return value;
-            problem = $"its {className} record does not hold the expected member";
-        }
-        catch (InvalidDataException e)
-        {
-            problem = e.Message;
-        }
+        var (value, problem, foreign) = Inspect(bytes, className, fromRecord);
+        if (value is not null || foreign)
+            return value;
         KeepAside(path, problem);
         return whenMissing();
     }
@@ -77,19 +81,39 @@ internal static class SaveFile
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            problem = OneLine(e.Message);
             return null;
         }
     }
 
-    /// <summary>A replay reads recorded bytes: the damaged file is not its to move.</summary>
+    private static (T? Value, string Problem, bool Foreign) Inspect<T>(byte[] bytes, string className, FromRecord<T> fromRecord)
+        where T : class
+    {
+        try
+        {
+            var root = BoundedNrbfReader.ReadRoot(bytes);
+            if (root is not ClassRecord record)
+                return (null, $"it holds a {root.RecordType} record, not a {className}", true);
+            if (record.TypeName.FullName != className)
+                return (null, $"it holds a {Shortened(record.TypeName.FullName)} record, not a {className}", true);
+            return (fromRecord(record, out var problem), OneLine(problem), false);
+        }
+        catch (InvalidDataException e)
+        {
+            return (null, OneLine(e.Message), false);
+        }
+    }
+
+    /// <summary>A replay reads recorded bytes: a file damaged when the run was played is not its to move.</summary>
     private static void KeepAside(string path, string problem)
     {
         if (World.Current.Inputs.IsReplaying)
-            Log.Error($"Save file {path} was damaged when this run was played ({OneLine(problem)}); went on with the default.");
+            Log.Error($"Save file {path} was damaged when this run was played ({problem}); went on with the default.");
         else
-            DamagedSaveFile.KeepAside(path, OneLine(problem), DateTime.UtcNow);
+            DamagedSaveFile.KeepAside(path, problem, DateTime.UtcNow);
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
+    private static string Shortened(string name) => OneLine(name.Length <= 60 ? name : name[..60] + "…");
 }

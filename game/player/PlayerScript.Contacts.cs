@@ -13,11 +13,11 @@ public partial class PlayerScript
                 ZombieContact(other);
                 return;
             case "Loli":
-                GameScript.loliOk = true;
+                GameScript.loliOk = Raised(GameScript.loliOk, nameof(GameScript.loliOk));
                 GameScript.itemOk = true;
                 break;
             case "Beer":
-                GameScript.beerOk = true;
+                GameScript.beerOk = Raised(GameScript.beerOk, nameof(GameScript.beerOk));
                 GameScript.itemOk = true;
                 IncrementAchievement(Beers, 1);
                 break;
@@ -26,20 +26,20 @@ public partial class PlayerScript
                 break;
             case "Gun":
                 GameScript.itemOk = true;
-                GameScript.gunOk = true;
+                GameScript.gunOk = Raised(GameScript.gunOk, nameof(GameScript.gunOk));
                 GameScript.gone = true;
                 break;
             case "Flashlight":
-                GameScript.flashlightOk = true;
+                GameScript.flashlightOk = Raised(GameScript.flashlightOk, nameof(GameScript.flashlightOk));
                 GameScript.itemOk = true;
                 GameScript.gone = true;
                 break;
             case "IceCream":
-                GameScript.iceOk = true;
+                GameScript.iceOk = Raised(GameScript.iceOk, nameof(GameScript.iceOk));
                 GameScript.itemOk = true;
                 break;
             case "Donnut":
-                GameScript.donnutOk = true;
+                GameScript.donnutOk = Raised(GameScript.donnutOk, nameof(GameScript.donnutOk));
                 GameScript.itemOk = true;
                 break;
             case "Poop":
@@ -48,6 +48,14 @@ public partial class PlayerScript
                 return;
         }
         World.Current.State<RunTally>().ItemTaken(other.Tag);
+    }
+
+    /// <summary>An effect flag goes up; raised while it was down, the effect counts as started.</summary>
+    private static bool Raised(bool wasRaised, string name)
+    {
+        if (!wasRaised)
+            World.Current.State<RunTally>().EffectStarted(name);
+        return true;
     }
 
     /// <summary>A new shield replaces the indicator of the last one and absorbs two more hits.</summary>
@@ -72,25 +80,32 @@ public partial class PlayerScript
         speed = 0;
         jump = 0;
         sr!.Sprite = deathSprite;
-        Scene.Clone(canv!);
+        var panel = Scene.Clone(canv!);
         if (zombie.GetComponent<ZombieScript>() is { } touched)
-            touched.dying = true;
+            touched.EndsTheRun();
         var s = GameScript.score;
-        SaveBest(s);
+        if (SaveBest(s))
+        {
+            GameOverSound.MarkNewBest(panel);
+            RunResultScript.MarkNewBest(panel);
+        }
         PostToLeaderboard(s);
         World.Current.State<RunTally>().Deaths++;
         World.Current.State<RunTally>().Scores.Add(s);
     }
 
-    /// <summary>Rewrites the best-score file with the larger of the stored best and this run.</summary>
-    private static void SaveBest(int s)
+    /// <summary>Rewrites the best-score file with the larger of the stored best and this run; true when this run is the new best.</summary>
+    private static bool SaveBest(int s)
     {
         var stored = SaveLoadScript.LoadScore();
         if (stored is null)
             Log.Info("The best-score file holds no score; counting the best as 0");
         if ((stored?.highscore ?? 0) < s)
+        {
             SaveLoadScript.SaveScore(s);
-        else
-            SaveLoadScript.SaveScore(SaveLoadScript.LoadScore()?.highscore ?? 0);
+            return true;
+        }
+        SaveLoadScript.SaveScore(SaveLoadScript.LoadScore()?.highscore ?? 0);
+        return false;
     }
 }

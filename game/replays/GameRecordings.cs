@@ -14,7 +14,10 @@ public static class GameRecordings
     /// <summary>The state objects a run inherits from the runs before it (the tally is the report's, not the game's).</summary>
     public static IReadOnlyList<Type> InheritedState => [typeof(RunState), typeof(PlayerState), typeof(ScreenState)];
 
-    public static RunRecorderOptions Options => new(GameVersion.Current, SceneNames.Game, InheritedState, Hash, PostedScores);
+    /// <summary>The behaviours on the objects kept across loads: the music's and the sound cues'.</summary>
+    public static IReadOnlyList<Type> KeptBehaviours => [typeof(MusicScore), typeof(SoundBoard)];
+
+    public static RunRecorderOptions Options => new(GameVersion.Current, SceneNames.Game, InheritedState, KeptBehaviours, Hash, PostedScores);
 
     /// <summary>The world's fingerprint with the shared score and speed mixed in.</summary>
     public static ulong Hash(World world)
@@ -43,7 +46,7 @@ public static class GameRecordings
             GameScenes.Start(world);
             return world;
         }
-        var resolveTemplates = RunSnapshot.Restore(world, snapshot, InheritedState);
+        var resolveTemplates = RunSnapshot.Restore(world, snapshot, InheritedState, KeptBehaviours);
         world.Inputs.Replay(recording.Outside);
         world.LoadSceneNow(GameScenes.GameSceneIndex);
         resolveTemplates();

@@ -4,8 +4,9 @@ using Loopmoji.Platform;
 namespace Loopmoji.Game;
 
 /// <summary>
-/// Sounds of the player's contacts: a chime for every pick-up item and a knock when a
-/// zombie hits the shield. Only plays sounds; the contacts themselves are the player's.
+/// Sounds of the player's contacts: a chime for every pick-up item, a knock when a zombie
+/// hits the shield and it holds, a shatter when the hit takes its last charge. Only plays
+/// sounds; the contacts themselves are the player's.
 /// </summary>
 public class SoundCues : Behaviour
 {
@@ -26,9 +27,16 @@ public class SoundCues : Behaviour
         switch (other.Tag)
         {
             case "Zombie":
-                // A hit with two or more lives is absorbed by the shield; at one it ends the run.
-                if (LifeBeforeContact() >= 2)
-                    hit?.Play();
+                // A hit with two or more lives is absorbed by the shield; at two it is the shield's last.
+                switch (LifeBeforeContact())
+                {
+                    case > 2:
+                        hit?.Play();
+                        break;
+                    case 2:
+                        SoundBoard.Cue(this, SoundNames.ShieldBreak);
+                        break;
+                }
                 break;
             case "Loli":
             case "Beer":

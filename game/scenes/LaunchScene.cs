@@ -3,18 +3,18 @@ using Loopmoji.Platform.Services.Rating;
 
 namespace Loopmoji.Game.Scenes;
 
-/// <summary>Build index 0: the music source "Audio", the open counter and the launch controller.</summary>
+/// <summary>Build index 0: the music source "Audio" with the cues' board, the open counter and the launch controller.</summary>
 public static class LaunchScene
 {
     public static readonly SceneDefinition Definition = new(SceneNames.Launch, Build);
 
     private static void Build(World world)
     {
-        var audio = world.CreateObject("Audio");
+        var audio = world.CreateObject(SoundBoard.Holder);
         var music = audio.AddComponent<AudioSource>();
-        music.Clip = Resources.LoadSound(SoundNames.Music);
         music.Loop = true;
-        music.Volume = 0.6f;
+        MusicScore.AttachTo(audio, music);
+        SoundBoard.AttachTo(audio);
         music.Play();
 
         var manager = world.CreateObject("GameManager");

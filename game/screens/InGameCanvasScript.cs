@@ -1,3 +1,4 @@
+using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 
 namespace Loopmoji.Game;
@@ -33,6 +34,7 @@ public class InGameCanvasScript : Behaviour
 
     public void Pause()
     {
+        SoundBoard.Cue(this, SoundNames.Click);
         PlayerScript.oldSpeed = PlayerScript.speed;
         PlayerScript.pause = true;
         oldJ = PlayerScript.jump;

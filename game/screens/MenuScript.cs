@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Services;
 
@@ -65,14 +66,27 @@ public class MenuScript : Behaviour
         rt!.Transform.LocalRotation = GameMath.Slerp(rt.Transform.LocalRotation, target, smooth);
     }
 
-    public void PlayClick() => GameScript.startGame = true;
+    public void PlayClick()
+    {
+        GameScript.startGame = true;
+        SoundBoard.Cue(this, SoundNames.Start);
+    }
 
-    public void ShowLeaderboardUI() => GamesService.Active.ShowLeaderboardView(PlayerScript.Leaderboard);
+    public void ShowLeaderboardUI()
+    {
+        SoundBoard.Cue(this, SoundNames.Click);
+        GamesService.Active.ShowLeaderboardView(PlayerScript.Leaderboard);
+    }
 
-    public void ShowAchievementsUI() => GamesService.Active.ShowAchievementsView();
+    public void ShowAchievementsUI()
+    {
+        SoundBoard.Cue(this, SoundNames.Click);
+        GamesService.Active.ShowAchievementsView();
+    }
 
     public void CustClick()
     {
+        SoundBoard.Cue(this, SoundNames.Click);
         // A build without the customisation screen leaves the button without effect.
         if (GameScript.custCanv is { } screen)
             Scene.Clone(screen);
@@ -80,6 +94,7 @@ public class MenuScript : Behaviour
 
     public void AudioClick()
     {
+        SoundBoard.Cue(this, SoundNames.Click);
         var icon = Scene.FindWithTag("AudioBut")!.GetComponent<UiImage>()!;
         var music = Scene.Find("Audio")?.GetComponent<AudioSource>();
         if (InitialScript.one)

@@ -1,8 +1,9 @@
 namespace Loopmoji.Game;
 
 /// <summary>
-/// What happened in one world's runs, for the run report and tests: deaths, the score
-/// posted at each, zombies scored and items taken. Nothing in the game reads it.
+/// What happened in one world's runs, for the run report and tests: deaths and the score
+/// posted at each, game-over panels, second chances, restarts, zombies scored and shot,
+/// burritos fired, items taken and effects started. Nothing in the game reads it.
 /// </summary>
 public sealed class RunTally
 {
@@ -12,7 +13,22 @@ public sealed class RunTally
 
     public int ZombiesScored { get; set; }
 
+    public int GameOvers { get; set; }
+
+    public int SecondChances { get; set; }
+
+    public int Restarts { get; set; }
+
+    public int ProjectilesFired { get; set; }
+
+    public int ZombiesShot { get; set; }
+
     public SortedDictionary<string, int> ItemsTaken { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Effect flag name → times it was raised while lowered.</summary>
+    public SortedDictionary<string, int> EffectsStarted { get; } = new(StringComparer.Ordinal);
+
     public void ItemTaken(string tag) => ItemsTaken[tag] = ItemsTaken.GetValueOrDefault(tag) + 1;
+
+    public void EffectStarted(string flag) => EffectsStarted[flag] = EffectsStarted.GetValueOrDefault(flag) + 1;
 }

@@ -9,6 +9,7 @@ public sealed partial class World
     private readonly List<Animator> animators = [];
     private readonly List<AudioSource> audioSources = [];
     private readonly List<WorldText> worldTexts = [];
+    private readonly List<FocusScope> focusScopes = [];
 
     public IReadOnlyList<SpriteRenderer> SpriteRenderers => spriteRenderers;
 
@@ -19,6 +20,8 @@ public sealed partial class World
     public IReadOnlyList<AudioSource> AudioSources => audioSources;
 
     public IReadOnlyList<WorldText> WorldTexts => worldTexts;
+
+    internal IReadOnlyList<FocusScope> FocusScopes => focusScopes;
 
     /// <summary>The camera of the object tagged "MainCamera", else the first camera.</summary>
     public Camera? MainCamera
@@ -56,6 +59,9 @@ public sealed partial class World
             case WorldText text:
                 worldTexts.Add(text);
                 break;
+            case FocusScope scope:
+                focusScopes.Add(scope);
+                break;
         }
     }
 
@@ -66,6 +72,7 @@ public sealed partial class World
         cameras.RemoveAll(static c => c.GameObject.IsDestroyed);
         animators.RemoveAll(static c => c.GameObject.IsDestroyed);
         worldTexts.RemoveAll(static c => c.GameObject.IsDestroyed);
+        focusScopes.RemoveAll(static c => c.GameObject.IsDestroyed);
         for (var i = audioSources.Count - 1; i >= 0; i--)
         {
             if (audioSources[i].GameObject.IsDestroyed)

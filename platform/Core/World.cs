@@ -18,7 +18,8 @@ namespace Loopmoji.Platform;
 /// <item>physics steps, whose contacts call <see cref="Behaviour.OnContact"/>, even on a
 /// behaviour whose first-frame step has not run yet;</item>
 /// <item>first-frame steps;</item>
-/// <item>canvas fitting to the screen, then UI clicks (button handlers);</item>
+/// <item>canvas fitting to the screen, then UI clicks (button handlers), then the keyboard
+/// and pad focus (<see cref="FocusScope"/>), which takes the keys it uses;</item>
 /// <item>frame steps, then animators;</item>
 /// <item>end of frame: destroy requests, then a requested scene load.</item>
 /// </list>
@@ -50,6 +51,7 @@ public sealed partial class World
     private long nextBehaviourIndex;
     private SceneDefinition? pendingScene;
     private readonly UiEvents uiEvents = new();
+    private readonly UiFocus focus = new();
 
     internal InputSnapshot input;
 
@@ -88,10 +90,16 @@ public sealed partial class World
         set => Services.Audio = value;
     }
 
+    /// <summary>Every clip started in this world, by name.</summary>
+    public SoundTally SoundsPlayed { get; } = new();
+
     /// <summary>Window size in pixels; the UI is letterboxed into it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
     public ref readonly InputSnapshot Input => ref input;
+
+    /// <summary>The control drawn with the focus ring, while the keyboard or pad has been used.</summary>
+    public UiButton? FocusedControl => focus.Visible;
 
     public string ActiveSceneName { get; private set; } = "";
 
@@ -112,7 +120,8 @@ public sealed partial class World
         Physics.Advance(Clock.DeltaTime);
         RunStarts();
         FitCanvases();
-        uiEvents.Process(this, input);
+        uiEvents.Process(this, ref input);
+        focus.Process(this, ref input);
         RunUpdates();
         EndOfFrame();
     }
@@ -178,6 +187,17 @@ public sealed partial class World
                 RegisterRenderable(component);
                 break;
         }
+    }
+
+    /// <summary>A behaviour restored from a snapshot: its creation and first-frame steps ran in the world it came from.</summary>
+    internal Behaviour AddStarted(GameObject obj, Type type)
+    {
+        var behaviour = (Behaviour)Activator.CreateInstance(type)!;
+        behaviour.awoken = true;
+        behaviour.started = true;
+        obj.Attach(behaviour);
+        pendingStart.Remove(behaviour);
+        return behaviour;
     }
 
     /// <summary>Takes a template-built tree into this world (the last step of a clone).</summary>

@@ -52,28 +52,38 @@ public static class Log
         }
     }
 
-    /// <summary>Starts writing to a new file in <paramref name="folder"/>; earlier lines stay on the console only.</summary>
+    /// <summary>
+    /// Starts writing to a new file in <paramref name="folder"/>; earlier lines stay on the
+    /// console only. A folder that cannot be written leaves the log on the console.
+    /// </summary>
     public static void OpenFile(string folder)
     {
+        string? failure = null;
         lock (gate)
         {
-            file?.Dispose();
-            Directory.CreateDirectory(folder);
-            var name = $"loopmoji-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{Environment.ProcessId}.log";
-            file = new StreamWriter(new FileStream(Path.Combine(folder, name), FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            DropFile();
+            var path = Path.Combine(folder, $"loopmoji-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{Environment.ProcessId}.log");
+            try
             {
-                AutoFlush = true,
-            };
+                Directory.CreateDirectory(folder);
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+                {
+                    AutoFlush = true,
+                };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failure = $"The log file {path} could not be opened ({e.Message}); logging to the console only";
+            }
         }
+        if (failure is not null)
+            Error(failure);
     }
 
     public static void CloseFile()
     {
         lock (gate)
-        {
-            file?.Dispose();
-            file = null;
-        }
+            DropFile();
     }
 
     private static void Write(LogLevel level, string line)
@@ -82,26 +92,66 @@ public static class Log
             return;
         lock (gate)
         {
-            var prefix = level switch
-            {
-                LogLevel.Debug => "[debug] ",
-                LogLevel.Error => "[error] ",
-                _ => "[info] ",
-            };
-            if (ToConsole)
-            {
-                if (level == LogLevel.Error)
-                    Console.Error.WriteLine(prefix + line);
-                else
-                    Console.WriteLine(prefix + line);
-            }
-            file?.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {prefix}{line}");
-            var world = World.OnThisThread;
-            foreach (var (listener, heard) in listeners)
-            {
-                if (heard is null || world is null || heard == world)
-                    listener.OnLine(level, line);
-            }
+            Emit(level, line);
+            if (!TryWriteToFile(level, line, out var failure))
+                Emit(LogLevel.Error, $"The log file stopped ({failure}); logging to the console only");
+        }
+    }
+
+    private static void Emit(LogLevel level, string line)
+    {
+        if (ToConsole)
+        {
+            if (level == LogLevel.Error)
+                Console.Error.WriteLine(Prefix(level) + line);
+            else
+                Console.WriteLine(Prefix(level) + line);
+        }
+        var world = World.OnThisThread;
+        foreach (var (listener, heard) in listeners)
+        {
+            if (heard is null || world is null || heard == world)
+                listener.OnLine(level, line);
+        }
+    }
+
+    /// <summary>A full disk stops the file, never the game: the rest goes to the console.</summary>
+    private static bool TryWriteToFile(LogLevel level, string line, out string? failure)
+    {
+        failure = null;
+        if (file is null)
+            return true;
+        try
+        {
+            file.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {Prefix(level)}{line}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DropFile();
+            failure = e.Message;
+            return false;
+        }
+    }
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "[debug] ",
+        LogLevel.Error => "[error] ",
+        _ => "[info] ",
+    };
+
+    private static void DropFile()
+    {
+        var dropped = file;
+        file = null;
+        try
+        {
+            dropped?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Its buffer could not be flushed: those lines were lost with the disk space.
         }
     }
 }

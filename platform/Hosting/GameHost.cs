@@ -9,7 +9,7 @@ namespace Loopmoji.Platform;
 public sealed class GameHost(World world, IBackend backend)
 {
     private readonly FrameDrawer drawer = new();
-    private readonly List<GameObject> overlayRoots = [];
+    private readonly List<IOverlay> openOverlays = [];
     private readonly StepPacer pacer = new();
     private InputSnapshot unseen;
 
@@ -31,8 +31,8 @@ public sealed class GameHost(World world, IBackend backend)
     /// <summary>Logic steps run by the last frame.</summary>
     public int LastFrameSteps { get; private set; }
 
-    /// <summary>Runs one drawn frame; false once the window wants to close.</summary>
-    public bool RunFrame()
+    /// <summary>Runs one drawn frame, with at most <paramref name="maxSteps"/> logic steps; false once the window wants to close.</summary>
+    public bool RunFrame(int maxSteps = int.MaxValue)
     {
         // The overlays and the input feed run before the step: they too must reach this world.
         World.Enter();
@@ -54,14 +54,14 @@ public sealed class GameHost(World world, IBackend backend)
         }
         else
         {
-            var steps = pacer.StepsFor(realSeconds);
+            var steps = Math.Min(pacer.StepsFor(realSeconds), maxSteps);
             if (steps == 0)
                 unseen = input;
             for (var i = 0; i < steps && World.Services.Overlays.Suspending is null; i++)
                 RunStep(i == 0 ? input : InputEdges.Held(input));
         }
         Draw();
-        World.Audio.Service(World.AudioSources);
+        World.Audio.Service(World.AudioSources, overlaySeconds);
         Backend.EndFrame();
         return true;
     }
@@ -93,7 +93,7 @@ public sealed class GameHost(World world, IBackend backend)
     /// <summary>Overlays are fitted to the window even when nothing is drawn: their buttons are hit-tested against it.</summary>
     private void Draw()
     {
-        overlayRoots.Clear();
+        openOverlays.Clear();
         var all = World.Services.Overlays.All;
         for (var i = 0; i < all.Count; i++)
         {
@@ -101,11 +101,11 @@ public sealed class GameHost(World world, IBackend backend)
             if (overlay.IsOpen)
             {
                 overlay.Root.GetComponent<Canvas>()?.Fit(World.ScreenSize);
-                overlayRoots.Add(overlay.Root);
+                openOverlays.Add(overlay);
             }
         }
         if (Backend.Renderer.Draws)
-            drawer.Draw(World, Backend.Renderer, overlayRoots);
+            drawer.Draw(World, Backend.Renderer, openOverlays);
     }
 }
 

@@ -15,6 +15,9 @@ public interface IOverlay
     GameObject Root { get; }
 
     void Update(in InputSnapshot input, float realSeconds);
+
+    /// <summary>The control drawn with the focus ring, if the overlay has one.</summary>
+    UiButton? FocusedControl => null;
 }
 
 /// <summary>The overlays of the world on this thread (see <see cref="OverlayStack"/>).</summary>

@@ -18,6 +18,12 @@ public static class GameInput
 
     public static bool PointerHeld => Now.PointerHeld;
 
+    /// <summary>The pointer's press went to a button: the game leaves it alone.</summary>
+    public static bool PointerOnControl => Now.PointerOnControl;
+
+    /// <summary>Takes this frame's press of <paramref name="key"/> so that nothing after sees it; true when there was one.</summary>
+    public static bool TakeKeyDown(Key key) => World.Current.input.TakeKeyDown(key);
+
     public static Vector2 PointerPosition => Now.PointerPosition;
 
     public static int TouchCount => Now.TouchCount;

@@ -18,6 +18,14 @@ public enum Key
 
     /// <summary>The gamepad's east face button (B on Xbox pads, circle on PlayStation pads): back.</summary>
     GamepadEast,
+
+    /// <summary>The gamepad's south face button (A on Xbox pads, cross on PlayStation pads): jump, and click the focused control.</summary>
+    GamepadSouth,
+    Tab,
+    PadUp,
+    PadDown,
+    PadLeft,
+    PadRight,
     Count,
 }
 
@@ -48,6 +56,9 @@ public struct InputSnapshot
     public bool PointerHeld;
     public Vector2 PointerPosition;
 
+    /// <summary>Set by the world: the pointer's press belongs to a button (until its release frame), not to the game.</summary>
+    public bool PointerOnControl;
+
     public int TouchCount;
     public TouchPhase TouchPhase;
     public Vector2 TouchPosition;
@@ -63,5 +74,14 @@ public struct InputSnapshot
     {
         KeysDown |= 1u << (int)key;
         KeysHeld |= 1u << (int)key;
+    }
+
+    /// <summary>Removes this frame's press of <paramref name="key"/>; true when there was one.</summary>
+    public bool TakeKeyDown(Key key)
+    {
+        if (!IsKeyDown(key))
+            return false;
+        KeysDown &= ~(1u << (int)key);
+        return true;
     }
 }

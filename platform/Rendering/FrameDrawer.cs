@@ -8,10 +8,13 @@ namespace Loopmoji.Platform;
 /// </summary>
 public sealed class FrameDrawer
 {
+    /// <summary>How much wider than its control the focus ring is, in reference pixels.</summary>
+    private const float FocusRing = 28f;
+
     private readonly List<SpriteRenderer> sprites = [];
     private readonly List<Canvas> roots = [];
 
-    public void Draw(World world, IRenderer renderer, IReadOnlyList<GameObject>? overlays = null)
+    public void Draw(World world, IRenderer renderer, IReadOnlyList<IOverlay>? overlays = null)
     {
         var camera = world.MainCamera;
         renderer.BeginFrame(camera?.BackgroundColor ?? Color.Black);
@@ -25,12 +28,13 @@ public sealed class FrameDrawer
                 roots.Add(canvases[i]);
         }
         roots.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.GameObject.Id.CompareTo(b.GameObject.Id));
+        var focused = world.FocusedControl;
         foreach (var canvas in roots)
-            DrawUi(canvas.GameObject, renderer);
+            DrawUi(canvas.GameObject, renderer, focused);
         if (overlays is not null)
         {
             for (var i = 0; i < overlays.Count; i++)
-                DrawUi(overlays[i], renderer);
+                DrawUi(overlays[i].Root, renderer, overlays[i].FocusedControl);
         }
         renderer.EndFrame();
     }
@@ -63,8 +67,8 @@ public sealed class FrameDrawer
         renderer.EndWorld();
     }
 
-    /// <summary>Draws a UI tree (a canvas root, or an overlay's own tree).</summary>
-    public static void DrawUi(GameObject obj, IRenderer renderer)
+    /// <summary>Draws a UI tree (a canvas root, or an overlay's own tree), with a ring behind the focused control.</summary>
+    public static void DrawUi(GameObject obj, IRenderer renderer, UiButton? focused = null)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
             return;
@@ -88,8 +92,11 @@ public sealed class FrameDrawer
                         var aspect = s.PixelWidth / (float)s.PixelHeight;
                         drawSize = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
                     }
-                    if (obj.GetComponent<UiButton>() is { Pressed: true })
+                    var button = obj.GetComponent<UiButton>();
+                    if (button is { Pressed: true })
                         drawSize *= 0.94f;
+                    if (button is not null && button == focused)
+                        renderer.DrawImage(image.Sprite, center, drawSize + new Vector2(FocusRing * axisX.Length()), rotation, Color.White);
                     renderer.DrawImage(image.Sprite, center, drawSize, rotation, image.Color);
                 }
                 if (text is not null && text.Color.a > 0 && text.Text.Length > 0)
@@ -97,7 +104,7 @@ public sealed class FrameDrawer
             }
         }
         foreach (var child in obj.Transform.children)
-            DrawUi(child.GameObject, renderer);
+            DrawUi(child.GameObject, renderer, focused);
     }
 
     private sealed class BackToFront : IComparer<SpriteRenderer>

@@ -5,6 +5,7 @@ public sealed record RunRecorderOptions(
     string GameVersion,
     string RunScene,
     IReadOnlyList<Type> StateTypes,
+    IReadOnlyList<Type> KeptBehaviours,
     Func<World, ulong> Hash,
     Func<World, IReadOnlyList<int>> PostedScores);
 
@@ -47,7 +48,7 @@ public sealed class RunRecorder : IFrameTap, IDisposable
 
     private void Begin()
     {
-        var snapshot = RunSnapshot.Capture(world, options.StateTypes);
+        var snapshot = RunSnapshot.Capture(world, options.StateTypes, options.KeptBehaviours);
         Current = new RecordingWriter(options.GameVersion, world.Random.Seed, snapshot);
         scoresBefore = options.PostedScores(world).Count;
         world.Inputs.Record(addOutside);

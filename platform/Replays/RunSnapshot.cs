@@ -14,7 +14,8 @@ public static class RunSnapshot
     private const byte Version = 1;
 
     /// <exception cref="NotSupportedException">A kept object or a state field is of a kind the snapshot cannot hold.</exception>
-    public static byte[] Capture(World world, IReadOnlyList<Type> stateTypes)
+    /// <param name="keptBehaviours">The behaviour types that may sit on objects kept across loads.</param>
+    public static byte[] Capture(World world, IReadOnlyList<Type> stateTypes, IReadOnlyList<Type> keptBehaviours)
     {
         using var buffer = new MemoryStream(1024);
         using (var w = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true))
@@ -37,8 +38,8 @@ public static class RunSnapshot
             w.Write(behaviours);
             w.Write(world.ScreenSize.X);
             w.Write(world.ScreenSize.Y);
-            KeptObjects.Write(w, world);
             var fields = new StateFields(world);
+            KeptObjects.Write(w, world, fields, keptBehaviours);
             w.Write(stateTypes.Count);
             foreach (var type in stateTypes)
             {
@@ -55,7 +56,7 @@ public static class RunSnapshot
     /// action, to be called once the scene is built.
     /// </summary>
     /// <exception cref="InvalidDataException">The snapshot is damaged or holds other state than <paramref name="stateTypes"/>.</exception>
-    public static Action Restore(World world, byte[] snapshot, IReadOnlyList<Type> stateTypes)
+    public static Action Restore(World world, byte[] snapshot, IReadOnlyList<Type> stateTypes, IReadOnlyList<Type> keptBehaviours)
     {
         try
         {
@@ -66,9 +67,9 @@ public static class RunSnapshot
             world.Random.State = (r.ReadUInt64(), r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32());
             var numbering = (r.ReadInt64(), r.ReadInt64());
             world.ScreenSize = new Vector2(r.ReadSingle(), r.ReadSingle());
-            KeptObjects.Read(r, world);
-            world.Numbering = numbering;
             var fields = new StateFields(world);
+            KeptObjects.Read(r, world, fields, keptBehaviours);
+            world.Numbering = numbering;
             var count = r.ReadInt32();
             if (count != stateTypes.Count)
                 throw new InvalidDataException($"{count} state objects where this game has {stateTypes.Count}");

@@ -6,8 +6,8 @@ namespace Loopmoji.Platform.Replays;
 /// <summary>
 /// The public fields of a state object, value by value. At a snapshot the scene is gone, so
 /// a reference to an object of it is stored as gone (and restored as a destroyed object,
-/// which tests as empty just the same), a template by its resource path, a kept object by
-/// its place among the live objects, a sprite by its resource path.
+/// which tests as empty just the same), a template by its resource path, a kept object (or
+/// a component of one) by its place among the live objects, a sprite or a sound by its name.
 /// </summary>
 internal sealed class StateFields(World world)
 {
@@ -26,13 +26,20 @@ internal sealed class StateFields(World world)
         Kept,
         Array,
         List,
+        Sound,
+        KeptComponent,
+        Random,
+        Map,
     }
 
     private readonly List<(object Owner, FieldInfo Field, string Path)> templateFields = [];
 
-    public void Write(BinaryWriter w, object state)
+    public void Write(BinaryWriter w, object state) => WriteFields(w, state, Fields(state.GetType()));
+
+    public void Read(BinaryReader r, object state) => ReadFields(r, state, Fields(state.GetType()));
+
+    public void WriteFields(BinaryWriter w, object state, FieldInfo[] fields)
     {
-        var fields = Fields(state.GetType());
         w.Write(fields.Length);
         foreach (var field in fields)
         {
@@ -41,9 +48,8 @@ internal sealed class StateFields(World world)
         }
     }
 
-    public void Read(BinaryReader r, object state)
+    public void ReadFields(BinaryReader r, object state, FieldInfo[] fields)
     {
-        var fields = Fields(state.GetType());
         if (r.ReadInt32() != fields.Length)
             throw new InvalidDataException($"{state.GetType().Name} has other fields than when it was recorded");
         foreach (var field in fields)
@@ -102,11 +108,34 @@ internal sealed class StateFields(World world)
                 w.Write((byte)Tag.Sprite);
                 w.Write(sprite.ResourcePath);
                 break;
+            case AudioClip sound:
+                w.Write((byte)Tag.Sound);
+                w.Write(sound.Name);
+                break;
             case GameObject obj:
-                WriteObject(w, obj, typeof(GameObject), where);
+                WriteObject(w, obj, null, where);
                 break;
             case Component component:
-                WriteObject(w, component.GameObject, component.GetType(), where);
+                WriteObject(w, component.GameObject, component, where);
+                break;
+            case RandomSource random:
+                var (seed, s0, s1, s2, s3) = random.State;
+                w.Write((byte)Tag.Random);
+                w.Write(seed);
+                w.Write(s0);
+                w.Write(s1);
+                w.Write(s2);
+                w.Write(s3);
+                break;
+            case IDictionary map when declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(Dictionary<,>) && declared.GetGenericArguments()[0] == typeof(string):
+                w.Write((byte)Tag.Map);
+                w.Write(map.Count);
+                var valueType = declared.GetGenericArguments()[1];
+                foreach (DictionaryEntry entry in map)
+                {
+                    w.Write((string)entry.Key);
+                    WriteValue(w, entry.Value, valueType, $"{where}[{entry.Key}]");
+                }
                 break;
             case Array array:
                 w.Write((byte)Tag.Array);
@@ -128,7 +157,7 @@ internal sealed class StateFields(World world)
             WriteValue(w, items[i], element, $"{where}[{i}]");
     }
 
-    private void WriteObject(BinaryWriter w, GameObject obj, Type type, string where)
+    private void WriteObject(BinaryWriter w, GameObject obj, Component? component, string where)
     {
         if (obj.IsDestroyed)
         {
@@ -139,7 +168,7 @@ internal sealed class StateFields(World world)
         {
             foreach (var (path, template) in world.Services.Templates)
             {
-                if (template == obj && type == typeof(GameObject))
+                if (template == obj && component is null)
                 {
                     w.Write((byte)Tag.Template);
                     w.Write(path);
@@ -149,13 +178,30 @@ internal sealed class StateFields(World world)
             throw new NotSupportedException($"{where} refers to a template that is not registered by a path");
         }
         var index = IndexOf(obj);
-        if (index < 0 || type != typeof(GameObject))
+        if (index < 0)
             throw new NotSupportedException($"{where} refers to {obj.Name}, alive while its scene is gone");
-        w.Write((byte)Tag.Kept);
+        if (component is null)
+        {
+            w.Write((byte)Tag.Kept);
+            w.Write(index);
+            return;
+        }
+        w.Write((byte)Tag.KeptComponent);
         w.Write(index);
+        w.Write(IndexOfComponent(obj, component));
     }
 
-    private int IndexOf(GameObject obj)
+    private static int IndexOfComponent(GameObject obj, Component component)
+    {
+        for (var i = 0; i < obj.Components.Count; i++)
+        {
+            if (obj.Components[i] == component)
+                return i;
+        }
+        return -1;
+    }
+
+    public int IndexOf(GameObject obj)
     {
         var objects = world.Objects;
         for (var i = 0; i < objects.Count; i++)
@@ -182,6 +228,10 @@ internal sealed class StateFields(World world)
             Tag.Gone => Gone(declared),
             Tag.Template => new TemplatePath(r.ReadString()),
             Tag.Kept => Kept(r.ReadInt32()),
+            Tag.Sound => Resources.LoadSound(r.ReadString()),
+            Tag.KeptComponent => KeptComponent(Kept(r.ReadInt32()), r.ReadInt32(), declared),
+            Tag.Random => ReadRandom(r, declared),
+            Tag.Map => ReadMap(r, declared),
             Tag.Array => ReadArray(r, declared),
             Tag.List => ReadList(r, declared),
             _ => throw new InvalidDataException($"unknown value kind {(byte)tag}"),
@@ -190,6 +240,11 @@ internal sealed class StateFields(World world)
 
     private GameObject Kept(int index) =>
         (uint)index < (uint)world.Objects.Count ? world.Objects[index] : throw new InvalidDataException($"no kept object {index}");
+
+    private static Component KeptComponent(GameObject obj, int index, Type declared) =>
+        (uint)index < (uint)obj.Components.Count && declared.IsInstanceOfType(obj.Components[index])
+            ? obj.Components[index]
+            : throw new InvalidDataException($"no {declared.Name} {index} on {obj.Name}");
 
     /// <summary>An object, or a component of one, already destroyed: it tests as empty, as the original did.</summary>
     private static object Gone(Type declared)
@@ -225,6 +280,27 @@ internal sealed class StateFields(World world)
         for (var i = 0; i < count; i++)
             list.Add(ReadValue(r, element));
         return list;
+    }
+
+    private static RandomSource ReadRandom(BinaryReader r, Type declared)
+    {
+        if (declared != typeof(RandomSource))
+            throw new InvalidDataException($"a generator where {declared.Name} is");
+        var random = new RandomSource(0);
+        random.State = (r.ReadUInt64(), r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32());
+        return random;
+    }
+
+    private IDictionary ReadMap(BinaryReader r, Type declared)
+    {
+        if (!declared.IsGenericType || declared.GetGenericTypeDefinition() != typeof(Dictionary<,>) || declared.GetGenericArguments()[0] != typeof(string))
+            throw new InvalidDataException($"a table where {declared.Name} is");
+        var valueType = declared.GetGenericArguments()[1];
+        var count = ReadCount(r);
+        var map = (IDictionary)Activator.CreateInstance(declared, StringComparer.Ordinal)!;
+        for (var i = 0; i < count; i++)
+            map[r.ReadString()] = ReadValue(r, valueType);
+        return map;
     }
 
     private static int ReadCount(BinaryReader r)

@@ -19,7 +19,7 @@ public static class BoundedNrbfReader
         UndoTruncatedTypeNames = false,
     };
 
-    /// <exception cref="InvalidDataException">The file is too large or is not well-formed MS-NRBF.</exception>
+    /// <exception cref="InvalidDataException">The file is empty, not a regular file, too large or not well-formed MS-NRBF.</exception>
     /// <exception cref="IOException">The file cannot be read.</exception>
     /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
     public static SerializationRecord ReadRoot(string path) => ReadRoot(ReadSmallFile(path));
@@ -44,6 +44,9 @@ public static class BoundedNrbfReader
     /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
     public static byte[] ReadSmallFile(string path)
     {
+        // A named pipe or a device would block or never end; they, like an empty file, report no length.
+        if (new FileInfo(path).Length == 0)
+            throw new InvalidDataException("empty, or not a regular file");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         if (stream.Length > MaxBytes)
             throw new InvalidDataException($"{stream.Length} bytes, more than the {MaxBytes} a save file may hold");

@@ -4,12 +4,16 @@ namespace Loopmoji.Platform.Services;
 
 /// <summary>
 /// A service screen over the game with its own buttons: a press and release on a button
-/// clicks it; Esc or the gamepad's east button dismisses the screen.
+/// clicks it; arrows, Tab and the d-pad move the focus among them, Enter or the pad's south
+/// button clicks the focused one; Esc or the gamepad's east button dismisses the screen.
 /// </summary>
 public abstract class ServiceOverlay : IOverlay
 {
     private readonly List<UiButton> buttons = [];
+    private readonly List<UiButton> reachable = [];
     private UiButton? pressed;
+    private UiButton? focused;
+    private bool focusShown;
 
     protected ServiceOverlay(string name) => Root = OverlayUi.Canvas(name);
 
@@ -19,10 +23,14 @@ public abstract class ServiceOverlay : IOverlay
 
     public GameObject Root { get; }
 
+    public UiButton? FocusedControl => focusShown ? focused : null;
+
     public void Open()
     {
         IsOpen = true;
         pressed = null;
+        focused = null;
+        focusShown = false;
         Overlays.Add(this);
     }
 
@@ -47,13 +55,11 @@ public abstract class ServiceOverlay : IOverlay
     {
         if (!IsOpen)
             return;
-        if (input.IsKeyDown(Key.Escape) || input.IsKeyDown(Key.GamepadEast))
-        {
-            Dismiss();
+        if (Navigate(input))
             return;
-        }
         if (input.PointerDown)
         {
+            focusShown = false;
             pressed = ButtonAt(input.PointerPosition);
             if (pressed is not null)
                 pressed.Pressed = true;
@@ -65,6 +71,23 @@ public abstract class ServiceOverlay : IOverlay
         button.Pressed = false;
         if (button.Enabled && button.GameObject.ActiveInHierarchy && button.GetComponent<UiRect>()!.Contains(input.PointerPosition))
             button.Click();
+    }
+
+    /// <summary>The keys: true when they closed the screen.</summary>
+    private bool Navigate(InputSnapshot keys)
+    {
+        reachable.Clear();
+        foreach (var button in buttons)
+        {
+            if (button.Enabled && button.GameObject.ActiveInHierarchy)
+                reachable.Add(button);
+        }
+        var outcome = FocusNavigator.Handle(ref keys, reachable, ref focused, initial: null, arrows: true, canClick: true, hasBack: true, focusShown);
+        if (outcome == FocusNavigator.Outcome.Moved)
+            focusShown = true;
+        if (outcome == FocusNavigator.Outcome.Back)
+            Dismiss();
+        return !IsOpen;
     }
 
     private UiButton? ButtonAt(Vector2 point)

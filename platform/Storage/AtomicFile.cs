@@ -10,7 +10,7 @@ public static class AtomicFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        var tmp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var tmp = Path.Combine(folder, TemporaryFiles.NameFor(path, Environment.ProcessId, Guid.NewGuid()));
         try
         {
             using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -22,8 +22,21 @@ public static class AtomicFile
         }
         finally
         {
+            TryDelete(tmp);
+        }
+    }
+
+    /// <summary>A full disk can refuse even the clean-up; the stale file goes at a later start.</summary>
+    private static void TryDelete(string tmp)
+    {
+        try
+        {
             if (File.Exists(tmp))
                 File.Delete(tmp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The temporary file {tmp} could not be removed: {e.Message}");
         }
     }
 }

@@ -4,8 +4,9 @@ namespace Loopmoji.Platform;
 
 /// <summary>
 /// Stored integer settings: a JSON object of integers in "settings.json" in the data folder,
-/// written atomically when asked and at exit. A damaged file is kept aside and the game
-/// starts from defaults. The settings are the ones of the world on this thread.
+/// written atomically when asked and at exit. Entries that are not integers are not used
+/// but written back as they were. A damaged file is kept aside and the game starts from
+/// defaults. The settings are the ones of the world on this thread.
 /// </summary>
 public static class Settings
 {
@@ -19,23 +20,34 @@ public static class Settings
     {
         Now.file = path;
         Now.values.Clear();
+        Now.others.Clear();
         Now.dirty = false;
         if (!File.Exists(path))
             return;
         try
         {
             var info = new FileInfo(path);
+            // A named pipe or a device would block or never end; they, like an empty file, report no length.
+            if (info.Length == 0)
+                throw new InvalidDataException("settings file is empty, or not a regular file");
             if (info.Length > 1 << 20)
                 throw new InvalidDataException("settings file is larger than 1 MiB");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(WithoutByteOrderMark(File.ReadAllBytes(path)));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("settings file does not hold a JSON object");
             foreach (var property in doc.RootElement.EnumerateObject())
             {
                 if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var number))
+                {
                     Now.values[property.Name] = number;
+                    Now.others.Remove(property.Name);
+                }
                 else
-                    Log.Error($"Setting \"{property.Name}\" is not an integer; ignored");
+                {
+                    Log.Error($"Setting \"{property.Name}\" is not an integer; not used, kept in the file as it is");
+                    Now.others[property.Name] = property.Value.GetRawText();
+                    Now.values.Remove(property.Name);
+                }
             }
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
@@ -43,6 +55,7 @@ public static class Settings
             var kept = DamagedFiles.KeepAside(path);
             Log.Error($"Settings file could not be read ({e.Message}); kept as {Path.GetFileName(kept)}, using defaults");
             Now.values.Clear();
+            Now.others.Clear();
         }
     }
 
@@ -55,6 +68,7 @@ public static class Settings
         if (Now.values.TryGetValue(key, out var old) && old == value)
             return;
         Now.values[key] = value;
+        Now.others.Remove(key);
         Now.dirty = true;
     }
 
@@ -71,6 +85,11 @@ public static class Settings
                 writer.WriteStartObject();
                 foreach (var (key, value) in Now.values)
                     writer.WriteNumber(key, value);
+                foreach (var (key, raw) in Now.others)
+                {
+                    writer.WritePropertyName(key);
+                    writer.WriteRawValue(raw, skipInputValidation: true);
+                }
                 writer.WriteEndObject();
             }
             AtomicFile.Write(Now.file, buffer.ToArray());
@@ -81,4 +100,7 @@ public static class Settings
             Log.Error($"Settings could not be saved: {e.Message}");
         }
     }
+
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
 }

@@ -4,6 +4,9 @@ namespace Loopmoji.Platform;
 public sealed class StoredSettings
 {
     internal readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
+
+    /// <summary>Entries that are not integers, as raw JSON: not used, written back as they were.</summary>
+    internal readonly SortedDictionary<string, string> others = new(StringComparer.Ordinal);
     internal string? file;
     internal bool dirty;
 }

@@ -4,13 +4,14 @@ namespace Loopmoji.Platform;
 
 /// <summary>
 /// Button clicks: a press that begins on an enabled button and is released over it calls
-/// the button. The topmost button under the pointer wins (last canvas, last child).
+/// the button. The topmost button under the pointer wins (last canvas, last child). A press
+/// and release within one frame is a click too.
 /// </summary>
 internal sealed class UiEvents
 {
     private UiButton? pressed;
 
-    public void Process(World world, in InputSnapshot input)
+    public void Process(World world, ref InputSnapshot input)
     {
         if (input.PointerDown)
         {
@@ -18,6 +19,8 @@ internal sealed class UiEvents
             if (pressed is not null)
                 pressed.Pressed = true;
         }
+        // The press a button holds, its release frame included, is the button's and not the game's.
+        input.PointerOnControl = pressed is not null;
         if (!input.PointerUp)
             return;
         var button = pressed;

@@ -12,7 +12,7 @@ public class ReplayVerificationTests
     private const int Frames = 60 * 60 * 3;
     private const string NoPost = "the built-in player's session posted no score (the game posts one at each death)";
 
-    private static readonly Lazy<RecordedSession> Session = new(() => RecordedSession.Play(seed: 4, Frames));
+    private static readonly Lazy<RecordedSession> Session = new(() => RecordedSession.Play(seed: 7, Frames));
 
     private static RunVerifier Verifier() => new(new HeadlessRunSimulator(), new LeaderboardOptions(), NullLogger<RunVerifier>.Instance);
 

@@ -6,7 +6,8 @@ namespace Loopmoji.Platform.Services.Local;
 /// <summary>
 /// games.db: players, their achievements and every posted score. Write-ahead logging and a
 /// busy timeout let a second running copy of the game share the file. A file that is not
-/// a database is kept aside and a fresh one made. Query and write errors are thrown.
+/// a database is kept aside and a fresh one made; values of the wrong type are mended at
+/// opening, a copy kept aside. Query and write errors are thrown.
 /// </summary>
 internal sealed class GamesStore : IDisposable
 {
@@ -107,6 +108,7 @@ internal sealed class GamesStore : IDisposable
             Execute(Schema);
             Execute($"PRAGMA user_version = {SchemaVersion}");
         }
+        GamesDbMending.Mend(connection, Path, DateTimeOffset.UtcNow, GamesDbMending.Players, GamesDbMending.Achievements, GamesDbMending.Scores);
     }
 
     /// <summary>The player's row id, made on first sign-in.</summary>
@@ -228,10 +230,10 @@ internal sealed class GamesStore : IDisposable
         return command.ExecuteScalar();
     }
 
-    private static string Stamp(DateTimeOffset at) => at.UtcDateTime.ToString("o", CultureInfo.InvariantCulture);
+    private static string Stamp(DateTimeOffset at) => StoredValues.Stamp(at);
 
-    private static DateTimeOffset Parse(string stamp) =>
-        DateTimeOffset.Parse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
+    /// <summary>Values are mended at opening; one written meanwhile by another copy of the game reads as the epoch.</summary>
+    private static DateTimeOffset Parse(string stamp) => StoredValues.TryParseStamp(stamp, out var at) ? at : DateTimeOffset.UnixEpoch;
 }
 
 /// <summary>An achievement's progress for one player.</summary>

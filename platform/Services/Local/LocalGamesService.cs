@@ -6,11 +6,19 @@ namespace Loopmoji.Platform.Services.Local;
 /// The games service on this computer: the OS user is the player, achievements and scores
 /// live in games.db in the data folder. Achievement progress is also kept in memory, so a
 /// report of what is already unlocked (the score milestones, every frame) touches nothing.
-/// A database error is logged and the call reports false; the game plays on.
+/// A database error is logged and the call reports false; the game plays on. While another
+/// program holds games.db the service waits for it off the main thread: sign-in and scores
+/// are answered once it opens, progress is kept and stored then (its calls report false).
+/// A score that could not be written is kept and written with the next one.
 /// </summary>
-public sealed class LocalGamesService : IGamesService, IDisposable
+public sealed partial class LocalGamesService : IGamesService, IDisposable
 {
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long closing waits for a held games.db to store the scores kept meanwhile.</summary>
+    public static readonly TimeSpan ClosingWait = TimeSpan.FromSeconds(10);
+
+    private static readonly Action<bool> ignoreOutcome = static _ => { };
 
     private readonly string databasePath;
     private readonly GamesCatalog catalog;
@@ -23,8 +31,14 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     private readonly HashSet<string> refused = new(StringComparer.Ordinal);
     private readonly AchievementsView achievementsView;
     private readonly LeaderboardView leaderboardView;
+    private readonly Dictionary<string, double> waitingProgress = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> waitingSteps = new(StringComparer.Ordinal);
+    private readonly List<Action> waitingCalls = [];
+    private readonly List<(long Score, string Board, DateTimeOffset At)> unsaved = [];
+    private readonly CancellationTokenSource stopWaiting = new();
+    private Task<SignedIn?>? opening;
     private GamesStore? store;
-    private bool storeFailed;
+    private StoreState storeState;
     private long playerId;
     private string playerName;
 
@@ -69,10 +83,20 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public void Activate() => GamesService.Active = this;
 
-    public void Authenticate(Action<bool> completed) => completions.Post(completed, TryOpen());
+    public void Authenticate(Action<bool> completed)
+    {
+        if (!WaitsForStore(() => Authenticate(completed)))
+            completions.Post(completed, TryOpen());
+    }
 
     public void ReportProgress(string achievementId, double percent, Action<bool> completed)
     {
+        if (WaitsForStore())
+        {
+            waitingProgress[achievementId] = Math.Max(percent, waitingProgress.GetValueOrDefault(achievementId));
+            completions.Post(completed, false);
+            return;
+        }
         if (unlocked.Contains(achievementId))
         {
             completions.Post(completed, true);
@@ -90,6 +114,13 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public void IncrementAchievement(string achievementId, int steps, Action<bool> completed)
     {
+        if (WaitsForStore())
+        {
+            if (steps > 0)
+                waitingSteps[achievementId] = (int)Math.Min(int.MaxValue, (long)waitingSteps.GetValueOrDefault(achievementId) + steps);
+            completions.Post(completed, false);
+            return;
+        }
         if (unlocked.Contains(achievementId))
         {
             completions.Post(completed, true);
@@ -115,22 +146,9 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             completions.Post(completed, false);
             return;
         }
-        if (!TryOpen())
-        {
-            completions.Post(completed, false);
-            return;
-        }
-        try
-        {
-            store!.AddScore(playerId, leaderboardId, score, time.GetUtcNow());
-            LeaderboardPosts++;
-            completions.Post(completed, true);
-        }
-        catch (Exception e) when (IsStoreError(e))
-        {
-            Log.Error($"Games database: the score {score} was not stored ({e.Message})");
-            completions.Post(completed, false);
-        }
+        unsaved.Add((score, leaderboardId, time.GetUtcNow()));
+        if (!WaitsForStore(() => completions.Post(completed, TryOpen() && WriteUnsaved())))
+            completions.Post(completed, TryOpen() && WriteUnsaved());
     }
 
     public void ShowAchievementsView()
@@ -151,8 +169,40 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public void Dispose()
     {
+        if (storeState == StoreState.Waiting && unsaved.Count > 0 && opening is { } pending)
+        {
+            Log.Info($"Waiting up to {ClosingWait.TotalSeconds:0} s for games.db to store {unsaved.Count} scores");
+            if (pending.Wait(ClosingWait) && pending.Result is { } signedIn)
+                Opened(signedIn);
+        }
+        stopWaiting.Cancel();
+        if (store is not null)
+            WriteUnsaved();
+        if (unsaved.Count > 0)
+            Log.Error($"Games database {databasePath}: the scores {string.Join(", ", unsaved.Select(u => u.Score))} could not be stored before the game closed");
         store?.Dispose();
         store = null;
+    }
+
+    /// <summary>True when every kept score is written; a failure keeps the rest for the next try.</summary>
+    private bool WriteUnsaved()
+    {
+        while (unsaved.Count > 0)
+        {
+            var (score, board, at) = unsaved[0];
+            try
+            {
+                store!.AddScore(playerId, board, score, at);
+            }
+            catch (Exception e) when (IsStoreError(e))
+            {
+                Log.Error($"Games database: the score {score} was not stored yet ({e.Message}); it is kept for the next try");
+                return false;
+            }
+            unsaved.RemoveAt(0);
+            LeaderboardPosts++;
+        }
+        return true;
     }
 
     private LeaderboardSnapshot? ReadBoard(string leaderboardId)
@@ -207,35 +257,6 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             Toast.Show(achievement);
         }
         return true;
-    }
-
-    /// <summary>Opens games.db and signs the player in, once; a failure is logged once and the service stays offline.</summary>
-    private bool TryOpen()
-    {
-        if (store is not null)
-            return true;
-        if (storeFailed)
-            return false;
-        try
-        {
-            store = GamesStore.Open(databasePath, busyTimeout);
-            playerId = store.EnsurePlayer(playerName, time.GetUtcNow());
-            foreach (var state in store.LoadAchievements(playerId))
-            {
-                states[state.Id] = state;
-                if (state.UnlockedAt is not null)
-                    unlocked.Add(state.Id);
-            }
-            return true;
-        }
-        catch (Exception e) when (IsStoreError(e))
-        {
-            Log.Error($"Games database {databasePath} could not be opened ({e.Message}); the games service is offline");
-            store?.Dispose();
-            store = null;
-            storeFailed = true;
-            return false;
-        }
     }
 
     private static bool IsStoreError(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;

@@ -50,6 +50,9 @@ public sealed class UnlockToast : IOverlay
 
     public string? Showing => showing ? title.Text : null;
 
+    /// <summary>Called as each note starts to show (the program sounds a cue).</summary>
+    public Action? Shown { get; set; }
+
     public void Show(AchievementDefinition achievement)
     {
         waiting.Enqueue(achievement);
@@ -75,5 +78,6 @@ public sealed class UnlockToast : IOverlay
         icon.Sprite = Resources.LoadSprite(next.Icon);
         shownAt = time.GetTimestamp();
         showing = true;
+        Shown?.Invoke();
     }
 }

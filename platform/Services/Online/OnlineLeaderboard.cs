@@ -120,37 +120,23 @@ public sealed class OnlineLeaderboard : IDisposable
 
     private async Task RunAsync()
     {
-        Outbox outbox;
-        try
-        {
-            outbox = Outbox.Open(options.DatabasePath);
-            token = outbox.Token(serverKey);
-        }
-        catch (SqliteException e)
-        {
-            Log.Error($"Online scores are off: the outbox in {options.DatabasePath} could not be opened ({e.Message})");
+        var outbox = await OpenOutboxAsync();
+        if (outbox is null)
             return;
-        }
         try
         {
             Persist(outbox);
             ready = true;
             while (!stopping.IsCancellationRequested)
             {
-                Persist(outbox);
-                var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-                var due = outbox.Due(now, BatchSize);
-                if (due.Count == 0)
+                try
                 {
-                    var next = outbox.NextDueAt();
-                    var wait = next is { } at ? TimeSpan.FromMilliseconds(Math.Max(0, at - now)) : Timeout.InfiniteTimeSpan;
-                    await wake.WaitAsync(wait, stopping.Token);
-                    continue;
+                    await DeliverDueAsync(outbox);
                 }
-                foreach (var item in due)
+                catch (SqliteException e) when (Local.StoreOpening.IsBusy(e))
                 {
-                    if (!await DeliverAsync(outbox, item))
-                        break;
+                    // Another program holds games.db: the scores wait in memory meanwhile.
+                    await Task.Delay(options.FirstRetry, stopping.Token);
                 }
             }
         }
@@ -163,8 +149,64 @@ public sealed class OnlineLeaderboard : IDisposable
         }
         finally
         {
-            Persist(outbox);
+            try
+            {
+                Persist(outbox);
+            }
+            catch (SqliteException e)
+            {
+                Log.Error($"Online scores: {incoming.Count} scores could not be put in the outbox before the game closed ({e.Message})");
+            }
             outbox.Dispose();
+        }
+    }
+
+    /// <summary>The outbox, waiting while another program holds games.db; null when it cannot be opened at all.</summary>
+    private async Task<Outbox?> OpenOutboxAsync()
+    {
+        while (true)
+        {
+            try
+            {
+                var outbox = Outbox.Open(options.DatabasePath);
+                token = outbox.Token(serverKey);
+                return outbox;
+            }
+            catch (SqliteException e) when (Local.StoreOpening.IsBusy(e) && !stopping.IsCancellationRequested)
+            {
+                try
+                {
+                    await Task.Delay(options.FirstRetry, stopping.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    return null;
+                }
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Online scores are off: the outbox in {options.DatabasePath} could not be opened ({e.Message})");
+                return null;
+            }
+        }
+    }
+
+    private async Task DeliverDueAsync(Outbox outbox)
+    {
+        Persist(outbox);
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var due = outbox.Due(now, BatchSize);
+        if (due.Count == 0)
+        {
+            var next = outbox.NextDueAt();
+            var wait = next is { } at ? TimeSpan.FromMilliseconds(Math.Max(0, at - now)) : Timeout.InfiniteTimeSpan;
+            await wake.WaitAsync(wait, stopping.Token);
+            return;
+        }
+        foreach (var item in due)
+        {
+            if (!await DeliverAsync(outbox, item))
+                break;
         }
     }
 

@@ -47,6 +47,7 @@ internal sealed class Outbox : IDisposable
             outbox.Execute("PRAGMA busy_timeout = 5000");
             outbox.Execute("PRAGMA journal_mode = WAL");
             outbox.Execute(Schema);
+            Local.GamesDbMending.Mend(connection, path, DateTimeOffset.UtcNow, Local.GamesDbMending.Outbox, Local.GamesDbMending.Accounts);
             return outbox;
         }
         catch

@@ -33,6 +33,25 @@ public class AutoplayerTests
         Assert.True(session.Harness.Tally.ZombiesScored > 40);
     }
 
+    [Fact]
+    public void Before_its_first_play_it_puts_on_a_food_skin_and_only_once()
+    {
+        using var session = new AutoplaySession(3);
+        session.Run(600);
+
+        var skin = SaveLoadScript.LoadSkin()!.spr!;
+        Assert.Matches("^c[0-9]+$", skin);
+        Assert.Equal(skin, PlayerScript.sr!.Sprite!.Name);
+        Assert.True(GameScript.startGame || GameScript.beginGame);
+
+        SaveLoadScript.SaveSkin("b1");
+        for (var frame = 0; frame < 30_000 && session.Harness.Tally.Restarts == 0; frame += 100)
+            session.Run(100);
+        session.Run(600);
+        Assert.True(GameScript.beginGame);
+        Assert.Equal("b1", SaveLoadScript.LoadSkin()!.spr);
+    }
+
     public static TheoryData<Vector3, float, float, int> Places() => new()
     {
         { new Vector3(-5.5f, 2.5f, 0), 0, 0, 0 },

@@ -1,5 +1,8 @@
+using System.Reflection;
 using System.Text.Json;
+using Loopmoji.App;
 using Loopmoji.App.Reporting;
+using Loopmoji.Game.Scenes;
 using Loopmoji.Game.Tests.Harness;
 
 namespace Loopmoji.Game.Tests.Autoplay;
@@ -7,7 +10,7 @@ namespace Loopmoji.Game.Tests.Autoplay;
 public class RunReportTests
 {
     [Fact]
-    public void The_report_carries_the_runs_deaths_scores_best_zombies_and_items()
+    public void The_report_carries_the_runs_deaths_scores_best_zombies_items_and_screens()
     {
         using var harness = new GameHarness(start: false);
         SaveLoadScript.SaveScore(31);
@@ -17,6 +20,12 @@ public class RunReportTests
         harness.Tally.ItemTaken("Shield");
         harness.Tally.ItemTaken("Poop");
         harness.Tally.ItemTaken("Poop");
+        harness.Tally.GameOvers = 2;
+        harness.Tally.SecondChances = 1;
+        harness.Tally.Restarts = 1;
+        harness.Tally.EffectStarted("beerOk");
+        harness.Tally.ProjectilesFired = 9;
+        harness.Tally.ZombiesShot = 4;
         var report = new RunReport();
         report.TakeTally(harness.Tally, SaveLoadScript.BestScoreOrZero());
 
@@ -28,6 +37,10 @@ public class RunReportTests
         Assert.Equal(33, root.GetProperty("zombiesScored").GetInt32());
         Assert.Equal(2, root.GetProperty("itemsTaken").GetProperty("Poop").GetInt32());
         Assert.Equal(1, root.GetProperty("itemsTaken").GetProperty("Shield").GetInt32());
+        Assert.Equal(
+            (2, 1, 1, 1, 9, 4),
+            (root.GetProperty("gameOvers").GetInt32(), root.GetProperty("secondChances").GetInt32(), root.GetProperty("restarts").GetInt32(),
+                root.GetProperty("effectsStarted").GetProperty("beerOk").GetInt32(), root.GetProperty("projectilesFired").GetInt32(), root.GetProperty("zombiesShot").GetInt32()));
     }
 
     [Fact]
@@ -38,5 +51,24 @@ public class RunReportTests
         report.TakeTally(harness.Tally, storedBest: null);
         Assert.Equal(0, report.BestScore);
         Assert.Empty(report.Scores);
+    }
+
+    // Seed 16 meets every event within five minutes: a gun, a shield broken and a game over without a new best.
+    [Fact]
+    public void A_headless_autoplay_run_reports_every_events_sound_played()
+    {
+        using var harness = new GameHarness(start: false);
+        var report = Path.Combine(harness.DataDir, "report.json");
+        var options = Options.Parse(["--headless", "--autoplay", "--frames", "18000", "--seed", "16", "--data-dir", harness.DataDir, "--report", report], out var error);
+        Assert.Null(error);
+
+        Assert.Equal(0, GameRunner.Run(options!));
+
+        using var json = JsonDocument.Parse(File.ReadAllBytes(report));
+        var played = json.RootElement.GetProperty("soundsPlayed").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+        var events = typeof(SoundNames).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => (string)f.GetRawConstantValue()!);
+        Assert.All(events, name => Assert.True(played.GetValueOrDefault(name) > 0, $"{name} never played: {string.Join(", ", played)}"));
+        Assert.Equal(json.RootElement.GetProperty("zombiesScored").GetInt32(), played[SoundNames.Point]);
+        Assert.Equal(json.RootElement.GetProperty("deaths").GetInt32(), played[SoundNames.GameOver] + played[SoundNames.NewBest]);
     }
 }

@@ -5,7 +5,8 @@ namespace Loopmoji.Game.Tests.Determinism;
 
 /// <summary>
 /// Play must not drift: seeds 1–3, 18,000 autoplay frames each, hashed every 600th frame and
-/// compared with the hashes recorded before the game's state moved into the world.
+/// compared with recorded hashes, which change only when play does (last: autoplay puts on a
+/// food skin before its first play).
 /// </summary>
 public class RecordedHashesTests
 {

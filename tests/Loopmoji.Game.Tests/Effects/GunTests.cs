@@ -43,6 +43,7 @@ public class GunTests
         Assert.InRange(first, 60, 62);
         for (var shot = 0; shot < 5; shot++)
             Assert.InRange(NextShot(stage).Frames, 60, 61);
+        Assert.Equal(6, stage.Game.Tally.ProjectilesFired);
     }
 
     [Theory]

@@ -136,6 +136,28 @@ public class ZombieTests
     }
 
     [Fact]
+    public void A_zombie_hit_by_burritos_dies_and_counts_as_shot_once()
+    {
+        using var bench = new FieldBench(spawning: false);
+        bench.PlacePlayer(4, new Vector2(-5.5f, 0));
+        var zombie = bench.Spawn(ZombieTemplates.Zombie, bench.Game.zSpawnRight!);
+        bench.Step();
+        for (var hit = 0; hit < 2; hit++)
+        {
+            var burrito = bench.World.CreateObject("Burrito");
+            burrito.Tag = "Burrito";
+            burrito.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
+            burrito.Transform.Position = zombie.Transform.Position;
+            bench.Step(2);
+            bench.World.Destroy(burrito);
+            bench.Step();
+        }
+
+        Assert.True(zombie.GetComponent<ZombieScript>()!.dying);
+        Assert.Equal(1, bench.World.State<RunTally>().ZombiesShot);
+    }
+
+    [Fact]
     public void The_appearance_puff_rises_grows_fades_and_goes()
     {
         using var bench = new FieldBench(realPlayer: false, spawning: false);

@@ -41,6 +41,13 @@ public sealed partial class DamagedSaveFileTests : IDisposable
         data.Add("string length of two gigabytes", [.. SaveBytes.SkinB13[..^10], .. SaveBytes.Hex("06 03 00 00 00 FF FF FF FF 07 62 31 33 0B")]);
         data.Add("spr held as a number", SaveBytes.Record("Skin", "spr", 13));
         data.Add("skin without spr", SaveBytes.Record("Skin", "sprite", "b13"));
+        data.Add("skin without a name", SaveBytes.SkinWithoutName);
+        data.Add("a name that climbs out of the folders", SaveBytes.Record("Skin", "spr", "../../etc/passwd"));
+        data.Add("an empty name", SaveBytes.Record("Skin", "spr", ""));
+        data.Add("a name with a NUL", SaveBytes.Record("Skin", "spr", "b13\0"));
+        data.Add("a name of 60,000 characters", SaveBytes.Record("Skin", "spr", new string('b', 60_000)));
+        data.Add("a picture that is no emoji", SaveBytes.Record("Skin", "spr", "ui/Pixel"));
+        data.Add("a name no emoji bears", SaveBytes.Record("Skin", "spr", "ñandú 😀"));
         return data;
     }
 

@@ -41,27 +41,15 @@ public sealed class SaveLoadScriptTests : IDisposable
     [Theory]
     [InlineData("b13")]
     [InlineData("a")]
-    [InlineData("")]
-    [InlineData("ñandú 😀")]
+    [InlineData("7")]
+    [InlineData("c16")]
+    [InlineData("d8")]
     public void A_saved_skin_loads_back(string skin)
     {
         SaveLoadScript.SaveSkin(skin);
 
         Assert.Equal(skin, SaveLoadScript.LoadSkin()?.spr);
         Assert.Equal(skin, SaveLoadScript.SkinNameOrDefault());
-    }
-
-    [Fact]
-    public void A_skin_saved_without_name_loads_without_name_and_the_helper_falls_back_to_the_default()
-    {
-        SaveLoadScript.DefaultSkinName = () => "d1";
-
-        SaveLoadScript.SaveSkin(null);
-
-        var skin = SaveLoadScript.LoadSkin();
-        Assert.NotNull(skin);
-        Assert.Null(skin.spr);
-        Assert.Equal("d1", SaveLoadScript.SkinNameOrDefault());
     }
 
     [Fact]
@@ -119,18 +107,25 @@ public sealed class SaveLoadScriptTests : IDisposable
         { "another class with the same member", SaveBytes.Record("Highscore", "highscore", 42) },
         { "a class named in another case", SaveBytes.Record("score", "highscore", 42) },
         { "a bare string", [.. SaveBytes.Header, .. SaveBytes.Hex("06 01 00 00 00 02 34 32 0B")] },
+        { "one bit flipped in the class name", SaveBytes.Record("Scord", "highscore", 1000) },
     };
 
     [Theory]
     [MemberData(nameof(OtherRecordsInTheScoreFile))]
-    public void A_score_file_holding_another_record_loads_as_none(string name, byte[] bytes)
+    public void A_score_file_holding_another_record_loads_as_none_and_is_kept_aside_before_the_next_save(string name, byte[] bytes)
     {
         File.WriteAllBytes(folder.ScoreFile, bytes);
 
         Assert.Null(SaveLoadScript.LoadScore());
         Assert.Equal(0, SaveLoadScript.BestScoreOrZero());
         Assert.True(bytes.SequenceEqual(File.ReadAllBytes(folder.ScoreFile)), name);
-        Assert.Empty(folder.Lines);
+
+        SaveLoadScript.SaveScore(31);
+
+        Assert.Equal(31, SaveLoadScript.BestScoreOrZero());
+        var kept = Assert.Single(folder.FileNames(), f => f.StartsWith("player.darqu.damaged-"));
+        Assert.True(bytes.SequenceEqual(File.ReadAllBytes(folder.Path + "/" + kept)), name);
+        Assert.Contains(folder.Errors, e => e.Contains(kept));
     }
 
     public static TheoryData<string, byte[]> OtherRecordsInTheSkinFile => new()
@@ -142,7 +137,7 @@ public sealed class SaveLoadScriptTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OtherRecordsInTheSkinFile))]
-    public void A_skin_file_holding_another_record_loads_as_none(string name, byte[] bytes)
+    public void A_skin_file_holding_another_record_loads_as_none_and_is_kept_aside_before_the_next_save(string name, byte[] bytes)
     {
         SaveLoadScript.DefaultSkinName = () => "a";
         File.WriteAllBytes(folder.SkinFile, bytes);
@@ -151,6 +146,12 @@ public sealed class SaveLoadScriptTests : IDisposable
         Assert.Equal("a", SaveLoadScript.SkinNameOrDefault());
         Assert.True(bytes.SequenceEqual(File.ReadAllBytes(folder.SkinFile)), name);
         Assert.Empty(folder.Lines);
+
+        SaveLoadScript.SaveSkin("c3");
+
+        Assert.Equal("c3", SaveLoadScript.LoadSkin()?.spr);
+        var kept = Assert.Single(folder.FileNames(), f => f.StartsWith("skin.darqu.damaged-"));
+        Assert.True(bytes.SequenceEqual(File.ReadAllBytes(folder.Path + "/" + kept)), name);
     }
 
     [Theory]

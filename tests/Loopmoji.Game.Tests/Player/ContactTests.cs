@@ -49,6 +49,20 @@ public class ContactTests
     }
 
     [Fact]
+    public void An_effect_counts_as_started_when_its_flag_goes_up_not_while_it_stays_up()
+    {
+        using var bench = StandingEmoji();
+        Touch(bench, "Beer");
+        Touch(bench, "Beer");
+        Touch(bench, "Loli");
+        GameScript.loliOk = false;
+        Touch(bench, "Loli");
+
+        Assert.Equal(2, bench.World.State<RunTally>().ItemsTaken["Beer"]);
+        Assert.Equal(new Dictionary<string, int> { ["beerOk"] = 1, ["loliOk"] = 2 }, bench.World.State<RunTally>().EffectsStarted);
+    }
+
+    [Fact]
     public void Poop_is_counted_but_changes_nothing_on_the_emoji()
     {
         using var bench = StandingEmoji();
@@ -119,8 +133,8 @@ public class ContactTests
         Assert.Same(bench.Player.GetComponent<PlayerScript>()!.deathSprite, PlayerScript.sr!.Sprite);
         Assert.NotNull(bench.World.Find("GameOver (Clone)"));
         Assert.True(zombie.GetComponent<ZombieScript>()!.dying);
-        // The zombie's point comes after the save; no speed-up at Life 0.
-        Assert.Equal(run + 1, GameScript.score);
+        // The zombie that ends the run falls without a point: the score stays the one saved.
+        Assert.Equal(run, GameScript.score);
         Assert.Equal(0, PlayerScript.speed);
         Assert.Equal([run], bench.World.State<RunTally>().Scores);
     }

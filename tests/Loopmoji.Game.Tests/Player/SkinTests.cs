@@ -11,8 +11,9 @@ public class SkinTests
     [InlineData("7", "ACust/7")]
     [InlineData("c3", "CCust/c3")]
     [InlineData("d2", "DCust/d2")]
-    [InlineData("nowhere", null)]
-    public void The_saved_skin_is_looked_up_at_the_top_then_in_the_catalogue_folders(string? saved, string? path)
+    [InlineData("nowhere", "a")]
+    [InlineData("", "a")]
+    public void The_saved_skin_is_looked_up_at_the_top_then_in_the_catalogue_folders_and_no_emoji_gives_the_default(string? saved, string? path)
     {
         using var worn = new FieldBench(spawning: false, beforeFirstFrame: () =>
         {

@@ -102,6 +102,72 @@ public class DamagedInputTests
         }, iter: 300, threads: 1);
     }
 
+    private static readonly (string Table, string Column)[] columns =
+    [
+        ("players", "name"), ("players", "created_at"),
+        ("achievements", "player_id"), ("achievements", "id"), ("achievements", "steps"), ("achievements", "unlocked_at"),
+        ("scores", "player_id"), ("scores", "leaderboard"), ("scores", "score"), ("scores", "posted_at"),
+    ];
+
+    private static readonly Gen<object?> columnValue = Gen.OneOf<object?>(
+        Gen.Long.Select(n => (object?)n),
+        Gen.Double.Select(d => (object?)d),
+        Gen.String.Select(t => (object?)t),
+        Gen.Byte.Array[0, 40].Select(b => (object?)b),
+        Gen.Const(0).Select(_ => (object?)null));
+
+    [Fact]
+    public void Games_databases_with_any_value_in_any_column_open_and_the_game_plays_on()
+    {
+        using var game = new GameHarness(start: false);
+        var path = Path.Combine(game.DataDir, "games.db");
+        using (var first = new LocalGamesService(path, AchievementCatalog.Create(), App.Services.Style()))
+        {
+            first.ReportProgress(PlayerScript.Score10, 100, _ => { });
+            first.IncrementAchievement(PlayerScript.Beers, 3, _ => { });
+            first.ReportScore(42, PlayerScript.Leaderboard, _ => { });
+        }
+        var good = File.ReadAllBytes(path);
+        var mended = 0;
+
+        Gen.Select(Gen.Int[0, columns.Length - 1], columnValue).Sample((index, value) =>
+        {
+            Clear(game.DataDir);
+            File.WriteAllBytes(path, good);
+            var (table, column) = columns[index];
+            using (var damage = new SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                damage.Open();
+                using var update = damage.CreateCommand();
+                update.CommandText = $"PRAGMA foreign_keys = OFF; PRAGMA ignore_check_constraints = ON; UPDATE {table} SET {column} = $value";
+                update.Parameters.AddWithValue("$value", value ?? DBNull.Value);
+                try
+                {
+                    update.ExecuteNonQuery();
+                }
+                catch (SqliteException)
+                {
+                    // NOT NULL and the primary keys refuse some values: nothing to open then.
+                    return;
+                }
+            }
+
+            var outcomes = new List<bool>();
+            using (var service = new LocalGamesService(path, AchievementCatalog.Create(), App.Services.Style()))
+            {
+                service.Authenticate(outcomes.Add);
+                service.ReportProgress(PlayerScript.Score25, 100, outcomes.Add);
+                service.ReportScore(7, PlayerScript.Leaderboard, outcomes.Add);
+                service.ShowLeaderboardView(PlayerScript.Leaderboard);
+                service.ShowAchievementsView();
+                Platform.Services.MainThreadDispatcher.Shared.RunPending();
+            }
+            Assert.Equal([true, true, true], outcomes);
+            mended += Directory.GetFiles(game.DataDir, "games.db.damaged-*").Length;
+        }, iter: 300, threads: 1);
+        Assert.True(mended > 50, $"{mended} damaged databases kept aside");
+    }
+
     [Theory]
     [InlineData("../../etc/passwd")]
     [InlineData("/etc/passwd")]

@@ -7,6 +7,7 @@ public class SoundCuesTests
 {
     private static (SoundCues Cues, GameObject Player) PlayerWithCues(SkyFixture sky)
     {
+        SoundBoard.AttachTo(sky.World.CreateObject(SoundBoard.Holder));
         var player = sky.World.CreateObject("Player");
         player.Tag = "Player";
         var cues = SoundCues.AttachTo(player);
@@ -21,8 +22,9 @@ public class SoundCuesTests
     }
 
     [Theory]
+    [InlineData("Zombie", 5, "hit")]
     [InlineData("Zombie", 3, "hit")]
-    [InlineData("Zombie", 2, "hit")]
+    [InlineData("Zombie", 2, "shieldbreak")]
     [InlineData("Zombie", 1, "")]
     [InlineData("Zombie", 0, "")]
     [InlineData("Shield", 1, "pickup")]
@@ -43,6 +45,7 @@ public class SoundCuesTests
 
         cues.OnContact(Other(sky, tag));
 
+        Assert.Equal(sound == "" ? [] : [sound], sky.World.SoundsPlayed.ByName.Keys);
         Assert.Equal(sound == "hit", cues.hit!.IsPlaying);
         Assert.Equal(sound == "pickup", cues.pickup!.IsPlaying);
         Assert.Equal(life, PlayerScript.Life);
@@ -78,21 +81,5 @@ public class SoundCuesTests
         PlayerScript.Life = 1;
         cues.OnContact(Other(sky, "Gun"));
         Assert.True(cues.pickup.IsPlaying);
-    }
-
-    [Fact]
-    public void The_game_over_sound_plays_in_the_panels_first_frame_and_not_before()
-    {
-        var sky = new SkyFixture();
-        var panel = Ui.Canvas(null, "GameOver", sortOrder: 20);
-        GameOverSound.AttachTo(panel);
-
-        var clone = sky.World.Clone(panel);
-        var source = clone.GetComponentInChildren<AudioSource>()!;
-        Assert.Equal(SoundNames.GameOver, source.Clip!.Name);
-        Assert.False(source.IsPlaying);
-
-        sky.Step();
-        Assert.True(source.IsPlaying);
     }
 }

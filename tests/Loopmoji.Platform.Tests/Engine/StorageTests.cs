@@ -47,14 +47,36 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void Values_that_are_not_integers_are_ignored_one_by_one()
+    public void Values_that_are_not_integers_are_not_used_but_written_back_as_they_were()
     {
-        File.WriteAllText(File_, """{ "a": 1, "b": "two", "c": 3.5, "d": 4 }""");
+        File.WriteAllText(File_, """{ "a": 1, "b": "two", "c": 3.5, "d": 4, "e": { "x": [1, null] }, "f": 99999999999 }""");
         Settings.Load(File_);
         Assert.Equal(1, Settings.GetInt("a"));
         Assert.False(Settings.HasKey("b"));
         Assert.False(Settings.HasKey("c"));
         Assert.Equal(4, Settings.GetInt("d"));
+
+        Settings.SetInt("a", 2);
+        Settings.SetInt("f", 5);
+        Settings.Save();
+        Settings.Load(File_);
+
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(File_));
+        var root = saved.RootElement;
+        Assert.Equal((2, 4, 5), (Settings.GetInt("a"), Settings.GetInt("d"), Settings.GetInt("f")));
+        Assert.Equal("two", root.GetProperty("b").GetString());
+        Assert.Equal("3.5", root.GetProperty("c").GetRawText());
+        Assert.Equal("""{ "x": [1, null] }""", root.GetProperty("e").GetRawText());
+    }
+
+    [Fact]
+    public void A_settings_file_that_begins_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllBytes(File_, [.. "\uFEFF"u8, .. """{ "gameOpenCounter": 7 }"""u8]);
+        Settings.Load(File_);
+
+        Assert.Equal(7, Settings.GetInt("gameOpenCounter"));
+        Assert.Single(Directory.GetFiles(folder));
     }
 
     [Fact]
@@ -65,5 +87,59 @@ public sealed class StorageTests : IDisposable
         AtomicFile.Write(path, [4]);
         Assert.Equal([4], File.ReadAllBytes(path));
         Assert.Single(Directory.GetFiles(folder));
+    }
+
+    public static TheoryData<string, bool, bool> TemporaryFileCases() => new()
+    {
+        { "of a copy still running", false, true },
+        { "of a copy still running, a day old", true, false },
+        { "of no running process", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TemporaryFileCases))]
+    public void Stale_temporary_files_of_atomic_writes_go_and_others_stay(string name, bool old, bool stays)
+    {
+        var pid = name.Contains("no running") ? 99_999_999 : Environment.ProcessId;
+        var tmp = Path.Combine(folder, TemporaryFiles.NameFor("player.darqu", pid, Guid.NewGuid()));
+        var other = Path.Combine(folder, ".player.darqu.tmp");
+        File.WriteAllBytes(tmp, [1]);
+        File.WriteAllBytes(other, [2]);
+        if (old)
+            File.SetLastWriteTimeUtc(tmp, DateTime.UtcNow.AddDays(-1));
+
+        var removed = TemporaryFiles.RemoveStale(folder, DateTime.UtcNow);
+
+        Assert.Equal(stays, File.Exists(tmp));
+        Assert.Equal(stays ? 0 : 1, removed);
+        Assert.True(File.Exists(other));
+    }
+
+    [Fact]
+    public void A_log_folder_that_cannot_be_made_leaves_the_log_on_the_console()
+    {
+        var blocked = Path.Combine(folder, "logs");
+        File.WriteAllBytes(blocked, []);
+        var lines = new List<string>();
+        var listener = new LineCollector(lines);
+        Log.AddListener(listener);
+        try
+        {
+            Log.OpenFile(blocked);
+            Log.Info("still logging");
+        }
+        finally
+        {
+            Log.RemoveListener(listener);
+            Log.CloseFile();
+        }
+
+        Assert.Contains(lines, l => l.Contains("logging to the console only"));
+        Assert.Contains("still logging", lines);
+    }
+
+    private sealed class LineCollector(List<string> lines) : ILogListener
+    {
+        public void OnLine(LogLevel level, string line) => lines.Add(line);
     }
 }

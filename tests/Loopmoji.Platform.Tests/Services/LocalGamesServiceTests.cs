@@ -114,7 +114,7 @@ public sealed class LocalGamesServiceTests : ServiceFixture
     }
 
     [Fact]
-    public void A_locked_database_fails_the_post_with_a_log_line_and_the_service_plays_on()
+    public void A_database_locked_during_play_fails_the_post_with_a_log_line_and_keeps_the_score_for_the_next()
     {
         var service = Service(busyTimeout: TimeSpan.FromMilliseconds(50));
         service.Authenticate(ignore);
@@ -133,9 +133,50 @@ public sealed class LocalGamesServiceTests : ServiceFixture
         Dispatcher.RunPending();
 
         Assert.Equal([false, false, false, true], outcomes);
-        Assert.Equal(1, service.LeaderboardPosts);
+        Assert.Equal(2, service.LeaderboardPosts);
         Assert.Equal(2, Errors.Count());
         Assert.Contains(Errors, e => e.Contains("score 5 was not stored"));
+        using var reader = OpenOther();
+        Assert.Equal("5,6", Scalar(reader, "SELECT group_concat(score) FROM (SELECT score FROM scores ORDER BY id)"));
+    }
+
+    [Theory]
+    [InlineData("BEGIN IMMEDIATE")]
+    [InlineData("PRAGMA journal_mode = DELETE; BEGIN EXCLUSIVE")]
+    public void A_database_held_at_start_is_waited_for_off_the_main_thread_and_nothing_asked_meanwhile_is_lost(string hold)
+    {
+        Service().Dispose();
+        var outcomes = new List<string>();
+        var service = Service(busyTimeout: TimeSpan.FromMilliseconds(50));
+        using (var other = OpenOther())
+        {
+            using (var command = other.CreateCommand())
+            {
+                command.CommandText = hold;
+                command.ExecuteNonQuery();
+            }
+
+            service.Authenticate(ok => outcomes.Add($"sign-in {ok}"));
+            service.ReportScore(31, Board, ok => outcomes.Add($"score {ok}"));
+            service.ReportProgress(Score10, 100, ignore);
+            service.IncrementAchievement(Beers, 2, ignore);
+            service.ReportScore(12, Board, ok => outcomes.Add($"score {ok}"));
+            Dispatcher.RunPending();
+
+            Assert.Empty(outcomes);
+            Assert.Contains(Errors, e => e.Contains("in use by another program"));
+        }
+        for (var tries = 0; tries < 400 && outcomes.Count < 3; tries++)
+        {
+            Thread.Sleep(25);
+            Dispatcher.RunPending();
+        }
+
+        Assert.Equal(["sign-in True", "score True", "score True"], outcomes);
+        Assert.True(service.IsUnlocked(Score10));
+        Assert.Equal(2, service.StepsOf(Beers));
+        using var reader = OpenOther();
+        Assert.Equal("31,12", Scalar(reader, "SELECT group_concat(score) FROM (SELECT score FROM scores ORDER BY id)"));
     }
 
     [Fact]

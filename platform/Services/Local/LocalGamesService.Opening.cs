@@ -1,0 +1,107 @@
+using Microsoft.Data.Sqlite;
+
+namespace Loopmoji.Platform.Services.Local;
+
+/// <summary>Opening games.db: at once when it is free, in the background while another program holds it.</summary>
+public sealed partial class LocalGamesService
+{
+    private enum StoreState
+    {
+        Closed,
+        Waiting,
+        Open,
+        Offline,
+    }
+
+    /// <summary>
+    /// Opens games.db at the first call. When another program holds it, the opening goes on
+    /// in the background and <paramref name="replay"/>, if given, runs once it is done.
+    /// </summary>
+    private bool WaitsForStore(Action? replay = null)
+    {
+        if (storeState == StoreState.Closed)
+            TryOpen();
+        if (storeState != StoreState.Waiting)
+            return false;
+        if (replay is not null)
+            waitingCalls.Add(replay);
+        return true;
+    }
+
+    /// <summary>Opens games.db and signs the player in, once; a failure is logged once and the service stays offline.</summary>
+    private bool TryOpen()
+    {
+        if (storeState != StoreState.Closed)
+            return storeState == StoreState.Open;
+        var opening = new StoreOpening(databasePath, busyTimeout, time);
+        try
+        {
+            if (opening.HeldElsewhere())
+                Wait(opening);
+            else
+                Opened(opening.Open(playerName));
+        }
+        catch (SqliteException e) when (StoreOpening.IsBusy(e))
+        {
+            Wait(opening);
+        }
+        catch (Exception e) when (IsStoreError(e))
+        {
+            GoOffline(e);
+        }
+        return storeState == StoreState.Open;
+    }
+
+    private void Wait(StoreOpening opening)
+    {
+        storeState = StoreState.Waiting;
+        Log.Error($"Games database {databasePath} is in use by another program; the games service waits for it and keeps every score meanwhile");
+        this.opening = opening.OpenInBackground(playerName, MainThreadDispatcher.Shared, Opened, GoOffline, stopWaiting.Token);
+    }
+
+    private void Opened(SignedIn signedIn)
+    {
+        if (ReferenceEquals(store, signedIn.Store))
+            return;
+        if (stopWaiting.IsCancellationRequested)
+        {
+            signedIn.Store.Dispose();
+            return;
+        }
+        var reopened = storeState == StoreState.Waiting;
+        store = signedIn.Store;
+        playerId = signedIn.PlayerId;
+        storeState = StoreState.Open;
+        foreach (var state in signedIn.Achievements)
+        {
+            states[state.Id] = state;
+            if (state.UnlockedAt is not null)
+                unlocked.Add(state.Id);
+        }
+        if (reopened)
+            Log.Info($"Games database {databasePath} is free again; the games service is online");
+        RunWaiting();
+    }
+
+    private void GoOffline(Exception e)
+    {
+        Log.Error($"Games database {databasePath} could not be opened ({e.Message}); the games service is offline");
+        storeState = StoreState.Offline;
+        RunWaiting();
+    }
+
+    /// <summary>What was asked while the database was held, now that it opened or will not.</summary>
+    private void RunWaiting()
+    {
+        foreach (var (id, percent) in waitingProgress)
+            ReportProgress(id, percent, ignoreOutcome);
+        foreach (var (id, steps) in waitingSteps)
+            IncrementAchievement(id, steps, ignoreOutcome);
+        waitingProgress.Clear();
+        waitingSteps.Clear();
+        var calls = waitingCalls.ToArray();
+        waitingCalls.Clear();
+        foreach (var call in calls)
+            call();
+    }
+}
