@@ -14,6 +14,9 @@ public static class GameRunner
     /// <summary>Stored settings are written at exit and about once a minute of play.</summary>
     private const int SettingsSaveEveryFrames = 3600;
 
+    /// <summary>How long the program waits at exit for the leaderboard server to answer the last scores.</summary>
+    private static readonly TimeSpan OnlineAnswerWait = TimeSpan.FromSeconds(15);
+
     /// <summary>The exit code of a replay that did not come to what was recorded.</summary>
     public const int ReplayMismatch = 4;
 
@@ -88,6 +91,8 @@ public static class GameRunner
             if (world is not null)
                 Settings.Save();
             runs?.Dispose();
+            if (Services.Online is { } online)
+                AwaitAnswers(online);
             Services.Online?.Dispose();
             Services.Games?.Dispose();
             backend?.Dispose();
@@ -118,6 +123,16 @@ public static class GameRunner
         recording.EndHash = GameRecordings.Hash(world);
         recording.RecordedAtUtc = DateTime.UtcNow;
         Replays.Save(file, recording.ToBytes());
+    }
+
+    /// <summary>Gives the scores still on their way to the server a moment to be answered; the rest wait in the outbox.</summary>
+    private static void AwaitAnswers(Platform.Services.Online.OnlineLeaderboard online)
+    {
+        var clock = Stopwatch.StartNew();
+        while (online.Pending > 0 && clock.Elapsed < OnlineAnswerWait)
+            Thread.Sleep(50);
+        if (online.Pending > 0)
+            Log.Info($"{online.Pending} scores wait in the outbox for the leaderboard server");
     }
 
     /// <summary>Left by a copy of the game that was killed while it saved.</summary>
