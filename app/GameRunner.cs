@@ -49,6 +49,7 @@ public static class GameRunner
                 session = new SessionRecorder(world, GameVersion.Current);
             else if (replay is null)
                 runs = KeepRuns(world, dataFolder);
+            // Before the window: games.db opens on a worker thread while the window does.
             Services.Install(services, options, replay is not null, runs);
             backend = Backends.Create(options);
             if (backend is null)
