@@ -10,7 +10,7 @@ public sealed class RecordingWriter : IDisposable
 {
     private readonly List<InputSnapshot> chunkFrames = new(RecordingChunk.Steps);
     private readonly List<OutsideInput> chunkOutside = [];
-    private readonly byte[]? snapshot;
+    private byte[]? snapshot;
     private FileStream? closedChunks;
     private int closedFrames;
 
@@ -46,6 +46,21 @@ public sealed class RecordingWriter : IDisposable
     }
 
     public void AddOutside(OutsideInput input) => chunkOutside.Add(input);
+
+    /// <summary>Empties the writer for a new recording from <paramref name="from"/>, keeping its buffers.</summary>
+    public void Restart(byte[]? from)
+    {
+        snapshot = from;
+        chunkFrames.Clear();
+        chunkOutside.Clear();
+        closedChunks?.Dispose();
+        closedChunks = null;
+        closedFrames = 0;
+        Scores.Clear();
+        Achievements.Clear();
+        EndHash = 0;
+        RecordedAtUtc = DateTime.UnixEpoch;
+    }
 
     public byte[] ToBytes()
     {

@@ -21,9 +21,10 @@ public sealed class RunRecorder : IFrameTap, IDisposable
     private readonly RunRecorderOptions options;
     private readonly Action<RecordingWriter> finished;
     private readonly Action<OutsideInput> addOutside;
+    private RecordingWriter? writer;
     private int scoresBefore;
 
-    /// <param name="finished">Gets each run's recording when it ends; the recording is disposed after.</param>
+    /// <param name="finished">Gets each run's recording when it ends; the writer is reused for the next run after.</param>
     public RunRecorder(World world, RunRecorderOptions options, Action<RecordingWriter> finished)
     {
         this.world = world;
@@ -48,8 +49,15 @@ public sealed class RunRecorder : IFrameTap, IDisposable
 
     private void Begin()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var snapshot = RunSnapshot.Capture(world, options.StateTypes, options.KeptBehaviours);
-        Current = new RecordingWriter(options.GameVersion, world.Random.Seed, snapshot);
+        if (Log.IsDebugEnabled)
+            Log.Debug($"A run begins: its snapshot of {snapshot.Length} bytes took {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMicroseconds:F0} µs and {GC.GetAllocatedBytesForCurrentThread() - allocated} bytes");
+        // One writer for the whole session: its buffers are grown once, not for every run.
+        writer ??= new RecordingWriter(options.GameVersion, world.Random.Seed, snapshot);
+        writer.Restart(snapshot);
+        Current = writer;
         scoresBefore = options.PostedScores(world).Count;
         world.Inputs.Record(addOutside);
     }
@@ -67,15 +75,13 @@ public sealed class RunRecorder : IFrameTap, IDisposable
             run.Scores.Add(scores[i]);
         run.EndHash = options.Hash(world);
         run.RecordedAtUtc = UtcNow();
-        try
-        {
-            finished(run);
-        }
-        finally
-        {
-            run.Dispose();
-        }
+        finished(run);
+        run.Restart(null);
     }
 
-    public void Dispose() => Finish();
+    public void Dispose()
+    {
+        Finish();
+        writer?.Dispose();
+    }
 }

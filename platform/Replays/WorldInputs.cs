@@ -13,6 +13,10 @@ public sealed class WorldInputs
 {
     private static readonly Action<bool> none = static _ => { };
 
+    // Shared by every recorded yes and no (a completion may come every step): nothing changes them.
+    private static readonly byte[] yes = [1];
+    private static readonly byte[] no = [0];
+
     private readonly World world;
     private readonly List<Action<bool>> completions = [];
     private readonly Dictionary<Action<bool>, Action<bool>> recordingCompletions = [];
@@ -90,7 +94,7 @@ public sealed class WorldInputs
             return r.Answer(OutsideChannel.AdReady, placement) is [1];
         var ready = world.Services.Advertising.IsReady(placement);
         if (recorder is not null)
-            Told(OutsideChannel.AdReady, placement, ready ? [1] : [0]);
+            Told(OutsideChannel.AdReady, placement, ready ? yes : no);
         return ready;
     }
 
@@ -141,7 +145,7 @@ public sealed class WorldInputs
             wrapped = outcome =>
             {
                 if (calledIn == generation)
-                    Told(OutsideChannel.GamesCompletion, key, outcome ? [1] : [0]);
+                    Told(OutsideChannel.GamesCompletion, key, outcome ? yes : no);
                 completed(outcome);
             };
             recordingCompletions[completed] = wrapped;
