@@ -15,7 +15,7 @@ public static class GameRunner
     private const int SettingsSaveEveryFrames = 3600;
 
     /// <summary>How long the program waits at exit for the leaderboard server to answer the last scores.</summary>
-    private static readonly TimeSpan OnlineAnswerWait = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan onlineAnswerWait = TimeSpan.FromSeconds(15);
 
     /// <summary>The exit code of a replay that did not come to what was recorded.</summary>
     public const int ReplayMismatch = 4;
@@ -130,7 +130,7 @@ public static class GameRunner
     private static void AwaitAnswers(Platform.Services.Online.OnlineLeaderboard online)
     {
         var clock = Stopwatch.StartNew();
-        while (online.Pending > 0 && clock.Elapsed < OnlineAnswerWait)
+        while (online.Pending > 0 && clock.Elapsed < onlineAnswerWait)
             Thread.Sleep(50);
         if (online.Pending > 0)
             Log.Info($"{online.Pending} scores wait in the outbox for the leaderboard server");
