@@ -40,6 +40,8 @@ public static class Services
             Online = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri(url), Path.Combine(services.DataFolder, GamesDatabase), Environment.UserName));
             // A score goes to the server with the recording of its run up to the death.
             var withServer = new OnlineGamesService(games, Online, () => runs.Current?.ToBytes());
+            var online = Online;
+            runs.PlayerId = () => online.PlayerId;
             var server = Online;
             games.LeaderboardView.FetchWorldTop = (board, done) => server.FetchTop(board, BoardPeriod.AllTime, done);
             services.GamesFactory = () => withServer;

@@ -6,12 +6,13 @@ namespace Loopmoji.Platform.Replays;
 
 /// <summary>
 /// The file of a recording: "LMRP", the format, a checksum of all that follows, the header
-/// (version, seed, date, steps, scores posted, the world's hash at the end), the snapshot a
+/// (version, seed, the player it was made for or 0, date, steps, scores posted, the
+/// achievements reported, the world's hash at the end), the snapshot a
 /// run starts from (none for a session recorded from launch), then the chunks of steps.
 /// </summary>
 internal static class RecordingFile
 {
-    public const byte FormatVersion = 4;
+    public const byte FormatVersion = 5;
     public const int MaxSteps = 50_000_000;
     private const int MaxVersionBytes = 64;
     private const int MaxScores = 4096;
@@ -32,8 +33,9 @@ internal static class RecordingFile
             w.Write(0UL);
             w.Write(header.GameVersion);
             w.Write(header.Seed);
+            w.Write(header.PlayerId ?? 0);
             w.Write(header.RecordedAtUtc.Ticks);
-            w.Write(header.Steps);
+            w.Write(header.FrameCount);
             w.Write(header.Scores.Count);
             foreach (var score in header.Scores)
                 w.Write(score);
@@ -83,6 +85,7 @@ internal static class RecordingFile
                 throw new InvalidDataException("the game version is too long");
             var version = Encoding.UTF8.GetString(r.ReadBytes(versionLength));
             var seed = r.ReadUInt64();
+            var playerId = r.ReadInt64();
             var ticks = r.ReadInt64();
             if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
                 throw new InvalidDataException("the date is out of range");
@@ -109,7 +112,7 @@ internal static class RecordingFile
             if (snapshotLength is < -1 or > MaxSnapshotBytes)
                 throw new InvalidDataException($"a snapshot of {snapshotLength} bytes");
             payloadEnd = PayloadAt + (int)r.BaseStream.Position;
-            return new RecordingHeader(version, seed, new DateTime(ticks, DateTimeKind.Utc), steps, scores, achievements, endHash, snapshotLength >= 0);
+            return new RecordingHeader(version, seed, playerId == 0 ? null : playerId, new DateTime(ticks, DateTimeKind.Utc), steps, scores, achievements, endHash, snapshotLength >= 0);
         }
         catch (EndOfStreamException)
         {
@@ -147,6 +150,7 @@ internal static class RecordingFile
             }
             var recording = new InputRecording(header.GameVersion, header.Seed)
             {
+                PlayerId = header.PlayerId,
                 RecordedAtUtc = header.RecordedAtUtc,
                 Snapshot = snapshot,
                 EndHash = header.EndHash,
@@ -161,11 +165,11 @@ internal static class RecordingFile
                 at += 4;
                 if (length < 0 || at + length > bytes.Length)
                     throw new InvalidDataException("a chunk is cut short");
-                recording.ReadChunk(bytes, at, length, header.Steps);
+                recording.ReadChunk(bytes, at, length, header.FrameCount);
                 at += length;
             }
-            if (recording.FrameCount != header.Steps)
-                throw new InvalidDataException($"{recording.FrameCount} steps where the header says {header.Steps}");
+            if (recording.FrameCount != header.FrameCount)
+                throw new InvalidDataException($"{recording.FrameCount} steps where the header says {header.FrameCount}");
             return recording;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)

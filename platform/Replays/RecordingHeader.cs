@@ -4,8 +4,9 @@ namespace Loopmoji.Platform.Replays;
 public sealed record RecordingHeader(
     string GameVersion,
     ulong Seed,
+    long? PlayerId,
     DateTime RecordedAtUtc,
-    int Steps,
+    int FrameCount,
     IReadOnlyList<int> Scores,
     IReadOnlyList<string> Achievements,
     ulong EndHash,

@@ -27,6 +27,9 @@ public sealed class RecordingWriter : IDisposable
 
     public DateTime RecordedAtUtc { get; set; } = DateTime.UnixEpoch;
 
+    /// <summary>The leaderboard player it is made for; null: nobody.</summary>
+    public long? PlayerId { get; set; }
+
     public List<int> Scores { get; } = [];
 
     public List<string> Achievements { get; } = [];
@@ -35,7 +38,7 @@ public sealed class RecordingWriter : IDisposable
 
     public int FrameCount => closedFrames + chunkFrames.Count;
 
-    public RecordingHeader Header => new(GameVersion, Seed, RecordedAtUtc, FrameCount, Scores, Achievements, EndHash, snapshot is not null);
+    public RecordingHeader Header => new(GameVersion, Seed, PlayerId, RecordedAtUtc, FrameCount, Scores, Achievements, EndHash, snapshot is not null);
 
     public void Add(in InputSnapshot input)
     {
@@ -59,6 +62,7 @@ public sealed class RecordingWriter : IDisposable
         Scores.Clear();
         Achievements.Clear();
         EndHash = 0;
+        PlayerId = null;
         RecordedAtUtc = DateTime.UnixEpoch;
     }
 

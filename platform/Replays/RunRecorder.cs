@@ -42,6 +42,9 @@ public sealed class RunRecorder : IFrameTap, IDisposable
     /// <summary>The recording of the run being played, if one is.</summary>
     public RecordingWriter? Current { get; private set; }
 
+    /// <summary>The leaderboard player a run is recorded for, asked at its start; none by default.</summary>
+    public Func<long?>? PlayerId { get; set; }
+
     /// <summary>When a recording is dated; the clock by default.</summary>
     public Func<DateTime> UtcNow { get; init; } = static () => DateTime.UtcNow;
 
@@ -57,6 +60,7 @@ public sealed class RunRecorder : IFrameTap, IDisposable
         // One writer for the whole session: its buffers are grown once, not for every run.
         writer ??= new RecordingWriter(options.GameVersion, world.Random.Seed, snapshot);
         writer.Restart(snapshot);
+        writer.PlayerId = PlayerId?.Invoke();
         Current = writer;
         scoresBefore = options.PostedScores(world).Count;
         world.Inputs.Record(addOutside);

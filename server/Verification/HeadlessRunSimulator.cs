@@ -10,32 +10,26 @@ namespace Loopmoji.Server.Verification;
 /// The game itself, headless, fed the recorded steps and outside inputs, from the run's
 /// snapshot (or from launch). Each simulation runs in a world of its own, with a fresh data
 /// folder and no games service, advertising or settings behind it: what they would answer
-/// comes from the recording. The gate still lets one run at a time.
+/// comes from the recording; so simulations run side by side, one per thread.
 /// </summary>
 public sealed class HeadlessRunSimulator : IRunSimulator
 {
-    /// <summary>Held by whoever runs the game in this process.</summary>
-    internal static readonly object Gate = new();
-
     public HeadlessRunSimulator() => Log.ToConsole = false;
 
     public IReadOnlyList<long> PostedScores(InputRecording recording)
     {
-        lock (Gate)
+        var dataDir = Directory.CreateTempSubdirectory("loopmoji-verify-").FullName;
+        try
         {
-            var dataDir = Directory.CreateTempSubdirectory("loopmoji-verify-").FullName;
-            try
-            {
-                var world = GameRecordings.ReplayWorld(recording, new WorldServices { DataFolder = dataDir });
-                var host = new GameHost(world, new HeadlessBackend()) { Tap = new ReplayPlayer(recording) };
-                for (var frame = 0; frame < recording.FrameCount; frame++)
-                    host.RunFrame();
-                return world.State<RunTally>().Scores.ConvertAll(static s => (long)s);
-            }
-            finally
-            {
-                Directory.Delete(dataDir, recursive: true);
-            }
+            var world = GameRecordings.ReplayWorld(recording, new WorldServices { DataFolder = dataDir });
+            var host = new GameHost(world, new HeadlessBackend()) { Tap = new ReplayPlayer(recording) };
+            for (var frame = 0; frame < recording.FrameCount; frame++)
+                host.RunFrame();
+            return world.State<RunTally>().Scores.ConvertAll(static s => (long)s);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
         }
     }
 

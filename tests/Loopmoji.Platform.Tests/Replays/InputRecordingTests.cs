@@ -13,6 +13,7 @@ public class InputRecordingTests
         {
             RecordedAtUtc = new DateTime(2026, 12, 23, 20, 0, 0, DateTimeKind.Utc),
             Snapshot = [1, 2, 3],
+            PlayerId = 42,
             EndHash = 0x0123456789ABCDEFUL,
         };
         recording.Scores.AddRange([4, 17]);
@@ -69,7 +70,7 @@ public class InputRecordingTests
     public void A_streamed_recording_reads_back_as_the_same_recording_at_any_moment()
     {
         var sample = Sample(8000);
-        using var writer = new RecordingWriter(sample.GameVersion, sample.Seed, sample.Snapshot) { RecordedAtUtc = sample.RecordedAtUtc, EndHash = sample.EndHash };
+        using var writer = new RecordingWriter(sample.GameVersion, sample.Seed, sample.Snapshot) { RecordedAtUtc = sample.RecordedAtUtc, EndHash = sample.EndHash, PlayerId = sample.PlayerId };
         writer.Scores.AddRange(sample.Scores);
         writer.Achievements.AddRange(sample.Achievements);
         var next = 0;
@@ -90,7 +91,7 @@ public class InputRecordingTests
     {
         var header = InputRecording.ReadHeader(Sample(700).ToBytes(), out var error);
         Assert.Null(error);
-        Assert.Equal(("9.9.9", 700, 17, true), (header!.GameVersion, header.Steps, header.BestScore, header.FromSnapshot));
+        Assert.Equal(("9.9.9", 700, 17, true), (header!.GameVersion, header.FrameCount, header.BestScore, header.FromSnapshot));
         Assert.Null(InputRecording.ReadHeader("LMRP"u8.ToArray(), out _));
     }
 
@@ -100,12 +101,12 @@ public class InputRecordingTests
         var flipped = (byte[])good.Clone();
         flipped[good.Length / 2] ^= 0x10;
         var version = (byte[])good.Clone();
-        version[4] = 3;
+        version[4] = 4;
         return new TheoryData<string, byte[], string>
         {
             { "empty", [], "not a Loopmoji recording" },
             { "another file", [.. "XXXX"u8, .. good[4..]], "not a Loopmoji recording" },
-            { "an older format", version, "format 3 is not supported" },
+            { "an older format", version, "format 4 is not supported" },
             { "cut short", good[..(good.Length - 7)], "checksum" },
             { "cut inside the header", good[..20], "ends inside its header" },
             { "a flipped byte", flipped, "checksum" },
