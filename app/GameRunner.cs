@@ -51,7 +51,7 @@ public static class GameRunner
                 runs = KeepRuns(world, dataFolder);
             // Before the window: games.db opens on a worker thread while the window does.
             Services.Install(services, options, replay is not null, runs);
-            backend = Backends.Create(options);
+            backend = Backends.Create(options, services);
             if (backend is null)
                 return 3;
             world.Audio = backend.Audio;

@@ -37,7 +37,7 @@ public static class Services
         services.GamesFactory = () => games;
         if (runs is not null && options.LeaderboardUrl is { } url)
         {
-            Online = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri(url), Path.Combine(services.DataFolder, GamesDatabase), Environment.UserName));
+            Online = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri(url), Path.Combine(services.DataFolder, GamesDatabase), PlayerNames.Stored ?? Environment.UserName));
             // A score goes to the server with the recording of its run up to the death.
             var withServer = new OnlineGamesService(games, Online, () => runs.Current?.ToBytes());
             var online = Online;

@@ -199,5 +199,7 @@ public sealed class WorldInputs
         public void ShowAchievementsView() => inner.ShowAchievementsView();
 
         public void ShowLeaderboardView(string leaderboardId) => inner.ShowLeaderboardView(leaderboardId);
+
+        public void Rename(string name) => inner.Rename(name);
     }
 }

@@ -37,4 +37,7 @@ public sealed class OnlineGamesService(IGamesService inner, OnlineLeaderboard on
     public void ShowAchievementsView() => inner.ShowAchievementsView();
 
     public void ShowLeaderboardView(string leaderboardId) => inner.ShowLeaderboardView(leaderboardId);
+
+    /// <summary>The server knows the player by the name it registered with; a new name reaches it at the next start.</summary>
+    public void Rename(string name) => inner.Rename(name);
 }
