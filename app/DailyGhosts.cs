@@ -19,15 +19,15 @@ public sealed class DailyGhosts(GameHost host, string dataFolder)
     private int started;
     private string? ghostFolder;
 
-    public static string Folder(string dataFolder) => Path.Combine(dataFolder, SessionRecordings.FolderName, "daily");
+    public static string Folder(string dataFolder) => Path.Combine(RunRecordings.Folder(dataFolder), "daily");
 
     /// <summary>Keeps a --daily session as the day's ghost when its daily run scored more than the one kept.</summary>
-    public static void Keep(string dataFolder, InputRecording session, DateOnly day, int score)
+    public static void Keep(string dataFolder, RecordingWriter session, DateOnly day, int score)
     {
         var kept = Best(dataFolder, day);
         if (kept is { } best && best.Score >= score)
             return;
-        Replays.Save(Path.Combine(Folder(dataFolder), $"{Day(day)}-best{score:D5}{Extension}"), session);
+        Replays.Save(Path.Combine(Folder(dataFolder), $"{Day(day)}-best{score:D5}{Extension}"), session.ToBytes());
         if (kept is { } worse)
             Remove(worse.Path);
     }

@@ -14,31 +14,45 @@ public static class GameRunner
     /// <summary>Stored settings are written at exit and about once a minute of play.</summary>
     private const int SettingsSaveEveryFrames = 3600;
 
+    /// <summary>How long the program waits at exit for the leaderboard server to answer the last scores.</summary>
+    private static readonly TimeSpan onlineAnswerWait = TimeSpan.FromSeconds(15);
+
+    /// <summary>The exit code of a replay that did not come to what was recorded.</summary>
+    public const int ReplayMismatch = 4;
+
     public static int Run(Options options)
     {
-        var services = new WorldServices { DataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath()) };
+        var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath());
         Log.Level = options.LogLevel;
-        Log.OpenFile(Path.Combine(services.DataFolder, "logs"));
-        RemoveStaleTemporaryFiles(services.DataFolder);
+        Log.OpenFile(Path.Combine(dataFolder, "logs"));
+        RemoveStaleTemporaryFiles(dataFolder);
         InputRecording? replay = null;
         if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
+        {
+            Log.CloseFile();
             return 2;
+        }
+        // A replay writes its saves into a folder of its own: the player's stay untouched.
+        var services = new WorldServices { DataFolder = replay is null ? dataFolder : Directory.CreateTempSubdirectory("loopmoji-replay-").FullName };
         var seed = replay?.Seed ?? (options.SeedGiven ? options.Seed : (ulong)Stopwatch.GetTimestamp());
-        // Scores sent to a leaderboard server carry the session's recording, which the server replays.
-        var online = options.LeaderboardUrl is not null && replay is null;
-        // Sessions played in the window are kept for watching again.
-        var keepSession = !options.Headless && replay is null;
-        var recorder = options.Record is null && !online && !keepSession ? null : new Recorder(new InputRecording(GameVersion.Current, seed));
         var report = new RunReport { Seed = seed };
         var exitCode = 0;
         IBackend? backend = null;
         World? world = null;
+        RunRecorder? runs = null;
+        SessionRecorder? session = null;
         DailyGhosts? ghosts = null;
         try
         {
-            world = GameScenes.NewWorld(seed, services);
+            world = replay is null ? GameScenes.NewWorld(seed, services) : GameRecordings.ReplayWorld(replay, services);
+            var check = replay is null ? null : new ReplayCheck(world, replay);
+            // A daily session in the window is recorded whole: it may become the day's ghost.
+            if (replay is null && (options.Record is not null || (options.Daily is not null && !options.Headless)))
+                session = new SessionRecorder(world, GameVersion.Current);
+            else if (replay is null)
+                runs = KeepRuns(world, dataFolder);
             // Before the window: games.db opens on a worker thread while the window does.
-            Services.Install(services, options, online ? recorder : null);
+            Services.Install(services, options, replay is not null, runs);
             backend = Backends.Create(options, services);
             if (backend is null)
                 return 3;
@@ -46,15 +60,16 @@ public static class GameRunner
             var toastWorld = world;
             if (Services.Games is { } games)
                 games.Toast.Shown = () => SoundBoard.Cue(toastWorld, SoundNames.Achievement);
-            if (options.Daily is { } day)
+            if (replay is null && options.Daily is { } day)
                 DailyRun.Begin(world, day);
-            GameScenes.Start(world);
+            if (replay is null)
+                GameScenes.Start(world);
             var probe = new RunProbe(report);
             var host = new GameHost(world, backend)
             {
                 Stats = new FrameStats((int)Math.Min(options.Frames ?? 4096, 1 << 22)),
                 InputFeed = options.Autoplay && replay is null ? new Autoplayer(seed) : null,
-                Tap = replay is null ? recorder : new ReplayPlayer(replay),
+                Tap = replay is not null ? new ReplayPlayer(replay) : session is not null ? session : runs,
             };
             // A ghost is only drawn: a headless run has none.
             ghosts = options.Headless ? null : new DailyGhosts(host, services.DataFolder);
@@ -68,9 +83,13 @@ public static class GameRunner
                 Log.Error($"No screenshot was saved to {shot}: there is no window in a headless run");
             else if (options.Screenshot is { } file)
                 backend.SaveScreenshot(file);
+            runs?.Finish();
             report.TakeStats(host.Stats);
-            report.TakeTally(world.State<RunTally>());
+            report.TakeTally(world.State<RunTally>(), replay is null ? SaveLoadScript.BestScoreOrZero() : null);
             report.TakeSounds(world.SoundsPlayed);
+            report.AchievementsReported = [.. world.Inputs.AchievementsReported];
+            if (check is not null && !check.Matches(report))
+                exitCode = ReplayMismatch;
         }
         catch (Exception e)
         {
@@ -82,16 +101,18 @@ public static class GameRunner
         {
             if (world is not null)
                 Settings.Save();
+            runs?.Dispose();
+            if (Services.Online is { } online)
+                AwaitAnswers(online);
             Services.Online?.Dispose();
             Services.Games?.Dispose();
             backend?.Dispose();
-            if (options.Record is { } recordFile && recorder is not null)
-                Replays.Save(recordFile, recorder.Recording);
             ghosts?.Stop();
-            if (keepSession && recorder is not null && options.Daily is { } day && world?.State<RunTally>().Scores is [var dailyScore, ..])
-                DailyGhosts.Keep(services.DataFolder, recorder.Recording, day, dailyScore);
-            if (keepSession && recorder is not null)
-                SessionRecordings.Keep(recorder.Recording, world?.State<RunTally>().Scores ?? [], report.RunsBegun, DateTime.UtcNow);
+            if (session is not null && world is not null)
+                SaveSession(options, session, world, services.DataFolder);
+            session?.Dispose();
+            if (replay is not null)
+                Directory.Delete(services.DataFolder, recursive: true);
             if (options.Report is { } path)
                 WriteReport(report, path);
             Log.CloseFile();
@@ -99,11 +120,41 @@ public static class GameRunner
         return exitCode;
     }
 
+    /// <summary>One recording per run, kept in the data folder's replays/ as each run ends.</summary>
+    private static RunRecorder KeepRuns(World world, string dataFolder)
+    {
+        var sequence = 0;
+        return new RunRecorder(world, GameRecordings.Options, run => RunRecordings.Keep(dataFolder, run, ++sequence));
+    }
+
+    private static void SaveSession(Options options, SessionRecorder session, World world, string dataFolder)
+    {
+        var recording = session.Recording;
+        recording.Scores.AddRange(GameRecordings.PostedScores(world));
+        recording.Achievements.AddRange(world.Inputs.AchievementsReported);
+        recording.EndHash = GameRecordings.Hash(world);
+        recording.RecordedAtUtc = DateTime.UtcNow;
+        if (options.Record is { } file)
+            Replays.Save(file, recording.ToBytes());
+        if (options.Daily is { } day && world.State<RunTally>().Scores is [var dailyScore, ..])
+            DailyGhosts.Keep(dataFolder, recording, day, dailyScore);
+    }
+
+    /// <summary>Gives the scores still on their way to the server a moment to be answered; the rest wait in the outbox.</summary>
+    private static void AwaitAnswers(Platform.Services.Online.OnlineLeaderboard online)
+    {
+        var clock = Stopwatch.StartNew();
+        while (online.Pending > 0 && clock.Elapsed < onlineAnswerWait)
+            Thread.Sleep(50);
+        if (online.Pending > 0)
+            Log.Info($"{online.Pending} scores wait in the outbox for the leaderboard server");
+    }
+
     /// <summary>Left by a copy of the game that was killed while it saved.</summary>
     private static void RemoveStaleTemporaryFiles(string dataFolder)
     {
         var now = DateTime.UtcNow;
-        var removed = TemporaryFiles.RemoveStale(dataFolder, now) + TemporaryFiles.RemoveStale(Path.Combine(dataFolder, SessionRecordings.FolderName), now);
+        var removed = TemporaryFiles.RemoveStale(dataFolder, now) + TemporaryFiles.RemoveStale(Path.Combine(dataFolder, RunRecordings.FolderName), now);
         if (removed > 0)
             Log.Info($"Removed {removed} temporary files left by an interrupted save");
     }
@@ -122,15 +173,17 @@ public static class GameRunner
 
     private static void RunLoop(GameHost host, Options options, RunReport report)
     {
-        long frame = 0;
-        while (options.Frames is not { } limit || frame < limit)
+        // --frames counts logic steps, as the report does: a drawn frame may run none or several.
+        long steps = 0;
+        while (options.Frames is not { } limit || steps < limit)
         {
-            if (!host.RunFrame())
+            if (!host.RunFrame(options.Frames is { } most ? (int)Math.Min(most - steps, int.MaxValue) : int.MaxValue))
                 break;
-            frame++;
+            var before = steps;
+            steps += host.LastFrameSteps;
             if (report.StartupMillis == 0 && host.World.ActiveSceneName == SceneNames.Game)
                 report.StartupMillis = Math.Round((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds, 1);
-            if (frame % SettingsSaveEveryFrames == 0)
+            if (steps / SettingsSaveEveryFrames != before / SettingsSaveEveryFrames)
                 Settings.Save();
         }
     }

@@ -43,7 +43,7 @@ public sealed record Options
         Usage: loopmoji [options]
           --headless          no window, no sound (implies --fixed-step)
           --fixed-step        one logic step of 1/60 s per drawn frame, whatever its real time
-          --frames N          quit after N frames
+          --frames N          quit after N logic steps (1/60 s each)
           --seed N            seed the random generator
           --autoplay          a built-in player presses play, jumps and restarts
           --data-dir DIR      the folder for saves, settings and logs

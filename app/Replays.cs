@@ -9,17 +9,18 @@ public static class Replays
 {
     private const long MaxFileBytes = 64L << 20;
 
-    public static bool TryLoad(string path, out InputRecording? recording)
+    /// <summary>The recording in <paramref name="path"/>, or null with what is wrong with it (the window's replays list shows it too).</summary>
+    public static InputRecording? Load(string path, out string? problem)
     {
-        recording = null;
+        problem = null;
+        InputRecording? recording = null;
         string? error;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes)
+            if (new FileInfo(path).Length > MaxFileBytes)
             {
-                Console.Error.WriteLine($"loopmoji: {path} is too large to be a recording");
-                return false;
+                problem = $"{path} is too large to be a recording";
+                return null;
             }
             recording = InputRecording.FromBytes(File.ReadAllBytes(path), out error);
         }
@@ -29,23 +30,31 @@ public static class Replays
         }
         if (recording is null)
         {
-            Console.Error.WriteLine($"loopmoji: cannot replay {path}: {error}");
-            return false;
+            problem = $"cannot replay {path}: {error}";
+            return null;
         }
         if (recording.GameVersion != GameVersion.Current)
         {
-            Console.Error.WriteLine($"loopmoji: {path} was recorded by Loopmoji {recording.GameVersion}; this is {GameVersion.Current}, which may play it differently, so it is not replayed");
-            recording = null;
-            return false;
+            problem = $"{path} was recorded by Loopmoji {recording.GameVersion}; this is {GameVersion.Current}, which may play it differently, so it is not replayed";
+            return null;
         }
-        return true;
+        return recording;
     }
 
-    public static void Save(string path, InputRecording recording)
+    /// <summary>As <see cref="Load"/>, telling the problem on the error output.</summary>
+    public static bool TryLoad(string path, out InputRecording? recording)
+    {
+        recording = Load(path, out var problem);
+        if (problem is not null)
+            Console.Error.WriteLine($"loopmoji: {problem}");
+        return recording is not null;
+    }
+
+    public static void Save(string path, byte[] recording)
     {
         try
         {
-            AtomicFile.Write(path, recording.ToBytes());
+            AtomicFile.Write(path, recording);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

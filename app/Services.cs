@@ -20,9 +20,14 @@ public static class Services
     /// <summary>The leaderboard server's client, when --leaderboard-url names one.</summary>
     public static OnlineLeaderboard? Online { get; private set; }
 
-    /// <summary>Headless runs keep the games service but never wait on a card or a dialog.</summary>
-    public static void Install(WorldServices services, Options options, Recorder? recorder)
+    /// <summary>
+    /// Headless runs keep the games service but never wait on a card or a dialog. A replay
+    /// gets none of them: everything it would ask comes from its recording.
+    /// </summary>
+    public static void Install(WorldServices services, Options options, bool replaying, RunRecorder? runs)
     {
+        if (replaying)
+            return;
         var style = Style();
         var games = new LocalGamesService(Path.Combine(services.DataFolder, GamesDatabase), AchievementCatalog.Create(), style);
         games.OpenInBackground();
@@ -30,10 +35,13 @@ public static class Services
         if (!options.Headless)
             games.LeaderboardView.WatchBest = Watching.BestRun;
         services.GamesFactory = () => games;
-        if (recorder is not null && options.LeaderboardUrl is { } url)
+        if (runs is not null && options.LeaderboardUrl is { } url)
         {
             Online = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri(url), Path.Combine(services.DataFolder, GamesDatabase), PlayerNames.Stored ?? Environment.UserName));
-            var withServer = new OnlineGamesService(games, Online, () => recorder.Recording);
+            // A score goes to the server with the recording of its run up to the death.
+            var withServer = new OnlineGamesService(games, Online, () => runs.Current?.ToBytes());
+            var online = Online;
+            runs.PlayerId = () => online.PlayerId;
             var server = Online;
             games.LeaderboardView.FetchWorldTop = (board, done) => server.FetchTop(board, BoardPeriod.AllTime, done);
             services.GamesFactory = () => withServer;

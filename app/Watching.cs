@@ -12,7 +12,7 @@ public static class Watching
     /// <summary>What opens the best kept run, or null when none is kept.</summary>
     public static Action? BestRun()
     {
-        var file = SessionRecordings.BestFile();
+        var file = RunRecordings.BestFile(DataFolder.Path);
         return file is null ? null : () => Open(file);
     }
 

@@ -61,12 +61,22 @@ public sealed class RunReport
     /// <summary>The course of the session's daily runs: every batch released, in order.</summary>
     public IReadOnlyList<DailyBatch> DailyBatches { get; set; } = [];
 
-    /// <summary>What the runs of this session came to, from the game's tally and the best-score file.</summary>
-    public void TakeTally(RunTally tally)
+    /// <summary>The achievements the game reported, each once.</summary>
+    public IReadOnlyList<string> AchievementsReported { get; set; } = [];
+
+    /// <summary>For a replay: whether it came to its recording's scores, achievements and hash.</summary>
+    public bool? ReplayMatches { get; set; }
+
+    public string? ReplayEndHash { get; set; }
+
+    public string? RecordedEndHash { get; set; }
+
+    /// <summary>What the runs of this session came to, from the game's tally and the best-score file (a replay has none: its best posted score).</summary>
+    public void TakeTally(RunTally tally, int? storedBest)
     {
         Deaths = tally.Deaths;
         Scores = [.. tally.Scores];
-        BestScore = SaveLoadScript.BestScoreOrZero();
+        BestScore = storedBest ?? (tally.Scores.Count == 0 ? 0 : Math.Max(0, tally.Scores.Max()));
         ZombiesScored = tally.ZombiesScored;
         ItemsTaken = new SortedDictionary<string, int>(tally.ItemsTaken, StringComparer.Ordinal);
         GameOvers = tally.GameOvers;
@@ -127,6 +137,18 @@ public sealed class RunReport
             w.WriteNumber("zombiesShot", ZombiesShot);
             WriteCounts(w, "soundsPlayed", SoundsPlayed);
             WriteBatches(w, DailyBatches);
+            w.WriteStartArray("achievementsReported");
+            foreach (var id in AchievementsReported)
+                w.WriteStringValue(id);
+            w.WriteEndArray();
+            if (ReplayMatches is { } matches)
+            {
+                w.WriteStartObject("replay");
+                w.WriteBoolean("matches", matches);
+                w.WriteString("endHash", ReplayEndHash);
+                w.WriteString("recordedEndHash", RecordedEndHash);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return buffer.ToArray();

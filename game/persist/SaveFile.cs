@@ -8,7 +8,8 @@ namespace Loopmoji.Game;
 /// Reading and writing one save file. A damaged file never stops the game: it is moved
 /// aside for later inspection and the caller gets what a missing file would give. A file
 /// of another record is left alone while it is only read, and moved aside before a write
-/// would replace it.
+/// would replace it. What a read finds reaches the game as a recorded input, so a replay
+/// reads what was read.
 /// </summary>
 internal static class SaveFile
 {
@@ -26,8 +27,16 @@ internal static class SaveFile
     internal static void Write<T>(string path, byte[] bytes, string className, FromRecord<T> fromRecord)
         where T : class
     {
-        if (File.Exists(path) && Inspect(path, className, fromRecord) is { Value: null } unusable)
-            DamagedSaveFile.KeepAside(path, unusable.Problem, DateTime.UtcNow);
+        // Whether the old file is worth keeping aside is the file system's business, not the game's: not an input.
+        if (ReadBytes(path, out var unreadable) is { } old)
+        {
+            if (Inspect(old, className, fromRecord) is { Value: null } unusable)
+                KeepAside(path, unusable.Problem);
+        }
+        else if (unreadable is not null)
+        {
+            KeepAside(path, unreadable);
+        }
         try
         {
             WriteBytes(path, bytes);
@@ -45,31 +54,63 @@ internal static class SaveFile
     internal static T? Read<T>(string path, string className, FromRecord<T> fromRecord, Func<T> whenMissing)
         where T : class
     {
-        if (!File.Exists(path))
+        string? unreadable = null;
+        var bytes = World.Current.Inputs.SavedFile(Path.GetFileName(path), () => ReadBytes(path, out unreadable));
+        if (bytes is null)
+        {
+            if (unreadable is not null)
+                KeepAside(path, unreadable);
             return whenMissing();
-        var (value, problem, foreign) = Inspect(path, className, fromRecord);
+        }
+        var (value, problem, foreign) = Inspect(bytes, className, fromRecord);
         if (value is not null || foreign)
             return value;
-        DamagedSaveFile.KeepAside(path, problem, DateTime.UtcNow);
+        KeepAside(path, problem);
         return whenMissing();
     }
 
-    private static (T? Value, string Problem, bool Foreign) Inspect<T>(string path, string className, FromRecord<T> fromRecord)
+    /// <summary>The file's bytes; null, with the problem, when there is none or it cannot be read.</summary>
+    private static byte[]? ReadBytes(string path, out string? problem)
+    {
+        problem = null;
+        if (!File.Exists(path))
+            return null;
+        try
+        {
+            return BoundedNrbfReader.ReadSmallFile(path);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            problem = OneLine(e.Message);
+            return null;
+        }
+    }
+
+    private static (T? Value, string Problem, bool Foreign) Inspect<T>(byte[] bytes, string className, FromRecord<T> fromRecord)
         where T : class
     {
         try
         {
-            var root = BoundedNrbfReader.ReadRoot(path);
+            var root = BoundedNrbfReader.ReadRoot(bytes);
             if (root is not ClassRecord record)
                 return (null, $"it holds a {root.RecordType} record, not a {className}", true);
             if (record.TypeName.FullName != className)
                 return (null, $"it holds a {Shortened(record.TypeName.FullName)} record, not a {className}", true);
             return (fromRecord(record, out var problem), OneLine(problem), false);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (InvalidDataException e)
         {
             return (null, OneLine(e.Message), false);
         }
+    }
+
+    /// <summary>A replay reads recorded bytes: a file damaged when the run was played is not its to move.</summary>
+    private static void KeepAside(string path, string problem)
+    {
+        if (World.Current.Inputs.IsReplaying)
+            Log.Error($"Save file {path} was damaged when this run was played ({problem}); went on with the default.");
+        else
+            DamagedSaveFile.KeepAside(path, problem, DateTime.UtcNow);
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");

@@ -11,6 +11,9 @@ public static class GameScenes
 {
     public const string SettingsFile = "settings.json";
 
+    /// <summary>The game scene's build index (the launch scene is 0).</summary>
+    public const int GameSceneIndex = 1;
+
     public static World NewWorld(ulong seed, WorldServices services)
     {
         var world = new World(seed, services);

@@ -103,6 +103,15 @@ public sealed class AudioSource : Component
         Device.Stop(this);
     }
 
+    /// <summary>Takes the playing state a run's snapshot found, starting the sound if it was playing.</summary>
+    internal void Restore(bool playing, bool paused)
+    {
+        if (playing)
+            Play();
+        IsPlaying = playing;
+        IsPaused = paused;
+    }
+
     /// <summary>The device saw a one-shot clip end.</summary>
     internal void MarkFinished() => IsPlaying = false;
 

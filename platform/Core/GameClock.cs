@@ -26,6 +26,16 @@ public sealed class GameClock
     /// <summary>Frames begun since the world started.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Puts the clock where a run's snapshot found it.</summary>
+    internal void Restore(double atTime, long frames, float scale, int targetFrameRate, float delta)
+    {
+        time = atTime;
+        FrameCount = frames;
+        TimeScale = scale;
+        TargetFrameRate = targetFrameRate;
+        DeltaTime = delta;
+    }
+
     internal void Advance()
     {
         FrameCount++;

@@ -25,6 +25,13 @@ public sealed class RandomSource
         s3 = (uint)SplitMix(ref x);
     }
 
+    /// <summary>The generator's whole state, for a run's snapshot.</summary>
+    internal (ulong Seed, uint S0, uint S1, uint S2, uint S3) State
+    {
+        get => (Seed, s0, s1, s2, s3);
+        set => (Seed, s0, s1, s2, s3) = value;
+    }
+
     public uint NextUInt()
     {
         var result = BitRotate(s1 * 5, 7) * 9;

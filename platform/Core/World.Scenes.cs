@@ -5,6 +5,12 @@ public sealed partial class World
 {
     public void AddScene(SceneDefinition scene) => scenes.Add(scene);
 
+    /// <summary>A scene load begins, at the end of a frame: the old scene is still whole.</summary>
+    public event Action<SceneDefinition>? SceneUnloading;
+
+    /// <summary>A scene is about to be built: the old one is gone, only the objects kept on load remain.</summary>
+    public event Action<SceneDefinition>? SceneLoading;
+
     public IReadOnlyList<SceneDefinition> Scenes => scenes;
 
     public void LoadScene(int buildIndex) => pendingScene = scenes[buildIndex];
@@ -33,6 +39,7 @@ public sealed partial class World
     {
         var scene = pendingScene!;
         pendingScene = null;
+        SceneUnloading?.Invoke(scene);
         foreach (var obj in objects)
         {
             if (obj.Transform.Parent is null && !obj.KeepOnLoad)
@@ -41,6 +48,7 @@ public sealed partial class World
         DrainDestroyQueue();
         Compact();
         Physics.ResetContacts();
+        SceneLoading?.Invoke(scene);
         ActiveSceneName = scene.Name;
         ActiveSceneIndex = scenes.IndexOf(scene);
         Build(() => scene.Build(this));

@@ -30,6 +30,10 @@ public sealed partial class World
         return Make<T>(slot);
     }
 
+    /// <summary>The state object of <paramref name="type"/>, as <see cref="State{T}"/> gives it (snapshots).</summary>
+    public object State(Type type) =>
+        typeof(World).GetMethod(nameof(State), Type.EmptyTypes)!.MakeGenericMethod(type).Invoke(this, null)!;
+
     private T Make<T>(int slot)
         where T : class, new()
     {

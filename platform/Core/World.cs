@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services;
 
 namespace Loopmoji.Platform;
@@ -12,7 +13,8 @@ namespace Loopmoji.Platform;
 /// <item>this world becomes the one the static helpers (<c>GameTime</c>, <c>GameInput</c>,
 /// <c>Scene</c>, <c>Settings</c>, …) reach on this thread;</item>
 /// <item>input and time: every step is exactly <see cref="GameClock.StepSeconds"/> of real time;</item>
-/// <item>service callbacks (the dispatcher);</item>
+/// <item>in a replay, the recorded games-service completions of this step; then service
+/// callbacks (the dispatcher);</item>
 /// <item>physics steps, whose contacts call <see cref="Behaviour.OnContact"/>, even on a
 /// behaviour whose first-frame step has not run yet;</item>
 /// <item>first-frame steps;</item>
@@ -23,6 +25,13 @@ namespace Loopmoji.Platform;
 /// </list>
 /// Drawing is the host's, after the step. Two worlds may run on two threads at once, or in
 /// turn on one: each step enters its own world.
+/// <para>
+/// Nothing from outside reaches the world's logic except the input snapshot of each step and
+/// what passes through <see cref="Inputs"/> (advertising readiness, games-service completions,
+/// save files and settings the game reads; the window's size comes in the snapshot). A
+/// recording of those, with the snapshot a run starts from, replays the run exactly; a new
+/// way in from outside must go through <see cref="Inputs"/> too.
+/// </para>
 /// </summary>
 public sealed partial class World
 {
@@ -50,6 +59,7 @@ public sealed partial class World
     {
         Random = new RandomSource(seed);
         Services = services ?? new WorldServices();
+        Inputs = new WorldInputs(this);
         current = this;
     }
 
@@ -68,6 +78,9 @@ public sealed partial class World
     public PhysicsWorld Physics { get; } = new();
 
     public WorldServices Services { get; }
+
+    /// <summary>What reaches the logic from outside, live or from a recording.</summary>
+    public WorldInputs Inputs { get; }
 
     public MainThreadDispatcher Dispatcher => Services.Dispatcher;
 
@@ -105,6 +118,7 @@ public sealed partial class World
         Enter();
         input = frameInput;
         Clock.Advance();
+        Inputs.BeginStep();
         Dispatcher.RunPending();
         Physics.Advance(Clock.DeltaTime);
         RunStarts();
@@ -116,6 +130,13 @@ public sealed partial class World
     }
 
     internal long NextObjectId() => ++nextObjectId;
+
+    /// <summary>The numbering of objects and behaviours, for a run's snapshot.</summary>
+    internal (long Objects, long Behaviours) Numbering
+    {
+        get => (nextObjectId, nextBehaviourIndex);
+        set => (nextObjectId, nextBehaviourIndex) = value;
+    }
 
     /// <summary>Poses every root canvas for the window; the host calls it before drawing too, for a scene loaded at the end of the step or a game held under an overlay.</summary>
     public void FitCanvases()
@@ -170,6 +191,17 @@ public sealed partial class World
                 RegisterRenderable(component);
                 break;
         }
+    }
+
+    /// <summary>A behaviour restored from a snapshot: its creation and first-frame steps ran in the world it came from.</summary>
+    internal Behaviour AddStarted(GameObject obj, Type type)
+    {
+        var behaviour = (Behaviour)Activator.CreateInstance(type)!;
+        behaviour.awoken = true;
+        behaviour.started = true;
+        obj.Attach(behaviour);
+        pendingStart.Remove(behaviour);
+        return behaviour;
     }
 
     /// <summary>Takes a template-built tree into this world (the last step of a clone).</summary>

@@ -34,8 +34,8 @@ public sealed class GameHost(World world, IBackend backend)
     /// <summary>Logic steps run by the last frame.</summary>
     public int LastFrameSteps { get; private set; }
 
-    /// <summary>Runs one drawn frame; false once the window wants to close or the game has quit.</summary>
-    public bool RunFrame()
+    /// <summary>Runs one drawn frame, with at most <paramref name="maxSteps"/> logic steps; false once the window wants to close or the game has quit.</summary>
+    public bool RunFrame(int maxSteps = int.MaxValue)
     {
         if (World.QuitRequested)
             return false;
@@ -59,7 +59,7 @@ public sealed class GameHost(World world, IBackend backend)
         }
         else
         {
-            var steps = pacer.StepsFor(realSeconds);
+            var steps = Math.Min(pacer.StepsFor(realSeconds), maxSteps);
             if (steps == 0)
                 unseen = input;
             for (var i = 0; i < steps && World.Services.Overlays.Suspending is null; i++)

@@ -22,9 +22,13 @@ public static class BoundedNrbfReader
     /// <exception cref="InvalidDataException">The file is empty, not a regular file, too large or not well-formed MS-NRBF.</exception>
     /// <exception cref="IOException">The file cannot be read.</exception>
     /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
-    public static SerializationRecord ReadRoot(string path)
+    public static SerializationRecord ReadRoot(string path) => ReadRoot(ReadSmallFile(path));
+
+    /// <exception cref="InvalidDataException">The bytes are too many or are not well-formed MS-NRBF.</exception>
+    public static SerializationRecord ReadRoot(byte[] bytes)
     {
-        var bytes = ReadSmallFile(path);
+        if (bytes.Length > MaxBytes)
+            throw new InvalidDataException($"{bytes.Length} bytes, more than the {MaxBytes} a save file may hold");
         try
         {
             return NrbfDecoder.Decode(new MemoryStream(bytes, writable: false), options);
@@ -35,7 +39,10 @@ public static class BoundedNrbfReader
         }
     }
 
-    private static byte[] ReadSmallFile(string path)
+    /// <exception cref="InvalidDataException">The file is larger than <see cref="MaxBytes"/>.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+    public static byte[] ReadSmallFile(string path)
     {
         // A named pipe or a device would block or never end; they, like an empty file, report no length.
         if (new FileInfo(path).Length == 0)

@@ -11,11 +11,12 @@ public interface IAdvertising
     void Show(string placement);
 }
 
+/// <summary>The advertising of the world on this thread; its readiness reaches the game as a recorded input.</summary>
 public static class Advertising
 {
     public static IAdvertising Client
     {
-        get => World.Current.Services.Advertising;
+        get => World.Current.Inputs.Advertising;
         set => World.Current.Services.Advertising = value;
     }
 }

@@ -55,13 +55,14 @@ public static class GamesService
         set => World.Current.Services.GamesFactory = value;
     }
 
+    /// <summary>The active client as the game sees it: its completions reach the game as recorded inputs.</summary>
     public static IGamesService Active
     {
-        get => World.Current.Services.Games;
+        get => World.Current.Inputs.Games(World.Current.Services.Games);
         set => World.Current.Services.Games = value;
     }
 
-    public static IGamesService Create() => Factory();
+    public static IGamesService Create() => World.Current.Inputs.Games(Factory());
 }
 
 /// <summary>A client with no service behind it: sign-in fails, reports are refused.</summary>

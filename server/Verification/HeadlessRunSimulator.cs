@@ -7,9 +7,10 @@ using Loopmoji.Platform.Replays;
 namespace Loopmoji.Server.Verification;
 
 /// <summary>
-/// The game itself, headless, fed the recorded frames. Each simulation runs in a world of
-/// its own, as a new process would start it: a fresh data folder and no games service,
-/// advertising or settings behind it; so simulations run side by side, one per thread.
+/// The game itself, headless, fed the recorded steps and outside inputs, from the run's
+/// snapshot (or from launch). Each simulation runs in a world of its own, with a fresh data
+/// folder and no games service, advertising or settings behind it: what they would answer
+/// comes from the recording; so simulations run side by side, one per thread.
 /// </summary>
 public sealed class HeadlessRunSimulator : IRunSimulator
 {
@@ -20,7 +21,7 @@ public sealed class HeadlessRunSimulator : IRunSimulator
         var dataDir = Directory.CreateTempSubdirectory("loopmoji-verify-").FullName;
         try
         {
-            var world = StartFresh(recording.Seed, dataDir);
+            var world = GameRecordings.ReplayWorld(recording, new WorldServices { DataFolder = dataDir });
             var host = new GameHost(world, new HeadlessBackend()) { Tap = new ReplayPlayer(recording) };
             for (var frame = 0; frame < recording.FrameCount; frame++)
                 host.RunFrame();

@@ -14,8 +14,11 @@ public static class RecordingCheck
 {
     public static StoredOutcome? Refusal(byte[] recording, long playerId, LeaderboardOptions options, out RecordingHeader header)
     {
-        if (!InputRecording.TryReadHeader(recording, out header))
-            return new StoredOutcome(false, RejectionReason.DamagedRecording, "not a readable Loopmoji recording");
+        // Nobody reads the header of a refused recording.
+        header = null!;
+        if (InputRecording.ReadHeader(recording, out var unreadable) is not { } read)
+            return new StoredOutcome(false, RejectionReason.DamagedRecording, unreadable ?? "not a readable Loopmoji recording");
+        header = read;
         if (header.GameVersion != GameVersion.Current)
             return new StoredOutcome(false, RejectionReason.VersionMismatch, $"recorded by Loopmoji {header.GameVersion}; this server replays {GameVersion.Current}");
         if (header.FrameCount > options.MaxFrames)

@@ -153,7 +153,7 @@ public class OutboxTests
         var inner = new RecordingGamesService();
         using var online = Client(ServerUnderTest.FreePort());
         InputRecording? recording = null;
-        var service = new OnlineGamesService(inner, online, () => recording);
+        var service = new OnlineGamesService(inner, online, () => recording?.ToBytes());
 
         // The active client is the world's: a world of the test's own, on this thread.
         var world = new World();

@@ -25,6 +25,22 @@ public class ReplayVerificationTests
         Assert.Equal(session.Posted, replayed);
     }
 
+    [Fact]
+    public void Every_score_of_a_session_split_into_runs_is_reached_again_second_chances_included()
+    {
+        var runs = RecordedRunFiles.Play(seed: 7, frames: 40_000);
+        var simulator = new HeadlessRunSimulator();
+        var secondChances = 0;
+        foreach (var run in runs)
+        {
+            var recorded = InputRecording.ReadHeader(run, out _)!.Scores;
+            secondChances += recorded.Count - 1;
+            Assert.Equal(recorded.Select(static s => (long)s), simulator.PostedScores(InputRecordingOf(run)));
+        }
+
+        Assert.True(runs.Count >= 3 && secondChances >= 1, $"{runs.Count} runs, {secondChances} second chances");
+    }
+
     [SkippableFact]
     public async Task A_score_the_run_posted_is_accepted_and_an_edited_one_is_not()
     {

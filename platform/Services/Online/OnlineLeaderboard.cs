@@ -53,6 +53,17 @@ public sealed class OnlineLeaderboard : IDisposable
     /// <summary>Runs on the main thread with each answer the server gave.</summary>
     public Action<SubmissionResult>? Submitted { get; set; }
 
+    /// <summary>This device's player on the server (the number before the '.' of its token); null before it has one.</summary>
+    public long? PlayerId
+    {
+        get
+        {
+            var t = token;
+            var dot = t?.IndexOf('.') ?? -1;
+            return dot > 0 && long.TryParse(t.AsSpan(0, dot), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : null;
+        }
+    }
+
     /// <summary>Scores not yet answered for: queued in memory or waiting in the outbox (counted once <see cref="Ready"/>).</summary>
     public int Pending => pending + incoming.Count;
 

@@ -28,7 +28,7 @@ public class RunReportTests
         harness.Tally.ProjectilesFired = 9;
         harness.Tally.ZombiesShot = 4;
         var report = new RunReport();
-        report.TakeTally(harness.Tally);
+        report.TakeTally(harness.Tally, SaveLoadScript.BestScoreOrZero());
 
         using var json = JsonDocument.Parse(report.ToJson());
         var root = json.RootElement;
@@ -49,7 +49,7 @@ public class RunReportTests
     {
         using var harness = new GameHarness(start: false);
         var report = new RunReport();
-        report.TakeTally(harness.Tally);
+        report.TakeTally(harness.Tally, storedBest: null);
         Assert.Equal(0, report.BestScore);
         Assert.Empty(report.Scores);
     }

@@ -33,12 +33,14 @@ public class DailyGhostTests
     [Fact]
     public void The_live_run_beside_a_ghost_plays_as_it_plays_alone_and_the_ghost_as_it_was_recorded()
     {
-        var recorder = new Recorder(new InputRecording(GameVersion.Current, seed: 1));
+        SessionRecorder? recorder = null;
         List<ulong> recorded;
-        using (var original = new AutoplaySession(1, recorder, daily: Day))
+        InputRecording recording;
+        using (var original = new AutoplaySession(1, world => recorder = new SessionRecorder(world, GameVersion.Current), daily: Day))
         {
             ToDailyRun(original);
             recorded = Hashes(original);
+            recording = InputRecording.FromBytes(recorder!.Recording.ToBytes(), out _)!;
         }
 
         List<ulong> solo;
@@ -51,7 +53,7 @@ public class DailyGhostTests
         using var live = new AutoplaySession(2, daily: Day);
         ToDailyRun(live);
         var ghostFolder = Directory.CreateTempSubdirectory("loopmoji-ghost-").FullName;
-        var ghost = DailyGhost.Start(recorder.Recording, Day, ghostFolder);
+        var ghost = DailyGhost.Start(recording, Day, ghostFolder);
         live.World.Enter();
         Assert.NotNull(ghost);
         live.Host.Ghost = ghost;

@@ -1,4 +1,6 @@
 using Loopmoji.Game.Tests.Harness;
+using Loopmoji.Platform;
+using Loopmoji.Platform.Backends.Headless;
 using Loopmoji.Platform.Replays;
 
 namespace Loopmoji.Game.Tests.Determinism;
@@ -31,19 +33,30 @@ public class DeterminismTests
     }
 
     [Fact]
-    public void A_recorded_run_replays_frame_for_frame()
+    public void A_recorded_session_replays_frame_for_frame()
     {
-        var recorder = new Recorder(new InputRecording(GameVersion.Current, seed: 11));
         List<ulong> original;
-        using (var session = new AutoplaySession(11, recorder))
+        byte[] bytes;
+        using (var session = new AutoplaySession(11, world => new SessionRecorder(world, GameVersion.Current)))
+        {
             original = Hashes(session, 20_000, 600);
+            bytes = ((SessionRecorder)session.Tap!).Recording.ToBytes();
+        }
 
-        var bytes = recorder.Recording.ToBytes();
         var loaded = InputRecording.FromBytes(bytes, out var error);
         Assert.Null(error);
         Assert.True(bytes.Length < 64 * 1024, $"{bytes.Length} bytes");
 
-        using var replay = new AutoplaySession(loaded!.Seed, new ReplayPlayer(loaded), autoplay: false);
-        Assert.Equal(original, Hashes(replay, 20_000, 600));
+        using var harness = new GameHarness(loaded!.Seed, start: false);
+        var world = GameRecordings.ReplayWorld(loaded, new WorldServices { DataFolder = harness.DataDir });
+        var host = new GameHost(world, new HeadlessBackend()) { Tap = new ReplayPlayer(loaded) };
+        var replayed = new List<ulong>();
+        for (var f = 0; f < 20_000; f += 600)
+        {
+            for (var i = 0; i < 600; i++)
+                host.RunFrame();
+            replayed.Add(GameRecordings.Hash(world));
+        }
+        Assert.Equal(original, replayed);
     }
 }

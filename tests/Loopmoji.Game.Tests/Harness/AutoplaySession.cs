@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Loopmoji.Game.Autoplay;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Backends.Headless;
@@ -11,19 +10,23 @@ public sealed class AutoplaySession : IDisposable
     private readonly GameHarness harness;
     private readonly GameHost host;
 
+    /// <param name="tap">Made for the world before the launch, so a recorder hears everything from the start.</param>
     /// <param name="daily">Start straight into this day's run, as `--daily` does.</param>
-    public AutoplaySession(ulong seed, IFrameTap? tap = null, bool autoplay = true, DateOnly? daily = null)
+    public AutoplaySession(ulong seed, Func<World, IFrameTap>? tap = null, bool autoplay = true, DateOnly? daily = null)
     {
         harness = new GameHarness(seed, start: false);
+        Tap = tap?.Invoke(harness.World);
         host = new GameHost(harness.World, new HeadlessBackend())
         {
             InputFeed = autoplay ? new Autoplayer(seed) : null,
-            Tap = tap,
+            Tap = Tap,
         };
         if (daily is { } day)
             DailyRun.Begin(harness.World, day);
         Scenes.GameScenes.Start(harness.World);
     }
+
+    public IFrameTap? Tap { get; }
 
     public World World => harness.World;
 
@@ -38,13 +41,7 @@ public sealed class AutoplaySession : IDisposable
     }
 
     /// <summary>The world's fingerprint with the shared score and speed mixed in.</summary>
-    public ulong Hash()
-    {
-        Span<byte> extra = stackalloc byte[8];
-        BinaryPrimitives.WriteInt32LittleEndian(extra, harness.Run.score);
-        BinaryPrimitives.WriteSingleLittleEndian(extra[4..], harness.Player.speed);
-        return WorldHash.Compute(World, extra);
-    }
+    public ulong Hash() => GameRecordings.Hash(World);
 
     public void Dispose() => harness.Dispose();
 }

@@ -40,7 +40,7 @@ public class LocalServicesTests
         game.Step();
 
         Assert.Equal(1, game.Logs.Count("Logged in to Google Play Games Services"));
-        Assert.Same(service, GamesService.Active);
+        Assert.Same(service, game.World.Services.Games);
         Assert.True(File.Exists(Path.Combine(game.DataDir, "games.db")));
     }
 

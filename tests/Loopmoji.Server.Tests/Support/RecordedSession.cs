@@ -3,7 +3,6 @@ using Loopmoji.Game.Autoplay;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Backends.Headless;
 using Loopmoji.Platform.Replays;
-using Loopmoji.Server.Verification;
 
 namespace Loopmoji.Server.Tests.Support;
 
@@ -15,8 +14,9 @@ public sealed record RecordedSession(InputRecording Recording, IReadOnlyList<lon
         var dataDir = Directory.CreateTempSubdirectory("loopmoji-record-").FullName;
         try
         {
-            var world = HeadlessRunSimulator.StartFresh(seed, dataDir);
-            var recorder = new Recorder(new InputRecording(GameVersion.Current, seed));
+            var world = Game.Scenes.GameScenes.NewWorld(seed, new WorldServices { DataFolder = dataDir });
+            using var recorder = new SessionRecorder(world, GameVersion.Current);
+            Game.Scenes.GameScenes.Start(world);
             var host = new GameHost(world, new HeadlessBackend()) { InputFeed = new Autoplayer(seed), Tap = recorder };
             var firstPost = -1;
             for (var frame = 0; frame < frames; frame++)
@@ -25,7 +25,7 @@ public sealed record RecordedSession(InputRecording Recording, IReadOnlyList<lon
                 if (firstPost < 0 && world.State<RunTally>().Scores.Count > 0)
                     firstPost = frame;
             }
-            return new RecordedSession(recorder.Recording, world.State<RunTally>().Scores.ConvertAll(static s => (long)s), firstPost);
+            return new RecordedSession(InputRecording.FromBytes(recorder.Recording.ToBytes(), out _)!, world.State<RunTally>().Scores.ConvertAll(static s => (long)s), firstPost);
         }
         finally
         {
@@ -36,7 +36,9 @@ public sealed record RecordedSession(InputRecording Recording, IReadOnlyList<lon
     /// <summary>A copy with one frame's input replaced.</summary>
     public InputRecording WithFrame(int index, InputSnapshot input)
     {
-        var copy = new InputRecording(Recording.GameVersion, Recording.Seed);
+        var copy = new InputRecording(Recording.GameVersion, Recording.Seed) { Snapshot = Recording.Snapshot, PlayerId = Recording.PlayerId };
+        foreach (var outside in Recording.Outside)
+            copy.AddOutside(outside);
         for (var i = 0; i < Recording.FrameCount; i++)
         {
             var original = Recording[i];

@@ -1,14 +1,6 @@
 namespace Loopmoji.Platform.Replays;
 
-/// <summary>Writes down every frame that reaches the world.</summary>
-public sealed class Recorder(InputRecording recording) : IFrameTap
-{
-    public InputRecording Recording { get; } = recording;
-
-    public void OnFrame(ref InputSnapshot input) => Recording.Add(input);
-}
-
-/// <summary>Feeds a recording back, frame for frame; past its end the input is empty.</summary>
+/// <summary>Feeds a recording's steps back, one per step; past its end the input is empty.</summary>
 public sealed class ReplayPlayer(InputRecording recording) : IFrameTap
 {
     private int next;

@@ -1,0 +1,55 @@
+using System.Buffers.Binary;
+using Loopmoji.Game.Scenes;
+using Loopmoji.Platform;
+using Loopmoji.Platform.Replays;
+
+namespace Loopmoji.Game;
+
+/// <summary>
+/// How this game is recorded run by run and played back: what a run inherits, the hash a
+/// replay must reach, and the world a recording plays in.
+/// </summary>
+public static class GameRecordings
+{
+    /// <summary>The state objects a run inherits from the runs before it (the tally is the report's, not the game's).</summary>
+    public static IReadOnlyList<Type> InheritedState => [typeof(RunState), typeof(PlayerState), typeof(ScreenState)];
+
+    /// <summary>The behaviours on the objects kept across loads: the music's and the sound cues'.</summary>
+    public static IReadOnlyList<Type> KeptBehaviours => [typeof(MusicScore), typeof(SoundBoard)];
+
+    public static RunRecorderOptions Options => new(GameVersion.Current, SceneNames.Game, InheritedState, KeptBehaviours, Hash, PostedScores);
+
+    /// <summary>The world's fingerprint with the shared score and speed mixed in.</summary>
+    public static ulong Hash(World world)
+    {
+        Span<byte> extra = stackalloc byte[8];
+        BinaryPrimitives.WriteInt32LittleEndian(extra, world.State<RunState>().score);
+        BinaryPrimitives.WriteSingleLittleEndian(extra[4..], world.State<PlayerState>().speed);
+        return WorldHash.Compute(world, extra);
+    }
+
+    public static IReadOnlyList<int> PostedScores(World world) => world.State<RunTally>().Scores;
+
+    /// <summary>
+    /// A world that plays <paramref name="recording"/>: a run's from its snapshot (its scene
+    /// built, ready for the first step), a session's from launch. Every outside input comes
+    /// from the recording; the world asks nothing outside.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The recording's snapshot does not fit this game.</exception>
+    public static World ReplayWorld(InputRecording recording, WorldServices services)
+    {
+        var world = new World(recording.Seed, services);
+        GameScenes.Install(world);
+        if (recording.Snapshot is not { } snapshot)
+        {
+            world.Inputs.Replay(recording.Outside);
+            GameScenes.Start(world);
+            return world;
+        }
+        var resolveTemplates = RunSnapshot.Restore(world, snapshot, InheritedState, KeptBehaviours);
+        world.Inputs.Replay(recording.Outside);
+        world.LoadSceneNow(GameScenes.GameSceneIndex);
+        resolveTemplates();
+        return world;
+    }
+}

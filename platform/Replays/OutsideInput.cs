@@ -1,0 +1,20 @@
+namespace Loopmoji.Platform.Replays;
+
+/// <summary>The kinds of answer and arrival that reach a world from outside it.</summary>
+public enum OutsideChannel : byte
+{
+    /// <summary>Whether an advertising placement (the key) is ready: one byte, 0 or 1.</summary>
+    AdReady = 1,
+
+    /// <summary>The bytes of a save file (the key is its name); none when there is no file.</summary>
+    SavedFile = 2,
+
+    /// <summary>A stored integer setting (the key), four bytes little-endian.</summary>
+    Setting = 3,
+
+    /// <summary>A games-service completion (the key: which of the game's callbacks) with its outcome, one byte.</summary>
+    GamesCompletion = 4,
+}
+
+/// <summary>One answer or arrival from outside, at the step it reached the world (counted from the recording's start).</summary>
+public readonly record struct OutsideInput(int Step, OutsideChannel Channel, string Key, byte[]? Value);

@@ -1,0 +1,181 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using System.Text;
+
+namespace Loopmoji.Platform.Replays;
+
+/// <summary>
+/// The file of a recording: "LMRP", the format, a checksum of all that follows, the header
+/// (version, seed, the player it was made for or 0, date, steps, scores posted, the
+/// achievements reported, the world's hash at the end), the snapshot a
+/// run starts from (none for a session recorded from launch), then the chunks of steps.
+/// </summary>
+internal static class RecordingFile
+{
+    public const byte FormatVersion = 5;
+    public const int MaxSteps = 50_000_000;
+    private const int MaxVersionBytes = 64;
+    private const int MaxScores = 4096;
+    private const int MaxSnapshotBytes = 1 << 20;
+    private const int ChecksumAt = 5;
+    private const int PayloadAt = 13;
+
+    public static ReadOnlySpan<byte> Magic => "LMRP"u8;
+
+    /// <summary>The file's bytes: the header of <paramref name="header"/>, the snapshot, then the chunks as they are.</summary>
+    public static byte[] Write(RecordingHeader header, byte[]? snapshot, ReadOnlySpan<byte> chunks)
+    {
+        using var output = new MemoryStream(PayloadAt + 256 + (snapshot?.Length ?? 0) + chunks.Length);
+        using (var w = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Magic);
+            w.Write(FormatVersion);
+            w.Write(0UL);
+            w.Write(header.GameVersion);
+            w.Write(header.Seed);
+            w.Write(header.PlayerId ?? 0);
+            w.Write(header.RecordedAtUtc.Ticks);
+            w.Write(header.FrameCount);
+            w.Write(header.Scores.Count);
+            foreach (var score in header.Scores)
+                w.Write(score);
+            w.Write(header.Achievements.Count);
+            foreach (var id in header.Achievements)
+                w.Write(id);
+            w.Write(header.EndHash);
+            w.Write(snapshot?.Length ?? -1);
+            if (snapshot is not null)
+                w.Write(snapshot);
+            w.Write(chunks);
+        }
+        var bytes = output.ToArray();
+        BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(ChecksumAt), XxHash64.HashToUInt64(bytes.AsSpan(PayloadAt)));
+        return bytes;
+    }
+
+    /// <summary>Appends one chunk, length first, to <paramref name="chunks"/>.</summary>
+    public static void WriteChunk(Stream chunks, byte[] chunk)
+    {
+        Span<byte> length = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(length, chunk.Length);
+        chunks.Write(length);
+        chunks.Write(chunk);
+    }
+
+    /// <summary>The header alone; null when the bytes are not a recording of this format.</summary>
+    public static RecordingHeader? ReadHeader(byte[] bytes, out string? error, out int payloadEnd)
+    {
+        payloadEnd = 0;
+        error = null;
+        if (bytes.Length < PayloadAt || !bytes.AsSpan(0, 4).SequenceEqual(Magic))
+        {
+            error = "not a Loopmoji recording";
+            return null;
+        }
+        if (bytes[4] != FormatVersion)
+        {
+            error = $"recording format {bytes[4]} is not supported (this game reads format {FormatVersion})";
+            return null;
+        }
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(bytes, PayloadAt, bytes.Length - PayloadAt, writable: false), Encoding.UTF8);
+            var versionLength = r.Read7BitEncodedInt();
+            if (versionLength is < 0 or > MaxVersionBytes)
+                throw new InvalidDataException("the game version is too long");
+            var version = Encoding.UTF8.GetString(r.ReadBytes(versionLength));
+            var seed = r.ReadUInt64();
+            var playerId = r.ReadInt64();
+            var ticks = r.ReadInt64();
+            if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
+                throw new InvalidDataException("the date is out of range");
+            var steps = r.ReadInt32();
+            if (steps is < 0 or > MaxSteps)
+                throw new InvalidDataException($"{steps} steps");
+            var count = r.ReadInt32();
+            if (count is < 0 or > MaxScores)
+                throw new InvalidDataException($"{count} scores");
+            var scores = new int[count];
+            for (var i = 0; i < count; i++)
+                scores[i] = r.ReadInt32();
+            var achievementCount = r.ReadInt32();
+            if (achievementCount is < 0 or > MaxScores)
+                throw new InvalidDataException($"{achievementCount} achievements");
+            var achievements = new string[achievementCount];
+            for (var i = 0; i < achievementCount; i++)
+            {
+                var id = r.ReadString();
+                achievements[i] = id.Length <= MaxVersionBytes ? id : throw new InvalidDataException("an achievement name is too long");
+            }
+            var endHash = r.ReadUInt64();
+            var snapshotLength = r.ReadInt32();
+            if (snapshotLength is < -1 or > MaxSnapshotBytes)
+                throw new InvalidDataException($"a snapshot of {snapshotLength} bytes");
+            payloadEnd = PayloadAt + (int)r.BaseStream.Position;
+            return new RecordingHeader(version, seed, playerId == 0 ? null : playerId, new DateTime(ticks, DateTimeKind.Utc), steps, scores, achievements, endHash, snapshotLength >= 0);
+        }
+        catch (EndOfStreamException)
+        {
+            error = "damaged recording (it ends inside its header)";
+            return null;
+        }
+        catch (InvalidDataException e)
+        {
+            error = $"damaged recording ({e.Message})";
+            return null;
+        }
+    }
+
+    /// <summary>The whole recording; null, with a message, when it is damaged.</summary>
+    public static InputRecording? Read(byte[] bytes, out string? error)
+    {
+        var header = ReadHeader(bytes, out error, out var at);
+        if (header is null)
+            return null;
+        if (XxHash64.HashToUInt64(bytes.AsSpan(PayloadAt)) != BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(ChecksumAt)))
+        {
+            error = "damaged recording (its checksum does not match: the file was changed or cut short)";
+            return null;
+        }
+        try
+        {
+            var snapshotLength = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at - 4));
+            byte[]? snapshot = null;
+            if (snapshotLength >= 0)
+            {
+                if (at + snapshotLength > bytes.Length)
+                    throw new InvalidDataException("the snapshot is cut short");
+                snapshot = bytes.AsSpan(at, snapshotLength).ToArray();
+                at += snapshotLength;
+            }
+            var recording = new InputRecording(header.GameVersion, header.Seed)
+            {
+                PlayerId = header.PlayerId,
+                RecordedAtUtc = header.RecordedAtUtc,
+                Snapshot = snapshot,
+                EndHash = header.EndHash,
+            };
+            recording.Scores.AddRange(header.Scores);
+            recording.Achievements.AddRange(header.Achievements);
+            while (at < bytes.Length)
+            {
+                if (at + 4 > bytes.Length)
+                    throw new InvalidDataException("a chunk is cut short");
+                var length = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at));
+                at += 4;
+                if (length < 0 || at + length > bytes.Length)
+                    throw new InvalidDataException("a chunk is cut short");
+                recording.ReadChunk(bytes, at, length, header.FrameCount);
+                at += length;
+            }
+            if (recording.FrameCount != header.FrameCount)
+                throw new InvalidDataException($"{recording.FrameCount} steps where the header says {header.FrameCount}");
+            return recording;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
+        {
+            error = $"damaged recording ({e.Message})";
+            return null;
+        }
+    }
+}

@@ -1,0 +1,64 @@
+using Loopmoji.App;
+using Loopmoji.Platform.Replays;
+
+namespace Loopmoji.Game.Tests.Replays;
+
+public class RunRecordingsTests
+{
+    private static readonly DateTime start = new(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
+
+    private static RecordingWriter Run(DateTime ended, params int[] scores)
+    {
+        var run = new RecordingWriter(GameVersion.Current, 1, snapshot: [1]) { RecordedAtUtc = ended };
+        run.Scores.AddRange(scores);
+        return run;
+    }
+
+    [Fact]
+    public void The_best_ten_and_the_last_ten_runs_stay()
+    {
+        var dir = Directory.CreateTempSubdirectory("loopmoji-runs-").FullName;
+        try
+        {
+            // Run i posts a best of (i * 7) % 25: the best ones are spread over time; all end in the same second.
+            for (var i = 0; i < 25; i++)
+            {
+                using var run = Run(start.AddMilliseconds(i), 3, (i * 7) % 25);
+                RunRecordings.Keep(dir, run, i + 1);
+            }
+
+            var kept = RunRecordings.List(dir);
+            var runs = Enumerable.Range(0, 25).Select(i => (i, Best: (i * 7) % 25)).ToList();
+            var expected = runs.OrderByDescending(r => r.i).Take(10)
+                .Concat(runs.OrderByDescending(r => r.Best).ThenByDescending(r => r.i).Take(10))
+                .Select(r => r.i)
+                .ToHashSet();
+            Assert.Equal(expected.Count, kept.Count);
+            Assert.Equal(expected.Order(), kept.Select(k => (int)(k.EndedUtc - start).TotalMilliseconds).Order());
+            Assert.Equal(24, kept.MaxBy(k => k.Best)!.Best);
+            Assert.EndsWith("-best00024.lmr", RunRecordings.BestFile(dir));
+            Assert.Equal(kept.Select(k => k.EndedUtc).OrderDescending(), kept.Select(k => k.EndedUtc));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_run_that_posted_no_score_is_not_kept()
+    {
+        var dir = Directory.CreateTempSubdirectory("loopmoji-runs-").FullName;
+        try
+        {
+            using var run = Run(start);
+            RunRecordings.Keep(dir, run, 1);
+            Assert.Empty(RunRecordings.List(dir));
+            Assert.Null(RunRecordings.BestFile(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using Loopmoji.Game;
+using Loopmoji.Game.Autoplay;
+using Loopmoji.Platform;
+using Loopmoji.Platform.Backends.Headless;
+using Loopmoji.Platform.Replays;
+using Loopmoji.Platform.Services;
+
+namespace Loopmoji.Server.Tests.Support;
+
+/// <summary>
+/// A headless autoplay session split into its runs, as the program records them, with the
+/// player's advertising always ready: its runs take second chances, which the server's
+/// simulator (no advertising at all) must replay from the recording.
+/// </summary>
+public static class RecordedRunFiles
+{
+    private sealed class ReadyAdvertising : IAdvertising
+    {
+        public void Initialize(string gameId, bool testMode)
+        {
+        }
+
+        public bool IsReady(string placement) => true;
+
+        public void Show(string placement)
+        {
+        }
+    }
+
+    public static List<byte[]> Play(ulong seed, int frames)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("loopmoji-runs-").FullName;
+        try
+        {
+            var world = Game.Scenes.GameScenes.NewWorld(seed, new WorldServices { DataFolder = dataDir, Advertising = new ReadyAdvertising() });
+            var runs = new List<byte[]>();
+            using var recorder = new RunRecorder(world, GameRecordings.Options, run => runs.Add(run.ToBytes()));
+            var host = new GameHost(world, new HeadlessBackend()) { InputFeed = new Autoplayer(seed), Tap = recorder };
+            Game.Scenes.GameScenes.Start(world);
+            for (var frame = 0; frame < frames; frame++)
+                host.RunFrame();
+            return runs;
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+}
