@@ -11,7 +11,7 @@ public sealed class FrameDrawer
     /// <summary>How much wider than its control the focus ring is, in reference pixels.</summary>
     private const float FocusRing = 24f;
 
-    private static readonly Color FocusRingOuter = new(0.08f, 0.12f, 0.3f, 1f);
+    private static readonly Color focusRingOuter = new(0.08f, 0.12f, 0.3f, 1f);
 
     private readonly List<SpriteRenderer> sprites = [];
     private readonly List<Canvas> roots = [];
@@ -101,7 +101,7 @@ public sealed class FrameDrawer
                     {
                         // Dark outside, white inside: the ring shows on a white card and on a dark backdrop alike.
                         var ring = FocusRing * axisX.Length();
-                        renderer.DrawImage(image.Sprite, center, drawSize + new Vector2(ring * 2), rotation, FocusRingOuter);
+                        renderer.DrawImage(image.Sprite, center, drawSize + new Vector2(ring * 2), rotation, focusRingOuter);
                         renderer.DrawImage(image.Sprite, center, drawSize + new Vector2(ring), rotation, Color.White);
                     }
                     renderer.DrawImage(image.Sprite, center, drawSize, rotation, image.Color);
