@@ -14,6 +14,9 @@ public sealed class WorldServices
 
     public StoredSettings Settings { get; } = new();
 
+    /// <summary>The stored settings the game's logic reads.</summary>
+    public PlaySettings Play => play ??= new PlaySettings(Settings);
+
     /// <summary>Makes the games-service client the game signs in with at launch.</summary>
     public Func<IGamesService> GamesFactory { get; set; } = static () => new NullGamesService();
 
@@ -24,7 +27,13 @@ public sealed class WorldServices
         set => games = value;
     }
 
+    /// <summary>Text typed in the window, for text fields; never play.</summary>
+    public TypedText Typing { get; } = new();
+
     public IAdvertising Advertising { get; set; } = new NoAdvertising();
+
+    /// <summary>The clock's UTC reading, for what goes by the date (the day's run).</summary>
+    public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 
     public MainThreadDispatcher Dispatcher { get; set; } = new();
 
@@ -53,6 +62,7 @@ public sealed class WorldServices
 
     internal Dictionary<string, GameObject> Templates { get; } = new(StringComparer.Ordinal);
 
+    private PlaySettings? play;
     private IGamesService? games;
     private ResourceIndex? resources;
     private OverlayStyle? ratingDialogStyle;

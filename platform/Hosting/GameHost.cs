@@ -28,12 +28,17 @@ public sealed class GameHost(World world, IBackend backend)
     /// <summary>Runs after every world step (reports, probes).</summary>
     public Action? AfterStep { get; set; }
 
+    /// <summary>A recorded run stepped after each live step and drawn over the field, translucent.</summary>
+    public GhostRun? Ghost { get; set; }
+
     /// <summary>Logic steps run by the last frame.</summary>
     public int LastFrameSteps { get; private set; }
 
-    /// <summary>Runs one drawn frame; false once the window wants to close.</summary>
+    /// <summary>Runs one drawn frame; false once the window wants to close or the game has quit.</summary>
     public bool RunFrame()
     {
+        if (World.QuitRequested)
+            return false;
         // The overlays and the input feed run before the step: they too must reach this world.
         World.Enter();
         if (!Backend.BeginFrame(out var input, out var realSeconds))
@@ -75,6 +80,11 @@ public sealed class GameHost(World world, IBackend backend)
         Stats.BeginStep();
         World.Step(input);
         Stats.EndStep(World.LiveObjectCount);
+        if (Ghost is { } ghost)
+        {
+            ghost.Step();
+            World.Enter();
+        }
         LastFrameSteps++;
         AfterStep?.Invoke();
     }
@@ -104,8 +114,10 @@ public sealed class GameHost(World world, IBackend backend)
                 openOverlays.Add(overlay);
             }
         }
-        if (Backend.Renderer.Draws)
-            drawer.Draw(World, Backend.Renderer, openOverlays);
+        if (!Backend.Renderer.Draws)
+            return;
+        World.FitCanvases();
+        drawer.Draw(World, Backend.Renderer, openOverlays, Ghost);
     }
 }
 

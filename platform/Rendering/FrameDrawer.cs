@@ -16,12 +16,13 @@ public sealed class FrameDrawer
     private readonly List<SpriteRenderer> sprites = [];
     private readonly List<Canvas> roots = [];
 
-    public void Draw(World world, IRenderer renderer, IReadOnlyList<IOverlay>? overlays = null)
+    /// <param name="ghost">A run whose player is drawn over the field, translucent.</param>
+    public void Draw(World world, IRenderer renderer, IReadOnlyList<IOverlay>? overlays = null, GhostRun? ghost = null)
     {
         var camera = world.MainCamera;
         renderer.BeginFrame(camera?.BackgroundColor ?? Color.Black);
         if (camera is not null)
-            DrawWorld(world, camera, renderer);
+            DrawWorld(world, camera, renderer, ghost);
         roots.Clear();
         var canvases = world.Canvases;
         for (var i = 0; i < canvases.Count; i++)
@@ -41,7 +42,7 @@ public sealed class FrameDrawer
         renderer.EndFrame();
     }
 
-    private void DrawWorld(World world, Camera camera, IRenderer renderer)
+    private void DrawWorld(World world, Camera camera, IRenderer renderer, GhostRun? ghost)
     {
         var ct = camera.Transform;
         renderer.BeginWorld(ct.Position, ct.Rotation, camera.FieldOfView);
@@ -59,6 +60,8 @@ public sealed class FrameDrawer
             var matrix = sprite.Transform.LocalToWorld;
             renderer.DrawSprite(sprite.Sprite!, matrix, sprite.Color, sprite.FlipX);
         }
+        if (ghost is not null && ghost.TryFigure(out var figure, out var pose, out var tint, out var flip))
+            renderer.DrawSprite(figure, pose, tint, flip);
         var texts = world.WorldTexts;
         for (var i = 0; i < texts.Count; i++)
         {

@@ -141,7 +141,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
 
     public void ReportScore(long score, string leaderboardId, Action<bool> completed)
     {
-        if (leaderboardId != catalog.Leaderboard)
+        if (!IsBoard(leaderboardId))
         {
             Log.Error($"No leaderboard {leaderboardId}");
             completions.Post(completed, false);
@@ -160,12 +160,44 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
 
     public void ShowLeaderboardView(string leaderboardId)
     {
-        if (leaderboardId != catalog.Leaderboard)
+        if (!IsBoard(leaderboardId))
         {
             Log.Error($"No leaderboard {leaderboardId}");
             return;
         }
         leaderboardView.Show(ReadBoard(leaderboardId), playerName, leaderboardId);
+    }
+
+    /// <summary>Renames the player's row, so its achievements and scores go with the name; a name another player here has is refused.</summary>
+    public void Rename(string name)
+    {
+        if (name == playerName)
+            return;
+        if (store is null)
+        {
+            playerName = name;
+            return;
+        }
+        try
+        {
+            if (!store.RenamePlayer(playerId, name))
+            {
+                Log.Error($"The name \"{name}\" belongs to another player on this computer; still playing as \"{playerName}\"");
+                return;
+            }
+            playerName = name;
+            Log.Info($"Playing as \"{name}\"");
+        }
+        catch (Exception e) when (IsStoreError(e))
+        {
+            Log.Error($"Games database: the player could not be renamed ({e.Message})");
+        }
+    }
+
+    public void ClaimDailyAttempt(DateOnly day, Action<bool> first)
+    {
+        if (!WaitsForStore(() => ClaimDailyAttempt(day, first)))
+            completions.Post(first, TryOpen() && ClaimDay(day));
     }
 
     public void Dispose()
@@ -206,6 +238,22 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
         }
         return true;
     }
+
+    private bool ClaimDay(DateOnly day)
+    {
+        try
+        {
+            return store!.ClaimDay(playerId, day, time.GetUtcNow());
+        }
+        catch (Exception e) when (IsStoreError(e))
+        {
+            Log.Error($"Games database: the daily run of {day:yyyy-MM-dd} could not be noted ({e.Message}); it is practice");
+            return false;
+        }
+    }
+
+    /// <summary>The game's leaderboard, or the board of one day of it.</summary>
+    private bool IsBoard(string leaderboardId) => leaderboardId == catalog.Leaderboard || DailyBoards.DayOf(catalog.Leaderboard, leaderboardId) is not null;
 
     private LeaderboardSnapshot? ReadBoard(string leaderboardId)
     {

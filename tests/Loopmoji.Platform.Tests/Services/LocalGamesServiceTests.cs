@@ -97,6 +97,9 @@ public sealed class LocalGamesServiceTests : ServiceFixture
         { "unknown achievement", static (s, done) => s.ReportProgress("Tq4Hv2-na7PDKBMSZZ", 100, done), false },
         { "increment of a plain achievement", static (s, done) => s.IncrementAchievement(Score25, 1, done), false },
         { "unknown leaderboard", static (s, done) => s.ReportScore(17, "Tq4Hv2-na7PDKBMSZZ", done), false },
+        { "score on a day's board", static (s, done) => s.ReportScore(17, DailyBoards.Id(Board, new DateOnly(2026, 12, 24)), done), true },
+        { "board of no day", static (s, done) => s.ReportScore(17, Board + "/2026-02-30", done), false },
+        { "daily attempt", static (s, done) => s.ClaimDailyAttempt(new DateOnly(2026, 12, 24), done), true },
     };
 
     [Theory]
@@ -249,6 +252,30 @@ public sealed class LocalGamesServiceTests : ServiceFixture
         Assert.Equal(Environment.UserName, service.PlayerName);
         using var reader = OpenOther();
         Assert.Equal(Environment.UserName, Scalar(reader, "SELECT name FROM players"));
+    }
+
+    [Fact]
+    public void A_renamed_player_keeps_its_achievements_and_scores_and_a_name_taken_here_is_refused()
+    {
+        var other = Service("Bo");
+        other.Authenticate(ignore);
+        other.Dispose();
+        var service = Service("Ana");
+        service.ReportProgress(Score10, 100, ignore);
+        service.ReportScore(12, Board, ignore);
+
+        service.Rename("Ann");
+        service.Rename("Bo");
+
+        Assert.Equal("Ann", service.PlayerName);
+        Assert.Contains(Errors, e => e.Contains("\"Bo\" belongs to another player"));
+        using var reader = OpenOther();
+        Assert.Equal("Ann,Bo", Scalar(reader, "SELECT group_concat(name) FROM (SELECT name FROM players ORDER BY name)"));
+        Assert.Equal("Ann", Scalar(reader, "SELECT p.name FROM scores s JOIN players p ON p.id = s.player_id"));
+        service.Dispose();
+        var nextStart = Service("Ann");
+        nextStart.Authenticate(ignore);
+        Assert.True(nextStart.IsUnlocked(Score10));
     }
 
     [Fact]
