@@ -9,7 +9,9 @@ namespace Loopmoji.Platform;
 public sealed class FrameDrawer
 {
     /// <summary>How much wider than its control the focus ring is, in reference pixels.</summary>
-    private const float FocusRing = 28f;
+    private const float FocusRing = 24f;
+
+    private static readonly Color focusRingOuter = new(0.08f, 0.12f, 0.3f, 1f);
 
     private readonly List<SpriteRenderer> sprites = [];
     private readonly List<Canvas> roots = [];
@@ -99,7 +101,12 @@ public sealed class FrameDrawer
                     if (button is { Pressed: true })
                         drawSize *= 0.94f;
                     if (button is not null && button == focused)
-                        renderer.DrawImage(image.Sprite, center, drawSize + new Vector2(FocusRing * axisX.Length()), rotation, Color.White);
+                    {
+                        // Dark outside, white inside: the ring shows on a white card and on a dark backdrop alike.
+                        var ring = FocusRing * axisX.Length();
+                        renderer.DrawImage(image.Sprite, center, drawSize + new Vector2(ring * 2), rotation, focusRingOuter);
+                        renderer.DrawImage(image.Sprite, center, drawSize + new Vector2(ring), rotation, Color.White);
+                    }
                     renderer.DrawImage(image.Sprite, center, drawSize, rotation, image.Color);
                 }
                 if (text is not null && text.Color.a > 0 && text.Text.Length > 0)
