@@ -130,6 +130,7 @@ public sealed class RaylibBackend : IBackend
         disposed = true;
         renderer.Dispose();
         audio.Dispose();
+        input.Dispose();
         Rl.CloseWindow();
     }
 

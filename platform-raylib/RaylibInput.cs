@@ -10,14 +10,21 @@ namespace Loopmoji.Platform.Backends.Raylib;
 /// keys of their own.
 /// Positions are turned to the engine's bottom-left origin.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     private const int Gamepads = 4;
 
     private static readonly KeyboardKey[] keyMap = BuildKeyMap();
 
+    private readonly X11Clicks? rawClicks = X11Clicks.TryOpen();
     private bool contactHeld;
     private Vector2 contactPosition;
+
+    // Primary-button presses the raw events counted and raylib's frames did not show.
+    private int unseenPresses;
+    private bool unseenLastFrame;
+
+    public void Dispose() => rawClicks?.Dispose();
 
     public InputSnapshot Read(float renderHeight)
     {
@@ -95,6 +102,12 @@ internal sealed class RaylibInput
         snapshot.PointerHeld = held;
         snapshot.PointerDown = held && !contactHeld;
         snapshot.PointerUp = !held && contactHeld;
+        if (ShortClick(snapshot.PointerDown, held, raw))
+        {
+            // Pressed and released between two frames: a press and a release in this one.
+            snapshot.PointerDown = true;
+            snapshot.PointerUp = true;
+        }
         if (held)
         {
             snapshot.TouchCount = Math.Max(1, touches);
@@ -112,6 +125,36 @@ internal sealed class RaylibInput
         }
         contactHeld = held;
     }
+
+    /// <summary>
+    /// Whether this frame carries a click raylib missed. A press the raw events count ahead
+    /// of raylib is only taken for missed once it is still unseen a frame later, so a press
+    /// that merely reached the raw count first is not doubled.
+    /// </summary>
+    private bool ShortClick(bool downEdge, bool held, Vector2 raw)
+    {
+        if (rawClicks is null)
+            return false;
+        var (presses, _) = rawClicks.Drain();
+        if (!Rl.IsWindowFocused())
+        {
+            unseenPresses = 0;
+            unseenLastFrame = false;
+            return false;
+        }
+        unseenPresses += presses - (downEdge ? 1 : 0);
+        var idle = !held && !downEdge && !contactHeld;
+        if (idle && unseenPresses < 0)
+            unseenPresses = 0;
+        var click = idle && unseenPresses > 0 && unseenLastFrame && InWindow(raw);
+        if (click)
+            unseenPresses--;
+        unseenLastFrame = unseenPresses > 0;
+        return click;
+    }
+
+    private static bool InWindow(Vector2 mouse) =>
+        mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Rl.GetScreenWidth() && mouse.Y < Rl.GetScreenHeight();
 
     /// <summary>The keyboard key behind each engine key; gamepad-only keys have none.</summary>
     private static KeyboardKey[] BuildKeyMap()

@@ -25,9 +25,10 @@ public class SwipeScript : Behaviour
         swipeRight = false;
         swipeLeft = false;
 
+        // A click shorter than a frame brings both.
         if (GameInput.PointerDown)
             Press(GameInput.PointerPosition);
-        else if (GameInput.PointerUp)
+        if (GameInput.PointerUp)
             Release();
 
         if (GameInput.TouchCount > 0)

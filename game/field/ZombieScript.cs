@@ -78,6 +78,13 @@ public class ZombieScript : Behaviour
         }
     }
 
+    /// <summary>The zombie the emoji ran into falls too, but scores nothing: the run's score is the one already saved.</summary>
+    public void EndsTheRun()
+    {
+        dying = true;
+        scoring = false;
+    }
+
     /// <summary>The puff rises, grows and fades from the spawn point; made once, in the first frame.</summary>
     private void AppearanceEffect()
     {

@@ -82,10 +82,13 @@ public partial class PlayerScript
         sr!.Sprite = deathSprite;
         var panel = Scene.Clone(canv!);
         if (zombie.GetComponent<ZombieScript>() is { } touched)
-            touched.dying = true;
+            touched.EndsTheRun();
         var s = GameScript.score;
         if (SaveBest(s))
+        {
             GameOverSound.MarkNewBest(panel);
+            RunResultScript.MarkNewBest(panel);
+        }
         PostToLeaderboard(s);
         World.Current.State<RunTally>().Deaths++;
         World.Current.State<RunTally>().Scores.Add(s);

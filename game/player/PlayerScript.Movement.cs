@@ -114,14 +114,14 @@ public partial class PlayerScript
 
     private void JumpStart(Vector3 p)
     {
-        var pressed = GameInput.GetKeyDown(Key.Space) || GameInput.GetKeyDown(Key.GamepadSouth) || GameInput.TouchCount > 0;
-        if (!pressed || !GameScript.beginGame || jumpr || !(span2 < GameTime.Time) || !InJumpWindow(p) || !f)
+        // A click shorter than a frame is a press too; a press a button took is the button's; a paused or dead emoji starts no jump, which would run on with no lift.
+        var pressed = GameInput.GetKeyDown(Key.Space) || GameInput.GetKeyDown(Key.GamepadSouth) || ((GameInput.TouchCount > 0 || GameInput.PointerDown) && !GameInput.PointerOnControl);
+        if (!pressed || pause || Life <= 0 || !GameScript.beginGame || jumpr || !(span2 < GameTime.Time) || !InJumpWindow(p) || !f)
             return;
         GetComponent<AudioSource>()!.Play();
         jumpr = true;
         span = GameTime.Time + interval;
-        if (Life > 0 || pause)
-            jump = 0.05f;
+        jump = 0.05f;
     }
 
     private bool InJumpWindow(Vector3 p) =>

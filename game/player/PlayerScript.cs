@@ -55,6 +55,11 @@ public partial class PlayerScript : Behaviour
         first = true;
         second = true;
         third = true;
+        // The dead run's leg must not count as entered: the run controller reads the zone before this emoji's first step.
+        z1 = false;
+        z2 = false;
+        z3 = false;
+        z4 = false;
         lastr = true;
         tiltAngle = 0;
         smooth = 10000;

@@ -6,7 +6,9 @@ namespace Loopmoji.Game;
 
 /// <summary>
 /// The game-over panel: slides its parts in, restarts the game scene or, after a rewarded
-/// advertisement, puts the emoji back into the run (at most twice between restarts).
+/// advertisement, puts the emoji back into the run (at most twice between restarts). Its
+/// buttons take Enter and the pad's south button a second after death, never Space, so a
+/// jump pressed as the run ends keeps the panel.
 /// </summary>
 public class GameOverScript : Behaviour
 {
@@ -15,10 +17,14 @@ public class GameOverScript : Behaviour
     private UiRect? excl;
     private UiRect? res;
     private UiRect? ch;
+    private GameObject? pauseControl;
 
     public override void Start()
     {
-        Scene.Destroy(Scene.FindWithTag("Pause"));
+        // Hidden, not destroyed: a second chance brings the pause control (and the pause keys) back.
+        pauseControl = Scene.FindWithTag("Pause");
+        if (pauseControl is not null)
+            pauseControl.ActiveSelf = false;
         // The parts are this panel's own, even while an earlier panel is still on its way out.
         img = GameObject.FindChild("OverBack")!.GetComponent<UiImage>();
         dead = GameObject.FindChild("Dead")!.GetComponent<UiRect>();
@@ -41,17 +47,13 @@ public class GameOverScript : Behaviour
         if (p.X > 350)
             excl.LocalPosition = p with { X = p.X - 25 };
         p = res!.LocalPosition;
-        var restartInPlace = p.Y >= -500;
-        if (!restartInPlace)
+        if (p.Y < -500)
             res.LocalPosition = p with { Y = p.Y + 20 };
         if (ch.IsAlive() && ch.LocalPosition.Y < 145)
         {
             p = ch.LocalPosition;
             ch.LocalPosition = p with { Y = p.Y + 20 };
         }
-        // Keys count once the restart button has arrived, so a jump pressed at the moment of death does not restart.
-        if (restartInPlace && (GameInput.GetKeyDown(Key.Enter) || GameInput.GetKeyDown(Key.Space)))
-            Back();
     }
 
     public void Back()
@@ -83,6 +85,8 @@ public class GameOverScript : Behaviour
             player.Sprite = PlayerScript.oldSprite;
         PlayerScript.UnlockAchievement(PlayerScript.SecondChance);
         World.Current.State<RunTally>().SecondChances++;
+        if (pauseControl.IsAlive())
+            pauseControl.ActiveSelf = true;
         Scene.Destroy(GameObject);
     }
 }

@@ -8,9 +8,10 @@ public class PauseScript : Behaviour
 {
     public override void Start() => SetPauseButton(false);
 
+    /// <summary>Esc and Enter reach the panel through its focus; P and Space resume here, and the press that resumes is taken, so it starts no jump.</summary>
     public override void Update()
     {
-        if ((GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.P) || GameInput.GetKeyDown(Key.Enter) || GameInput.GetKeyDown(Key.Space)) && PauseKeys.Take())
+        if ((GameInput.TakeKeyDown(Key.P) | GameInput.TakeKeyDown(Key.Space)) && PauseKeys.Take())
             Back();
     }
 

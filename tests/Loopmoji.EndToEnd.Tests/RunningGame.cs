@@ -26,7 +26,7 @@ public sealed class RunningGame : IDisposable
         })!;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        windowId = Tool("xdotool", "search", "--sync", "--name", "^Loopmoji ").Split('\n')[0].Trim();
+        windowId = Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Loopmoji ").Split('\n')[0].Trim();
         Tool("xdotool", "windowfocus", "--sync", windowId);
     }
 

@@ -17,6 +17,9 @@ public static class GameOverPanel
     private const float RestartY = -185;
     private const float SecondChanceY = -360;
 
+    /// <summary>Real seconds after death before Enter or the pad's south button clicks: the pad's jump is the same button.</summary>
+    public const float ClickDelaySeconds = 1f;
+
     private static readonly Vector2 CardSize = new(560, 250);
     private static readonly Vector2 ButtonSize = new(600, 150);
 
@@ -44,6 +47,9 @@ public static class GameOverPanel
         var restartSlot = Ui.Rect(panel, "RestartSlot", new Vector2(0, RestartY + 500), ButtonSize);
         var restart = ScreenParts.PillButton(restartSlot, "Restart", "Restart", new Vector2(0, -500 - (20 * 26)), ButtonSize, Palette.Primary, 80);
         restart.GetComponent<UiButton>()!.OnClick = script.Back;
+        var focus = panel.AddComponent<FocusScope>();
+        focus.Initial = restart.GetComponent<UiButton>();
+        focus.ClickDelay = ClickDelaySeconds;
 
         // Second chance sits under restart, so the panel stays tidy when it is gone.
         var sec = Ui.Rect(panel, "SecSlot", new Vector2(0, SecondChanceY - 145), ButtonSize);
@@ -64,7 +70,7 @@ public static class GameOverPanel
         var card = ScreenParts.Card(dead, "ResultCard", new Vector2(150, CardY - TitleY), CardSize);
         var result = card.AddComponent<RunResultScript>();
         var lift = ScreenParts.PanelLift(CardSize.Y);
-        ScreenParts.CardText(card, "ScoreCaption", "SCORE", new Vector2(0, lift + 82), new Vector2(400, 46), 40, Palette.Ink.WithAlpha(0.6f));
+        result.captionText = ScreenParts.CardText(card, "ScoreCaption", "SCORE", new Vector2(0, lift + 82), new Vector2(400, 46), 40, Palette.Ink.WithAlpha(0.6f)).GetComponent<UiText>();
         result.scoreText = ScreenParts.CardText(card, "RunScore", "0", new Vector2(0, lift + 10), new Vector2(500, 120), 120, Palette.Primary).GetComponent<UiText>();
         var star = Ui.Image(card, "BestStar", SpriteNames.Star, new Vector2(-110, lift - 82), new Vector2(56, 56));
         star.GetComponent<UiImage>()!.PreserveAspect = true;

@@ -22,6 +22,9 @@ public static class PausePanel
         ScreenParts.CardText(card, "PausedTitle", "Paused", new Vector2(0, lift + 150), new Vector2(600, 150), 120, Palette.Ink);
         var resume = ScreenParts.PillButton(card, "Resume", "Resume", new Vector2(0, lift - 40), new Vector2(460, 150), Palette.Primary, 80);
         resume.GetComponent<UiButton>()!.OnClick = script.Back;
+        var focus = panel.AddComponent<FocusScope>();
+        focus.Initial = resume.GetComponent<UiButton>();
+        focus.OnBack = script.Back;
         ScreenParts.CardText(card, "PauseHint", "Esc, Enter or Space", new Vector2(0, lift - 190), new Vector2(600, 50), 38, Palette.Ink.WithAlpha(0.55f));
         return panel;
     }

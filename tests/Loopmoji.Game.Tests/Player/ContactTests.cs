@@ -133,8 +133,8 @@ public class ContactTests
         Assert.Same(bench.Player.GetComponent<PlayerScript>()!.deathSprite, PlayerScript.sr!.Sprite);
         Assert.NotNull(bench.World.Find("GameOver (Clone)"));
         Assert.True(zombie.GetComponent<ZombieScript>()!.dying);
-        // The zombie's point comes after the save; no speed-up at Life 0.
-        Assert.Equal(run + 1, GameScript.score);
+        // The zombie that ends the run falls without a point: the score stays the one saved.
+        Assert.Equal(run, GameScript.score);
         Assert.Equal(0, PlayerScript.speed);
         Assert.Equal([run], bench.World.State<RunTally>().Scores);
     }

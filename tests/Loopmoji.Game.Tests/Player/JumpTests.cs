@@ -136,7 +136,7 @@ public class JumpTests
     }
 
     [Fact]
-    public void A_tap_while_dead_sounds_but_moves_nothing()
+    public void A_tap_while_dead_starts_no_jump()
     {
         using var bench = new FieldBench(spawning: false);
         bench.PlacePlayer(1, new Vector2(0, 2.5f));
@@ -145,8 +145,9 @@ public class JumpTests
         bench.Step();
         bench.Tap();
         bench.Step(90);
-        Assert.True(bench.Player.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.False(bench.Player.GetComponent<AudioSource>()!.IsPlaying);
         Assert.Equal(2.5f, bench.Player.Transform.Position.Y);
+        Assert.Equal(0, PlayerScript.jump);
     }
 
     public static TheoryData<int, Vector2, int> LateJumps() => new()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Game.Tests.Harness;
 using Loopmoji.Platform;
@@ -206,32 +207,68 @@ public class GameOverTests
         Assert.Null(game.World.Find("PauseBut"));
         Assert.Equal("25", game.Text("RunScore"));
         Assert.Equal("40", game.Text("BestScore"));
+    }
 
-        // The zombie that ended the run adds its point a frame later.
-        GameScript.score = 26;
-        game.Step();
-        Assert.Equal("26", game.Text("RunScore"));
+    [Theory]
+    [InlineData(40, false)]
+    [InlineData(3, true)]
+    [InlineData(0, true)]
+    public void The_zombie_that_ends_the_run_adds_nothing_so_the_panel_shows_the_score_that_counts(int storedBest, bool newBest)
+    {
+        using var game = new GameHarness();
+        SaveLoadScript.SaveScore(storedBest);
+        game.BeginRun();
+        GameScript.score = 7;
+        game.StepUntil(() => PlayerScript.Life == 0, 3000);
+        var counted = GameScript.score;
+
+        game.Step(120);
+
+        Assert.Equal(counted, GameScript.score);
+        Assert.Equal(counted.ToString(CultureInfo.InvariantCulture), game.Text("RunScore"));
+        Assert.Equal(Math.Max(storedBest, counted), SaveLoadScript.BestScoreOrZero());
+        Assert.Equal(SaveLoadScript.BestScoreOrZero().ToString(CultureInfo.InvariantCulture), game.Text("BestScore"));
+        Assert.Equal(newBest ? RunResultScript.NewBestCaption : "SCORE", game.Text("ScoreCaption"));
     }
 
     [Theory]
     [InlineData(Key.Enter)]
-    [InlineData(Key.Space)]
-    public void A_key_restarts_once_the_restart_button_has_arrived(Key key)
+    [InlineData(Key.GamepadSouth)]
+    public void A_key_restarts_once_the_panel_has_been_up_a_second(Key key)
     {
         using var game = new GameHarness();
         game.BeginRun();
         game.Die();
         game.Step();
 
-        game.Press(key);
-        game.Step();
+        var early = (int)(GameOverPanel.ClickDelaySeconds * 60) - 3;
+        for (var frame = 0; frame < early; frame++)
+            game.Press(key);
         Assert.NotNull(game.World.Find("GameOver (Clone)"));
 
-        game.StepUntil(() => game.LocalPosition("Restart").Y >= -500, 60);
+        game.Step(5);
         game.Press(key);
         game.Step();
         Assert.Null(game.World.Find("GameOver (Clone)"));
         Assert.NotNull(game.World.Find("Canvas"));
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_the_second_chance()
+    {
+        using var game = new GameHarness();
+        game.FakeAds().Ready.Add("rewardedVideo");
+        game.BeginRun();
+        game.Die();
+        game.Step(90);
+
+        game.Press(Key.Down);
+        game.Press(Key.Down);
+        Assert.Same(game.Button("SecondChance"), game.World.FocusedControl);
+        game.Press(Key.Enter);
+
+        Assert.Equal(1, PlayerScript.act);
+        Assert.Null(game.World.Find("GameOver (Clone)"));
     }
 
     [Fact]

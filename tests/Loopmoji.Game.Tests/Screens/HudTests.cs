@@ -120,4 +120,26 @@ public class HudTests
         Assert.Null(game.World.Find("PausePanel (Clone)"));
         Assert.NotNull(game.World.Find("Score"));
     }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("button")]
+    public void A_second_chance_brings_the_pause_control_back(string how)
+    {
+        using var game = new GameHarness();
+        game.FakeAds().Ready.Add("rewardedVideo");
+        game.BeginRun();
+        game.Die();
+        game.Step(90);
+        game.Click(game.Find("SecondChance"));
+        game.Step();
+
+        if (how == "key")
+            game.Press(Key.P);
+        else
+            game.Click(game.Find("PauseBut"));
+
+        Assert.True(PlayerScript.pause);
+        Assert.NotNull(game.World.Find("PausePanel (Clone)"));
+    }
 }

@@ -41,6 +41,25 @@ public sealed class RaylibInputTests
     }
 
     [WindowFact(Driven = true)]
+    public void A_click_whose_press_and_release_fall_in_one_frame_is_one_press_and_one_release()
+    {
+        using var backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Size = (1280, 720), FixedStep = true });
+
+        var frames = Drive(
+            backend,
+            "windowfocus", "--sync", "%1",
+            "mousemove", "--window", "%1", "300", "400",
+            "sleep", "0.3",
+            "click", "1",
+            "sleep", "0.3",
+            "click", "1");
+
+        Assert.Equal(2, frames.Count(f => f.PointerDown));
+        Assert.Equal(2, frames.Count(f => f.PointerUp));
+        Assert.All(frames.Where(f => f.PointerDown), f => Assert.Equal(new Vector2(300, 720 - 400), f.PointerPosition));
+    }
+
+    [WindowFact(Driven = true)]
     public void Resized_window_is_laid_out_at_its_new_size_and_remembered()
     {
         using var backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Size = (1280, 720), FixedStep = true });
