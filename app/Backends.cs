@@ -18,6 +18,11 @@ public static class Backends
             Console.Error.WriteLine(RaylibBackend.NoDisplayMessage);
             return null;
         }
-        return new RaylibBackend(new RaylibBackendOptions { FixedStep = options.FixedStep, Title = $"Loopmoji {GameVersion.Current}" });
+        return new RaylibBackend(new RaylibBackendOptions
+        {
+            FixedStep = options.FixedStep,
+            Title = $"Loopmoji {GameVersion.Current}",
+            KeepFrame = options.Screenshot is not null,
+        });
     }
 }

@@ -36,6 +36,7 @@ public static class GameRunner
         try
         {
             world = GameScenes.NewWorld(seed, services);
+            // Before the window: games.db opens on a worker thread while the window does.
             Services.Install(services, options, online ? recorder : null);
             backend = Backends.Create(options);
             if (backend is null)

@@ -25,6 +25,7 @@ public static class Services
     {
         var style = Style();
         var games = new LocalGamesService(Path.Combine(services.DataFolder, GamesDatabase), AchievementCatalog.Create(), style);
+        games.OpenInBackground();
         Games = games;
         if (!options.Headless)
             games.LeaderboardView.WatchBest = Watching.BestRun;

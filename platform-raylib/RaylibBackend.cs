@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -41,6 +40,12 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException(NoDisplayMessage);
         var (width, height) = this.options.Size ?? StoredSize();
         Rl.SetTraceLogLevel(Log.IsDebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Error);
+        // Pictures, the icon and the font are read on worker threads while the window opens.
+        var textures = new RaylibTextures();
+        textures.Prefetch(Resources.Index.SpritePaths.Select(path => Resources.Index.Sprite(path)!));
+        var icon = new WindowIcon(Resources.Index.AssetsFolder);
+        var fontPath = Resources.Index.FontPath;
+        var fontAtlas = Task.Run(() => FontAtlas.Read(fontPath));
         var flags = ConfigFlags.ResizableWindow;
         if (this.options.HiddenWindow)
             flags |= ConfigFlags.HiddenWindow;
@@ -48,10 +53,14 @@ public sealed class RaylibBackend : IBackend
         Rl.InitWindow(width, height, this.options.Title);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened");
+        // raylib keeps the flags of an earlier window of this process: a hidden one would hide this one too.
+        if (!this.options.HiddenWindow && Rl.IsWindowHidden())
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        icon.Apply();
         Rl.SetWindowMinSize(MinWidth, MinHeight);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(TargetFrameRate);
-        renderer = new RaylibRenderer();
+        renderer = new RaylibRenderer(this.options.KeepFrame, textures, fontPath, fontAtlas);
         audio = new RaylibAudioDevice();
     }
 
@@ -72,7 +81,7 @@ public sealed class RaylibBackend : IBackend
         if (Rl.WindowShouldClose())
             return false;
         renderer.UpdateScreenSize();
-        frameInput = input.Read(renderer.ScreenSize.Y);
+        frameInput = input.Read(renderer.Box, Rl.GetRenderHeight());
         if (RaylibInput.TakeAltEnter(ref frameInput) || frameInput.IsKeyDown(Key.F11))
             Rl.ToggleBorderlessWindowed();
         RememberWindowSize();
@@ -82,24 +91,16 @@ public sealed class RaylibBackend : IBackend
         return true;
     }
 
-    public void EndFrame()
-    {
-        Rl.BeginDrawing();
-        Rl.ClearBackground(Raylib_cs.Color.Black);
-        if (renderer.HasFrame)
-        {
-            var frame = renderer.Frame;
-            var source = new Rectangle(0, 0, frame.Width, -frame.Height);
-            var dest = new Rectangle(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-            Rl.DrawTexturePro(frame, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
-        }
-        Rl.EndDrawing();
-    }
+    public void EndFrame() => renderer.Present();
 
+    /// <summary>Saves the last frame; only a backend opened with <see cref="RaylibBackendOptions.KeepFrame"/> keeps one.</summary>
     public bool SaveScreenshot(string path)
     {
         if (!renderer.HasFrame)
+        {
+            Log.Error($"No screenshot was saved to {path}: the window was opened without keeping its frames");
             return false;
+        }
         var image = Rl.LoadImageFromTexture(renderer.Frame);
         try
         {

@@ -8,6 +8,9 @@ public sealed record RaylibBackendOptions
     /// <summary>Every frame reports exactly 1/60 s, whatever the clock says.</summary>
     public bool FixedStep { get; init; }
 
+    /// <summary>Every frame is drawn off-screen first and then copied to the window, so that it can be saved as a screenshot.</summary>
+    public bool KeepFrame { get; init; }
+
     /// <summary>A GL context with no visible window (tests).</summary>
     public bool HiddenWindow { get; init; }
 

@@ -12,7 +12,6 @@ namespace Loopmoji.Platform.Backends.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibFont : IDisposable
 {
-    private const int RasterSize = 128;
     private const float ShadowOffset = 3f;
     private const float ShadowAlpha = 0.35f;
 
@@ -20,10 +19,19 @@ internal sealed unsafe class RaylibFont : IDisposable
     private readonly bool ownsFont;
     private readonly float spacingPerPixel;
 
-    public RaylibFont(string path)
+    /// <summary>Uploads an atlas read on a worker thread; without one, raylib's built-in font stands in.</summary>
+    public RaylibFont(FontAtlas atlas, string path)
     {
-        if (TryLoad(path, out font))
+        if (atlas.Error is { } error)
         {
+            Log.Error($"{error}, using the built-in font: {path}");
+        }
+        else
+        {
+            font = atlas.Font;
+            font.Texture = Rl.LoadTextureFromImage(atlas.Atlas);
+            Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            Rl.UnloadImage(atlas.Atlas);
             ownsFont = true;
             return;
         }
@@ -91,26 +99,5 @@ internal sealed unsafe class RaylibFont : IDisposable
     {
         fixed (byte* utf8 = cache.Utf8)
             Rl.DrawTextPro(font, (sbyte*)utf8, position, origin, rotation, fontSize, fontSize * spacingPerPixel, color);
-    }
-
-    private static bool TryLoad(string path, out Font loaded)
-    {
-        loaded = default;
-        if (!File.Exists(path))
-        {
-            Log.Error($"Font not found, using the built-in font: {path}");
-            return false;
-        }
-        loaded = Rl.LoadFontEx(path, RasterSize, null, 0);
-        // raylib hands back its built-in font when a file cannot be read; that one is not ours to unload.
-        if (!Rl.IsFontValid(loaded) || loaded.Texture.Id == Rl.GetFontDefault().Texture.Id)
-        {
-            Log.Error($"Font could not be read, using the built-in font: {path}");
-            return false;
-        }
-        var premultiplied = RaylibTextures.PremultipliedCopy(loaded.Texture);
-        Rl.UnloadTexture(loaded.Texture);
-        loaded.Texture = premultiplied;
-        return true;
     }
 }

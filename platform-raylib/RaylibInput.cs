@@ -8,7 +8,7 @@ namespace Loopmoji.Platform.Backends.Raylib;
 /// Fills the frame's input snapshot from the keyboard, the mouse, touches and gamepads.
 /// A held left mouse button counts as one touch; a gamepad's face buttons and d-pad are
 /// keys of their own.
-/// Positions are turned to the engine's bottom-left origin.
+/// Positions are turned to frame pixels: the letterbox's, with the engine's bottom-left origin.
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
@@ -26,12 +26,12 @@ internal sealed class RaylibInput : IDisposable
 
     public void Dispose() => rawClicks?.Dispose();
 
-    public InputSnapshot Read(float renderHeight)
+    public InputSnapshot Read(Letterbox box, int renderHeight)
     {
         var snapshot = default(InputSnapshot);
         ReadKeys(ref snapshot);
         ReadGamepads(ref snapshot);
-        ReadContact(ref snapshot, renderHeight);
+        ReadContact(ref snapshot, box, renderHeight);
         return snapshot;
     }
 
@@ -89,14 +89,14 @@ internal sealed class RaylibInput : IDisposable
             snapshot.KeysHeld |= 1u << (int)key;
     }
 
-    private void ReadContact(ref InputSnapshot snapshot, float renderHeight)
+    private void ReadContact(ref InputSnapshot snapshot, Letterbox box, int renderHeight)
     {
         // Mouse positions are in window coordinates, which differ from pixels on high-density screens.
-        var pixelsPerPoint = renderHeight / Math.Max(1, Rl.GetScreenHeight());
+        var pixelsPerPoint = renderHeight / (float)Math.Max(1, Rl.GetScreenHeight());
         var touches = Rl.GetTouchPointCount();
         var held = touches > 0 || Rl.IsMouseButtonDown(MouseButton.Left);
         var raw = touches > 0 ? Rl.GetTouchPosition(0) : Rl.GetMousePosition();
-        var position = new Vector2(raw.X * pixelsPerPoint, renderHeight - (raw.Y * pixelsPerPoint));
+        var position = box.ToFrame(raw * pixelsPerPoint);
 
         snapshot.PointerPosition = position;
         snapshot.PointerHeld = held;

@@ -5,47 +5,71 @@ using Rl = Raylib_cs.Raylib;
 namespace Loopmoji.Platform.Backends.Raylib;
 
 /// <summary>
-/// Draws a frame into an off-screen target the size of the window (so the last frame can
-/// always be saved), then the backend shows it. World sprites are textured quads through a
-/// perspective camera; the UI is drawn on top in screen pixels. Everything is blended with
+/// Draws the frame straight into the window's 16:9 letterbox: the viewport and the scissor
+/// are the letterbox, so nothing lands on the bars. Only when the frame must be kept for a
+/// screenshot is it drawn into an off-screen target of the letterbox's size, which the
+/// backend then copies to the window. World sprites are textured quads through a
+/// perspective camera; the UI is drawn on top in frame pixels. Everything is blended with
 /// premultiplied alpha.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    private readonly RaylibTextures textures = new();
+    private readonly bool keepFrame;
+    /// <summary>Prefetched pictures still not drawn after this many frames are let go.</summary>
+    private const int ClaimFrames = 120;
+
+    private readonly RaylibTextures textures;
+    private readonly string fontPath;
+    private readonly Task<FontAtlas> fontAtlas;
     private readonly List<WorldLabel> worldLabels = [];
     private RaylibFont? font;
     private RenderTexture2D target;
     private Camera3D camera;
     private Vector3 cameraPosition;
     private Vector3 cameraForward;
+    private int windowHeight = 1;
+    private int frames;
 
-    public RaylibRenderer() => UpdateScreenSize();
+    public RaylibRenderer(bool keepFrame, RaylibTextures textures, string fontPath, Task<FontAtlas> fontAtlas)
+    {
+        this.keepFrame = keepFrame;
+        this.textures = textures;
+        this.fontPath = fontPath;
+        this.fontAtlas = fontAtlas;
+        UpdateScreenSize();
+    }
 
+    /// <summary>Frame size: the letterbox's, which layout and the camera's aspect follow.</summary>
     public Vector2 ScreenSize { get; private set; }
 
-    /// <summary>The finished frame, upside down as render targets are.</summary>
+    public Letterbox Box { get; private set; }
+
+    /// <summary>The finished frame when it is kept, upside down as render targets are.</summary>
     public Texture2D Frame => target.Texture;
 
     public bool HasFrame => target.Id != 0;
 
-    private RaylibFont Font => font ??= new RaylibFont(Resources.Index.FontPath);
+    /// <summary>Whether this frame's drawing has begun on the window and still waits for its swap.</summary>
+    public bool DrawingToWindow { get; private set; }
 
-    /// <summary>Reads the window's drawable size; the frame is laid out and drawn at this size.</summary>
-    public void UpdateScreenSize() => ScreenSize = new Vector2(Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
+    private RaylibFont Font => font ??= new RaylibFont(fontAtlas.Result, fontPath);
+
+    /// <summary>Reads the window's drawable size and fits the letterbox in it.</summary>
+    public void UpdateScreenSize()
+    {
+        windowHeight = Math.Max(1, Rl.GetRenderHeight());
+        Box = Letterbox.Fit(Rl.GetRenderWidth(), windowHeight);
+        ScreenSize = new Vector2(Box.Width, Box.Height);
+    }
 
     public void BeginFrame(Color clear)
     {
-        var width = (int)ScreenSize.X;
-        var height = (int)ScreenSize.Y;
-        if (target.Texture.Width != width || target.Texture.Height != height)
-        {
-            if (target.Id != 0)
-                Rl.UnloadRenderTexture(target);
-            target = Rl.LoadRenderTexture(width, height);
-            Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        }
-        Rl.BeginTextureMode(target);
+        if (++frames == ClaimFrames)
+            textures.ReleaseUnclaimed();
+        if (keepFrame)
+            BeginTarget();
+        else
+            BeginWindow();
         Rl.ClearBackground(RaylibConvert.Premultiplied(clear with { a = 1f }));
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableBackfaceCulling();
@@ -57,7 +81,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         cameraPosition = position;
         cameraForward = Vector3.Transform(Vector3.UnitZ, rotation);
         worldLabels.Clear();
-        Rl.BeginMode3D(camera);
+        BeginPerspective();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
@@ -135,17 +159,85 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame()
     {
         Rl.EndBlendMode();
-        Rl.EndTextureMode();
+        if (keepFrame)
+        {
+            Rl.EndTextureMode();
+            return;
+        }
+        Rl.EndScissorMode();
+    }
+
+    /// <summary>Shows the frame: the kept one copied into the letterbox, or the one already in the window.</summary>
+    public void Present()
+    {
+        if (!DrawingToWindow)
+        {
+            Rl.BeginDrawing();
+            Rl.ClearBackground(Raylib_cs.Color.Black);
+            if (HasFrame)
+            {
+                var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+                var dest = new Rectangle(Box.X, Box.Y, Box.Width, Box.Height);
+                Rl.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+            }
+        }
+        Rl.EndDrawing();
+        DrawingToWindow = false;
     }
 
     public void Dispose()
     {
         textures.Dispose();
+        if (font is null)
+            fontAtlas.ContinueWith(static read => read.Result.Release(), TaskScheduler.Default);
         font?.Dispose();
         font = null;
         if (target.Id != 0)
             Rl.UnloadRenderTexture(target);
         target = default;
+    }
+
+    private void BeginTarget()
+    {
+        if (target.Texture.Width != Box.Width || target.Texture.Height != Box.Height)
+        {
+            if (target.Id != 0)
+                Rl.UnloadRenderTexture(target);
+            target = Rl.LoadRenderTexture(Box.Width, Box.Height);
+            Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
+        Rl.BeginTextureMode(target);
+    }
+
+    /// <summary>Clears the bars, then narrows the viewport, the scissor and the 2D projection to the letterbox.</summary>
+    private void BeginWindow()
+    {
+        Rl.BeginDrawing();
+        DrawingToWindow = true;
+        Rl.ClearBackground(Raylib_cs.Color.Black);
+        Rl.BeginScissorMode(Box.X, Box.Y, Box.Width, Box.Height);
+        Rlgl.Viewport(Box.X, windowHeight - Box.Y - Box.Height, Box.Width, Box.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Box.Width, Box.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>raylib's BeginMode3D, but with the letterbox's aspect rather than the window's; EndMode3D undoes it.</summary>
+    private void BeginPerspective()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var near = Rlgl.GetCullDistanceNear();
+        var top = near * Math.Tan(camera.FovY * 0.5 * GameMath.Deg2Rad);
+        var right = top * ScreenSize.X / ScreenSize.Y;
+        Rlgl.Frustum(-right, right, -top, top, near, Rlgl.GetCullDistanceFar());
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
     }
 
     private readonly record struct WorldLabel(WorldText Text, Vector3 Origin, Vector3 Top);

@@ -4,21 +4,35 @@ using Rl = Raylib_cs.Raylib;
 namespace Loopmoji.Platform.Backends.Raylib;
 
 /// <summary>
-/// Sprite textures, loaded the first time a sprite is drawn and kept in its backend slot:
-/// premultiplied alpha, mipmaps and trilinear filtering, since sprites are mostly drawn
-/// several times smaller than their pictures. A picture that fails to load is reported
-/// once and skipped from then on.
+/// Sprite textures, kept in each sprite's backend slot: premultiplied alpha, mipmaps and
+/// trilinear filtering, since sprites are mostly drawn several times smaller than their
+/// pictures. Pictures are decoded, premultiplied and mipmapped on worker threads (the
+/// packaged ones all at once, as the window opens); the main thread only uploads them, the
+/// first time a sprite is drawn. Prefetched pictures not drawn in the first frames are let
+/// go, to be decoded again if they are ever needed. A picture that fails to load is
+/// reported once and skipped from then on.
 /// </summary>
 internal sealed class RaylibTextures : IDisposable
 {
     private readonly List<Sprite> loaded = [];
+    private readonly Dictionary<string, Task<DecodedPicture>> prefetched = new(StringComparer.Ordinal);
 
-    /// <summary>The sprite's texture, loading it if needed; false when it cannot be drawn.</summary>
+    /// <summary>Starts decoding these pictures on worker threads.</summary>
+    public void Prefetch(IEnumerable<Sprite> sprites)
+    {
+        foreach (var sprite in sprites)
+        {
+            var file = sprite.FilePath;
+            prefetched.TryAdd(file, Task.Run(() => DecodedPicture.Read(file)));
+        }
+    }
+
+    /// <summary>The sprite's texture, uploading it if needed; false when it cannot be drawn.</summary>
     public bool TryGet(Sprite sprite, out Texture2D texture)
     {
         if (sprite.BackendTexture is not TextureSlot slot)
         {
-            slot = Load(sprite.FilePath, sprite.ResourcePath);
+            slot = Load(sprite);
             sprite.BackendTexture = slot;
             loaded.Add(sprite);
         }
@@ -26,17 +40,27 @@ internal sealed class RaylibTextures : IDisposable
         return slot.Valid;
     }
 
+    /// <summary>Frees the prefetched pictures nobody drew.</summary>
+    public void ReleaseUnclaimed()
+    {
+        foreach (var picture in prefetched.Values)
+            picture.ContinueWith(static done => done.Result.Dispose(), TaskScheduler.Default);
+        prefetched.Clear();
+    }
+
     /// <summary>A premultiplied, mipmapped copy of a texture (fonts).</summary>
     public static Texture2D PremultipliedCopy(Texture2D source)
     {
         var image = Rl.LoadImageFromTexture(source);
-        var texture = FromImage(ref image);
+        DecodedPicture.Prepare(ref image);
+        var texture = Upload(image);
         Rl.UnloadImage(image);
         return texture;
     }
 
     public void Dispose()
     {
+        ReleaseUnclaimed();
         foreach (var sprite in loaded)
         {
             if (sprite.BackendTexture is TextureSlot { Valid: true } slot)
@@ -46,34 +70,27 @@ internal sealed class RaylibTextures : IDisposable
         loaded.Clear();
     }
 
-    private static TextureSlot Load(string file, string name)
+    private TextureSlot Load(Sprite sprite)
     {
-        if (!File.Exists(file))
+        var file = sprite.FilePath;
+        using var picture = prefetched.Remove(file, out var pending) ? pending.Result : DecodedPicture.Read(file);
+        if (picture.Error is { } error)
         {
-            Log.Error($"Picture not found, sprite \"{name}\" is not drawn: {file}");
+            Log.Error($"{error}, sprite \"{sprite.ResourcePath}\" is not drawn: {file}");
             return TextureSlot.Failed;
         }
-        var image = Rl.LoadImage(file);
-        if (!Rl.IsImageValid(image))
-        {
-            Log.Error($"Picture could not be read, sprite \"{name}\" is not drawn: {file}");
-            return TextureSlot.Failed;
-        }
-        var texture = FromImage(ref image);
-        Rl.UnloadImage(image);
+        var texture = Upload(picture.Image);
         if (!Rl.IsTextureValid(texture))
         {
-            Log.Error($"Picture could not be uploaded, sprite \"{name}\" is not drawn: {file}");
+            Log.Error($"Picture could not be uploaded, sprite \"{sprite.ResourcePath}\" is not drawn: {file}");
             return TextureSlot.Failed;
         }
         return new TextureSlot(texture, true);
     }
 
-    private static Texture2D FromImage(ref Image image)
+    private static Texture2D Upload(Image image)
     {
-        Rl.ImageAlphaPremultiply(ref image);
         var texture = Rl.LoadTextureFromImage(image);
-        Rl.GenTextureMipmaps(ref texture);
         Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

@@ -2,9 +2,16 @@ using Microsoft.Data.Sqlite;
 
 namespace Loopmoji.Platform.Services.Local;
 
-/// <summary>Opening games.db: at once when it is free, in the background while another program holds it.</summary>
+/// <summary>
+/// Opening games.db: at once when it is free, in the background while another program holds
+/// it. The window starts the opening on a worker thread while it opens itself; the first call
+/// that needs the database takes that result, waiting for it if it must, so the order of
+/// play does not depend on the worker.
+/// </summary>
 public sealed partial class LocalGamesService
 {
+    private sealed record Prefetch(string PlayerName, Task<SignedIn?> Opened);
+
     private enum StoreState
     {
         Closed,
@@ -36,7 +43,9 @@ public sealed partial class LocalGamesService
         var opening = new StoreOpening(databasePath, busyTimeout, time);
         try
         {
-            if (opening.HeldElsewhere())
+            if (TakePrefetched() is { } prefetched)
+                Opened(prefetched);
+            else if (opening.HeldElsewhere())
                 Wait(opening);
             else
                 Opened(opening.Open(playerName));
@@ -50,6 +59,45 @@ public sealed partial class LocalGamesService
             GoOffline(e);
         }
         return storeState == StoreState.Open;
+    }
+
+    /// <summary>Starts opening games.db and signing the player in on a worker thread.</summary>
+    public void OpenInBackground()
+    {
+        if (storeState != StoreState.Closed || prefetch is not null)
+            return;
+        var opening = new StoreOpening(databasePath, busyTimeout, time);
+        var player = playerName;
+        prefetch = new Prefetch(player, Task.Run(() => opening.HeldElsewhere() ? null : opening.Open(player)));
+    }
+
+    /// <summary>What the worker opened, or null when it found the database held or a name was given since.</summary>
+    /// <exception cref="SqliteException">The worker could not open the database.</exception>
+    private SignedIn? TakePrefetched()
+    {
+        if (prefetch is not { } taken)
+            return null;
+        prefetch = null;
+        var signedIn = taken.Opened.GetAwaiter().GetResult();
+        if (signedIn is null || taken.PlayerName == playerName)
+            return signedIn;
+        signedIn.Store.Dispose();
+        return null;
+    }
+
+    private void DropPrefetch()
+    {
+        if (prefetch is not { } taken)
+            return;
+        prefetch = null;
+        try
+        {
+            taken.Opened.GetAwaiter().GetResult()?.Store.Dispose();
+        }
+        catch (Exception e) when (IsStoreError(e))
+        {
+            // Never taken: nobody needed the database, so its failure is nobody's news.
+        }
     }
 
     private void Wait(StoreOpening opening)

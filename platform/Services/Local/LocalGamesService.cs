@@ -37,6 +37,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
     private readonly List<(long Score, string Board, DateTimeOffset At)> unsaved = [];
     private readonly CancellationTokenSource stopWaiting = new();
     private Task<SignedIn?>? opening;
+    private Prefetch? prefetch;
     private GamesStore? store;
     private StoreState storeState;
     private long playerId;
@@ -176,6 +177,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
                 Opened(signedIn);
         }
         stopWaiting.Cancel();
+        DropPrefetch();
         if (store is not null)
             WriteUnsaved();
         if (unsaved.Count > 0)

@@ -66,7 +66,8 @@ public sealed class RaylibInputTests
 
         Drive(backend, "windowsize", "%1", "1000", "600");
 
-        Assert.Equal(new Vector2(1000, 600), backend.Renderer.ScreenSize);
+        // The frame is the window's 16:9 letterbox; the window's own size is what is remembered.
+        Assert.Equal(new Vector2(1000, 562), backend.Renderer.ScreenSize);
         Assert.Equal((1000, 600), (Settings.GetInt(RaylibBackend.WidthSetting), Settings.GetInt(RaylibBackend.HeightSetting)));
     }
 

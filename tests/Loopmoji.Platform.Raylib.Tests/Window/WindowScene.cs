@@ -34,7 +34,7 @@ internal sealed class WindowScene : IDisposable
     /// <summary>Runs a frame through the host and the window, and reads back what it showed.</summary>
     public Picture Render()
     {
-        using var backend = new RaylibBackend(new RaylibBackendOptions { HiddenWindow = true, FixedStep = true, Size = (Width, Height) });
+        using var backend = new RaylibBackend(new RaylibBackendOptions { HiddenWindow = true, FixedStep = true, KeepFrame = true, Size = (Width, Height) });
         World.Audio = backend.Audio;
         var host = new GameHost(World, backend);
         Assert.True(host.RunFrame());
