@@ -7,7 +7,7 @@ namespace Loopmoji.Platform.Backends.Raylib;
 /// <summary>
 /// Fills the frame's input snapshot from the keyboard, the mouse, touches and gamepads.
 /// A held left mouse button counts as one touch; a gamepad's face buttons and d-pad are
-/// keys of their own.
+/// keys of their own, its start button is P (pause).
 /// Positions are turned to frame pixels: the letterbox's, with the engine's bottom-left origin.
 /// </summary>
 internal sealed class RaylibInput : IDisposable
@@ -16,19 +16,21 @@ internal sealed class RaylibInput : IDisposable
 
     private static readonly KeyboardKey[] keyMap = BuildKeyMap();
 
-    private readonly X11Clicks? rawClicks = X11Clicks.TryOpen();
+    private readonly X11Input? x11 = X11Input.TryOpen();
     private bool contactHeld;
+    private bool windowFocused = true;
     private Vector2 contactPosition;
 
     // Primary-button presses the raw events counted and raylib's frames did not show.
     private int unseenPresses;
     private bool unseenLastFrame;
 
-    public void Dispose() => rawClicks?.Dispose();
+    public void Dispose() => x11?.Dispose();
 
     public InputSnapshot Read(Letterbox box, int renderHeight)
     {
         var snapshot = default(InputSnapshot);
+        ReadFocus(ref snapshot);
         ReadKeys(ref snapshot);
         ReadGamepads(ref snapshot);
         ReadContact(ref snapshot, box, renderHeight);
@@ -44,6 +46,17 @@ internal sealed class RaylibInput : IDisposable
         snapshot.KeysHeld &= ~(1u << (int)Key.Enter);
         return true;
     }
+
+    private void ReadFocus(ref InputSnapshot snapshot)
+    {
+        var focused = Focused();
+        if (windowFocused && !focused)
+            snapshot.PressKey(Key.FocusLost);
+        windowFocused = focused;
+    }
+
+    /// <summary>Raylib's word, and the X server's where there is one (raylib says focused all along there).</summary>
+    private bool Focused() => Rl.IsWindowFocused() && !Rl.IsWindowMinimized() && (x11?.OwnWindowFocused() ?? true);
 
     private static void ReadKeys(ref InputSnapshot snapshot)
     {
@@ -74,6 +87,7 @@ internal sealed class RaylibInput : IDisposable
                 continue;
             ReadButton(ref snapshot, pad, GamepadButton.RightFaceDown, Key.GamepadSouth);
             ReadButton(ref snapshot, pad, GamepadButton.RightFaceRight, Key.GamepadEast);
+            ReadButton(ref snapshot, pad, GamepadButton.MiddleRight, Key.P);
             ReadButton(ref snapshot, pad, GamepadButton.LeftFaceUp, Key.PadUp);
             ReadButton(ref snapshot, pad, GamepadButton.LeftFaceDown, Key.PadDown);
             ReadButton(ref snapshot, pad, GamepadButton.LeftFaceLeft, Key.PadLeft);
@@ -133,10 +147,10 @@ internal sealed class RaylibInput : IDisposable
     /// </summary>
     private bool ShortClick(bool downEdge, bool held, Vector2 raw)
     {
-        if (rawClicks is null)
+        if (x11 is null)
             return false;
-        var (presses, _) = rawClicks.Drain();
-        if (!Rl.IsWindowFocused())
+        var (presses, _) = x11.Drain();
+        if (!windowFocused)
         {
             unseenPresses = 0;
             unseenLastFrame = false;

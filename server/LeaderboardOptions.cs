@@ -11,10 +11,25 @@ public sealed class LeaderboardOptions
     /// <summary>For SQLite the default is a file beside the working folder.</summary>
     public string ConnectionString { get; set; } = "Data Source=leaderboard.db";
 
+    /// <summary>A store that has not answered by then fails the request with 503 instead of holding it.</summary>
+    public int StoreTimeoutSeconds { get; set; } = 3;
+
+    /// <summary>The boards scores may be posted to; the game posts to its one leaderboard.</summary>
+    public string[] Boards { get; set; } = ["Tq4Hv2-na7PDKBMSAQ"];
+
     public int MaxRecordingBytes { get; set; } = 1 << 20;
 
-    /// <summary>About two hours of play at 60 frames a second.</summary>
+    /// <summary>About two hours of play at 60 frames a second; a run's verification costs in proportion.</summary>
     public int MaxFrames { get; set; } = 60 * 60 * 60 * 2;
+
+    /// <summary>Runs verified side by side, each in a world of its own; one per core uses the machine.</summary>
+    public int Simulators { get; set; } = Environment.ProcessorCount;
+
+    /// <summary>Submissions waiting for a simulator; past it the server answers 503 with Retry-After.</summary>
+    public int QueueLength { get; set; } = 64;
+
+    /// <summary>Of those, how many one client address may hold, so one address cannot fill the queue.</summary>
+    public int WaitingPerAddress { get; set; } = 8;
 
     public int TopCount { get; set; } = 100;
 
@@ -23,4 +38,9 @@ public sealed class LeaderboardOptions
     public int AddressRequestsPerMinute { get; set; } = 600;
 
     public int PlayerRequestsPerMinute { get; set; } = 120;
+
+    /// <summary>Submissions cost a verification each, so they have allowances of their own, far below the reads'.</summary>
+    public int AddressSubmissionsPerMinute { get; set; } = 60;
+
+    public int PlayerSubmissionsPerMinute { get; set; } = 12;
 }

@@ -1,9 +1,10 @@
-using System.Threading.RateLimiting;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api;
+using Loopmoji.Server.Limits;
 using Loopmoji.Server.Storage;
 using Loopmoji.Server.Verification;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Npgsql;
 
 namespace Loopmoji.Server;
 
@@ -13,6 +14,7 @@ public static class LeaderboardServer
     /// <param name="customise">Runs before the options are read and the services added (tests swap pieces here).</param>
     public static async Task<WebApplication> BuildAsync(string[] args, Action<WebApplicationBuilder>? customise = null)
     {
+        PlayerNames.EnsureNormalizationWorks();
         var builder = WebApplication.CreateBuilder(args);
         customise?.Invoke(builder);
         var options = builder.Configuration.GetSection(LeaderboardOptions.Section).Get<LeaderboardOptions>() ?? new LeaderboardOptions();
@@ -20,8 +22,12 @@ public static class LeaderboardServer
         services.AddSingleton(options);
         services.TryAddSingleton(TimeProvider.System);
         services.TryAddSingleton<IRunSimulator, HeadlessRunSimulator>();
-        services.TryAddSingleton(_ => CreateRepository(options));
+        AddStore(services, options);
         services.AddSingleton<RunVerifier>();
+        services.AddSingleton<VerificationPool>();
+        services.AddHostedService(provider => provider.GetRequiredService<VerificationPool>());
+        services.AddProblemDetails(problems => problems.CustomizeProblemDetails = ErrorAnswers.Describe);
+        services.AddExceptionHandler<ErrorAnswers>();
         services.ConfigureHttpJsonOptions(json =>
         {
             json.SerializerOptions.TypeInfoResolverChain.Insert(0, LeaderboardJson.Default);
@@ -30,44 +36,32 @@ public static class LeaderboardServer
         });
         // Base64 grows the recording by a third; the envelope around it is small.
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxRecordingBytes / 3 * 4 + 8192);
-        services.AddRateLimiter(limits =>
-        {
-            limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limits.GlobalLimiter = PartitionedRateLimiter.CreateChained(PerAddress(options), PerPlayer(options));
-        });
 
         var app = builder.Build();
-        app.UseRateLimiter();
+        app.UseExceptionHandler();
+        app.UseStatusCodePages();
+        app.UseMiddleware<Gatekeeper>();
         LeaderboardEndpoints.Map(app);
         await app.Services.GetRequiredService<IScoreRepository>().MigrateAsync();
         return app;
     }
 
-    public static IScoreRepository CreateRepository(LeaderboardOptions options) => options.Storage switch
+    /// <summary>The embedded store counts allowances in the process; PostgreSQL counts them for every server over it.</summary>
+    private static void AddStore(IServiceCollection services, LeaderboardOptions options)
     {
-        "sqlite" => new SqliteScoreRepository(options.ConnectionString),
-        "postgres" => new PostgresScoreRepository(options.ConnectionString),
-        _ => throw new InvalidOperationException($"Leaderboard:Storage is \"{options.Storage}\"; it takes sqlite or postgres"),
-    };
-
-    private static PartitionedRateLimiter<HttpContext> PerAddress(LeaderboardOptions options) =>
-        PartitionedRateLimiter.Create<HttpContext, string>(http =>
-            RateLimitPartition.GetFixedWindowLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "", _ => Window(options.AddressRequestsPerMinute)));
-
-    /// <summary>Keyed by the whole token, so nobody can spend another player's allowance by naming their id.</summary>
-    private static PartitionedRateLimiter<HttpContext> PerPlayer(LeaderboardOptions options) =>
-        PartitionedRateLimiter.Create<HttpContext, string>(http =>
+        switch (options.Storage)
         {
-            var token = http.Request.Headers.Authorization.ToString();
-            return token.Length == 0
-                ? RateLimitPartition.GetNoLimiter("")
-                : RateLimitPartition.GetFixedWindowLimiter(token, _ => Window(options.PlayerRequestsPerMinute));
-        });
-
-    private static FixedWindowRateLimiterOptions Window(int permits) => new()
-    {
-        PermitLimit = permits,
-        Window = TimeSpan.FromMinutes(1),
-        QueueLimit = 0,
-    };
+            case "sqlite":
+                services.TryAddSingleton<IScoreRepository>(_ => new SqliteScoreRepository(options.ConnectionString, options.StoreTimeoutSeconds));
+                services.TryAddSingleton<IRateCounter, ProcessRateCounter>();
+                break;
+            case "postgres":
+                services.AddSingleton(_ => PostgresScoreRepository.DataSource(options.ConnectionString, options.StoreTimeoutSeconds));
+                services.TryAddSingleton<IScoreRepository>(provider => new PostgresScoreRepository(provider.GetRequiredService<NpgsqlDataSource>()));
+                services.TryAddSingleton<IRateCounter>(provider => new PostgresRateCounter(provider.GetRequiredService<NpgsqlDataSource>(), provider.GetRequiredService<TimeProvider>()));
+                break;
+            default:
+                throw new InvalidOperationException($"Leaderboard:Storage is \"{options.Storage}\"; it takes sqlite or postgres");
+        }
+    }
 }

@@ -1,63 +1,63 @@
 using BenchmarkDotNet.Attributes;
 using Loopmoji.Server.Storage;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Loopmoji.Benchmarks;
 
-/// <summary>The leaderboard's reads over 100,000 ranked players in the embedded SQLite store.</summary>
+/// <summary>
+/// The leaderboard's reads over 100,000 and 10,000,000 bests on one board, in the embedded
+/// SQLite store and in PostgreSQL (LOOPMOJI_PG). Scores lean low, as a game's do (the product
+/// of two uniform draws below 1,000), reached over a year. The boards are filled once and kept
+/// (in the temp folder, or a schema of their own) for the following runs.
+/// </summary>
 [MemoryDiagnoser]
 public class ServerRankBenchmarks
 {
-    private const int Players = 100_000;
+    private SqlScoreRepository repository = null!;
+    private NpgsqlDataSource? source;
+    private long top;
+    private long nearTheTop;
+    private long midway;
+    private long last;
 
-    private string folder = "";
-    private SqliteScoreRepository repository = null!;
-    private long topPlayer;
+    [Params("sqlite", "postgres")]
+    public string Store { get; set; } = "";
+
+    [Params(100_000, 10_000_000)]
+    public int Bests { get; set; }
 
     [GlobalSetup]
     public void SetUp()
     {
-        folder = Directory.CreateTempSubdirectory("loopmoji-bench-").FullName;
-        var connectionString = $"Data Source={Path.Combine(folder, "leaderboard.db")}";
-        repository = new SqliteScoreRepository(connectionString);
-        repository.MigrateAsync().GetAwaiter().GetResult();
-        using var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        using var transaction = connection.BeginTransaction();
-        using var player = connection.CreateCommand();
-        player.CommandText = "INSERT INTO players (id, name, token_hash, created_at) VALUES ($id, $name, zeroblob(32), 0)";
-        using var best = connection.CreateCommand();
-        best.CommandText = "INSERT INTO bests (board, period, player_id, score, achieved_at) VALUES ('main', 'all', $id, $score, $id)";
-        var random = new Random(7);
-        for (var id = 1; id <= Players; id++)
-        {
-            player.Parameters.Clear();
-            player.Parameters.AddWithValue("$id", id);
-            player.Parameters.AddWithValue("$name", $"P{id}");
-            player.ExecuteNonQuery();
-            best.Parameters.Clear();
-            best.Parameters.AddWithValue("$id", id);
-            best.Parameters.AddWithValue("$score", random.Next(0, 5000));
-            best.ExecuteNonQuery();
-        }
-        transaction.Commit();
-        topPlayer = repository.TopAsync("main", SqlScoreRepository.AllTime, 1).GetAwaiter().GetResult()[0].PlayerId;
+        var board = Store == "sqlite" ? RankBoards.Sqlite(Bests) : RankBoards.Postgres(Bests);
+        repository = board.Repository;
+        source = board.Source;
+        (top, nearTheTop, midway, last) = board.Marks;
     }
 
     [GlobalCleanup]
     public void CleanUp()
     {
+        source?.Dispose();
         SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
     }
 
     [Benchmark]
     public async Task<int> Top100() => (await repository.TopAsync("main", SqlScoreRepository.AllTime, 100)).Count;
 
-    /// <summary>A player halfway down counts about 50,000 entries ahead.</summary>
     [Benchmark]
-    public async Task<long> RankAndNeighboursMidway() => (await repository.StandingAsync("main", SqlScoreRepository.AllTime, Players / 2, 5)).Me!.Rank;
+    public Task<long> RankAndNeighboursOfTheFirst() => RankOf(top);
+
+    /// <summary>The hundredth: just off the top board.</summary>
+    [Benchmark]
+    public Task<long> RankAndNeighboursNearTheTop() => RankOf(nearTheTop);
 
     [Benchmark]
-    public async Task<long> RankAndNeighboursNearTheTop() => (await repository.StandingAsync("main", SqlScoreRepository.AllTime, topPlayer, 5)).Me!.Rank;
+    public Task<long> RankAndNeighboursMidway() => RankOf(midway);
+
+    [Benchmark]
+    public Task<long> RankAndNeighboursOfTheLast() => RankOf(last);
+
+    private async Task<long> RankOf(long player) => (await repository.StandingAsync("main", SqlScoreRepository.AllTime, player, 5)).Me!.Rank;
 }

@@ -112,6 +112,7 @@ public partial class GameScript : Behaviour
         {
             startGame = false;
             beginGame = true;
+            Log.Info("The run begins");
             PlayerScript.speed = 0.045f;
             Scene.Destroy(canvas);
             Scene.Clone(inGameCanvas!);

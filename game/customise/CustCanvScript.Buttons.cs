@@ -52,6 +52,7 @@ public partial class CustCanvScript
             SaveLoadScript.SaveSkin(shown.Name);
         else
             Log.Error("The player shows no sprite; the saved skin is kept");
+        Log.Info("The skins screen closes");
         Scene.Destroy(GameObject);
     }
 
@@ -65,8 +66,6 @@ public partial class CustCanvScript
             ClickLeft();
         if (GameInput.GetKeyDown(Key.Down))
             ClickRight();
-        if (GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.Enter))
-            Back();
     }
 
     private GameObject? RightmostTile() => FirstTile(rightEnds) ?? GameObject.FindChild(LastRightEnd);

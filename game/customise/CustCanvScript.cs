@@ -29,6 +29,7 @@ public partial class CustCanvScript : Behaviour
 
     public override void Start()
     {
+        Log.Info("The skins screen opens");
         scon = GetComponent<SwipeScript>()!;
         scon.dragTime = 1;
         rt = new UiRect[panelNames.Length];

@@ -58,6 +58,7 @@ public class GameOverScript : Behaviour
 
     public void Back()
     {
+        Log.Info("Restart");
         SoundBoard.Cue(this, SoundNames.Click);
         PlayerScript.UnlockAchievement(PlayerScript.Restart);
         PlayerScript.act = 0;

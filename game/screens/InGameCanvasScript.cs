@@ -3,7 +3,7 @@ using Loopmoji.Platform;
 
 namespace Loopmoji.Game;
 
-/// <summary>The in-game HUD: fades the score label in, shows the score and opens the pause panel.</summary>
+/// <summary>The in-game HUD: fades the score label in, shows the score and opens the pause panel (also when the window loses the focus).</summary>
 public class InGameCanvasScript : Behaviour
 {
     /// <summary>The jump value saved by the pause.</summary>
@@ -28,12 +28,14 @@ public class InGameCanvasScript : Behaviour
     {
         txt!.Color = txt.Color.WithAlpha(txt.Color.a + 0.01f);
         score!.Show(GameScript.score);
-        if ((GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.P)) && PauseButtonReady() && PauseKeys.Take())
+        // A window that loses the focus or is minimised pauses too: the run must not go on unseen.
+        if ((GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.P) || GameInput.GetKeyDown(Key.FocusLost)) && PauseButtonReady() && PauseKeys.Take())
             Pause();
     }
 
     public void Pause()
     {
+        Log.Info(GameInput.GetKeyDown(Key.FocusLost) ? "Paused: the window lost the focus" : "Paused");
         SoundBoard.Cue(this, SoundNames.Click);
         PlayerScript.oldSpeed = PlayerScript.speed;
         PlayerScript.pause = true;

@@ -21,6 +21,7 @@ public class MenuScript : Behaviour
     public UiRect? custBut;
     public UiRect? plTxt;
     public UiRect? prvEm;
+    public FocusScope? focus;
 
     private Quaternion target;
     private UiRect? rt;
@@ -60,8 +61,13 @@ public class MenuScript : Behaviour
         trigCos += 0.015f;
         Pulse();
         Sway();
-        if (GameScript.startGame || GameScript.beginGame)
+        var leaving = GameScript.startGame || GameScript.beginGame;
+        if (leaving)
             SlideOut();
+        // The buttons slide away with the menu; until then Space plays, as Enter does on the focused Play.
+        focus!.Enabled = !leaving;
+        if (!leaving && focus.HasKeys && GameInput.TakeKeyDown(Key.Space))
+            PlayClick();
         target = GameMath.RotationZ(berb);
         rt!.Transform.LocalRotation = GameMath.Slerp(rt.Transform.LocalRotation, target, smooth);
     }

@@ -17,6 +17,7 @@ public class PauseScript : Behaviour
 
     public void Back()
     {
+        Log.Info("Resumed");
         SoundBoard.Cue(this, SoundNames.Click);
         SetPauseButton(true);
         PlayerScript.pause = false;

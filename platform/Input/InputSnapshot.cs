@@ -26,6 +26,9 @@ public enum Key
     PadDown,
     PadLeft,
     PadRight,
+
+    /// <summary>Not a key: the window lost the focus or was minimised this frame (recorded like a key, so a replay pauses too).</summary>
+    FocusLost,
     Count,
 }
 

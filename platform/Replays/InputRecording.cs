@@ -7,12 +7,15 @@ namespace Loopmoji.Platform.Replays;
 /// <summary>
 /// A session as data: the seed, the game's version, and per logic step its input snapshot
 /// (with the window's size, on which the UI's place depends); every step is the same fixed time. Frames are delta-encoded (a mask of what changed, then only that) and the
-/// whole is Brotli-compressed, so an hour of play is a few kilobytes.
+/// whole is Brotli-compressed, so an hour of play is a few kilobytes. A recording may name the
+/// player it was made for, so a leaderboard server can refuse it under anybody else's name;
+/// files of format 3, which name nobody, are still read.
 /// </summary>
 public sealed class InputRecording
 {
     private static ReadOnlySpan<byte> Magic => "LMRP"u8;
-    private const byte FormatVersion = 3;
+    private const byte FormatVersion = 4;
+    private const byte FormatWithoutPlayer = 3;
     private const int MaxFrames = 50_000_000;
     private const int MaxVersionBytes = 64;
 
@@ -27,6 +30,9 @@ public sealed class InputRecording
     public string GameVersion { get; }
 
     public ulong Seed { get; }
+
+    /// <summary>The leaderboard player the run was made for; null when the game had no token at its start.</summary>
+    public long? PlayerId { get; init; }
 
     public int FrameCount => frames.Count;
 
@@ -44,6 +50,7 @@ public sealed class InputRecording
         {
             w.Write(GameVersion);
             w.Write(Seed);
+            w.Write(PlayerId ?? 0);
             w.Write(frames.Count);
             var previous = default(InputSnapshot);
             foreach (var frame in frames)
@@ -56,14 +63,13 @@ public sealed class InputRecording
     }
 
     /// <summary>
-    /// The game version and frame count alone, read without unpacking the frames, so an
-    /// oversized or foreign recording can be refused before it takes memory or time.
+    /// The header alone, read without unpacking the frames, so an oversized or foreign
+    /// recording can be refused before it takes memory or time.
     /// </summary>
-    public static bool TryReadHeader(byte[] bytes, out string gameVersion, out int frameCount)
+    public static bool TryReadHeader(byte[] bytes, out RecordingHeader header)
     {
-        gameVersion = "";
-        frameCount = 0;
-        if (bytes.Length < 5 || !bytes.AsSpan(0, 4).SequenceEqual(Magic) || bytes[4] != FormatVersion)
+        header = default;
+        if (bytes.Length < 5 || !bytes.AsSpan(0, 4).SequenceEqual(Magic) || bytes[4] is not (FormatVersion or FormatWithoutPlayer))
             return false;
         try
         {
@@ -71,9 +77,11 @@ public sealed class InputRecording
             using var r = new BinaryReader(brotli, Encoding.UTF8);
             if (r.Read7BitEncodedInt() is var length && length is < 0 or > MaxVersionBytes)
                 return false;
-            gameVersion = Encoding.UTF8.GetString(r.ReadBytes(length));
-            r.ReadUInt64();
-            frameCount = r.ReadInt32();
+            var gameVersion = Encoding.UTF8.GetString(r.ReadBytes(length));
+            var seed = r.ReadUInt64();
+            var playerId = ReadPlayerId(r, bytes[4]);
+            var frameCount = r.ReadInt32();
+            header = new RecordingHeader(gameVersion, seed, playerId, frameCount);
             return frameCount is >= 0 and <= MaxFrames;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
@@ -91,7 +99,7 @@ public sealed class InputRecording
             error = "not a Loopmoji recording";
             return null;
         }
-        if (bytes[4] != FormatVersion)
+        if (bytes[4] is not (FormatVersion or FormatWithoutPlayer))
         {
             error = $"recording format {bytes[4]} is not supported";
             return null;
@@ -100,7 +108,7 @@ public sealed class InputRecording
         {
             using var brotli = new BrotliStream(new MemoryStream(bytes, 5, bytes.Length - 5), CompressionMode.Decompress);
             using var r = new BinaryReader(brotli, Encoding.UTF8);
-            var recording = new InputRecording(r.ReadString(), r.ReadUInt64());
+            var recording = new InputRecording(r.ReadString(), r.ReadUInt64()) { PlayerId = ReadPlayerId(r, bytes[4]) };
             var count = r.ReadInt32();
             if (count is < 0 or > MaxFrames)
                 throw new InvalidDataException($"frame count {count}");
@@ -118,6 +126,9 @@ public sealed class InputRecording
             return null;
         }
     }
+
+    private static long? ReadPlayerId(BinaryReader r, byte format) =>
+        format == FormatWithoutPlayer ? null : r.ReadInt64() is var id and not 0 ? id : null;
 
     /// <summary>One frame against the one before: a mask byte, then the fields that changed.</summary>
     private static class FrameCodec
@@ -206,3 +217,6 @@ public sealed class InputRecording
         private static Vector2 ReadVector(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle());
     }
 }
+
+/// <summary>What a recording says of itself before its frames.</summary>
+public readonly record struct RecordingHeader(string GameVersion, ulong Seed, long? PlayerId, int FrameCount);

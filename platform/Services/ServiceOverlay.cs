@@ -27,6 +27,7 @@ public abstract class ServiceOverlay : IOverlay
 
     public void Open()
     {
+        Log.Info($"{Root.Name} opens");
         IsOpen = true;
         pressed = null;
         focused = null;

@@ -28,6 +28,9 @@ public sealed class FocusScope : Component
     /// <summary>Real seconds after the screen opens before Enter or the south button clicks (a panel that opens under a busy thumb).</summary>
     public float ClickDelay { get; set; }
 
+    /// <summary>This scope gets the frame's navigation keys (it is the topmost enabled one).</summary>
+    public bool HasKeys { get; internal set; }
+
     /// <summary>The control that has the focus, once the scope has had the keys.</summary>
     public UiButton? Focused { get; internal set; }
 

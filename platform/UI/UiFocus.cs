@@ -22,9 +22,14 @@ internal sealed class UiFocus
         var scope = Topmost(world);
         if (scope != active)
         {
+            if (active is not null)
+                active.HasKeys = false;
             active = scope;
             if (scope is not null)
+            {
                 scope.OpenSeconds = 0;
+                scope.HasKeys = true;
+            }
         }
         if (scope is null)
             return;
@@ -34,6 +39,8 @@ internal sealed class UiFocus
         var focused = scope.Focused;
         var outcome = FocusNavigator.Handle(ref input, controls, ref focused, scope.Initial, scope.ArrowsMoveFocus,
             canClick: scope.OpenSeconds >= scope.ClickDelay, hasBack: scope.OnBack is not null, Shown);
+        if (outcome == FocusNavigator.Outcome.Moved && (focused != scope.Focused || !Shown))
+            Log.Debug($"Focus on {focused?.GameObject.Name}");
         scope.Focused = focused;
         if (outcome == FocusNavigator.Outcome.Moved)
             Shown = true;

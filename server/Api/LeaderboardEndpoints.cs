@@ -1,6 +1,5 @@
-using System.Globalization;
+using System.Text.Json;
 using System.Text.RegularExpressions;
-using Loopmoji.Game;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Storage;
 using Loopmoji.Server.Verification;
@@ -10,10 +9,8 @@ namespace Loopmoji.Server.Api;
 /// <summary>The HTTP surface: register a device, submit a verified score, read the boards.</summary>
 public static partial class LeaderboardEndpoints
 {
-    private const int MaxNameLength = 32;
-
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
-    private static partial Regex Identifier();
+    [GeneratedRegex(@"\A[A-Za-z0-9_-]{1,64}\z", RegexOptions.CultureInvariant)]
+    private static partial Regex Key();
 
     public static void Map(WebApplication app)
     {
@@ -27,81 +24,122 @@ public static partial class LeaderboardEndpoints
 
     private static async Task<IResult> Register(RegisterRequest request, IScoreRepository repository, CancellationToken ct)
     {
+        if (!PlayerNames.TryClean(request.Name, out var name, out var problem))
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidName, problem);
         var secret = PlayerTokens.NewSecret();
-        var id = await repository.AddPlayerAsync(CleanName(request.Name), PlayerTokens.Hash(secret), ct);
+        var id = await repository.AddPlayerAsync(name, PlayerTokens.Hash(secret), ct);
         return Results.Ok(new RegisterResponse(id, PlayerTokens.Format(id, secret)));
     }
 
-    private static async Task<IResult> Submit(
-        ScoreSubmission submission, HttpContext http, IScoreRepository repository, RunVerifier verifier,
-        LeaderboardOptions options, TimeProvider clock, CancellationToken ct)
+    /// <summary>
+    /// Reads the body itself, so that while the submission waits for its verification only the
+    /// compressed recording is held, not the request's Base64 text.
+    /// </summary>
+    private static async Task<IResult> Submit(HttpContext http, IScoreRepository repository, VerificationPool pool, LeaderboardOptions options, TimeProvider clock)
     {
-        if (await AuthenticateAsync(http, repository, ct) is not { } playerId)
-            return Results.Unauthorized();
-        if (!Identifier().IsMatch(submission.Board) || !Identifier().IsMatch(submission.Key) || submission.Score < 0)
-            return Results.BadRequest("board and key are 1 to 64 letters, digits, '-' or '_'; the score is not negative");
-        if ((long)submission.Recording.Length * 3 / 4 > options.MaxRecordingBytes)
-            return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
-        var recording = new byte[submission.Recording.Length * 3 / 4];
-        if (!Convert.TryFromBase64String(submission.Recording, recording, out var length))
-            return Results.BadRequest("the recording is not Base64");
-        if (await repository.HasSubmissionAsync(playerId, submission.Key, ct))
-            return Results.Ok(new SubmissionResponse(true, true, null, null));
+        if (Gatekeeper.PlayerOf(http) is not { } playerId)
+            return NoToken();
+        if (!http.Request.HasJsonContentType())
+            return Problems.Answer(StatusCodes.Status415UnsupportedMediaType, Problems.MalformedRequest, "the body must be application/json");
+        ScoreSubmission? submission;
+        try
+        {
+            submission = await http.Request.ReadFromJsonAsync(LeaderboardJson.Default.ScoreSubmission, http.RequestAborted);
+        }
+        catch (JsonException e)
+        {
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.MalformedRequest, $"the body is not a score submission ({e.Message})");
+        }
+        if (submission is null)
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.MalformedRequest, "the body is null");
+        if (Unpack(submission, options, out var recording) is { } problem)
+            return problem;
+        var (board, key, claimed) = (submission.Board, submission.Key, submission.Score);
+        submission = null;
 
-        var verdict = await verifier.VerifyAsync(recording[..length], submission.Score, ct);
-        if (!verdict.Accepted)
-            return Results.UnprocessableEntity(new SubmissionResponse(false, false, verdict.Reason, verdict.Message));
-        var now = clock.GetUtcNow();
-        var stored = await repository.AddScoreAsync(
-            new NewScore(playerId, submission.Board, submission.Score, submission.Key, GameVersion.Current, DayKey(now), now.ToUnixTimeMilliseconds()), ct);
-        return Results.Ok(new SubmissionResponse(true, !stored, null, null));
+        if (await repository.OutcomeAsync(playerId, key, http.RequestAborted) is { } stored)
+            return Answer(stored, retry: true);
+        if (RecordingCheck.Refusal(recording, playerId, options, out var header) is { } refusal)
+            return Answer(refusal, retry: false);
+
+        var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
+        var offered = new Submission(playerId, address, board, key, claimed, recording, header.FrameCount, clock.GetUtcNow());
+        switch (pool.Offer(offered))
+        {
+            case Admission.QueueFull full:
+                return Problems.Answer(StatusCodes.Status503ServiceUnavailable, Problems.QueueFull,
+                    "every simulator is busy and the queue is full; try again later", full.RetryAfter);
+            case Admission.TooManyWaiting many:
+                return Problems.Answer(StatusCodes.Status429TooManyRequests, Problems.TooManyWaiting,
+                    $"this address already has {options.WaitingPerAddress} submissions waiting", many.RetryAfter);
+            case Admission.Taken taken:
+                // A client that hangs up stops waiting here; the verification goes on and stores its outcome for the retry.
+                var done = await taken.Outcome.WaitAsync(http.RequestAborted);
+                return Answer(done.Outcome, taken.Retry || done.Earlier);
+            default:
+                throw new InvalidOperationException($"unknown admission {offered}");
+        }
     }
+
+    private static IResult? Unpack(ScoreSubmission submission, LeaderboardOptions options, out byte[] recording)
+    {
+        recording = [];
+        if (!options.Boards.Contains(submission.Board, StringComparer.Ordinal))
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.UnknownBoard, $"scores go to one of: {string.Join(", ", options.Boards)}");
+        if (!Key().IsMatch(submission.Key))
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidKey, "the key is 1 to 64 letters, digits, '-' or '_'");
+        if ((long)submission.Recording.Length * 3 / 4 > options.MaxRecordingBytes)
+            return Problems.Answer(StatusCodes.Status413PayloadTooLarge, Problems.RecordingTooLarge, $"recordings are at most {options.MaxRecordingBytes} bytes");
+        var buffer = new byte[submission.Recording.Length * 3 / 4];
+        if (!Convert.TryFromBase64String(submission.Recording, buffer, out var length))
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidRecording, "the recording is not Base64");
+        recording = buffer[..length];
+        return null;
+    }
+
+    private static IResult Answer(StoredOutcome outcome, bool retry) => outcome.Accepted
+        ? Results.Ok(new SubmissionResponse(true, retry, null, null))
+        : Problems.Answer(StatusCodes.Status422UnprocessableEntity, Problems.RunRefused, outcome.Message ?? outcome.Reason ?? "refused",
+            extensions: new Dictionary<string, object?>
+            {
+                // The fields of a submission's answer, for clients that read refusals as they read acceptances.
+                ["accepted"] = false,
+                ["duplicate"] = retry,
+                ["reason"] = outcome.Reason,
+                ["message"] = outcome.Message,
+            });
 
     private static async Task<IResult> Top(string board, string? period, IScoreRepository repository, LeaderboardOptions options, TimeProvider clock, CancellationToken ct)
     {
-        if (!TryPeriodKey(board, period, clock, out var key))
-            return Results.BadRequest("unknown board or period");
-        var entries = await repository.TopAsync(board, key, options.TopCount, ct);
+        if (BoardProblem(board, period, options) is { } problem)
+            return problem;
+        var entries = await repository.TopAsync(board, PeriodKey(period, clock), options.TopCount, ct);
         return Results.Ok(new BoardPage(board, period ?? BoardPeriod.AllTime, entries));
     }
 
     private static async Task<IResult> Standing(
         string board, string? period, HttpContext http, IScoreRepository repository, LeaderboardOptions options, TimeProvider clock, CancellationToken ct)
     {
-        if (await AuthenticateAsync(http, repository, ct) is not { } playerId)
-            return Results.Unauthorized();
-        if (!TryPeriodKey(board, period, clock, out var key))
-            return Results.BadRequest("unknown board or period");
-        var (me, above, below) = await repository.StandingAsync(board, key, playerId, options.Neighbours, ct);
+        if (Gatekeeper.PlayerOf(http) is not { } playerId)
+            return NoToken();
+        if (BoardProblem(board, period, options) is { } problem)
+            return problem;
+        var (me, above, below) = await repository.StandingAsync(board, PeriodKey(period, clock), playerId, options.Neighbours, ct);
         return Results.Ok(new PlayerStanding(board, period ?? BoardPeriod.AllTime, me, above, below));
     }
 
-    private static async Task<long?> AuthenticateAsync(HttpContext http, IScoreRepository repository, CancellationToken ct)
+    private static IResult NoToken() =>
+        Problems.Answer(StatusCodes.Status401Unauthorized, Problems.Unauthorized, "this request needs \"Authorization: Bearer <token>\" from registration");
+
+    private static IResult? BoardProblem(string board, string? period, LeaderboardOptions options)
     {
-        if (!PlayerTokens.TryParse(http.Request.Headers.Authorization, out var playerId, out var secret))
-            return null;
-        var stored = await repository.TokenHashAsync(playerId, ct);
-        return stored is not null && PlayerTokens.Matches(secret, stored) ? playerId : null;
+        if (!options.Boards.Contains(board, StringComparer.Ordinal))
+            return Problems.Answer(StatusCodes.Status404NotFound, Problems.UnknownBoard, $"the boards are: {string.Join(", ", options.Boards)}");
+        if (period is not null && !BoardPeriod.IsKnown(period))
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.UnknownPeriod, $"the period is {BoardPeriod.AllTime} or {BoardPeriod.Daily}");
+        return null;
     }
 
-    private static bool TryPeriodKey(string board, string? period, TimeProvider clock, out string key)
-    {
-        key = period switch
-        {
-            null or BoardPeriod.AllTime => SqlScoreRepository.AllTime,
-            BoardPeriod.Daily => DayKey(clock.GetUtcNow()),
-            _ => "",
-        };
-        return key.Length > 0 && Identifier().IsMatch(board);
-    }
-
-    private static string DayKey(DateTimeOffset now) => now.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-
-    private static string CleanName(string? name)
-    {
-        var kept = new string((name ?? "").Where(static c => !char.IsControl(c) && !char.IsSurrogate(c)).ToArray()).Trim();
-        if (kept.Length > MaxNameLength)
-            kept = kept[..MaxNameLength];
-        return kept.Length == 0 ? "Player" : kept;
-    }
+    private static string PeriodKey(string? period, TimeProvider clock) =>
+        period == BoardPeriod.Daily ? BoardDays.Key(clock.GetUtcNow()) : SqlScoreRepository.AllTime;
 }

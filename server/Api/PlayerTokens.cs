@@ -2,16 +2,21 @@ using System.Buffers.Text;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Loopmoji.Server.Api;
 
 /// <summary>
-/// A token is "playerId.secret" with 32 random bytes of secret. Only the SHA-256 of the
-/// secret is stored, and it is compared in constant time.
+/// A token is "playerId.secret" with 32 random bytes of secret in unpadded Base64url. Only the
+/// SHA-256 of the secret is stored, and it is compared in constant time. There is exactly one
+/// spelling of each token, so nobody gets a second allowance by re-spelling their own.
 /// </summary>
-public static class PlayerTokens
+public static partial class PlayerTokens
 {
     private const int SecretBytes = 32;
+
+    [GeneratedRegex(@"\ABearer ([1-9][0-9]{0,17})\.([A-Za-z0-9_-]{43})\z", RegexOptions.CultureInvariant)]
+    private static partial Regex Canonical();
 
     public static string NewSecret() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(SecretBytes));
 
@@ -21,20 +26,15 @@ public static class PlayerTokens
 
     public static bool Matches(string secret, byte[] storedHash) => CryptographicOperations.FixedTimeEquals(Hash(secret), storedHash);
 
-    /// <summary>Reads "Bearer playerId.secret" from an Authorization header value.</summary>
+    /// <summary>Reads "Bearer playerId.secret", spelt exactly as the server handed it out.</summary>
     public static bool TryParse(string? authorization, out long playerId, out string secret)
     {
         playerId = 0;
         secret = "";
-        const string Scheme = "Bearer ";
-        if (authorization is null || !authorization.StartsWith(Scheme, StringComparison.Ordinal))
+        if (authorization is null || Canonical().Match(authorization) is not { Success: true } match)
             return false;
-        var token = authorization.AsSpan(Scheme.Length).Trim();
-        var dot = token.IndexOf('.');
-        if (dot <= 0 || token.Length - dot - 1 > 128
-            || !long.TryParse(token[..dot], NumberStyles.None, CultureInfo.InvariantCulture, out playerId))
-            return false;
-        secret = token[(dot + 1)..].ToString();
-        return secret.Length > 0;
+        playerId = long.Parse(match.Groups[1].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture);
+        secret = match.Groups[2].Value;
+        return true;
     }
 }

@@ -4,12 +4,25 @@ using Npgsql;
 namespace Loopmoji.Server.Storage;
 
 /// <summary>The shared store: any number of server processes over one PostgreSQL database.</summary>
-public sealed class PostgresScoreRepository(string connectionString) : SqlScoreRepository, IDisposable
+public sealed class PostgresScoreRepository(NpgsqlDataSource dataSource) : SqlScoreRepository
 {
     /// <summary>Servers starting together take turns at the schema under this advisory lock.</summary>
     private const long MigrationLock = 0x4C4D_4C42;
 
-    private readonly NpgsqlDataSource dataSource = NpgsqlDataSource.Create(connectionString);
+    /// <summary>
+    /// A pool whose connections and commands give up after the timeout instead of the driver's
+    /// 15 and 30 seconds, and which prepares the statements it keeps sending, so the rank
+    /// queries are not planned again on every read.
+    /// </summary>
+    public static NpgsqlDataSource DataSource(string connectionString, int timeoutSeconds) =>
+        NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString)
+        {
+            Timeout = timeoutSeconds,
+            CommandTimeout = timeoutSeconds,
+            MaxAutoPrepare = 32,
+        }.ToString());
+
+    protected override string ForUpdate => " FOR UPDATE";
 
     protected override IReadOnlyList<string> Migrations { get; } =
     [
@@ -37,12 +50,50 @@ public sealed class PostgresScoreRepository(string connectionString) : SqlScoreR
             PRIMARY KEY (board, period, player_id));
         CREATE INDEX bests_by_rank ON bests (board, period, score DESC, achieved_at, player_id);
         """,
+        """
+        CREATE TABLE refusals (
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            idempotency_key TEXT NOT NULL,
+            reason TEXT NOT NULL,
+            message TEXT NOT NULL,
+            refused_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, idempotency_key));
+        CREATE TABLE recordings (
+            fingerprint BYTEA PRIMARY KEY,
+            score_id BIGINT NOT NULL REFERENCES scores(id));
+        CREATE TABLE score_counts (
+            board TEXT NOT NULL,
+            period TEXT NOT NULL,
+            score BIGINT NOT NULL,
+            players BIGINT NOT NULL,
+            PRIMARY KEY (board, period, score) INCLUDE (players));
+        CREATE TABLE day_counts (
+            board TEXT NOT NULL,
+            period TEXT NOT NULL,
+            score BIGINT NOT NULL,
+            day BIGINT NOT NULL,
+            players BIGINT NOT NULL,
+            PRIMARY KEY (board, period, score, day) INCLUDE (players));
+        CREATE TABLE hour_counts (
+            board TEXT NOT NULL,
+            period TEXT NOT NULL,
+            score BIGINT NOT NULL,
+            hour BIGINT NOT NULL,
+            players BIGINT NOT NULL,
+            PRIMARY KEY (board, period, score, hour) INCLUDE (players));
+        INSERT INTO score_counts SELECT board, period, score, COUNT(*) FROM bests GROUP BY board, period, score;
+        INSERT INTO day_counts SELECT board, period, score, achieved_at / 86400000, COUNT(*) FROM bests GROUP BY board, period, score, achieved_at / 86400000;
+        INSERT INTO hour_counts SELECT board, period, score, achieved_at / 3600000, COUNT(*) FROM bests GROUP BY board, period, score, achieved_at / 3600000;
+        CREATE UNLOGGED TABLE rate_windows (
+            window_start BIGINT NOT NULL,
+            key TEXT NOT NULL,
+            hits INTEGER NOT NULL,
+            PRIMARY KEY (window_start, key));
+        """,
     ];
 
     protected override DbConnection CreateConnection() => dataSource.CreateConnection();
 
     protected override async Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct) =>
         await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(@lock)", ct, ("lock", MigrationLock));
-
-    public void Dispose() => dataSource.Dispose();
 }

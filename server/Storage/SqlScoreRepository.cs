@@ -1,14 +1,12 @@
 using System.Data.Common;
-using Loopmoji.Platform.Services.Online;
 
 namespace Loopmoji.Server.Storage;
 
 /// <summary>
 /// The repository in plain parameterised SQL that SQLite and PostgreSQL both speak; the
-/// dialects supply the connection, the schema steps and the lock around migrations.
-/// Bests are kept per (board, period, player) so ranks are index range counts.
+/// dialects supply the connection, the schema steps and the locks.
 /// </summary>
-public abstract class SqlScoreRepository : IScoreRepository
+public abstract partial class SqlScoreRepository : IScoreRepository
 {
     public const string AllTime = "all";
 
@@ -55,127 +53,55 @@ public abstract class SqlScoreRepository : IScoreRepository
         return await ScalarAsync(connection, null, "SELECT token_hash FROM players WHERE id = @id", ct, ("id", playerId)) as byte[];
     }
 
-    public async Task<bool> HasSubmissionAsync(long playerId, string key, CancellationToken ct = default)
+    public async Task<StoredOutcome?> OutcomeAsync(long playerId, string key, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
-        return await ScalarAsync(connection, null, "SELECT 1 FROM scores WHERE player_id = @id AND idempotency_key = @key", ct, ("id", playerId), ("key", key)) is not null;
+        await using var command = Command(connection, null, """
+            SELECT CAST(NULL AS TEXT), CAST(NULL AS TEXT) FROM scores WHERE player_id = @id AND idempotency_key = @key
+            UNION ALL SELECT reason, message FROM refusals WHERE player_id = @id AND idempotency_key = @key
+            """, [("id", playerId), ("key", key)]);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+            return null;
+        return reader.IsDBNull(0) ? new StoredOutcome(true) : new StoredOutcome(false, reader.GetString(0), reader.GetString(1));
     }
 
-    public async Task<bool> AddScoreAsync(NewScore score, CancellationToken ct = default)
+    public async Task<bool> IsRecordingKnownAsync(byte[] fingerprint, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await ScalarAsync(connection, null, "SELECT 1 FROM recordings WHERE fingerprint = @fingerprint", ct, ("fingerprint", fingerprint)) is not null;
+    }
+
+    public async Task<StoreResult> AddScoreAsync(NewScore score, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
-        var inserted = await ExecuteAsync(connection, transaction, """
+        var id = await ScalarAsync(connection, transaction, """
             INSERT INTO scores (player_id, board, score, idempotency_key, game_version, submitted_at)
             VALUES (@player, @board, @score, @key, @version, @at)
             ON CONFLICT (player_id, idempotency_key) DO NOTHING
+            RETURNING id
             """, ct,
             ("player", score.PlayerId), ("board", score.Board), ("score", score.Score), ("key", score.Key), ("version", score.GameVersion), ("at", score.SubmittedAtMs));
-        if (inserted == 0)
-            return false;
+        if (id is null)
+            return StoreResult.KeyUsed;
+        var fresh = await ExecuteAsync(connection, transaction,
+            "INSERT INTO recordings (fingerprint, score_id) VALUES (@fingerprint, @id) ON CONFLICT (fingerprint) DO NOTHING", ct,
+            ("fingerprint", score.Fingerprint), ("id", id));
+        if (fresh == 0)
+            return StoreResult.DuplicateRecording;
         foreach (var period in new[] { AllTime, score.Day })
-        {
-            await ExecuteAsync(connection, transaction, """
-                INSERT INTO bests (board, period, player_id, score, achieved_at) VALUES (@board, @period, @player, @score, @at)
-                ON CONFLICT (board, period, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
-                WHERE excluded.score > bests.score
-                """, ct,
-                ("board", score.Board), ("period", period), ("player", score.PlayerId), ("score", score.Score), ("at", score.SubmittedAtMs));
-        }
+            await RaiseBestAsync(connection, transaction, new Best(score.Board, period, score.PlayerId, score.Score, score.SubmittedAtMs), ct);
         await transaction.CommitAsync(ct);
-        return true;
+        return StoreResult.Stored;
     }
 
-    public async Task<IReadOnlyList<BoardEntry>> TopAsync(string board, string period, int count, CancellationToken ct = default)
+    public async Task AddRefusalAsync(long playerId, string key, string reason, string message, long atMs, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
-        var rows = await RowsAsync(connection, $"""
-            {SelectBests} WHERE b.board = @board AND b.period = @period
-            ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT @n
-            """, ct, ("board", board), ("period", period), ("n", count));
-        return rows.Select((row, i) => row.Entry(i + 1)).ToList();
-    }
-
-    public async Task<(BoardEntry? Me, IReadOnlyList<BoardEntry> Above, IReadOnlyList<BoardEntry> Below)> StandingAsync(
-        string board, string period, long playerId, int neighbours, CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        var mine = await RowsAsync(connection, $"{SelectBests} WHERE b.board = @board AND b.period = @period AND b.player_id = @player", ct,
-            ("board", board), ("period", period), ("player", playerId));
-        if (mine.Count == 0)
-            return (null, [], []);
-        var me = mine[0];
-        (string, object)[] args = [("board", board), ("period", period), ("player", playerId), ("score", me.Score), ("at", me.AchievedAt), ("n", neighbours)];
-        // Ahead of a best: a higher score, or the same score reached earlier, then the lower player id.
-        const string SameScoreAhead = "b.score = @score AND (b.achieved_at < @at OR (b.achieved_at = @at AND b.player_id < @player))";
-        var rank = 1 + Convert.ToInt64(await ScalarAsync(connection, null, $"""
-            SELECT (SELECT COUNT(*) FROM bests b WHERE b.board = @board AND b.period = @period AND b.score > @score)
-                 + (SELECT COUNT(*) FROM bests b WHERE b.board = @board AND b.period = @period AND {SameScoreAhead})
-            """, ct, args));
-        var above = await RowsAsync(connection, $"""
-            {SelectBests} WHERE b.board = @board AND b.period = @period AND (b.score > @score OR ({SameScoreAhead}))
-            ORDER BY b.score, b.achieved_at DESC, b.player_id DESC LIMIT @n
-            """, ct, args);
-        var below = await RowsAsync(connection, $"""
-            {SelectBests} WHERE b.board = @board AND b.period = @period AND b.player_id <> @player
-            AND (b.score < @score OR (b.score = @score AND NOT ({SameScoreAhead})))
-            ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT @n
-            """, ct, args);
-        var aboveEntries = new List<BoardEntry>(above.Count);
-        for (var i = above.Count - 1; i >= 0; i--)
-            aboveEntries.Add(above[i].Entry(rank - 1 - i));
-        return (me.Entry(rank), aboveEntries, below.Select((row, i) => row.Entry(rank + 1 + i)).ToList());
-    }
-
-    private const string SelectBests = "SELECT b.player_id, p.name, b.score, b.achieved_at FROM bests b JOIN players p ON p.id = b.player_id";
-
-    private sealed record Row(long PlayerId, string Name, long Score, long AchievedAt)
-    {
-        public BoardEntry Entry(long rank) => new(rank, PlayerId, Name, Score);
-    }
-
-    private async Task<DbConnection> OpenAsync(CancellationToken ct)
-    {
-        var connection = CreateConnection();
-        await connection.OpenAsync(ct);
-        return connection;
-    }
-
-    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, (string Name, object Value)[] args)
-    {
-        var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var (name, value) in args)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            command.Parameters.Add(parameter);
-        }
-        return command;
-    }
-
-    protected static async Task<int> ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string, object)[] args)
-    {
-        await using var command = Command(connection, transaction, sql, args);
-        return await command.ExecuteNonQueryAsync(ct);
-    }
-
-    protected static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string, object)[] args)
-    {
-        await using var command = Command(connection, transaction, sql, args);
-        var value = await command.ExecuteScalarAsync(ct);
-        return value is DBNull ? null : value;
-    }
-
-    private static async Task<List<Row>> RowsAsync(DbConnection connection, string sql, CancellationToken ct, params (string, object)[] args)
-    {
-        await using var command = Command(connection, null, sql, args);
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        var rows = new List<Row>();
-        while (await reader.ReadAsync(ct))
-            rows.Add(new Row(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3)));
-        return rows;
+        await ExecuteAsync(connection, null, """
+            INSERT INTO refusals (player_id, idempotency_key, reason, message, refused_at) VALUES (@player, @key, @reason, @message, @at)
+            ON CONFLICT (player_id, idempotency_key) DO NOTHING
+            """, ct, ("player", playerId), ("key", key), ("reason", reason), ("message", message), ("at", atMs));
     }
 }

@@ -4,12 +4,13 @@ using Microsoft.Data.Sqlite;
 namespace Loopmoji.Server.Storage;
 
 /// <summary>The embedded store for a single machine: one SQLite file in write-ahead mode.</summary>
-public sealed class SqliteScoreRepository(string connectionString) : SqlScoreRepository
+public sealed class SqliteScoreRepository(string connectionString, int timeoutSeconds = 3) : SqlScoreRepository
 {
+    /// <summary>The timeout is also how long a write waits for the file's lock before it fails.</summary>
     private readonly string connectionString = new SqliteConnectionStringBuilder(connectionString)
     {
         Pooling = true,
-        DefaultTimeout = 30,
+        DefaultTimeout = timeoutSeconds,
     }.ToString();
 
     protected override IReadOnlyList<string> Migrations { get; } =
@@ -38,9 +39,52 @@ public sealed class SqliteScoreRepository(string connectionString) : SqlScoreRep
             PRIMARY KEY (board, period, player_id));
         CREATE INDEX bests_by_rank ON bests (board, period, score DESC, achieved_at, player_id);
         """,
+        """
+        CREATE TABLE refusals (
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            idempotency_key TEXT NOT NULL,
+            reason TEXT NOT NULL,
+            message TEXT NOT NULL,
+            refused_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, idempotency_key));
+        CREATE TABLE recordings (
+            fingerprint BLOB PRIMARY KEY,
+            score_id INTEGER NOT NULL REFERENCES scores(id));
+        CREATE TABLE score_counts (
+            board TEXT NOT NULL,
+            period TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            players INTEGER NOT NULL,
+            PRIMARY KEY (board, period, score)) WITHOUT ROWID;
+        CREATE TABLE day_counts (
+            board TEXT NOT NULL,
+            period TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            day INTEGER NOT NULL,
+            players INTEGER NOT NULL,
+            PRIMARY KEY (board, period, score, day)) WITHOUT ROWID;
+        CREATE TABLE hour_counts (
+            board TEXT NOT NULL,
+            period TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            hour INTEGER NOT NULL,
+            players INTEGER NOT NULL,
+            PRIMARY KEY (board, period, score, hour)) WITHOUT ROWID;
+        INSERT INTO score_counts SELECT board, period, score, COUNT(*) FROM bests GROUP BY board, period, score;
+        INSERT INTO day_counts SELECT board, period, score, achieved_at / 86400000, COUNT(*) FROM bests GROUP BY board, period, score, achieved_at / 86400000;
+        INSERT INTO hour_counts SELECT board, period, score, achieved_at / 3600000, COUNT(*) FROM bests GROUP BY board, period, score, achieved_at / 3600000;
+        """,
     ];
 
     protected override DbConnection CreateConnection() => new SqliteConnection(connectionString);
+
+    /// <summary>
+    /// In write-ahead mode a commit survives the process being killed without waiting for the
+    /// disk; only a power cut can take the last ones. Waiting for the disk at every stored
+    /// outcome would make the simulators queue for it.
+    /// </summary>
+    protected override async Task OnOpenedAsync(DbConnection connection, CancellationToken ct) =>
+        await ExecuteAsync(connection, null, "PRAGMA synchronous = NORMAL", ct);
 
     /// <summary>Write-ahead logging lets the readers of the boards go on while a score is stored.</summary>
     protected override async Task BeforeMigrationAsync(DbConnection connection, CancellationToken ct) =>

@@ -9,32 +9,26 @@ namespace Loopmoji.Server.Verification;
 /// <summary>
 /// The game itself, headless, fed the recorded frames. Each simulation runs in a world of
 /// its own, as a new process would start it: a fresh data folder and no games service,
-/// advertising or settings behind it. The gate still lets one run at a time.
+/// advertising or settings behind it; so simulations run side by side, one per thread.
 /// </summary>
 public sealed class HeadlessRunSimulator : IRunSimulator
 {
-    /// <summary>Held by whoever runs the game in this process.</summary>
-    internal static readonly object Gate = new();
-
     public HeadlessRunSimulator() => Log.ToConsole = false;
 
     public IReadOnlyList<long> PostedScores(InputRecording recording)
     {
-        lock (Gate)
+        var dataDir = Directory.CreateTempSubdirectory("loopmoji-verify-").FullName;
+        try
         {
-            var dataDir = Directory.CreateTempSubdirectory("loopmoji-verify-").FullName;
-            try
-            {
-                var world = StartFresh(recording.Seed, dataDir);
-                var host = new GameHost(world, new HeadlessBackend()) { Tap = new ReplayPlayer(recording) };
-                for (var frame = 0; frame < recording.FrameCount; frame++)
-                    host.RunFrame();
-                return world.State<RunTally>().Scores.ConvertAll(static s => (long)s);
-            }
-            finally
-            {
-                Directory.Delete(dataDir, recursive: true);
-            }
+            var world = StartFresh(recording.Seed, dataDir);
+            var host = new GameHost(world, new HeadlessBackend()) { Tap = new ReplayPlayer(recording) };
+            for (var frame = 0; frame < recording.FrameCount; frame++)
+                host.RunFrame();
+            return world.State<RunTally>().Scores.ConvertAll(static s => (long)s);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
         }
     }
 

@@ -1,48 +1,82 @@
+using System.Data.Common;
 using Loopmoji.Game;
 using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Online;
+using Loopmoji.Server.Storage;
 
 namespace Loopmoji.Server.Verification;
 
-public sealed record Verdict(bool Accepted, string? Reason = null, string? Message = null);
-
 /// <summary>
-/// A claimed score stands only if replaying its recording with this server's game posts it.
-/// Submissions queue for the one simulator without holding a thread while they wait.
+/// Verifies one submission on the calling simulator thread and stores the outcome: a claimed
+/// score stands only if replaying its recording with this server's game posts it, and only
+/// if nobody had that recording accepted before.
 /// </summary>
-public sealed class RunVerifier(IRunSimulator simulator, LeaderboardOptions options, ILogger<RunVerifier> log)
+public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository repository, ILogger<RunVerifier> log)
 {
-    private readonly SemaphoreSlim turn = new(1, 1);
+    private const int StoreAttempts = 3;
 
-    public async Task<Verdict> VerifyAsync(byte[] recordingBytes, long claimedScore, CancellationToken ct)
+    public Verified Verify(Submission submission)
     {
-        if (!InputRecording.TryReadHeader(recordingBytes, out var version, out var frames))
-            return new(false, RejectionReason.DamagedRecording, "not a readable Loopmoji recording");
-        if (version != GameVersion.Current)
-            return new(false, RejectionReason.VersionMismatch, $"recorded by Loopmoji {version}; this server replays {GameVersion.Current}");
-        if (frames > options.MaxFrames)
-            return new(false, RejectionReason.RecordingTooLong, $"{frames} frames; at most {options.MaxFrames} are replayed");
-        var recording = InputRecording.FromBytes(recordingBytes, out var error);
+        // A retry of this key that was queued after the first had finished: the first's outcome stands.
+        if (Store(() => repository.OutcomeAsync(submission.PlayerId, submission.Key)) is { } earlier)
+            return new Verified(earlier, Earlier: true);
+        var recording = InputRecording.FromBytes(submission.Recording, out var error);
         if (recording is null)
-            return new(false, RejectionReason.DamagedRecording, error);
+            return Refuse(submission, RejectionReason.DamagedRecording, error ?? "damaged recording");
+        var fingerprint = RunFingerprint.Of(recording);
+        if (Store(() => repository.IsRecordingKnownAsync(fingerprint)))
+            return Refuse(submission, RejectionReason.DuplicateRecording, "this recording was accepted before");
 
         IReadOnlyList<long> posted;
-        await turn.WaitAsync(ct);
         try
         {
-            posted = await Task.Run(() => simulator.PostedScores(recording), ct);
+            posted = simulator.PostedScores(recording);
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch (Exception e)
         {
-            log.LogError(e, "A recording of {Frames} frames could not be replayed", frames);
-            return new(false, RejectionReason.DamagedRecording, "the recording could not be replayed");
+            log.LogError(e, "A recording of {Frames} frames could not be replayed", recording.FrameCount);
+            return Refuse(submission, RejectionReason.DamagedRecording, "the recording could not be replayed");
         }
-        finally
+        if (!posted.Contains(submission.ClaimedScore))
+            return Refuse(submission, RejectionReason.ScoreNotReached, $"the replayed run never posted {submission.ClaimedScore}");
+
+        var at = submission.ReceivedAt;
+        var score = new NewScore(submission.PlayerId, submission.Board, submission.ClaimedScore, submission.Key, GameVersion.Current,
+            BoardDays.Key(at), at.ToUnixTimeMilliseconds(), fingerprint);
+        return Store(() => repository.AddScoreAsync(score)) switch
         {
-            turn.Release();
+            StoreResult.Stored => new Verified(new StoredOutcome(true)),
+            StoreResult.DuplicateRecording => Refuse(submission, RejectionReason.DuplicateRecording, "this recording was accepted before"),
+            _ => new Verified(Store(() => repository.OutcomeAsync(submission.PlayerId, submission.Key)) ?? new StoredOutcome(true), Earlier: true),
+        };
+    }
+
+    private Verified Refuse(Submission submission, string reason, string message)
+    {
+        Store(async () =>
+        {
+            await repository.AddRefusalAsync(submission.PlayerId, submission.Key, reason, message, submission.ReceivedAt.ToUnixTimeMilliseconds());
+            return true;
+        });
+        return new Verified(new StoredOutcome(false, reason, message));
+    }
+
+    /// <summary>
+    /// The simulator thread waits for the store: it has nothing else to do, and the verified
+    /// result is worth a second try when the store hiccups.
+    /// </summary>
+    private static T Store<T>(Func<Task<T>> write)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return write().GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (attempt < StoreAttempts && e is DbException or TimeoutException)
+            {
+                Thread.Sleep(500 * attempt);
+            }
         }
-        return posted.Contains(claimedScore)
-            ? new(true)
-            : new(false, RejectionReason.ScoreNotReached, $"the replayed run never posted {claimedScore}");
     }
 }

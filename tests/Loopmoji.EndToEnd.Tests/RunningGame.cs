@@ -12,13 +12,13 @@ public sealed class RunningGame : IDisposable
     private readonly Process process;
     private readonly string windowId;
 
-    public RunningGame(string dataDir)
+    public RunningGame(string dataDir, params string[] options)
     {
         DataDir = dataDir;
         // No advertisement cards: a restart would otherwise cover the menu for three seconds, half of the time.
         File.WriteAllText(Path.Combine(dataDir, "settings.json"), "{ \"adsEnabled\": 0 }");
         var program = Path.Combine(AppContext.BaseDirectory, "loopmoji.dll");
-        process = Process.Start(new ProcessStartInfo("dotnet", [program, "--data-dir", dataDir])
+        process = Process.Start(new ProcessStartInfo("dotnet", [program, "--data-dir", dataDir, .. options])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -82,12 +82,14 @@ public sealed class RunningGame : IDisposable
             : "";
     }
 
-    public bool WaitForLog(string line, double seconds)
+    public bool WaitForLog(string line, double seconds) => WaitFor(() => LogText().Contains(line, StringComparison.Ordinal), seconds);
+
+    public bool WaitFor(Func<bool> condition, double seconds)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            if (LogText().Contains(line, StringComparison.Ordinal))
+            if (condition())
                 return true;
             Thread.Sleep(100);
         }

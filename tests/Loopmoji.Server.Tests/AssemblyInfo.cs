@@ -1,3 +1,3 @@
-// The game a server replays keeps its state in process-wide statics (the active games
-// service among them): these tests run one at a time.
+// Several tests start servers on loopback ports or replay runs on every core, and some wait
+// for a queue to reach a size: they run one at a time, so none starves another's waits.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

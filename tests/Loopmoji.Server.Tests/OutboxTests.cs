@@ -48,8 +48,8 @@ public class OutboxTests
 
         using (var offline = Client(port))
         {
-            offline.Submit("main", 42, Recordings.Short());
-            offline.Submit("main", 7, Recordings.Short());
+            offline.Submit("main", 42, Recordings.Short(seed: 1));
+            offline.Submit("main", 7, Recordings.Short(seed: 2));
             await WaitUntil(() => offline.Pending == 2, "both scores queued");
             await Task.Delay(300);
             Assert.Equal(2, offline.Pending);
@@ -69,7 +69,7 @@ public class OutboxTests
         using (var again = Client(port))
         {
             again.Submitted = results.Add;
-            again.Submit("main", 99, Recordings.Short());
+            again.Submit("main", 99, Recordings.Short(seed: 3));
             await Task.Delay(300);
             Assert.Equal(1, again.Pending);
             await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(7, 42, 99), kestrelPort: port, databasePath: serverDb);

@@ -1,4 +1,5 @@
 using System.Net;
+using Loopmoji.Server.Api;
 using Loopmoji.Server.Tests.Support;
 
 namespace Loopmoji.Server.Tests;
@@ -22,6 +23,29 @@ public class RateLimitTests
 
         Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], codes);
         Assert.Equal(HttpStatusCode.OK, other.StatusCode);
+    }
+
+    [Fact]
+    public async Task Submissions_have_an_allowance_of_their_own_far_below_the_reads()
+    {
+        await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(1), new Dictionary<string, string?> { ["Leaderboard:PlayerSubmissionsPerMinute"] = "2" });
+        var token = await server.RegisterAsync();
+
+        var codes = new List<HttpStatusCode>();
+        for (var i = 0; i < 3; i++)
+        {
+            using var response = await server.SubmitAsync(token, 1, $"k{i}", Recordings.Short(seed: (ulong)i));
+            codes.Add(response.StatusCode);
+            if (response.StatusCode == HttpStatusCode.TooManyRequests)
+            {
+                Assert.Equal(Problems.TypePrefix + Problems.RateLimited, (await ProblemBody.ReadAsync(response)).Type);
+                Assert.InRange(response.Headers.RetryAfter!.Delta!.Value, TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(1));
+            }
+        }
+        using var read = await server.SendAsync(HttpMethod.Get, "/v1/boards/main/me", token);
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], codes);
+        Assert.Equal(HttpStatusCode.OK, read.StatusCode);
     }
 
     [Fact]

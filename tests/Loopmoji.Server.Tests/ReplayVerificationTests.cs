@@ -1,8 +1,8 @@
+using System.Net;
 using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Tests.Support;
 using Loopmoji.Server.Verification;
-using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Loopmoji.Server.Tests;
 
@@ -13,8 +13,6 @@ public class ReplayVerificationTests
     private const string NoPost = "the built-in player's session posted no score (the game posts one at each death)";
 
     private static readonly Lazy<RecordedSession> Session = new(() => RecordedSession.Play(seed: 7, Frames));
-
-    private static RunVerifier Verifier() => new(new HeadlessRunSimulator(), new LeaderboardOptions(), NullLogger<RunVerifier>.Instance);
 
     [Fact]
     public void A_replay_posts_exactly_what_the_recorded_run_posted()
@@ -28,18 +26,19 @@ public class ReplayVerificationTests
     }
 
     [SkippableFact]
-    public async Task Every_score_the_run_posted_is_accepted_and_an_edited_one_is_not()
+    public async Task A_score_the_run_posted_is_accepted_and_an_edited_one_is_not()
     {
         var session = Session.Value;
         Skip.If(session.Posted.Count == 0, NoPost);
         var bytes = session.Recording.ToBytes();
-        var verifier = Verifier();
+        await using var server = await ServerUnderTest.StartAsync();
+        var token = await server.RegisterAsync();
 
-        foreach (var score in session.Posted.Distinct())
-            Assert.True((await verifier.VerifyAsync(bytes, score, default)).Accepted, $"score {score}");
-        var edited = await verifier.VerifyAsync(bytes, session.Posted.Max() + 1, default);
+        using var edited = await server.SubmitAsync(token, session.Posted.Max() + 1, "edited", bytes);
+        using var real = await server.SubmitAsync(token, session.Posted[^1], "real", bytes);
 
-        Assert.Equal(RejectionReason.ScoreNotReached, edited.Reason);
+        Assert.Equal(RejectionReason.ScoreNotReached, (await ProblemBody.ReadAsync(edited)).Reason);
+        Assert.Equal(HttpStatusCode.OK, real.StatusCode);
     }
 
     [SkippableFact]

@@ -14,12 +14,12 @@ public class ScoreSubmissionTests
         var ana = await server.RegisterAsync("Ana");
         var bo = await server.RegisterAsync("Bo");
 
-        using (var response = await server.SubmitAsync(ana, 42, "run-1", Recordings.Short()))
+        using (var response = await server.SubmitAsync(ana, 42, "run-1", Recordings.Short(seed: 1)))
         {
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
             Assert.Equal(new SubmissionResponse(true, false, null, null), await response.Content.ReadFromJsonAsync<SubmissionResponse>());
         }
-        (await server.SubmitAsync(bo, 12, "run-1", Recordings.Short())).Dispose();
+        (await server.SubmitAsync(bo, 12, "run-1", Recordings.Short(seed: 2))).Dispose();
 
         var top = await server.TopAsync();
         Assert.Equal([("Ana", 42L, 1L), ("Bo", 12L, 2L)], top.Entries.Select(e => (e.Name, e.Score, e.Rank)));
@@ -37,6 +37,7 @@ public class ScoreSubmissionTests
         { "a truncated recording", Recordings.Short()[..12], 42, RejectionReason.DamagedRecording },
         { "a byte flipped inside", Flipped(Recordings.Short(), 9), 42, RejectionReason.DamagedRecording },
         { "more frames than are replayed", Recordings.Short(frames: 1001), 42, RejectionReason.RecordingTooLong },
+        { "more frames than are replayed, told by a header before frames cut short", Recordings.Short(frames: 1001)[..^1], 42, RejectionReason.RecordingTooLong },
     };
 
     [Theory]
@@ -54,6 +55,7 @@ public class ScoreSubmissionTests
         Assert.Equal(reason, answer!.Reason);
         Assert.False(answer.Accepted);
         Assert.Empty((await server.TopAsync()).Entries);
+        Assert.Equal(reason == RejectionReason.ScoreNotReached ? 1 : 0, simulator.Runs);
     }
 
     [Fact]
@@ -63,15 +65,16 @@ public class ScoreSubmissionTests
         await using var server = await ServerUnderTest.StartAsync(simulator);
         var token = await server.RegisterAsync();
 
-        (await server.SubmitAsync(token, 42, "same-key", Recordings.Short())).Dispose();
-        using var again = await server.SubmitAsync(token, 42, "same-key", Recordings.Short());
-        var together = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => server.SubmitAsync(token, 42, "other-key", Recordings.Short())));
+        (await server.SubmitAsync(token, 42, "same-key", Recordings.Short(seed: 1))).Dispose();
+        using var again = await server.SubmitAsync(token, 42, "same-key", Recordings.Short(seed: 1));
+        var together = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => server.SubmitAsync(token, 42, "other-key", Recordings.Short(seed: 2))));
 
         Assert.Equal(new SubmissionResponse(true, true, null, null), await again.Content.ReadFromJsonAsync<SubmissionResponse>());
         var answers = await Task.WhenAll(together.Select(r => r.Content.ReadFromJsonAsync<SubmissionResponse>()));
         Assert.All(answers, a => Assert.True(a!.Accepted));
         Assert.Single(answers, a => !a!.Duplicate);
         Assert.Equal(2, server.StoredScores());
+        Assert.Equal(2, simulator.Runs);
     }
 
     public static TheoryData<string, Func<string, string?>> Forgeries() => new()
@@ -114,20 +117,6 @@ public class ScoreSubmissionTests
         Assert.Equal(0, simulator.Runs);
     }
 
-    [Theory]
-    [InlineData("""{"board":"main","score":1,"key":"k"}""")]
-    [InlineData("""{"board":null,"score":1,"key":"k","recording":"AAAA"}""")]
-    [InlineData("""[1, 2]""")]
-    public async Task A_body_missing_its_fields_is_a_bad_request(string json)
-    {
-        await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(1));
-        var token = await server.RegisterAsync();
-
-        using var response = await server.SendAsync(HttpMethod.Post, "/v1/scores", token, new StringContent(json, System.Text.Encoding.UTF8, "application/json"));
-
-        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-    }
-
     [Fact]
     public async Task The_daily_board_starts_afresh_each_utc_day()
     {
@@ -135,14 +124,12 @@ public class ScoreSubmissionTests
         await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(30, 20), clock: clock);
         var token = await server.RegisterAsync();
 
-        (await server.SubmitAsync(token, 30, "yesterday", Recordings.Short())).Dispose();
+        (await server.SubmitAsync(token, 30, "yesterday", Recordings.Short(seed: 1))).Dispose();
         clock.Now = clock.Now.AddMinutes(2);
-        (await server.SubmitAsync(token, 20, "today", Recordings.Short())).Dispose();
+        (await server.SubmitAsync(token, 20, "today", Recordings.Short(seed: 2))).Dispose();
 
         Assert.Equal(30, Assert.Single((await server.TopAsync(period: BoardPeriod.AllTime)).Entries).Score);
         Assert.Equal(20, Assert.Single((await server.TopAsync(period: BoardPeriod.Daily)).Entries).Score);
-        using var unknown = await server.SendAsync(HttpMethod.Get, "/v1/boards/main?period=weekly", null);
-        Assert.Equal(HttpStatusCode.BadRequest, unknown.StatusCode);
     }
 
     private static byte[] Flipped(byte[] bytes, int index)

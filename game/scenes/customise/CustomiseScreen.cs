@@ -53,6 +53,11 @@ public static class CustomiseScreen
         var label = Ui.Text(back, "BackTxt", "Back", new Vector2(30, 4), new Vector2(180, 80), 56);
         label.GetComponent<UiText>()!.Align = TextAlign.Left;
         back.GetComponent<UiButton>()!.OnClick = screen.Back;
+        // The arrow keys page the rows; Tab and the d-pad reach the arrows and Back, Enter clicks, Esc leaves.
+        var focus = root.AddComponent<FocusScope>();
+        focus.Initial = back.GetComponent<UiButton>();
+        focus.OnBack = screen.Back;
+        focus.ArrowsMoveFocus = false;
 
         // The tiles are built beside this object, as children of the screen.
         var catalogue = Templates.CreateChild(root, "Emoji");

@@ -30,6 +30,10 @@ public static class MenuCanvas
         var label = Ui.Text(canvas, "PlTxt", "Play", new Vector2(0, -330 + ScreenParts.PillLift(PlaySize.Y)), new Vector2(440, 120), 96);
         menu.plTxt = label.GetComponent<UiRect>();
 
+        var focus = canvas.AddComponent<FocusScope>();
+        focus.Initial = play.GetComponent<UiButton>();
+        menu.focus = focus;
+
         menu.custBut = Round(canvas, "CustFace", "CustBut", SpriteNames.Customise, new Vector2(790, 430), menu.CustClick);
         menu.lead = Round(canvas, "LeadFace", "LeadBut", SpriteNames.Leaderboard, new Vector2(-800, -420), menu.ShowLeaderboardUI);
         menu.abut = Round(canvas, "AcFace", "AcBut", SpriteNames.Achievements, new Vector2(-610, -420), menu.ShowAchievementsUI);

@@ -25,7 +25,7 @@ public static class PausePanel
         var focus = panel.AddComponent<FocusScope>();
         focus.Initial = resume.GetComponent<UiButton>();
         focus.OnBack = script.Back;
-        ScreenParts.CardText(card, "PauseHint", "Esc, Enter or Space", new Vector2(0, lift - 190), new Vector2(600, 50), 38, Palette.Ink.WithAlpha(0.55f));
+        ScreenParts.CardText(card, "PauseHint", "P, Esc, Enter or Space", new Vector2(0, lift - 190), new Vector2(600, 50), 38, Palette.Ink.WithAlpha(0.55f));
         return panel;
     }
 

@@ -19,6 +19,12 @@ public static class RejectionReason
     public const string DamagedRecording = "damaged-recording";
     public const string RecordingTooLong = "recording-too-long";
     public const string ScoreNotReached = "score-not-reached";
+
+    /// <summary>The same run was accepted before, from this player or another.</summary>
+    public const string DuplicateRecording = "duplicate-recording";
+
+    /// <summary>The recording names another player than the one submitting it.</summary>
+    public const string AnotherPlayersRun = "another-players-run";
 }
 
 public sealed record RegisterRequest(string Name);

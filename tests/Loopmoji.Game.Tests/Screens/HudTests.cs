@@ -142,4 +142,25 @@ public class HudTests
         Assert.True(PlayerScript.pause);
         Assert.NotNull(game.World.Find("PausePanel (Clone)"));
     }
+
+    [Theory]
+    [InlineData(Key.P)]
+    [InlineData(Key.FocusLost)]
+    public void P_and_a_window_losing_the_focus_pause_the_run_but_not_the_game_over_panel(Key key)
+    {
+        using var game = new GameHarness();
+        game.BeginRun();
+        game.Step();
+
+        game.Press(key);
+        Assert.True(PlayerScript.pause);
+        game.Step();
+        game.Press(Key.P);
+        Assert.False(PlayerScript.pause);
+
+        game.Die();
+        game.Step();
+        game.Press(key);
+        Assert.False(PlayerScript.pause);
+    }
 }

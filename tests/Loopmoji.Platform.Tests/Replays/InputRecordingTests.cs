@@ -1,4 +1,6 @@
+using System.IO.Compression;
 using System.Numerics;
+using System.Text;
 using Loopmoji.Platform.Replays;
 
 namespace Loopmoji.Platform.Tests.Replays;
@@ -44,9 +46,42 @@ public class InputRecordingTests
     [Fact]
     public void The_header_is_read_without_the_frames()
     {
-        Assert.True(InputRecording.TryReadHeader(Sample(700).ToBytes(), out var version, out var frames));
-        Assert.Equal(("9.9.9", 700), (version, frames));
-        Assert.False(InputRecording.TryReadHeader("LMRP"u8.ToArray(), out _, out _));
+        Assert.True(InputRecording.TryReadHeader(Sample(700).ToBytes(), out var header));
+        Assert.Equal(new RecordingHeader("9.9.9", 0xDEADBEEFUL, null, 700), header);
+        Assert.False(InputRecording.TryReadHeader("LMRP"u8.ToArray(), out _));
+    }
+
+    [Fact]
+    public void The_player_a_run_was_made_for_survives_and_older_files_name_nobody()
+    {
+        var named = new InputRecording("9.9.9", 7) { PlayerId = 42 };
+        named.Add(default);
+
+        Assert.True(InputRecording.TryReadHeader(named.ToBytes(), out var header));
+        Assert.Equal(42, header.PlayerId);
+        Assert.Equal(42, InputRecording.FromBytes(named.ToBytes(), out _)!.PlayerId);
+        var older = InputRecording.FromBytes(FormatThree("9.9.9", 7), out var error);
+        Assert.Null(error);
+        Assert.Equal(("9.9.9", 7UL, (long?)null, 1), (older!.GameVersion, older.Seed, older.PlayerId, older.FrameCount));
+        Assert.True(InputRecording.TryReadHeader(FormatThree("9.9.9", 7), out var olderHeader));
+        Assert.Null(olderHeader.PlayerId);
+    }
+
+    /// <summary>A one-frame file as recordings were written before they could name a player.</summary>
+    private static byte[] FormatThree(string version, ulong seed)
+    {
+        using var output = new MemoryStream();
+        output.Write("LMRP"u8);
+        output.WriteByte(3);
+        using (var brotli = new BrotliStream(output, CompressionLevel.Optimal, leaveOpen: true))
+        using (var w = new BinaryWriter(brotli, Encoding.UTF8))
+        {
+            w.Write(version);
+            w.Write(seed);
+            w.Write(1);
+            w.Write((byte)0);
+        }
+        return output.ToArray();
     }
 
     public static TheoryData<byte[]> Damaged()

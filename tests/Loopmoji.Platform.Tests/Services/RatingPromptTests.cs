@@ -59,6 +59,23 @@ public sealed class RatingPromptTests : ServiceFixture
     }
 
     [Fact]
+    public void The_keys_reach_a_star_and_rate_with_it()
+    {
+        new LocalRatingPrompt().Init(5);
+        var dialog = LocalRatingPrompt.Dialog!;
+
+        Press(dialog, Key.Right);
+        Assert.Equal("Star1", dialog.FocusedControl?.GameObject.Name);
+        foreach (var key in new[] { Key.Right, Key.Right, Key.PadRight })
+            Press(dialog, key);
+        Assert.Equal("Star4", dialog.FocusedControl?.GameObject.Name);
+        Press(dialog, Key.Enter);
+
+        Assert.False(dialog.IsOpen);
+        Assert.Equal(4, Settings.GetInt(RatingPolicy.StarsSetting));
+    }
+
+    [Fact]
     public void Escape_means_not_now()
     {
         new LocalRatingPrompt().Init(5);

@@ -6,6 +6,7 @@ using System.Text;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Storage;
 using Loopmoji.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Loopmoji.Server.Tests.Load;
 
@@ -25,11 +26,17 @@ public class LoadTest
     {
         Skip.IfNot(Environment.GetEnvironmentVariable("LOOPMOJI_LOAD") == "1", "a load test: set LOOPMOJI_LOAD=1 to run it");
         var port = ServerUnderTest.FreePort();
+        // Every client comes from 127.0.0.1, so the per-address shares are opened up; the queue takes every submission.
         await using var server = await ServerUnderTest.StartAsync(kestrelPort: port, settings: new Dictionary<string, string?>
         {
             ["Leaderboard:AddressRequestsPerMinute"] = "1000000",
             ["Leaderboard:PlayerRequestsPerMinute"] = "1000000",
+            ["Leaderboard:AddressSubmissionsPerMinute"] = "1000000",
+            ["Leaderboard:PlayerSubmissionsPerMinute"] = "1000000",
+            ["Leaderboard:WaitingPerAddress"] = $"{Requests}",
+            ["Leaderboard:QueueLength"] = $"{Requests}",
         });
+        var simulators = server.Services.GetRequiredService<LeaderboardOptions>().Simulators;
         var tokens = new List<string>();
         for (var i = 0; i < 64; i++)
             tokens.Add(await server.RegisterAsync($"P{i}"));
@@ -37,9 +44,8 @@ public class LoadTest
         for (var i = 0; i < RankedPlayers; i++)
         {
             var id = i < tokens.Count ? long.Parse(tokens[i].Split('.')[0], CultureInfo.InvariantCulture) : await repository.AddPlayerAsync($"R{i}", new byte[32]);
-            await repository.AddScoreAsync(new NewScore(id, "main", (i * 7919) % 5000, $"seed-{i}", "load", DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), i));
+            await repository.AddScoreAsync(new NewScore(id, "main", (i * 7919) % 5000, $"seed-{i}", "load", BoardDays.Key(DateTimeOffset.UtcNow), i, BitConverter.GetBytes(i)));
         }
-        var recording = Convert.ToBase64String(Recordings.Short(frames: 600));
 
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
         var latencies = new Dictionary<string, List<double>> { ["top"] = [], ["me"] = [], ["submit"] = [] };
@@ -57,7 +63,7 @@ public class LoadTest
                 {
                     0 => ("submit", new HttpRequestMessage(HttpMethod.Post, "v1/scores")
                     {
-                        Content = JsonContent.Create(new ScoreSubmission("main", 1, $"load-{n}", recording)),
+                        Content = JsonContent.Create(new ScoreSubmission("main", 1, $"load-{n}", Convert.ToBase64String(Recordings.Short(frames: 600, seed: (ulong)n)))),
                     }),
                     < 5 => ("top", new HttpRequestMessage(HttpMethod.Get, n % 2 == 0 ? "v1/boards/main" : "v1/boards/main?period=daily")),
                     _ => ("me", new HttpRequestMessage(HttpMethod.Get, "v1/boards/main/me")),
@@ -86,7 +92,7 @@ public class LoadTest
         var all = latencies.Values.SelectMany(l => l).ToList();
         Assert.Equal(0, failures);
         Assert.True(all.Count > 0);
-        WriteReport(all.Count, clock.Elapsed, all, latencies);
+        WriteReport(all.Count, clock.Elapsed, all, latencies, simulators);
     }
 
     private static double Percentile(List<double> values, double p)
@@ -97,13 +103,11 @@ public class LoadTest
         return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
     }
 
-    private static void WriteReport(int done, TimeSpan elapsed, List<double> all, Dictionary<string, List<double>> byKind)
+    private static void WriteReport(int done, TimeSpan elapsed, List<double> all, Dictionary<string, List<double>> byKind, int simulators)
     {
         var text = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
-        text.AppendLine("## Leaderboard server");
-        text.AppendLine();
-        text.AppendLine(c, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter LoadTest` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores: one server process on 127.0.0.1 (Kestrel, SQLite file, {RankedPlayers} ranked players), {Concurrency} concurrent clients, {done} requests: 40% top 100, 50% own rank and neighbours, 10% score submissions, each re-simulated by the game from a 600-frame recording.");
+        text.AppendLine(c, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter LoadTest` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores ({BenchReadme.MachineLoad()}): one server process on 127.0.0.1 (Kestrel, SQLite file, {RankedPlayers} ranked players), {Concurrency} concurrent clients, {done} requests: 40% top 100, 50% own rank and neighbours, 10% score submissions, each re-simulated by the game from a 600-frame recording of its own, {simulators} simulator(s).");
         text.AppendLine();
         text.AppendLine("| requests | seconds | throughput (req/s) | p50 (ms) | p99 (ms) |");
         text.AppendLine("| --- | --- | --- | --- | --- |");
@@ -111,32 +115,6 @@ public class LoadTest
         foreach (var (kind, values) in byKind)
             text.AppendLine(c, $"| {kind} {values.Count} | | | {Percentile(values, 0.5):F1} | {Percentile(values, 0.99):F1} |");
         text.AppendLine();
-        text.AppendLine("Submissions queue for the one game simulation a process runs at a time, so their latency grows with the queue; boards are index reads.");
-        ReplaceSection(text.ToString());
-    }
-
-    /// <summary>Replaces only this section of bench/README.md; the rest of the file is someone else's.</summary>
-    private static void ReplaceSection(string section)
-    {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Loopmoji.slnx")))
-            root = root.Parent;
-        if (root is null)
-            return;
-        var path = Path.Combine(root.FullName, "bench", "README.md");
-        var old = File.Exists(path) ? File.ReadAllText(path) : "# Benchmarks\n\n";
-        const string Heading = "## Leaderboard server";
-        var start = old.IndexOf(Heading, StringComparison.Ordinal);
-        string updated;
-        if (start < 0)
-        {
-            updated = old.TrimEnd() + "\n\n" + section;
-        }
-        else
-        {
-            var end = old.IndexOf("\n## ", start + Heading.Length, StringComparison.Ordinal);
-            updated = old[..start] + section + (end < 0 ? "" : "\n" + old[(end + 1)..]);
-        }
-        File.WriteAllText(path, updated);
+        BenchReadme.Replace("### Load on loopback", text.ToString());
     }
 }

@@ -8,7 +8,7 @@ public sealed class PostgresRepositoryTests : RepositoryContract, IDisposable
 {
     private static readonly string? ConnectionString = Environment.GetEnvironmentVariable("LOOPMOJI_PG");
     private readonly List<string> schemas = [];
-    private readonly List<PostgresScoreRepository> repositories = [];
+    private readonly List<NpgsqlDataSource> sources = [];
 
     protected override async Task<IScoreRepository> FreshAsync()
     {
@@ -21,8 +21,7 @@ public sealed class PostgresRepositoryTests : RepositoryContract, IDisposable
             await create.ExecuteNonQueryAsync();
         }
         schemas.Add(schema);
-        var repository = new PostgresScoreRepository(new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = schema }.ToString());
-        repositories.Add(repository);
+        var repository = Repository(new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = schema }.ToString());
         await repository.MigrateAsync();
         return repository;
     }
@@ -32,22 +31,28 @@ public sealed class PostgresRepositoryTests : RepositoryContract, IDisposable
     {
         var first = (PostgresScoreRepository)await FreshAsync();
         var builder = new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = schemas[^1] };
-        var others = Enumerable.Range(0, 4).Select(_ => new PostgresScoreRepository(builder.ToString())).ToList();
-        repositories.AddRange(others);
+        var others = Enumerable.Range(0, 4).Select(_ => Repository(builder.ToString())).ToList();
 
         await Task.WhenAll(others.Select(r => Task.Run(() => r.MigrateAsync())));
 
         await using var connection = new NpgsqlConnection(builder.ToString());
         await connection.OpenAsync();
-        await using var count = new NpgsqlCommand("SELECT COUNT(*) FROM schema_version", connection);
-        Assert.Equal(1L, await count.ExecuteScalarAsync());
+        await using var count = new NpgsqlCommand("SELECT COUNT(*) - COUNT(DISTINCT version) FROM schema_version", connection);
+        Assert.Equal(0L, await count.ExecuteScalarAsync());
         Assert.NotNull(first);
+    }
+
+    private PostgresScoreRepository Repository(string connectionString)
+    {
+        var source = PostgresScoreRepository.DataSource(connectionString, timeoutSeconds: 10);
+        sources.Add(source);
+        return new PostgresScoreRepository(source);
     }
 
     public void Dispose()
     {
-        foreach (var repository in repositories)
-            repository.Dispose();
+        foreach (var source in sources)
+            source.Dispose();
         if (schemas.Count == 0)
             return;
         using var connection = new NpgsqlConnection(ConnectionString);

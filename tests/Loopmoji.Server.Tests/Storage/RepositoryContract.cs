@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using Loopmoji.Server.Storage;
 
 namespace Loopmoji.Server.Tests.Storage;
@@ -9,10 +11,13 @@ public abstract class RepositoryContract
 
     protected abstract Task<IScoreRepository> FreshAsync();
 
+    private static NewScore Score(long player, long score, string key, long atMs, string day = Day) =>
+        new(player, "main", score, key, "test", day, atMs, SHA256.HashData(Encoding.UTF8.GetBytes($"{player} {key}")));
+
     private static async Task<long> PlayerWithScoreAsync(IScoreRepository repository, string name, long score, long atMs, string day = Day)
     {
         var id = await repository.AddPlayerAsync(name, new byte[32]);
-        Assert.True(await repository.AddScoreAsync(new NewScore(id, "main", score, $"k-{name}-{atMs}", "test", day, atMs)));
+        Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(Score(id, score, $"k-{name}-{atMs}", atMs, day)));
         return id;
     }
 
@@ -72,9 +77,9 @@ public abstract class RepositoryContract
     {
         var repository = await FreshAsync();
         var id = await PlayerWithScoreAsync(repository, "A", 100, 1, "2026-12-22");
-        Assert.True(await repository.AddScoreAsync(new NewScore(id, "main", 60, "second", "test", Day, 2)));
-        Assert.True(await repository.AddScoreAsync(new NewScore(id, "main", 70, "third", "test", Day, 3)));
-        Assert.True(await repository.AddScoreAsync(new NewScore(id, "main", 65, "fourth", "test", Day, 4)));
+        Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(Score(id, 60, "second", 2)));
+        Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(Score(id, 70, "third", 3)));
+        Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(Score(id, 65, "fourth", 4)));
 
         Assert.Equal(100, Assert.Single(await repository.TopAsync("main", SqlScoreRepository.AllTime, 10)).Score);
         Assert.Equal(70, Assert.Single(await repository.TopAsync("main", Day, 10)).Score);
@@ -89,13 +94,72 @@ public abstract class RepositoryContract
         var bo = await repository.AddPlayerAsync("Bo", new byte[32]);
 
         var stored = await Task.WhenAll(Enumerable.Range(0, 8).Select(i =>
-            Task.Run(() => repository.AddScoreAsync(new NewScore(ana, "main", 10 + i, "same", "test", Day, i)))));
-        var otherPlayer = await repository.AddScoreAsync(new NewScore(bo, "main", 5, "same", "test", Day, 9));
+            Task.Run(() => repository.AddScoreAsync(Score(ana, 10 + i, "same", i) with { Fingerprint = [(byte)i] }))));
+        var otherPlayer = await repository.AddScoreAsync(Score(bo, 5, "same", 9));
 
-        Assert.Single(stored, s => s);
-        Assert.True(otherPlayer);
-        Assert.True(await repository.HasSubmissionAsync(ana, "same"));
-        Assert.False(await repository.HasSubmissionAsync(ana, "other"));
+        Assert.Single(stored, s => s == StoreResult.Stored);
+        Assert.All(stored, s => Assert.NotEqual(StoreResult.DuplicateRecording, s));
+        Assert.Equal(StoreResult.Stored, otherPlayer);
+        Assert.Equal(new StoredOutcome(true), await repository.OutcomeAsync(ana, "same"));
+        Assert.Null(await repository.OutcomeAsync(ana, "other"));
         Assert.Equal(2, (await repository.TopAsync("main", SqlScoreRepository.AllTime, 10)).Count);
+    }
+
+    [SkippableFact]
+    public async Task A_recording_counts_once_whoever_sends_it_and_a_refusal_keeps_its_key()
+    {
+        var repository = await FreshAsync();
+        var ana = await repository.AddPlayerAsync("Ana", new byte[32]);
+        var bo = await repository.AddPlayerAsync("Bo", new byte[32]);
+        byte[] run = [1, 2, 3];
+
+        Assert.False(await repository.IsRecordingKnownAsync(run));
+        Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(Score(ana, 10, "a", 1) with { Fingerprint = run }));
+        Assert.True(await repository.IsRecordingKnownAsync(run));
+        Assert.Equal(StoreResult.DuplicateRecording, await repository.AddScoreAsync(Score(bo, 99, "b", 2) with { Fingerprint = run }));
+        Assert.Equal(StoreResult.DuplicateRecording, await repository.AddScoreAsync(Score(ana, 99, "c", 3) with { Fingerprint = run }));
+        await repository.AddRefusalAsync(bo, "b", "duplicate-recording", "seen before", 2);
+        await repository.AddRefusalAsync(ana, "a", "score-not-reached", "a key already used keeps what it had", 4);
+
+        Assert.Equal(new StoredOutcome(false, "duplicate-recording", "seen before"), await repository.OutcomeAsync(bo, "b"));
+        Assert.Equal(new StoredOutcome(true), await repository.OutcomeAsync(ana, "a"));
+        Assert.Null(await repository.OutcomeAsync(bo, "c"));
+        Assert.Equal([("Ana", 10L)], (await repository.TopAsync("main", SqlScoreRepository.AllTime, 10)).Select(e => (e.Name, e.Score)));
+    }
+
+    /// <summary>
+    /// Ranks read from the per-score, per-day and per-hour counts agree with a plain sort, after
+    /// bests were raised (moving players between scores, days and hours) and with ties inside one hour.
+    /// </summary>
+    [SkippableFact]
+    public async Task Counted_ranks_agree_with_sorting_the_board()
+    {
+        var repository = await FreshAsync();
+        var random = new Random(11);
+        var bests = new Dictionary<long, (long Score, long At)>();
+        const long Hour = 3_600_000;
+        var players = new List<long>();
+        for (var i = 0; i < 40; i++)
+            players.Add(await repository.AddPlayerAsync($"P{i}", new byte[32]));
+        for (var n = 0; n < 120; n++)
+        {
+            var player = players[random.Next(players.Count)];
+            var score = random.Next(-2, 8);
+            var at = n / 10 * 7 * Hour + random.Next(3) * 1000;
+            Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(Score(player, score, $"k{n}", at)));
+            if (!bests.TryGetValue(player, out var best) || score > best.Score)
+                bests[player] = (score, at);
+        }
+
+        var expected = bests
+            .OrderByDescending(b => b.Value.Score).ThenBy(b => b.Value.At).ThenBy(b => b.Key)
+            .Select((b, i) => (b.Key, Rank: i + 1L)).ToList();
+        foreach (var (player, rank) in expected)
+        {
+            var (me, above, below) = await repository.StandingAsync("main", SqlScoreRepository.AllTime, player, 2);
+            Assert.Equal((player, rank), (me!.PlayerId, me.Rank));
+            Assert.Equal(expected.Where(e => e.Rank is var r && r < rank && r >= rank - 2).Select(e => e.Key), above.Select(e => e.PlayerId));
+            Assert.Equal(expected.Where(e => e.Rank is var r && r > rank && r <= rank + 2).Select(e => e.Key), below.Select(e => e.PlayerId));
+        }
     }
 }

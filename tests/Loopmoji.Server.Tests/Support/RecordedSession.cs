@@ -12,27 +12,24 @@ public sealed record RecordedSession(InputRecording Recording, IReadOnlyList<lon
 {
     public static RecordedSession Play(ulong seed, int frames)
     {
-        lock (HeadlessRunSimulator.Gate)
+        var dataDir = Directory.CreateTempSubdirectory("loopmoji-record-").FullName;
+        try
         {
-            var dataDir = Directory.CreateTempSubdirectory("loopmoji-record-").FullName;
-            try
+            var world = HeadlessRunSimulator.StartFresh(seed, dataDir);
+            var recorder = new Recorder(new InputRecording(GameVersion.Current, seed));
+            var host = new GameHost(world, new HeadlessBackend()) { InputFeed = new Autoplayer(seed), Tap = recorder };
+            var firstPost = -1;
+            for (var frame = 0; frame < frames; frame++)
             {
-                var world = HeadlessRunSimulator.StartFresh(seed, dataDir);
-                var recorder = new Recorder(new InputRecording(GameVersion.Current, seed));
-                var host = new GameHost(world, new HeadlessBackend()) { InputFeed = new Autoplayer(seed), Tap = recorder };
-                var firstPost = -1;
-                for (var frame = 0; frame < frames; frame++)
-                {
-                    host.RunFrame();
-                    if (firstPost < 0 && world.State<RunTally>().Scores.Count > 0)
-                        firstPost = frame;
-                }
-                return new RecordedSession(recorder.Recording, world.State<RunTally>().Scores.ConvertAll(static s => (long)s), firstPost);
+                host.RunFrame();
+                if (firstPost < 0 && world.State<RunTally>().Scores.Count > 0)
+                    firstPost = frame;
             }
-            finally
-            {
-                Directory.Delete(dataDir, recursive: true);
-            }
+            return new RecordedSession(recorder.Recording, world.State<RunTally>().Scores.ConvertAll(static s => (long)s), firstPost);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
         }
     }
 

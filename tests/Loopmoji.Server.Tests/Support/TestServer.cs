@@ -1,11 +1,12 @@
+using System.Globalization;
 using System.Net;
-using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Net.Sockets;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Verification;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
@@ -30,6 +31,14 @@ public sealed class ServerUnderTest : IAsyncDisposable
 
     public HttpClient Client { get; }
 
+    public IServiceProvider Services => app.Services;
+
+    /// <summary>Requests that carry this header come from the address it names.</summary>
+    public const string AddressHeader = "X-Test-Address";
+
+    /// <summary>Copied verbatim into Authorization on the server's side, past the client's own tidying of that header.</summary>
+    public const string RawAuthorizationHeader = "X-Test-Authorization";
+
     public static async Task<ServerUnderTest> StartAsync(
         IRunSimulator? simulator = null, IDictionary<string, string?>? settings = null, TimeProvider? clock = null,
         int? kestrelPort = null, string? databasePath = null)
@@ -41,7 +50,9 @@ public sealed class ServerUnderTest : IAsyncDisposable
             builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
             {
                 ["Leaderboard:ConnectionString"] = $"Data Source={databasePath}",
+                ["Leaderboard:Boards:0"] = "main",
             });
+            builder.Services.AddSingleton<IStartupFilter, FromTestHeaders>();
             if (settings is not null)
                 builder.Configuration.AddInMemoryCollection(settings);
             if (simulator is not null)
@@ -74,28 +85,54 @@ public sealed class ServerUnderTest : IAsyncDisposable
         return (await response.Content.ReadFromJsonAsync<RegisterResponse>())!.Token;
     }
 
-    public async Task<HttpResponseMessage> SubmitAsync(string token, long score, string key, byte[] recording, string board = "main") =>
-        await SendAsync(HttpMethod.Post, "/v1/scores", token, JsonContent.Create(new ScoreSubmission(board, score, key, Convert.ToBase64String(recording))));
+    public static long PlayerId(string token) => long.Parse(token[..token.IndexOf('.')], CultureInfo.InvariantCulture);
 
-    public async Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string? token, HttpContent? content = null)
+    public async Task<HttpResponseMessage> SubmitAsync(
+        string token, long score, string key, byte[] recording, string board = "main", string? address = null, CancellationToken ct = default) =>
+        await SendAsync(HttpMethod.Post, "/v1/scores", token, JsonContent.Create(new ScoreSubmission(board, score, key, Convert.ToBase64String(recording))), address, ct);
+
+    public async Task<HttpResponseMessage> SendAsync(
+        HttpMethod method, string path, string? token, HttpContent? content = null, string? address = null, CancellationToken ct = default)
     {
         using var request = new HttpRequestMessage(method, path) { Content = content };
         if (token is not null)
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        return await Client.SendAsync(request);
+            request.Headers.TryAddWithoutValidation("Authorization", $"Bearer {token}");
+        if (address is not null)
+            request.Headers.Add(AddressHeader, address);
+        return await Client.SendAsync(request, ct);
     }
 
     public async Task<BoardPage> TopAsync(string board = "main", string period = BoardPeriod.AllTime) =>
         (await Client.GetFromJsonAsync<BoardPage>($"/v1/boards/{board}?period={period}"))!;
 
     /// <summary>Rows in the scores table, to see a score counted once.</summary>
-    public long StoredScores()
+    public long StoredScores() => Count("scores");
+
+    public long StoredRefusals() => Count("refusals");
+
+    private long Count(string table)
     {
         using var connection = new SqliteConnection($"Data Source={DatabasePath}");
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM scores";
+        command.CommandText = $"SELECT COUNT(*) FROM {table}";
         return (long)command.ExecuteScalar()!;
+    }
+
+    private sealed class FromTestHeaders : IStartupFilter
+    {
+        public Action<IApplicationBuilder> Configure(Action<IApplicationBuilder> next) => app =>
+        {
+            app.Use((http, further) =>
+            {
+                if (http.Request.Headers.TryGetValue(AddressHeader, out var address))
+                    http.Connection.RemoteIpAddress = IPAddress.Parse(address.ToString());
+                if (http.Request.Headers.TryGetValue(RawAuthorizationHeader, out var authorization))
+                    http.Request.Headers.Authorization = authorization;
+                return further(http);
+            });
+            next(app);
+        };
     }
 
     public async ValueTask DisposeAsync()

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+
+namespace Loopmoji.Server.Verification;
+
+/// <summary>What became of an offered submission.</summary>
+public abstract record Admission
+{
+    /// <summary>Queued, or joined to the same player's and key's submission already on its way.</summary>
+    public sealed record Taken(Task<Verified> Outcome, bool Retry) : Admission;
+
+    /// <summary>The queue is full; try again after the wait.</summary>
+    public sealed record QueueFull(TimeSpan RetryAfter) : Admission;
+
+    /// <summary>The sender's address already has its share of the queue.</summary>
+    public sealed record TooManyWaiting(TimeSpan RetryAfter) : Admission;
+}
+
+/// <summary>
+/// A bounded, fair queue in front of a fixed number of simulator threads. A submission, once
+/// taken, is verified and its outcome stored to the end even if its client has gone; a retry
+/// of the same player's key meanwhile waits for the same outcome instead of verifying again.
+/// </summary>
+public sealed class VerificationPool : IHostedService
+{
+    private readonly RunVerifier verifier;
+    private readonly LeaderboardOptions options;
+    private readonly ILogger<VerificationPool> log;
+    private readonly object gate = new();
+    private readonly FairQueue<Submission> waiting = new();
+    private readonly Dictionary<(long Player, string Key), Submission> inFlight = [];
+    private readonly List<Thread> simulators = [];
+    private double secondsPerRun = 1;
+    private bool stopping;
+
+    public VerificationPool(RunVerifier verifier, LeaderboardOptions options, ILogger<VerificationPool> log)
+    {
+        if (options.Simulators < 1 || options.QueueLength < 1 || options.WaitingPerAddress < 1)
+            throw new InvalidOperationException("Leaderboard:Simulators, QueueLength and WaitingPerAddress are at least 1");
+        this.verifier = verifier;
+        this.options = options;
+        this.log = log;
+    }
+
+    /// <summary>Submissions waiting for a simulator (not counting those being verified).</summary>
+    public int Waiting
+    {
+        get
+        {
+            lock (gate)
+                return waiting.Count;
+        }
+    }
+
+    public Admission Offer(Submission submission)
+    {
+        lock (gate)
+        {
+            if (inFlight.TryGetValue((submission.PlayerId, submission.Key), out var same))
+                return new Admission.Taken(same.Outcome, Retry: true);
+            if (waiting.Count >= options.QueueLength)
+                return new Admission.QueueFull(ExpectedWait());
+            if (waiting.WaitingFrom(submission.Address) >= options.WaitingPerAddress)
+                return new Admission.TooManyWaiting(ExpectedWait());
+            waiting.Enqueue(submission.Address, submission.PlayerId, submission.Frames, submission);
+            inFlight.Add((submission.PlayerId, submission.Key), submission);
+            Monitor.Pulse(gate);
+            return new Admission.Taken(submission.Outcome, Retry: false);
+        }
+    }
+
+    public Task StartAsync(CancellationToken cancellationToken)
+    {
+        for (var i = 0; i < options.Simulators; i++)
+        {
+            var thread = new Thread(Simulate) { IsBackground = true, Name = $"simulator {i + 1}" };
+            simulators.Add(thread);
+            thread.Start();
+        }
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Runs being verified finish; those still waiting are told the server is going away.</summary>
+    public Task StopAsync(CancellationToken cancellationToken)
+    {
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+            while (waiting.TryDequeue(out var left))
+            {
+                inFlight.Remove((left.PlayerId, left.Key));
+                left.Fail(new OperationCanceledException("the server is stopping"));
+            }
+        }
+        foreach (var thread in simulators)
+            thread.Join();
+        return Task.CompletedTask;
+    }
+
+    private void Simulate()
+    {
+        SimulatorPriority.LowerCurrentThread();
+        while (Next() is { } submission)
+        {
+            var started = Stopwatch.GetTimestamp();
+            try
+            {
+                submission.Complete(verifier.Verify(submission));
+            }
+            catch (Exception e)
+            {
+                log.LogError(e, "The submission {Key} of player {Player} could not be verified and stored", submission.Key, submission.PlayerId);
+                submission.Fail(e);
+            }
+            lock (gate)
+            {
+                inFlight.Remove((submission.PlayerId, submission.Key));
+                secondsPerRun = (secondsPerRun * 7 + Stopwatch.GetElapsedTime(started).TotalSeconds) / 8;
+            }
+        }
+    }
+
+    private Submission? Next()
+    {
+        lock (gate)
+        {
+            while (true)
+            {
+                if (stopping)
+                    return null;
+                if (waiting.TryDequeue(out var submission))
+                    return submission;
+                Monitor.Wait(gate);
+            }
+        }
+    }
+
+    /// <summary>How long the queue as it stands takes to drain, from the recent time per run.</summary>
+    private TimeSpan ExpectedWait() => TimeSpan.FromSeconds(Math.Clamp(secondsPerRun * (waiting.Count + 1) / options.Simulators, 1, 300));
+}

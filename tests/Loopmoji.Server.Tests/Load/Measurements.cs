@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text;
+using Loopmoji.Platform.Services.Online;
+using Loopmoji.Server.Tests.Support;
+using Loopmoji.Server.Verification;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Loopmoji.Server.Tests.Load;
+
+/// <summary>
+/// What verification costs: memory while the longest idle recordings wait, and runs verified
+/// per second by 1, 4 and all cores. Writes into bench/README.md; runs only with LOOPMOJI_LOAD=1.
+/// </summary>
+public class Measurements
+{
+    private const string Skipped = "a measurement: set LOOPMOJI_LOAD=1 to run it";
+    private static readonly CultureInfo C = CultureInfo.InvariantCulture;
+
+    private static Dictionary<string, string?> Open(int simulators, int queue) => new()
+    {
+        ["Leaderboard:Simulators"] = $"{simulators}",
+        ["Leaderboard:QueueLength"] = $"{queue}",
+        ["Leaderboard:WaitingPerAddress"] = $"{queue}",
+        ["Leaderboard:PlayerSubmissionsPerMinute"] = "1000000",
+        ["Leaderboard:PlayerRequestsPerMinute"] = "1000000",
+        ["Leaderboard:AddressSubmissionsPerMinute"] = "1000000",
+        ["Leaderboard:AddressRequestsPerMinute"] = "1000000",
+    };
+
+    [SkippableFact]
+    public async Task Memory_while_sixty_idle_recordings_of_the_longest_length_wait()
+    {
+        Skip.IfNot(Environment.GetEnvironmentVariable("LOOPMOJI_LOAD") == "1", Skipped);
+        const int Idle = 60;
+        var simulators = new LeaderboardOptions().Simulators;
+        var port = ServerUnderTest.FreePort();
+        await using var server = await ServerUnderTest.StartAsync(kestrelPort: port, settings: Open(simulators, Idle));
+        var pool = server.Services.GetRequiredService<VerificationPool>();
+        var token = await server.RegisterAsync();
+        var frames = new LeaderboardOptions().MaxFrames;
+        var bodies = Enumerable.Range(0, Idle).Select(i => Convert.ToBase64String(Recordings.Idle(frames, seed: (ulong)i))).ToList();
+        (await server.SubmitAsync(token, 1, "warm-up", Recordings.Short(seed: 999))).Dispose();
+        var before = Snapshot();
+
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromMinutes(10) };
+        var clock = Stopwatch.StartNew();
+        var answers = bodies.Select((body, i) =>
+        {
+            var request = new HttpRequestMessage(HttpMethod.Post, "v1/scores") { Content = JsonContent.Create(new ScoreSubmission("main", 1, $"idle-{i}", body)) };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            return http.SendAsync(request);
+        }).ToList();
+        while (pool.Waiting < Idle - simulators && clock.Elapsed < TimeSpan.FromMinutes(1))
+            await Task.Delay(20);
+        var realPlayer = await server.RegisterAsync("Real");
+        var realStarted = clock.Elapsed;
+        var real = server.SubmitAsync(realPlayer, 1, "real", Recordings.Short(frames: 600, seed: 1000), address: "10.0.0.2")
+            .ContinueWith(t => (Answer: t.Result, At: clock.Elapsed), TaskScheduler.Default);
+        var peak = before;
+        var peakWaiting = 0;
+        var all = Task.WhenAll(answers);
+        while (!all.IsCompleted)
+        {
+            await Task.WhenAny(all, Task.Delay(100));
+            var now = Snapshot();
+            peak = (Math.Max(peak.Heap, now.Heap), Math.Max(peak.WorkingSet, now.WorkingSet));
+            peakWaiting = Math.Max(peakWaiting, pool.Waiting);
+        }
+        clock.Stop();
+        foreach (var answer in await all)
+            answer.Dispose();
+        var (realAnswer, realDone) = await real;
+        realAnswer.Dispose();
+        var after = Snapshot();
+
+        var text = new StringBuilder();
+        text.AppendLine(C, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter Memory_while` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores ({BenchReadme.MachineLoad()}), {simulators} simulator(s): {Idle} submissions of {frames} idle frames ({bodies[0].Length} Base64 characters each) sent at once over loopback; at most {peakWaiting} waited at one time; all were verified in {clock.Elapsed.TotalSeconds:F1} s, {clock.Elapsed.TotalSeconds * simulators / Idle:F1} s each. A real run of 600 frames sent from another address once they all waited was answered {(realDone - realStarted).TotalSeconds:F1} s later.");
+        text.AppendLine();
+        text.AppendLine("| | managed heap (MB) | working set (MB) |");
+        text.AppendLine("| --- | ---: | ---: |");
+        text.AppendLine(C, $"| before | {before.Heap / 1e6:F0} | {before.WorkingSet / 1e6:F0} |");
+        text.AppendLine(C, $"| highest while they waited and ran | {peak.Heap / 1e6:F0} | {peak.WorkingSet / 1e6:F0} |");
+        text.AppendLine(C, $"| after, collected | {after.Heap / 1e6:F0} | {after.WorkingSet / 1e6:F0} |");
+        BenchReadme.Replace("### Memory while idle recordings wait", text.ToString());
+    }
+
+    [SkippableFact]
+    public async Task Verification_throughput_by_the_number_of_simulators()
+    {
+        Skip.IfNot(Environment.GetEnvironmentVariable("LOOPMOJI_LOAD") == "1", Skipped);
+        const int Sessions = 4;
+        const int Runs = 120;
+        const int Frames = 60 * 60 * 3;
+        var sessions = Enumerable.Range(0, Sessions).Select(i => RecordedSession.Play(seed: (ulong)(20 + i), Frames).Recording.ToBytes()).ToList();
+        var counts = new[] { 1, 4, Environment.ProcessorCount }.Distinct();
+
+        var text = new StringBuilder();
+        text.AppendLine(C, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter Verification_throughput` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores ({BenchReadme.MachineLoad()}): {Runs} submissions of {Sessions} sessions of the built-in player, {Frames} frames ({Frames / 3600} minutes) each, sent at once to the in-memory server; each claims a score the run never posted, so each is re-simulated in full and none is stored.");
+        text.AppendLine();
+        text.AppendLine("| simulators | seconds | runs per second | frames per second | speed-up |");
+        text.AppendLine("| ---: | ---: | ---: | ---: | ---: |");
+        double? single = null;
+        foreach (var simulators in counts)
+        {
+            await using var server = await ServerUnderTest.StartAsync(settings: Open(simulators, Runs));
+            var token = await server.RegisterAsync();
+            var clock = Stopwatch.StartNew();
+            var answers = await Task.WhenAll(Enumerable.Range(0, Runs).Select(i => server.SubmitAsync(token, -1000, $"run-{i}", sessions[i % Sessions])));
+            clock.Stop();
+            Assert.All(answers, a => Assert.Equal(System.Net.HttpStatusCode.UnprocessableEntity, a.StatusCode));
+            var perSecond = Runs / clock.Elapsed.TotalSeconds;
+            single ??= perSecond;
+            text.AppendLine(C, $"| {simulators} | {clock.Elapsed.TotalSeconds:F1} | {perSecond:F1} | {perSecond * Frames:N0} | {perSecond / single:F1}× |");
+        }
+        BenchReadme.Replace("### Verification throughput", text.ToString());
+    }
+
+    private static (long Heap, long WorkingSet) Snapshot()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        using var process = Process.GetCurrentProcess();
+        return (GC.GetTotalMemory(true), process.WorkingSet64);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Net;
+using Loopmoji.Server.Tests.Support;
+using Npgsql;
+
+namespace Loopmoji.Server.Tests.Storage;
+
+/// <summary>Two servers over one PostgreSQL behind a balancer; needs LOOPMOJI_PG (.ci/postgres.sh start).</summary>
+public sealed class SharedAllowanceTests : IAsyncLifetime
+{
+    private static readonly string? ConnectionString = Environment.GetEnvironmentVariable("LOOPMOJI_PG");
+    private readonly string schema = $"t{Guid.NewGuid():N}";
+
+    public Task InitializeAsync() => ExecuteAsync($"CREATE SCHEMA {schema}");
+
+    public Task DisposeAsync() => ExecuteAsync($"DROP SCHEMA {schema} CASCADE");
+
+    private static async Task ExecuteAsync(string sql)
+    {
+        if (string.IsNullOrEmpty(ConnectionString))
+            return;
+        await using var connection = new NpgsqlConnection(ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+
+    [SkippableTheory]
+    [InlineData("PlayerRequestsPerMinute", true)]
+    [InlineData("AddressRequestsPerMinute", false)]
+    public async Task A_client_has_one_allowance_however_many_servers_its_requests_reach(string limit, bool withToken)
+    {
+        Skip.If(string.IsNullOrEmpty(ConnectionString), "LOOPMOJI_PG is not set: start a database with `.ci/postgres.sh start` to run the PostgreSQL tests");
+        var clock = new FakeClock(new DateTimeOffset(2026, 12, 23, 12, 0, 30, TimeSpan.Zero));
+        var settings = new Dictionary<string, string?>
+        {
+            ["Leaderboard:Storage"] = "postgres",
+            ["Leaderboard:ConnectionString"] = new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = schema }.ToString(),
+            [$"Leaderboard:{limit}"] = "3",
+        };
+        await using var first = await ServerUnderTest.StartAsync(new ScriptedSimulator(), settings, clock);
+        await using var second = await ServerUnderTest.StartAsync(new ScriptedSimulator(), settings, clock);
+        var token = withToken ? await first.RegisterAsync() : null;
+
+        var codes = new List<HttpStatusCode>();
+        foreach (var server in new[] { first, second, first, second })
+        {
+            using var response = await server.SendAsync(HttpMethod.Get, withToken ? "/v1/boards/main/me" : "/v1/boards/main", token);
+            codes.Add(response.StatusCode);
+        }
+        clock.Now = clock.Now.AddMinutes(1);
+        using var nextMinute = await second.SendAsync(HttpMethod.Get, withToken ? "/v1/boards/main/me" : "/v1/boards/main", token);
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], codes);
+        Assert.Equal(HttpStatusCode.OK, nextMinute.StatusCode);
+    }
+}
