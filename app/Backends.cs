@@ -9,7 +9,7 @@ namespace Loopmoji.App;
 public static class Backends
 {
     /// <summary>The backend for these options; null, with a message, when there is no display for a window.</summary>
-    public static IBackend? Create(Options options)
+    public static IBackend? Create(Options options, WorldServices services)
     {
         if (options.Headless)
             return new HeadlessBackend();
@@ -23,6 +23,9 @@ public static class Backends
             FixedStep = options.FixedStep,
             Title = $"Loopmoji {GameVersion.Current}",
             KeepFrame = options.Screenshot is not null,
-        });
+        })
+        {
+            Typing = services.Typing,
+        };
     }
 }

@@ -38,7 +38,7 @@ public static class GameRunner
             world = GameScenes.NewWorld(seed, services);
             // Before the window: games.db opens on a worker thread while the window does.
             Services.Install(services, options, online ? recorder : null);
-            backend = Backends.Create(options);
+            backend = Backends.Create(options, services);
             if (backend is null)
                 return 3;
             world.Audio = backend.Audio;

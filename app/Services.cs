@@ -32,7 +32,7 @@ public static class Services
         services.GamesFactory = () => games;
         if (recorder is not null && options.LeaderboardUrl is { } url)
         {
-            Online = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri(url), Path.Combine(services.DataFolder, GamesDatabase), Environment.UserName));
+            Online = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri(url), Path.Combine(services.DataFolder, GamesDatabase), PlayerNames.Stored ?? Environment.UserName));
             var withServer = new OnlineGamesService(games, Online, () => recorder.Recording);
             var server = Online;
             games.LeaderboardView.FetchWorldTop = (board, done) => server.FetchTop(board, BoardPeriod.AllTime, done);

@@ -10,13 +10,11 @@ namespace Loopmoji.Platform.Backends.Raylib;
 /// for a clip that cannot be read, the game goes on silently. A device that goes away
 /// mid-game (the sound server stops) leaves raylib's buffers unmixed: the calls here still
 /// only set their state, so the game plays on in silence; closing such a device can wait
-/// for ever, so the game gives it a moment and exits without it.
+/// for ever, so the game gives it a moment and exits without it. Music and effects follow
+/// their own stored volume (<see cref="DeviceSettings"/>), applied under every source's gain.
 /// </summary>
 internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    public const string VolumeSetting = "volume";
-    public const int DefaultVolume = 80;
-
     private static readonly TimeSpan closeLimit = TimeSpan.FromSeconds(2);
 
     private readonly bool ready;
@@ -26,16 +24,15 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<VoiceSlot> oneShots = [];
     private readonly List<Fade> fading = [];
     private readonly VoiceLimit<VoiceSlot> limit = new();
-    private int appliedVolume = -1;
+    private float musicVolume = DeviceSettings.DefaultVolume / 100f;
+    private float effectsVolume = DeviceSettings.DefaultVolume / 100f;
 
     public RaylibAudioDevice()
     {
         AlsaMessages.Silence();
         Rl.InitAudioDevice();
         ready = Rl.IsAudioDeviceReady();
-        if (ready)
-            ApplyVolume();
-        else
+        if (!ready)
             Log.Info("No sound device: the game runs silently");
     }
 
@@ -47,7 +44,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             var music = voice.Clip.Music;
             fading.RemoveAll(f => ReferenceEquals(f.Voice.Clip, voice.Clip));
-            Rl.SetMusicVolume(music, source.Gain);
+            Rl.SetMusicVolume(music, source.Gain * musicVolume);
             Rl.StopMusicStream(music);
             Rl.PlayMusicStream(music);
         }
@@ -114,7 +111,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             SilentAudioDevice.Instance.Service(sources, seconds);
             return;
         }
-        ApplyVolume();
+        ReadVolumes();
         foreach (var stream in streams)
             Rl.UpdateMusicStream(stream.Music);
         ServiceFades(seconds);
@@ -224,17 +221,17 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (limit.Admit(voice, voice.Clip.Owner.Name) is { } displaced)
             Rl.StopSound(displaced.Alias);
-        Rl.SetSoundVolume(voice.Alias, volume);
+        Rl.SetSoundVolume(voice.Alias, volume * effectsVolume);
         Rl.SetSoundPitch(voice.Alias, pitch);
         Rl.PlaySound(voice.Alias);
     }
 
-    private static void SetVolume(VoiceSlot voice, float volume)
+    private void SetVolume(VoiceSlot voice, float volume)
     {
         if (voice.Clip.IsMusic)
-            Rl.SetMusicVolume(voice.Clip.Music, volume);
+            Rl.SetMusicVolume(voice.Clip.Music, volume * musicVolume);
         else
-            Rl.SetSoundVolume(voice.Alias, volume);
+            Rl.SetSoundVolume(voice.Alias, volume * effectsVolume);
     }
 
     private VoiceSlot? Voice(AudioSource source)
@@ -313,13 +310,20 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return ClipSlot.Failed(clip);
     }
 
-    private void ApplyVolume()
+    /// <summary>The stored volumes; a change reaches the voices already sounding at once.</summary>
+    private void ReadVolumes()
     {
-        var volume = Math.Clamp(Settings.GetInt(VolumeSetting, DefaultVolume), 0, 100);
-        if (volume == appliedVolume)
+        var music = DeviceSettings.MusicVolume / 100f;
+        var effects = DeviceSettings.EffectsVolume / 100f;
+        if (music == musicVolume && effects == effectsVolume)
             return;
-        appliedVolume = volume;
-        Rl.SetMasterVolume(volume / 100f);
+        musicVolume = music;
+        effectsVolume = effects;
+        foreach (var source in voiced)
+        {
+            if (source.BackendVoice is VoiceSlot voice)
+                SetVolume(voice, voice.Volume);
+        }
     }
 
     private sealed class ClipSlot(AudioClip owner, bool valid, bool isMusic, Sound sound, Music music)

@@ -5,7 +5,7 @@ namespace Loopmoji.Platform.Backends.Raylib;
 
 /// <summary>
 /// The desktop window: a resizable window whose size is remembered in the settings,
-/// borderless full screen on F11 or Alt+Enter, 60 frames a second, sound through the
+/// borderless full screen as the stored setting says (F11 or Alt+Enter flip it), 60 frames a second, sound through the
 /// default device. Raylib allows one window per process: dispose one backend before
 /// opening the next.
 /// </summary>
@@ -57,6 +57,8 @@ public sealed class RaylibBackend : IBackend
         if (!this.options.HiddenWindow && Rl.IsWindowHidden())
             Rl.ClearWindowState(ConfigFlags.HiddenWindow);
         icon.Apply();
+        if (this.options.Size is null)
+            FitMonitor(width, height);
         Rl.SetWindowMinSize(MinWidth, MinHeight);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(TargetFrameRate);
@@ -67,6 +69,9 @@ public sealed class RaylibBackend : IBackend
     public IRenderer Renderer => renderer;
 
     public IAudioDevice Audio => audio;
+
+    /// <summary>Where the window puts each frame's typed characters; none when unset.</summary>
+    public TypedText? Typing { get; set; }
 
     /// <summary>Whether a window can open here; on Linux without a display raylib would crash.</summary>
     public static bool DisplayAvailable() =>
@@ -82,7 +87,12 @@ public sealed class RaylibBackend : IBackend
             return false;
         renderer.UpdateScreenSize();
         frameInput = input.Read(renderer.Box, Rl.GetRenderHeight());
+        if (Typing is { } typing)
+            RaylibInput.ReadTyping(typing);
+        // F11 and Alt+Enter flip the stored choice, as the settings screen does; the window follows it.
         if (RaylibInput.TakeAltEnter(ref frameInput) || frameInput.IsKeyDown(Key.F11))
+            DeviceSettings.Fullscreen = !DeviceSettings.Fullscreen;
+        if (DeviceSettings.Fullscreen != Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Rl.ToggleBorderlessWindowed();
         RememberWindowSize();
         // The first frame time includes start-up work.
@@ -133,6 +143,20 @@ public sealed class RaylibBackend : IBackend
         audio.Dispose();
         input.Dispose();
         Rl.CloseWindow();
+    }
+
+    /// <summary>Shrinks a window too big for its monitor (a small screen, a size kept from a bigger one) and centres it.</summary>
+    private static void FitMonitor(int width, int height)
+    {
+        var monitor = Rl.GetCurrentMonitor();
+        var (monitorWidth, monitorHeight) = (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        var (fitWidth, fitHeight) = WindowFit.Fit(width, height, monitorWidth, monitorHeight);
+        if ((fitWidth, fitHeight) == (width, height))
+            return;
+        Log.Info($"The window opens at {fitWidth}x{fitHeight} to fit a {monitorWidth}x{monitorHeight} screen");
+        Rl.SetWindowSize(fitWidth, fitHeight);
+        var origin = Rl.GetMonitorPosition(monitor);
+        Rl.SetWindowPosition((int)origin.X + ((monitorWidth - fitWidth) / 2), (int)origin.Y + ((monitorHeight - fitHeight) / 2));
     }
 
     private static (int Width, int Height) StoredSize()

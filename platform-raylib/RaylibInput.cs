@@ -58,6 +58,19 @@ internal sealed class RaylibInput : IDisposable
     /// <summary>Raylib's word, and the X server's where there is one (raylib says focused all along there).</summary>
     private bool Focused() => Rl.IsWindowFocused() && !Rl.IsWindowMinimized() && (x11?.OwnWindowFocused() ?? true);
 
+    /// <summary>The characters typed this frame (raylib keeps them in a queue of their own) and Backspace with its repeats.</summary>
+    public static void ReadTyping(TypedText typing)
+    {
+        var typed = new System.Text.StringBuilder();
+        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+        {
+            if (!char.IsControl((char)c))
+                typed.Append(char.ConvertFromUtf32(c));
+        }
+        typing.Characters = typed.ToString();
+        typing.Erased = Rl.IsKeyPressed(KeyboardKey.Backspace) || Rl.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0;
+    }
+
     private static void ReadKeys(ref InputSnapshot snapshot)
     {
         for (var i = 0; i < keyMap.Length; i++)

@@ -47,6 +47,12 @@ public sealed class Autoplayer(ulong seed) : IInputFeed
 
     public void Fill(World world, ref InputSnapshot input)
     {
+        // A card, prompt or view over the game: closed as soon as it lets the player (headless runs never show one).
+        if (world.Services.Overlays.Suspending is not null)
+        {
+            input.PressKey(Key.Escape);
+            return;
+        }
         if (buttons.Fill(world, random, ref input))
             return;
         var player = world.FindWithTag("Player");

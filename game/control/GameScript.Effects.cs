@@ -7,6 +7,8 @@ namespace Loopmoji.Game;
 /// Item effects: a pick-up (re)starts an 8-second deadline; while it runs, the first
 /// camera effect raised shakes, sways or recolours the view and the gun or lantern is
 /// attached; once it passes, the camera eases back to where it was at the first frame.
+/// With reduced motion the camera stays still and the colour drifts slowly instead of
+/// flashing; the random draws are the same, so the run plays out the same.
 /// </summary>
 public partial class GameScript
 {
@@ -47,7 +49,7 @@ public partial class GameScript
         donnutOk = false;
         Scene.Destroy(gobj);
         Scene.Destroy(lobj);
-        cam!.BackgroundColor = oldColor;
+        cam!.BackgroundColor = PlaySettings.Now.ReducedMotion ? ColourDrift.Towards(cam.BackgroundColor, oldColor) : oldColor;
         var camTransform = cam.Transform;
         var p = camTransform.Position;
         camTransform.Position = new Vector3(GameMath.Lerp(p.X, oldVect.X, 0.01f), GameMath.Lerp(p.Y, oldVect.Y, 0.01f), p.Z);
@@ -58,17 +60,23 @@ public partial class GameScript
 
     public void LoliEffects()
     {
+        var still = PlaySettings.Now.ReducedMotion;
         if (spanLoli < GameTime.Time)
         {
-            cam!.BackgroundColor = GameRandom.ColorHsv();
+            var flash = GameRandom.ColorHsv();
+            if (!still)
+                cam!.BackgroundColor = flash;
             spanLoli = GameTime.Time + intervalLoli;
         }
+        if (still)
+            cam!.BackgroundColor = ColourDrift.Towards(cam.BackgroundColor, ColourDrift.Hue(oldColor, GameTime.Time));
         vect = cam!.Transform.Position;
         vect.X += GameRandom.Range(-0.15f, 0.15f);
         vect.Y += GameRandom.Range(-0.15f, 0.15f);
         vect.X = GameMath.Clamp(vect.X, -1.2f, 1.2f);
         vect.Y = GameMath.Clamp(vect.Y, -1.2f, 1.2f);
-        cam.Transform.Position = vect;
+        if (!still)
+            cam.Transform.Position = vect;
     }
 
     public void BeerEffects()
@@ -79,6 +87,8 @@ public partial class GameScript
         var step = MathF.Cos(trigInd) > 0 ? -1f : 1f;
         camRotation = GameMath.Clamp(camRotation + (0.5f * step), -40, 40);
         vect.Z = GameMath.Clamp(vect.Z + (0.015f * step), -16, -10);
+        if (PlaySettings.Now.ReducedMotion)
+            return;
         cam.Transform.Rotation = GameMath.Slerp(Transform.Rotation, quat, GameTime.DeltaTime);
         cam.Transform.Position = vect;
     }
@@ -103,7 +113,8 @@ public partial class GameScript
         camRotation = MathF.Cos(trigInd) > 0
             ? GameMath.Clamp(camRotation - step, -21, 21)
             : GameMath.Clamp(camRotation + step, -21, 21);
-        cam!.Transform.Rotation = GameMath.Slerp(Transform.Rotation, quat, GameTime.DeltaTime);
+        if (!PlaySettings.Now.ReducedMotion)
+            cam!.Transform.Rotation = GameMath.Slerp(Transform.Rotation, quat, GameTime.DeltaTime);
     }
 
     public void GunEffects()

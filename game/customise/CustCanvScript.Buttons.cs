@@ -15,6 +15,7 @@ public partial class CustCanvScript
     private const string LastRightEnd = "d5";
     private static readonly string[] leftEnds = ["9", "b9", "c9"];
     private const string LastLeftEnd = "d8";
+    private static readonly string[] buttonNames = ["CatLeft", "CatRight", "EmLeft", "EmRight", "BackBut"];
 
     /// <summary>Next category: the row moves left while "DCust" is right of the centre.</summary>
     public void ClickRight()
@@ -66,6 +67,32 @@ public partial class CustCanvScript
             ClickLeft();
         if (GameInput.GetKeyDown(Key.Down))
             ClickRight();
+    }
+
+    /// <summary>An arrow shows only while it has somewhere to go.</summary>
+    private void ShowArrows()
+    {
+        Show("CatRight", rt![3].LocalPosition.X > 0);
+        Show("CatLeft", rt[1].LocalPosition.X < 0);
+        Show("EmRight", RightmostTile() is { } right && right.Transform.LocalPosition.X > 0);
+        Show("EmLeft", LeftmostTile() is { } left && left.Transform.LocalPosition.X < 0);
+    }
+
+    /// <summary>A click on one of the screen's buttons is the button's alone.</summary>
+    private bool OnButton(Vector2 at)
+    {
+        foreach (var name in buttonNames)
+        {
+            if (GameObject.FindChild(name) is { ActiveInHierarchy: true } button && button.GetComponent<UiRect>() is { } rect && rect.Contains(at))
+                return true;
+        }
+        return false;
+    }
+
+    private void Show(string arrow, bool shown)
+    {
+        if (GameObject.FindChild(arrow) is { } button && button.ActiveSelf != shown)
+            button.ActiveSelf = shown;
     }
 
     private GameObject? RightmostTile() => FirstTile(rightEnds) ?? GameObject.FindChild(LastRightEnd);

@@ -5,16 +5,22 @@ namespace Loopmoji.Game;
 
 /// <summary>
 /// The customisation screen: a held press drags the row it began on (the category panels
-/// above the divider "Image", the emoji tiles below it); with no press held both rows snap
-/// until an element near the centre rests there. Buttons and keys page one place at a time.
+/// above the divider "Image", the emoji tiles below it) by the distance the pointer moves,
+/// no further than to bring an end of the row to the centre; with no press held both rows
+/// settle quickly until an element near the centre rests there. A click on a panel or an
+/// emoji brings it to the centre; buttons and keys page one place at a time.
 /// </summary>
 public partial class CustCanvScript : Behaviour
 {
     private const float PanelCapture = 400f;
     private const float TileCapture = 200f;
-    private const float SnapStep = 2f;
-    private const float DragBound = 0.5f;
-    private const float GlideFactor = 3f;
+
+    /// <summary>A settling row covers this share of its reference's distance per frame, but at least <see cref="MinSnapStep"/>: a quarter of a second from half a tile away.</summary>
+    private const float SnapShare = 0.3f;
+    private const float MinSnapStep = 2f;
+
+    /// <summary>A press that moved less than this many screen pixels is a click.</summary>
+    private const float ClickSlop = 12f;
     private const string DividerName = "Image";
 
     private static readonly string[] panelNames = ["ACust", "BCust", "CCust", "DCust"];
@@ -22,10 +28,12 @@ public partial class CustCanvScript : Behaviour
     private static readonly Vector2 panelSize = new(700, 350);
 
     private GameObject? intr;
-    private GameObject? intr2;
     private SwipeScript? scon;
-    private Vector2 target;
     private UiRect? pref;
+    private Vector2 pressAt;
+    private Vector2 lastAt;
+    private bool pressed;
+    private bool moved;
 
     public override void Start()
     {
@@ -39,17 +47,9 @@ public partial class CustCanvScript : Behaviour
 
     public override void Update()
     {
-        if (scon!.isDraging)
-        {
-            if (scon.startTouch.Y > DividerY())
-                SwipeCat();
-            else
-                SwipeEm();
-        }
-        else
-        {
+        FollowPointer();
+        if (!scon!.isDraging)
             Offset();
-        }
 
         foreach (var panel in rt!)
         {
@@ -60,56 +60,78 @@ public partial class CustCanvScript : Behaviour
         }
 
         KeyboardPaging();
+        ShowArrows();
     }
 
     private float DividerY() => GameObject.FindChild(DividerName)?.Transform.Position.Y ?? 0f;
 
-    private void SwipeCat()
+    /// <summary>Drags the row the press began on with the pointer; a release that hardly moved is a click.</summary>
+    private void FollowPointer()
     {
-        var panels = rt!;
-        if (panels[3].LocalPosition.X < DragBound)
-            scon!.swipeLeft = false;
-        else if (panels[1].LocalPosition.X > -DragBound)
-            scon!.swipeRight = false;
-
-        var speed = GlideSpeed();
-        foreach (var panel in panels)
-            Glide(panel.Transform, speed);
+        var at = GameInput.PointerPosition;
+        if (GameInput.PointerDown)
+        {
+            pressed = true;
+            moved = false;
+            pressAt = lastAt = at;
+        }
+        if (!pressed)
+            return;
+        if (Vector2.Distance(at, pressAt) >= ClickSlop)
+            moved = true;
+        var panels = pressAt.Y > DividerY();
+        if (moved)
+        {
+            // Screen pixels to the screen's own units.
+            var scale = MathF.Max(Transform.LocalScale.X, 1e-4f);
+            DragRow(panels, (at.X - lastAt.X) / scale);
+        }
+        lastAt = at;
+        if (!GameInput.PointerUp && GameInput.PointerHeld)
+            return;
+        pressed = false;
+        if (!moved && !OnButton(at))
+            CentreAt(at, panels);
     }
 
-    private void SwipeEm()
+    private void DragRow(bool panels, float dx)
     {
-        intr = RightmostTile();
-        intr2 = LeftmostTile();
-        if (intr.IsAlive() && intr.Transform.LocalPosition.X < DragBound)
-            scon!.swipeLeft = false;
-        else if (intr2.IsAlive() && intr2.Transform.LocalPosition.X > -DragBound)
-            scon!.swipeRight = false;
+        if (panels)
+        {
+            dx = Math.Clamp(dx, -rt![3].LocalPosition.X, -rt[1].LocalPosition.X);
+            ShiftPanels(dx);
+            return;
+        }
+        if (RightmostTile() is not { } right || LeftmostTile() is not { } left)
+            return;
+        ShiftTiles(Math.Clamp(dx, -right.Transform.LocalPosition.X, -left.Transform.LocalPosition.X));
+    }
 
+    /// <summary>The panel or emoji clicked comes to the centre at once, as a button step does.</summary>
+    private void CentreAt(Vector2 at, bool panels)
+    {
+        if (panels)
+        {
+            foreach (var panel in rt!)
+            {
+                if (panel.Contains(at))
+                {
+                    ShiftPanels(-panel.LocalPosition.X);
+                    return;
+                }
+            }
+            return;
+        }
         if (EmojiSpawning.list is not { } tiles)
             return;
-        var speed = GlideSpeed();
         foreach (var tile in tiles)
-            Glide(tile.Transform, speed);
-    }
-
-    /// <summary>Drag length over the previous press's duration; a zero duration would fling the row to infinity.</summary>
-    private float GlideSpeed()
-    {
-        var speed = scon!.swipeDelta.Length() / scon.dragTime;
-        return float.IsFinite(speed) ? speed : 0f;
-    }
-
-    private void Glide(Transform element, float speed)
-    {
-        var p = new Vector2(element.LocalPosition.X, element.LocalPosition.Y);
-        target = p;
-        if (scon!.swipeRight)
-            target = p + new Vector2(speed, 0);
-        else if (scon.swipeLeft)
-            target = p + new Vector2(-speed, 0);
-        var q = GameMath.MoveTowards(p, target, GlideFactor * speed * GameTime.DeltaTime);
-        element.LocalPosition = new Vector3(q, 0);
+        {
+            if (tile.GetComponent<UiRect>() is { } rect && rect.Contains(at))
+            {
+                ShiftTiles(-rect.LocalPosition.X);
+                return;
+            }
+        }
     }
 
     private void Offset()
@@ -121,10 +143,7 @@ public partial class CustCanvScript : Behaviour
                 pref = panel;
         }
         if (pref.IsAlive() && !Centring.IsCentred(pref.Transform))
-        {
-            foreach (var panel in panels)
-                StepTowardsReference(panel.Transform);
-        }
+            ShiftPanels(SnapStep(pref.LocalPosition.X));
 
         if (EmojiSpawning.list is not { } tiles)
             return;
@@ -134,17 +153,13 @@ public partial class CustCanvScript : Behaviour
                 pref = rect;
         }
         if (pref.IsAlive() && !Centring.IsCentred(pref.Transform))
-        {
-            foreach (var tile in tiles)
-                StepTowardsReference(tile.Transform);
-        }
+            ShiftTiles(SnapStep(pref.LocalPosition.X));
     }
 
-    /// <summary>One snap step; the reference is read anew for every element, so those after it see it moved.</summary>
-    private void StepTowardsReference(Transform element)
+    /// <summary>The move that takes a reference at <paramref name="x"/> towards the centre this frame, never past it.</summary>
+    private static float SnapStep(float x)
     {
-        var p = element.LocalPosition;
-        var step = pref!.LocalPosition.X < 0 ? SnapStep : -SnapStep;
-        element.LocalPosition = new Vector3(p.X + step, p.Y, 0);
+        var step = MathF.Max(MathF.Abs(x) * SnapShare, MinSnapStep);
+        return -MathF.Sign(x) * MathF.Min(step, MathF.Abs(x));
     }
 }

@@ -24,7 +24,8 @@ public class InitialScript : Behaviour
     private void AuthenticateUser()
     {
         var client = GamesService.Create();
-        client.Initialize(GamesServiceConfig.Default);
+        // The name the player chose in the settings, else the service's own default.
+        client.Initialize(GamesServiceConfig.Default with { PlayerName = PlayerNames.Stored ?? "" });
         client.Activate();
         client.Authenticate(SignedIn);
     }

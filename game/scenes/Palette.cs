@@ -13,4 +13,7 @@ public static class Palette
     public static readonly Color Ink = Color.FromHex("#1F3B63");
     public static readonly Color Paper = Color.FromHex("#FFFFFF");
     public static readonly Color Shade = Color.FromHex("#1B1B3A");
+
+    /// <summary>The fantasy panel's violet, apart from the navy of the screens behind it.</summary>
+    public static readonly Color Fantasy = Color.FromHex("#8E5CE6");
 }

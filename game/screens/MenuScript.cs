@@ -8,7 +8,8 @@ namespace Loopmoji.Game;
 
 /// <summary>
 /// The main menu: shows the best score, keeps the controls pulsing and the title swaying,
-/// slides everything away once play is pressed, and runs the five menu buttons.
+/// slides everything away once play is pressed, and runs the menu buttons. A restart from
+/// the pause panel presses play at once.
 /// </summary>
 public class MenuScript : Behaviour
 {
@@ -22,6 +23,9 @@ public class MenuScript : Behaviour
     public UiRect? plTxt;
     public UiRect? prvEm;
     public FocusScope? focus;
+    public UiRect? settingsBut;
+    public UiRect? quitBut;
+    public GameObject? settings;
 
     private Quaternion target;
     private UiRect? rt;
@@ -57,6 +61,12 @@ public class MenuScript : Behaviour
 
     public override void Update()
     {
+        var screens = World.Current.State<ScreenState>();
+        if (screens.playOnStart)
+        {
+            screens.playOnStart = false;
+            PlayClick();
+        }
         trigSin += 0.025f;
         trigCos += 0.015f;
         Pulse();
@@ -97,6 +107,14 @@ public class MenuScript : Behaviour
         if (GameScript.custCanv is { } screen)
             Scene.Clone(screen);
     }
+
+    public void SettingsClick()
+    {
+        if (!SettingsScript.IsOpen && settings is not null)
+            Scene.Clone(settings);
+    }
+
+    public void QuitClick() => Scene.Quit();
 
     public void AudioClick()
     {
@@ -162,6 +180,8 @@ public class MenuScript : Behaviour
         Slide(txt, -20, 20);
         Slide(custBut, 20, 20);
         Slide(plTxt, 0, -20);
+        Slide(settingsBut, 0, -20);
+        Slide(quitBut, 0, -20);
     }
 
     private static void Slide(UiRect? element, float x, float y) => element?.Transform.Translate(new Vector3(x, y, 0));

@@ -44,6 +44,20 @@ public struct Color(float r, float g, float b, float a = 1f) : IEquatable<Color>
         };
     }
 
+    /// <summary>Hue, saturation and value in [0, 1] of the colour's red, green and blue.</summary>
+    public readonly (float H, float S, float V) ToHsv()
+    {
+        var max = MathF.Max(r, MathF.Max(g, b));
+        var min = MathF.Min(r, MathF.Min(g, b));
+        var range = max - min;
+        var s = max > 0 ? range / max : 0;
+        if (range <= 0)
+            return (0, s, max);
+        var h = max == r ? (g - b) / range : max == g ? 2 + ((b - r) / range) : 4 + ((r - g) / range);
+        h /= 6;
+        return (h < 0 ? h + 1 : h, s, max);
+    }
+
     public readonly bool Equals(Color other) => r == other.r && g == other.g && b == other.b && a == other.a;
 
     public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);

@@ -27,4 +27,7 @@ public static class Scene
     public static string ActiveName => World.Current.ActiveSceneName;
 
     public static Camera? MainCamera => World.Current.MainCamera;
+
+    /// <summary>Ends the game once this frame is done.</summary>
+    public static void Quit() => World.Current.QuitRequested = true;
 }

@@ -84,6 +84,9 @@ public sealed partial class World
     /// <summary>Window size in pixels; the UI is letterboxed into it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
+    /// <summary>The game asked to end (its Quit button); the host stops after this frame.</summary>
+    public bool QuitRequested { get; set; }
+
     public ref readonly InputSnapshot Input => ref input;
 
     /// <summary>The control drawn with the focus ring, while the keyboard or pad has been used.</summary>
@@ -115,7 +118,8 @@ public sealed partial class World
 
     internal long NextObjectId() => ++nextObjectId;
 
-    private void FitCanvases()
+    /// <summary>Poses every root canvas for the window; the host calls it before drawing too, for a scene loaded at the end of the step or a game held under an overlay.</summary>
+    public void FitCanvases()
     {
         foreach (var canvas in canvases)
         {

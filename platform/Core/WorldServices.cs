@@ -14,6 +14,9 @@ public sealed class WorldServices
 
     public StoredSettings Settings { get; } = new();
 
+    /// <summary>The stored settings the game's logic reads.</summary>
+    public PlaySettings Play => play ??= new PlaySettings(Settings);
+
     /// <summary>Makes the games-service client the game signs in with at launch.</summary>
     public Func<IGamesService> GamesFactory { get; set; } = static () => new NullGamesService();
 
@@ -23,6 +26,9 @@ public sealed class WorldServices
         get => games ??= GamesFactory();
         set => games = value;
     }
+
+    /// <summary>Text typed in the window, for text fields; never play.</summary>
+    public TypedText Typing { get; } = new();
 
     public IAdvertising Advertising { get; set; } = new NoAdvertising();
 
@@ -53,6 +59,7 @@ public sealed class WorldServices
 
     internal Dictionary<string, GameObject> Templates { get; } = new(StringComparer.Ordinal);
 
+    private PlaySettings? play;
     private IGamesService? games;
     private ResourceIndex? resources;
     private OverlayStyle? ratingDialogStyle;

@@ -31,9 +31,11 @@ public sealed class GameHost(World world, IBackend backend)
     /// <summary>Logic steps run by the last frame.</summary>
     public int LastFrameSteps { get; private set; }
 
-    /// <summary>Runs one drawn frame; false once the window wants to close.</summary>
+    /// <summary>Runs one drawn frame; false once the window wants to close or the game has quit.</summary>
     public bool RunFrame()
     {
+        if (World.QuitRequested)
+            return false;
         // The overlays and the input feed run before the step: they too must reach this world.
         World.Enter();
         if (!Backend.BeginFrame(out var input, out var realSeconds))
@@ -104,8 +106,10 @@ public sealed class GameHost(World world, IBackend backend)
                 openOverlays.Add(overlay);
             }
         }
-        if (Backend.Renderer.Draws)
-            drawer.Draw(World, Backend.Renderer, openOverlays);
+        if (!Backend.Renderer.Draws)
+            return;
+        World.FitCanvases();
+        drawer.Draw(World, Backend.Renderer, openOverlays);
     }
 }
 

@@ -31,6 +31,11 @@ public interface IGamesService
     void ShowAchievementsView();
 
     void ShowLeaderboardView(string leaderboardId);
+
+    /// <summary>The local player goes by <paramref name="name"/> from now on; a client without names ignores it.</summary>
+    void Rename(string name)
+    {
+    }
 }
 
 /// <summary>The games-service client that later calls go through, in the world on this thread.</summary>

@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace Loopmoji.Platform;
 
 /// <summary>
-/// Stored integer settings: a JSON object of integers in "settings.json" in the data folder,
-/// written atomically when asked and at exit. Entries that are not integers are not used
+/// Stored settings: a JSON object of integers and short texts in "settings.json" in the data
+/// folder, written atomically when asked and at exit. Entries of any other kind are not used
 /// but written back as they were. A damaged file is kept aside and the game starts from
 /// defaults. The settings are the ones of the world on this thread.
 /// </summary>
@@ -19,8 +19,7 @@ public static class Settings
     public static void Load(string path)
     {
         Now.file = path;
-        Now.values.Clear();
-        Now.others.Clear();
+        Now.Clear();
         Now.dirty = false;
         if (!File.Exists(path))
             return;
@@ -37,16 +36,22 @@ public static class Settings
                 throw new InvalidDataException("settings file does not hold a JSON object");
             foreach (var property in doc.RootElement.EnumerateObject())
             {
+                // A key given twice counts as its last entry.
+                Now.values.Remove(property.Name);
+                Now.texts.Remove(property.Name);
+                Now.others.Remove(property.Name);
                 if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var number))
                 {
                     Now.values[property.Name] = number;
-                    Now.others.Remove(property.Name);
+                }
+                else if (property.Value.ValueKind == JsonValueKind.String)
+                {
+                    Now.texts[property.Name] = Cut(property.Value.GetString()!);
                 }
                 else
                 {
-                    Log.Error($"Setting \"{property.Name}\" is not an integer; not used, kept in the file as it is");
+                    Log.Error($"Setting \"{property.Name}\" is neither an integer nor a text; not used, kept in the file as it is");
                     Now.others[property.Name] = property.Value.GetRawText();
-                    Now.values.Remove(property.Name);
                 }
             }
         }
@@ -54,23 +59,21 @@ public static class Settings
         {
             var kept = DamagedFiles.KeepAside(path);
             Log.Error($"Settings file could not be read ({e.Message}); kept as {Path.GetFileName(kept)}, using defaults");
-            Now.values.Clear();
-            Now.others.Clear();
+            Now.Clear();
         }
     }
+
+    private static string Cut(string text) => text.Length > StoredSettings.MaxTextLength ? text[..StoredSettings.MaxTextLength] : text;
 
     public static int GetInt(string key, int defaultValue = 0) => Now.values.TryGetValue(key, out var v) ? v : defaultValue;
 
     public static bool HasKey(string key) => Now.values.ContainsKey(key);
 
-    public static void SetInt(string key, int value)
-    {
-        if (Now.values.TryGetValue(key, out var old) && old == value)
-            return;
-        Now.values[key] = value;
-        Now.others.Remove(key);
-        Now.dirty = true;
-    }
+    public static void SetInt(string key, int value) => Now.SetInt(key, value);
+
+    public static string? GetText(string key) => Now.GetText(key);
+
+    public static void SetText(string key, string value) => Now.SetText(key, value);
 
     /// <summary>Writes the file if anything changed since the last save.</summary>
     public static void Save()
@@ -85,6 +88,8 @@ public static class Settings
                 writer.WriteStartObject();
                 foreach (var (key, value) in Now.values)
                     writer.WriteNumber(key, value);
+                foreach (var (key, value) in Now.texts)
+                    writer.WriteString(key, value);
                 foreach (var (key, raw) in Now.others)
                 {
                     writer.WritePropertyName(key);

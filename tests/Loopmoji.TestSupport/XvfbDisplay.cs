@@ -31,7 +31,8 @@ public sealed partial class XvfbDisplay : IDisposable
             // Xvfb clears a lock left by a server that died; a live owner keeps its number.
             if (IsAlive(LockOwner(number)))
                 continue;
-            var process = Process.Start(new ProcessStartInfo(XvfbPath, $":{number} -screen 0 1280x720x24 -nolisten tcp")
+            // A desktop-sized screen: the game's first window must fit within it as on a real desktop.
+            var process = Process.Start(new ProcessStartInfo(XvfbPath, $":{number} -screen 0 1920x1080x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

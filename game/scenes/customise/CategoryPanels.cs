@@ -17,7 +17,7 @@ internal static class CategoryPanels
         new("BCust", -1, "Animals", Palette.Good, ["BCust/b1", "BCust/b7", "BCust/b9"]),
         new("ACust", 0, "Faces", Palette.Primary, ["ACust/4", "ACust/1", "ACust/5"]),
         new("CCust", 1, "Food", Palette.Danger, ["CCust/c7", "CCust/c12", "CCust/c8"]),
-        new("DCust", 2, "Fantasy", Palette.Ink, ["DCust/d6", "DCust/d8", "DCust/d4"]),
+        new("DCust", 2, "Fantasy", Palette.Fantasy, ["DCust/d6", "DCust/d8", "DCust/d4"]),
     ];
 
     public static void Build(GameObject root, float rowY)

@@ -5,8 +5,8 @@ namespace Loopmoji.Game.Scenes;
 
 /// <summary>
 /// The customisation screen template "CustCan": the category panels on top, the emoji row
-/// below the divider "Image", two pairs of arrows and the back button. The middle band is
-/// left open so the player's emoji shows through the light shade behind the screen.
+/// below the divider "Image", two pairs of arrows and the back button, on an opaque backdrop
+/// that hides the menu; the middle band shows the emoji the player now wears.
 /// </summary>
 public static class CustomiseScreen
 {
@@ -35,16 +35,19 @@ public static class CustomiseScreen
 
         // Takes every press the screen's own buttons do not, so nothing under it is clicked.
         Ui.Rect(root, "Blocker", Vector2.Zero, new Vector2(3840, 2160)).AddComponent<UiButton>();
-        Ui.Image(root, "Shade", SpriteNames.Pixel, Vector2.Zero, new Vector2(3840, 2160), Palette.Shade.WithAlpha(0.3f));
-        // Darker behind both rows, so only the field's band between them stays bright.
-        Ui.Image(root, "PanelShelf", SpriteNames.Pixel, new Vector2(0, 800), new Vector2(3840, 1300), Palette.Shade.WithAlpha(0.75f));
-        Ui.Image(root, "TileShelf", SpriteNames.Pixel, new Vector2(0, DividerY - 700), new Vector2(3840, 1400), Palette.Shade.WithAlpha(0.5f));
+        Ui.Image(root, "Shade", SpriteNames.Pixel, Vector2.Zero, new Vector2(3840, 2160), Palette.Shade);
+        // A lighter band between the rows, where the emoji now worn stands.
+        Ui.Image(root, "Band", SpriteNames.Pixel, new Vector2(0, -5), new Vector2(3840, 290), Palette.Sky.WithAlpha(0.35f));
+        var wearing = Ui.Image(root, "Wearing", SpriteNames.DefaultSkin, new Vector2(0, -5), new Vector2(230, 230));
+        wearing.GetComponent<UiImage>()!.PreserveAspect = true;
+        wearing.AddComponent<SkinPreviewScript>();
 
         CategoryPanels.Build(root, PanelRowY);
         Ui.Image(root, "Image", SpriteNames.Divider, new Vector2(0, DividerY), new Vector2(1500, 16), Palette.Paper.WithAlpha(0.7f));
 
-        Arrow(root, "CatLeft", SpriteNames.ArrowLeft, new Vector2(-860, PanelRowY), 140, screen.ClickLeft);
-        Arrow(root, "CatRight", SpriteNames.ArrowRight, new Vector2(860, PanelRowY), 140, screen.ClickRight);
+        // On the centred panel's edges, clear of the side panels (they begin 475 from the centre).
+        Arrow(root, "CatLeft", SpriteNames.ArrowLeft, new Vector2(-412, PanelRowY), 110, screen.ClickLeft);
+        Arrow(root, "CatRight", SpriteNames.ArrowRight, new Vector2(412, PanelRowY), 110, screen.ClickRight);
         Arrow(root, "EmLeft", SpriteNames.ArrowLeft, new Vector2(-880, TileRowY), 120, screen.ClickLeft2);
         Arrow(root, "EmRight", SpriteNames.ArrowRight, new Vector2(880, TileRowY), 120, screen.ClickRight2);
 

@@ -5,8 +5,8 @@ namespace Loopmoji.Game.Scenes;
 
 /// <summary>
 /// The main menu over the waiting field: the title at the top, the best score top left,
-/// customise top right, the player's emoji inside the track, play below it, the service
-/// buttons bottom left and music bottom right. Each part leaves the screen the way it
+/// customise top right, the player's emoji inside the track, play below it with settings
+/// and quit under it, the service buttons bottom left and music bottom right. Each part leaves the screen the way it
 /// slides when play is pressed.
 /// </summary>
 public static class MenuCanvas
@@ -29,6 +29,10 @@ public static class MenuCanvas
         menu.but = play.GetComponent<UiRect>();
         var label = Ui.Text(canvas, "PlTxt", "Play", new Vector2(0, -330 + ScreenParts.PillLift(PlaySize.Y)), new Vector2(440, 120), 96);
         menu.plTxt = label.GetComponent<UiRect>();
+
+        menu.settings = SettingsPanel.Template;
+        menu.settingsBut = Pill(canvas, "SettingsBut", "Settings", new Vector2(-165, -478), menu.SettingsClick);
+        menu.quitBut = Pill(canvas, "QuitBut", "Quit", new Vector2(165, -478), menu.QuitClick);
 
         var focus = canvas.AddComponent<FocusScope>();
         focus.Initial = play.GetComponent<UiButton>();
@@ -74,6 +78,13 @@ public static class MenuCanvas
         preview.GetComponent<UiImage>()!.PreserveAspect = true;
         preview.AddComponent<SkinPreviewScript>();
         return preview.GetComponent<UiRect>()!;
+    }
+
+    private static UiRect Pill(GameObject canvas, string name, string label, Vector2 position, Action click)
+    {
+        var button = ScreenParts.PillButton(canvas, name, label, position, new Vector2(300, 92), Palette.Ink, 50);
+        button.GetComponent<UiButton>()!.OnClick = click;
+        return button.GetComponent<UiRect>()!;
     }
 
     private static UiRect Round(GameObject canvas, string faceName, string iconName, string icon, Vector2 position, Action click)

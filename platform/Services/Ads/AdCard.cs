@@ -5,7 +5,8 @@ namespace Loopmoji.Platform.Services.Ads;
 
 /// <summary>
 /// The in-house advertisement: a full-window card of the game's own art with a countdown;
-/// it can be closed once the countdown has run out, not before.
+/// it can be closed once the countdown has run out, or skipped once the card allows it
+/// (the interstitial after a second), not before.
 /// </summary>
 public sealed class AdCard : ServiceOverlay
 {
@@ -13,7 +14,10 @@ public sealed class AdCard : ServiceOverlay
     private readonly UiText caption;
     private readonly UiText testLabel;
     private readonly UiButton close;
+    private readonly UiText closeLabel;
     private float remaining;
+    private float shown;
+    private float skipAfter;
     private int shownSeconds = -1;
 
     public AdCard(OverlayStyle style)
@@ -29,16 +33,23 @@ public sealed class AdCard : ServiceOverlay
         testLabel = OverlayUi.Text(Root, "TestMode", "Test ad", new Vector2(-800, 490), new Vector2(260, 60), 40, style.Paper, TextAlign.Left);
         countdown = OverlayUi.Text(Root, "Countdown", "", new Vector2(820, 470), new Vector2(160, 120), 90, style.Gold);
         close = AddButton(OverlayUi.Button(Root, "Close", "Close", new Vector2(760, 470), new Vector2(300, 110), style.Primary, style.Paper, style, Close));
+        closeLabel = close.GameObject.FindChild("Label")!.GetComponent<UiText>()!;
     }
+
+    /// <summary>The player may close the card now, by its button or Esc.</summary>
+    public bool Closable => remaining <= 0 || shown >= skipAfter;
 
     public string? Placement { get; private set; }
 
     public float Remaining => remaining;
 
-    public void Show(string placement, float seconds, bool testMode)
+    /// <summary>Shows the card for <paramref name="seconds"/>; it may be skipped after <paramref name="skippableAfter"/> seconds (never, by default).</summary>
+    public void Show(string placement, float seconds, bool testMode, float skippableAfter = float.PositiveInfinity)
     {
         Placement = placement;
         remaining = seconds;
+        shown = 0;
+        skipAfter = skippableAfter;
         shownSeconds = -1;
         caption.Text = placement == LocalAdvertising.RewardedVideo ? "Watch to the end for a second chance" : "Run, jump, repeat!";
         testLabel.GameObject.ActiveSelf = testMode;
@@ -51,14 +62,15 @@ public sealed class AdCard : ServiceOverlay
         if (!IsOpen)
             return;
         remaining = MathF.Max(0, remaining - realSeconds);
+        shown += realSeconds;
         ShowCountdown();
         base.Update(input, realSeconds);
     }
 
-    /// <summary>Esc closes only after the countdown, like the button.</summary>
+    /// <summary>Esc closes only when the button would.</summary>
     protected override void Dismiss()
     {
-        if (remaining <= 0)
+        if (Closable)
             Close();
     }
 
@@ -70,12 +82,13 @@ public sealed class AdCard : ServiceOverlay
 
     private void ShowCountdown()
     {
+        close.GameObject.ActiveSelf = Closable;
         var seconds = (int)MathF.Ceiling(remaining);
         if (seconds == shownSeconds)
             return;
         shownSeconds = seconds;
         countdown.Text = seconds.ToString(CultureInfo.InvariantCulture);
         countdown.GameObject.ActiveSelf = seconds > 0;
-        close.GameObject.ActiveSelf = seconds == 0;
+        closeLabel.Text = seconds > 0 ? "Skip" : "Close";
     }
 }

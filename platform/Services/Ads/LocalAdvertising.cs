@@ -2,7 +2,7 @@ namespace Loopmoji.Platform.Services.Ads;
 
 /// <summary>
 /// Advertising without a network: the placements show the game's own card for a few
-/// seconds while the game waits. The stored setting "adsEnabled" 0 turns the cards off;
+/// seconds while the game waits. The play setting <see cref="PlaySettings.AdsEnabled"/> off turns the cards off;
 /// the rewarded placement then stays ready and its show passes at once. Headless runs
 /// pass every show at once.
 /// </summary>
@@ -10,7 +10,7 @@ public sealed class LocalAdvertising(OverlayStyle style, bool completeAtOnce) : 
 {
     public const string Video = "video";
     public const string RewardedVideo = "rewardedVideo";
-    public const string EnabledSetting = "adsEnabled";
+    public const float InterstitialSkipSeconds = 1f;
 
     private readonly AdCard card = new(style);
     private bool initialized;
@@ -18,7 +18,7 @@ public sealed class LocalAdvertising(OverlayStyle style, bool completeAtOnce) : 
 
     public AdCard Card => card;
 
-    public static bool CardsEnabled => Settings.GetInt(EnabledSetting, 1) != 0;
+    public static bool CardsEnabled => PlaySettings.Now.AdsEnabled;
 
     public void Initialize(string gameId, bool testMode)
     {
@@ -48,6 +48,10 @@ public sealed class LocalAdvertising(OverlayStyle style, bool completeAtOnce) : 
         }
         if (completeAtOnce || !CardsEnabled)
             return;
-        card.Show(placement, placement == RewardedVideo ? 5f : 3f, testMode);
+        // The interstitial is the player's to skip after a second; the rewarded one earns its reward by being watched.
+        if (placement == RewardedVideo)
+            card.Show(placement, 5f, testMode);
+        else
+            card.Show(placement, 3f, testMode, skippableAfter: InterstitialSkipSeconds);
     }
 }

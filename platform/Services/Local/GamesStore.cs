@@ -124,6 +124,18 @@ internal sealed class GamesStore : IDisposable
         return (long)select.ExecuteScalar()!;
     }
 
+    /// <summary>False when another player already has the name.</summary>
+    public bool RenamePlayer(long player, string name)
+    {
+        using var update = Command("UPDATE players SET name = $name WHERE id = $player AND NOT EXISTS (SELECT 1 FROM players WHERE name = $name AND id <> $player)");
+        update.Parameters.AddWithValue("$name", name);
+        update.Parameters.AddWithValue("$player", player);
+        var changed = update.ExecuteNonQuery() > 0;
+        if (changed)
+            Writes++;
+        return changed;
+    }
+
     public List<AchievementState> LoadAchievements(long player)
     {
         using var select = Command("SELECT id, steps, unlocked_at FROM achievements WHERE player_id = $player");

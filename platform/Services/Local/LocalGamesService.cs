@@ -168,6 +168,32 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
         leaderboardView.Show(ReadBoard(leaderboardId), playerName, leaderboardId);
     }
 
+    /// <summary>Renames the player's row, so its achievements and scores go with the name; a name another player here has is refused.</summary>
+    public void Rename(string name)
+    {
+        if (name == playerName)
+            return;
+        if (store is null)
+        {
+            playerName = name;
+            return;
+        }
+        try
+        {
+            if (!store.RenamePlayer(playerId, name))
+            {
+                Log.Error($"The name \"{name}\" belongs to another player on this computer; still playing as \"{playerName}\"");
+                return;
+            }
+            playerName = name;
+            Log.Info($"Playing as \"{name}\"");
+        }
+        catch (Exception e) when (IsStoreError(e))
+        {
+            Log.Error($"Games database: the player could not be renamed ({e.Message})");
+        }
+    }
+
     public void Dispose()
     {
         if (storeState == StoreState.Waiting && unsaved.Count > 0 && opening is { } pending)

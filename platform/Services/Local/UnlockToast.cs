@@ -2,14 +2,21 @@ using System.Numerics;
 
 namespace Loopmoji.Platform.Services.Local;
 
-/// <summary>A short note at the top of the window for each newly unlocked achievement, one after another; the game runs on.</summary>
+/// <summary>
+/// A short note at the bottom of the window for each newly unlocked achievement, one after
+/// another; the game runs on. The bottom edge holds no score and no screen's title, which the
+/// top of every screen does.
+/// </summary>
 public sealed class UnlockToast : IOverlay
 {
     public static readonly TimeSpan Duration = TimeSpan.FromSeconds(2.5);
 
     private const float SlideSeconds = 0.25f;
-    private const float RestY = 440;
-    private const float HiddenY = 660;
+    public static readonly Vector2 CardSize = new(760, 124);
+
+    /// <summary>The card's centre at rest, in reference pixels from the window's centre: its lower edge 10 above the bottom.</summary>
+    public const float RestY = -468;
+    private const float HiddenY = -640;
 
     private readonly TimeProvider time;
     private readonly Queue<AchievementDefinition> waiting = new();
@@ -23,13 +30,13 @@ public sealed class UnlockToast : IOverlay
     {
         this.time = time;
         Root = OverlayUi.Canvas("UnlockToast");
-        var card = OverlayUi.Image(Root, "Card", style.ButtonSprite, new Vector2(0, 440), new Vector2(900, 170), style.Panel);
+        var card = OverlayUi.Image(Root, "Card", style.ButtonSprite, new Vector2(0, RestY), CardSize, style.Panel);
         card.PreserveAspect = false;
         this.card = card.Transform;
-        icon = OverlayUi.Image(card.GameObject, "Icon", null, new Vector2(-340, 4), new Vector2(110, 110), Color.White);
+        icon = OverlayUi.Image(card.GameObject, "Icon", null, new Vector2(-290, 4), new Vector2(90, 90), Color.White);
         icon.PreserveAspect = true;
-        OverlayUi.Text(card.GameObject, "Heading", "Achievement unlocked", new Vector2(70, 34), new Vector2(640, 50), 38, style.Primary, TextAlign.Left);
-        title = OverlayUi.Text(card.GameObject, "Title", "", new Vector2(70, -22), new Vector2(640, 70), 54, style.Ink, TextAlign.Left);
+        OverlayUi.Text(card.GameObject, "Heading", "Achievement unlocked", new Vector2(60, 26), new Vector2(560, 42), 32, style.Primary, TextAlign.Left);
+        title = OverlayUi.Text(card.GameObject, "Title", "", new Vector2(60, -18), new Vector2(560, 58), 46, style.Ink, TextAlign.Left);
     }
 
     public GameObject Root { get; }

@@ -28,6 +28,6 @@ public sealed class LocalRatingPrompt : Component, IRatingPrompt
             return;
         }
         var dialog = Services.RatingDialog ??= new RatingDialog(dialogStyle);
-        dialog.Open();
+        dialog.Show();
     }
 }

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Loopmoji.Game.Autoplay;
 using Loopmoji.Game.Tests.Harness;
+using Loopmoji.Platform;
+using Loopmoji.Platform.Services;
+using Loopmoji.Platform.Services.Ads;
 
 namespace Loopmoji.Game.Tests.Autoplay;
 
@@ -18,6 +21,30 @@ public class AutoplayerTests
         using var again = new AutoplaySession(7);
         again.Run(4000);
         Assert.Equal(first, again.Hash());
+    }
+
+    [Fact]
+    public void In_a_window_it_closes_every_card_as_soon_as_the_card_lets_it()
+    {
+        using var game = new GameHarness();
+        game.ToMenu();
+        var ink = Scenes.Palette.Ink;
+        var style = new OverlayStyle { Backdrop = ink, Panel = ink, Ink = ink, Paper = ink, Primary = ink, Accent = ink, Gold = ink, Danger = ink, Dim = ink, Sky = ink };
+        var ads = new LocalAdvertising(style, completeAtOnce: false);
+        ads.Initialize("4170358", testMode: false);
+        ads.Show(LocalAdvertising.RewardedVideo);
+        var autoplayer = new Autoplayer(1);
+        var frames = 0;
+
+        while (ads.Card.IsOpen && frames++ < 600)
+        {
+            var input = default(InputSnapshot);
+            autoplayer.Fill(game.World, ref input);
+            ads.Card.Update(input, 1 / 60f);
+        }
+
+        Assert.False(ads.Card.IsOpen);
+        Assert.InRange(frames, 300, 302);
     }
 
     [Fact]

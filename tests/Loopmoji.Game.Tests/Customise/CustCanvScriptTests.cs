@@ -36,67 +36,94 @@ public sealed class CustCanvScriptTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_glides_the_row_at_three_times_its_length_per_second_over_the_last_press_time()
+    public void A_drag_moves_the_row_by_the_distance_dragged_frame_by_frame()
     {
         var from = rig.ScreenPoint("Image") + new Vector2(0, 200);
         rig.Press(from);
-        rig.Hold(from + new Vector2(200, 0));
+        rig.Hold(from + new Vector2(120, 0));
+        Assert.Equal(120f, rig.Panel("ACust").LocalPosition.X, 3);
+        rig.Hold(from + new Vector2(90, 0));
 
-        // 200 px over the opening's press time of 1 s, for one 1/60 s frame.
-        Assert.Equal(10f, rig.Panel("ACust").LocalPosition.X, 3);
-        Assert.Equal(-815f, rig.Panel("BCust").LocalPosition.X, 3);
+        Assert.Equal(90f, rig.Panel("ACust").LocalPosition.X, 3);
+        Assert.Equal(-735f, rig.Panel("BCust").LocalPosition.X, 3);
     }
 
     [Theory]
-    [InlineData("DCust", 0.4f, -1, false)]
-    [InlineData("DCust", 0.7f, -1, true)]
-    [InlineData("BCust", -0.4f, 1, false)]
-    [InlineData("BCust", -0.6f, 1, true)]
-    public void Panel_drags_stop_at_the_ends_of_the_row(string end, float endX, int direction, bool moves)
+    [InlineData("DCust", 0.4f, -1, 0f)]
+    [InlineData("DCust", 300f, -1, 100f)]
+    [InlineData("BCust", -0.4f, 1, 0f)]
+    [InlineData("BCust", -150f, 1, 0f)]
+    public void A_panel_drag_brings_an_end_of_the_row_no_further_than_the_centre(string end, float endX, int direction, float expected)
     {
         rig.PlacePanels(end, endX);
-        var before = rig.Panel(end).LocalPosition.X;
 
         var from = rig.ScreenPoint("Image") + new Vector2(0, 200);
         rig.Press(from);
         rig.Hold(from + new Vector2(direction * 200, 0));
 
-        Assert.Equal(moves, rig.Panel(end).LocalPosition.X != before);
+        Assert.Equal(expected, rig.Panel(end).LocalPosition.X, 3);
     }
 
     [Theory]
-    [InlineData("21", 0.4f, -1, false)]
-    [InlineData("21", 0.5f, -1, true)]
-    [InlineData("9", -0.4f, 1, false)]
-    [InlineData("9", -0.5f, 1, true)]
-    public void Tile_drags_stop_at_the_ends_of_the_row(string end, float endX, int direction, bool moves)
+    [InlineData("21", 0.4f, -1, 0f)]
+    [InlineData("21", 500f, -1, 300f)]
+    [InlineData("9", -0.4f, 1, 0f)]
+    [InlineData("9", -150f, 1, 0f)]
+    public void A_tile_drag_brings_an_end_of_the_row_no_further_than_the_centre(string end, float endX, int direction, float expected)
     {
         rig.PlaceTiles(end, endX);
         var from = rig.ScreenPoint("Image") - new Vector2(0, 100);
         rig.Press(from);
-        var before = rig.X(end);
         rig.Hold(from + new Vector2(direction * 200, 0));
 
-        Assert.Equal(moves, rig.X(end) != before);
+        Assert.Equal(expected, rig.X(end), 3);
     }
 
-    // The reference moves first, so the panels after it in index order step by its new x:
-    // a reference that crosses or lands on 0 sends them the other way.
     [Theory]
-    [InlineData(4f, 2, 0f, -825f)]
-    [InlineData(-6f, 3, 0f, -829f)]
-    [InlineData(3f, 1, 1f, -824f)]
-    [InlineData(3f, 2, -1f, -822f)]
-    [InlineData(3f, 3, 1f, -824f)]
-    [InlineData(399f, 1, 397f, -428f)]
-    public void Released_panels_snap_two_units_a_frame_until_the_reference_is_strictly_inside_one(float startX, int frames, float expectedA, float expectedB)
+    [InlineData(4f, 1, 2f)]
+    [InlineData(-6f, 1, -4f)]
+    [InlineData(1.5f, 1, 0f)]
+    [InlineData(399f, 1, 279.3f)]
+    [InlineData(182f, 15, 0f)]
+    [InlineData(399f, 20, 0f)]
+    public void Released_panels_settle_by_a_share_of_the_way_each_frame_never_past_the_centre(float startX, int frames, float expectedA)
     {
         rig.PlacePanels("ACust", startX);
 
         rig.Game.Step(frames);
 
-        Assert.Equal(expectedA, rig.Panel("ACust").LocalPosition.X);
-        Assert.Equal(expectedB, rig.Panel("BCust").LocalPosition.X);
+        Assert.InRange(rig.Panel("ACust").LocalPosition.X, expectedA - 0.01f, expectedA + 0.01f);
+        Assert.Equal(rig.Panel("ACust").LocalPosition.X - 825, rig.Panel("BCust").LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_click_on_an_emoji_or_a_side_panel_brings_it_to_the_centre()
+    {
+        var name = rig.Tiles.Single(t => t.Transform.LocalPosition.X == 730).Name;
+        var tile = rig.ScreenPoint(name);
+        rig.Press(tile);
+        rig.Release(tile);
+        Assert.Equal(0f, rig.X(name), 3);
+
+        var side = rig.ScreenPoint("CCust");
+        rig.Press(side);
+        rig.Release(side);
+        Assert.Equal(0f, rig.Panel("CCust").LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void No_arrow_shows_where_its_row_has_nothing_more()
+    {
+        rig.Game.Step();
+        Assert.True(rig.Screen.FindChild("CatRight")!.ActiveSelf);
+        rig.PlacePanels("DCust", 0);
+        rig.PlaceTiles(rig.RowLeftToRight()[^1], 0);
+        rig.Game.Step();
+
+        Assert.False(rig.Screen.FindChild("CatRight")!.ActiveSelf);
+        Assert.True(rig.Screen.FindChild("CatLeft")!.ActiveSelf);
+        Assert.False(rig.Screen.FindChild("EmRight")!.ActiveSelf);
+        Assert.True(rig.Screen.FindChild("EmLeft")!.ActiveSelf);
     }
 
     [Fact]
@@ -113,10 +140,10 @@ public sealed class CustCanvScriptTests : IDisposable
         rig.PlaceTiles("1", -181);
         Assert.Equal(184f, rig.X("10"));
 
-        rig.Game.Step(92);
+        rig.Game.Step(30);
 
-        Assert.Equal(0f, rig.X("10"));
-        Assert.Equal(-365f, rig.X("1"));
+        Assert.Equal(0f, rig.X("10"), 3);
+        Assert.Equal(-365f, rig.X("1"), 3);
     }
 
     [Theory]

@@ -26,4 +26,6 @@ internal sealed class RecordingGamesService : IGamesService
     public void ShowAchievementsView() => Calls.Add("achievements view");
 
     public void ShowLeaderboardView(string leaderboardId) => Calls.Add("leaderboard view " + leaderboardId);
+
+    public void Rename(string name) => Calls.Add("rename " + name);
 }

@@ -47,14 +47,17 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void Values_that_are_not_integers_are_not_used_but_written_back_as_they_were()
+    public void Values_that_are_neither_integers_nor_texts_are_not_used_but_written_back_as_they_were()
     {
         File.WriteAllText(File_, """{ "a": 1, "b": "two", "c": 3.5, "d": 4, "e": { "x": [1, null] }, "f": 99999999999 }""");
         Settings.Load(File_);
         Assert.Equal(1, Settings.GetInt("a"));
+        Assert.Equal("two", Settings.GetText("b"));
         Assert.False(Settings.HasKey("b"));
         Assert.False(Settings.HasKey("c"));
+        Assert.Null(Settings.GetText("c"));
         Assert.Equal(4, Settings.GetInt("d"));
+        Assert.Null(Settings.GetText("e"));
 
         Settings.SetInt("a", 2);
         Settings.SetInt("f", 5);
@@ -67,6 +70,23 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("two", root.GetProperty("b").GetString());
         Assert.Equal("3.5", root.GetProperty("c").GetRawText());
         Assert.Equal("""{ "x": [1, null] }""", root.GetProperty("e").GetRawText());
+    }
+
+    [Fact]
+    public void Texts_round_trip_beside_the_integers_and_an_overlong_one_is_cut()
+    {
+        Settings.Load(File_);
+        Settings.SetText("playerName", "Ann \"the quick\"");
+        Settings.SetText("long", new string('x', StoredSettings.MaxTextLength + 10));
+        Settings.SetInt("volume", 40);
+        Settings.Save();
+
+        File.WriteAllText(File_, File.ReadAllText(File_).Replace("\"volume\"", "\"other\": \"" + new string('y', 500) + "\", \"volume\"", StringComparison.Ordinal));
+        Settings.Load(File_);
+        Assert.Equal("Ann \"the quick\"", Settings.GetText("playerName"));
+        Assert.Equal(StoredSettings.MaxTextLength, Settings.GetText("long")!.Length);
+        Assert.Equal(StoredSettings.MaxTextLength, Settings.GetText("other")!.Length);
+        Assert.Equal(40, Settings.GetInt("volume"));
     }
 
     [Fact]

@@ -25,6 +25,25 @@ public sealed class LocalAdvertisingTests : ServiceFixture
         Assert.False(ads.IsReady("banner"));
     }
 
+    [Fact]
+    public void The_interstitial_can_be_skipped_after_a_second_but_not_before()
+    {
+        var ads = Ready();
+        ads.Show(Video);
+        var card = ads.Card;
+
+        card.Update(default, 0.9f);
+        Press(card, Key.Escape);
+        Assert.True(card.IsOpen);
+        Assert.False(Find(card.Root, "Close").ActiveSelf);
+
+        card.Update(default, 0.2f);
+        Assert.True(Find(card.Root, "Close").ActiveSelf);
+        Assert.Equal("Skip", TextOf(Find(card.Root, "Close"), "Label"));
+        Click(card, Find(card.Root, "Close"));
+        Assert.False(card.IsOpen);
+    }
+
     [Theory]
     [InlineData(Video, 3f)]
     [InlineData(Rewarded, 5f)]
@@ -39,11 +58,11 @@ public sealed class LocalAdvertisingTests : ServiceFixture
         Assert.Same(card, Overlays.Suspending);
         Assert.False(ads.IsReady(Video));
         Assert.False(ads.IsReady(Rewarded));
-        card.Update(default, seconds - 0.5f);
+        card.Update(default, placement == Video ? 0.5f : seconds - 0.5f);
         Press(card, Key.Escape);
         Assert.True(card.IsOpen);
         Assert.False(Find(card.Root, "Close").ActiveSelf);
-        card.Update(default, 0.6f);
+        card.Update(default, placement == Video ? seconds : 0.6f);
         Assert.True(Find(card.Root, "Close").ActiveSelf);
         Click(card, Find(card.Root, "Close"));
         Assert.False(card.IsOpen);
@@ -53,7 +72,7 @@ public sealed class LocalAdvertisingTests : ServiceFixture
     [Fact]
     public void With_ads_off_the_rewarded_placement_stays_ready_and_shows_nothing()
     {
-        Settings.SetInt(LocalAdvertising.EnabledSetting, 0);
+        PlaySettings.Now.AdsEnabled = false;
         var ads = Ready();
 
         Assert.False(ads.IsReady(Video));

@@ -252,6 +252,30 @@ public sealed class LocalGamesServiceTests : ServiceFixture
     }
 
     [Fact]
+    public void A_renamed_player_keeps_its_achievements_and_scores_and_a_name_taken_here_is_refused()
+    {
+        var other = Service("Bo");
+        other.Authenticate(ignore);
+        other.Dispose();
+        var service = Service("Ana");
+        service.ReportProgress(Score10, 100, ignore);
+        service.ReportScore(12, Board, ignore);
+
+        service.Rename("Ann");
+        service.Rename("Bo");
+
+        Assert.Equal("Ann", service.PlayerName);
+        Assert.Contains(Errors, e => e.Contains("\"Bo\" belongs to another player"));
+        using var reader = OpenOther();
+        Assert.Equal("Ann,Bo", Scalar(reader, "SELECT group_concat(name) FROM (SELECT name FROM players ORDER BY name)"));
+        Assert.Equal("Ann", Scalar(reader, "SELECT p.name FROM scores s JOIN players p ON p.id = s.player_id"));
+        service.Dispose();
+        var nextStart = Service("Ann");
+        nextStart.Authenticate(ignore);
+        Assert.True(nextStart.IsUnlocked(Score10));
+    }
+
+    [Fact]
     public void Every_posted_score_is_kept_with_its_time()
     {
         var service = Service();

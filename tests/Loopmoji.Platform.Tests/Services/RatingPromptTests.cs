@@ -40,6 +40,8 @@ public sealed class RatingPromptTests : ServiceFixture
         var dialog = LocalRatingPrompt.Dialog!;
 
         Click(dialog, Find(dialog.Root, button));
+        // A rating is thanked for first.
+        dialog.Update(default, RatingDialog.ThanksSeconds);
         Assert.False(dialog.IsOpen);
         prompt.Init(15);
 
@@ -58,6 +60,41 @@ public sealed class RatingPromptTests : ServiceFixture
         Assert.Equal((int)RatingAnswer.Rated, Settings.GetInt(RatingPolicy.AnswerSetting));
     }
 
+    [Theory]
+    [InlineData("Star1", 1)]
+    [InlineData("Star4", 4)]
+    [InlineData("Star5", 5)]
+    [InlineData("Never", 0)]
+    [InlineData("Heading", 0)]
+    public void The_stars_up_to_the_one_pointed_at_light_up(string under, int lit)
+    {
+        new LocalRatingPrompt().Init(5);
+        var dialog = LocalRatingPrompt.Dialog!;
+        dialog.Root.GetComponent<Canvas>()!.Fit(Canvas.ReferenceSize);
+        var p = Find(dialog.Root, under).Transform.Position;
+
+        dialog.Update(new InputSnapshot { PointerPosition = new(p.X, p.Y) }, 1 / 60f);
+
+        Assert.Equal(lit, dialog.LitStars);
+    }
+
+    [Fact]
+    public void A_rating_is_thanked_for_with_its_stars_lit_and_the_dialog_then_closes_by_itself()
+    {
+        new LocalRatingPrompt().Init(5);
+        var dialog = LocalRatingPrompt.Dialog!;
+
+        Click(dialog, Find(dialog.Root, "Star2"));
+        dialog.Update(default, 1 / 60f);
+
+        Assert.True(dialog.IsOpen && dialog.Thanking);
+        Assert.Equal(2, dialog.LitStars);
+        Assert.StartsWith("Thank you", TextOf(dialog.Root, "Question"), StringComparison.Ordinal);
+        Assert.False(Find(dialog.Root, "Never").ActiveInHierarchy);
+        dialog.Update(default, RatingDialog.ThanksSeconds);
+        Assert.False(dialog.IsOpen);
+    }
+
     [Fact]
     public void The_keys_reach_a_star_and_rate_with_it()
     {
@@ -71,8 +108,10 @@ public sealed class RatingPromptTests : ServiceFixture
         Assert.Equal("Star4", dialog.FocusedControl?.GameObject.Name);
         Press(dialog, Key.Enter);
 
-        Assert.False(dialog.IsOpen);
+        Assert.True(dialog.Thanking);
         Assert.Equal(4, Settings.GetInt(RatingPolicy.StarsSetting));
+        dialog.Update(default, RatingDialog.ThanksSeconds);
+        Assert.False(dialog.IsOpen);
     }
 
     [Fact]

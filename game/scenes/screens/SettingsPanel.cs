@@ -1,0 +1,93 @@
+using System.Numerics;
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game.Scenes;
+
+/// <summary>
+/// The settings screen template: a card with one row per setting (its name on the left,
+/// its control on the right) and Back, over a dimmed copy of what lies under it. It sits
+/// above the pause panel, and a blocker under the card takes every other press.
+/// </summary>
+public static class SettingsPanel
+{
+    private const float RowStep = 115;
+    private const float TopRowY = 270;
+    private static readonly Vector2 CardSize = new(1100, 1060);
+    private static readonly Vector2 SmallButton = new(110, 96);
+    private static readonly Vector2 SwitchButton = new(230, 96);
+
+    private static Built Cache => World.Current.State<Built>();
+
+    public static GameObject Template => Cache.template ??= Create();
+
+    private static GameObject Create()
+    {
+        var panel = Ui.Canvas(null, "Settings", sortOrder: 40);
+        panel.Tag = SettingsScript.ScreenTag;
+        var script = panel.AddComponent<SettingsScript>();
+        Ui.Rect(panel, "Blocker", Vector2.Zero, Platform.Canvas.ReferenceSize * 2).AddComponent<UiButton>();
+        ScreenParts.Backdrop(panel, "SettingsBack", Palette.Shade.WithAlpha(0.75f));
+        var card = ScreenParts.Card(panel, "SettingsCard", Vector2.Zero, CardSize);
+        var lift = ScreenParts.PanelLift(CardSize.Y);
+        ScreenParts.CardText(card, "SettingsTitle", "Settings", new Vector2(0, lift + 410), new Vector2(900, 130), 110, Palette.Ink);
+
+        var y = lift + TopRowY;
+        script.musicValue = Volume(card, "Music", "Music", y, script.MusicDown, script.MusicUp);
+        script.effectsValue = Volume(card, "Effects", "Sound effects", y -= RowStep, script.EffectsDown, script.EffectsUp);
+        script.fullscreenValue = Switch(card, "Fullscreen", "Full screen", y -= RowStep, script.ToggleFullscreen);
+        script.motionValue = Switch(card, "Motion", "Reduced motion", y -= RowStep, script.ToggleReducedMotion);
+        script.adsValue = Switch(card, "Ads", "Ad cards", y -= RowStep, script.ToggleAds);
+        (script.nameLabel, script.nameValue) = Name(card, y -= RowStep, script.EditName);
+
+        var back = ScreenParts.PillButton(card, "SettingsDone", "Back", new Vector2(0, lift - 425), new Vector2(380, 120), Palette.Primary, 66);
+        back.GetComponent<UiButton>()!.OnClick = script.Back;
+        var focus = panel.AddComponent<FocusScope>();
+        focus.Initial = back.GetComponent<UiButton>();
+        focus.OnBack = script.Back;
+        return panel;
+    }
+
+    private static UiText Label(GameObject card, string name, string text, float y)
+    {
+        var label = ScreenParts.CardText(card, name + "Name", text, new Vector2(-190, y), new Vector2(440, 90), 56, Palette.Ink).GetComponent<UiText>()!;
+        label.Align = TextAlign.Left;
+        return label;
+    }
+
+    /// <summary>The leaderboard name on a wide pill: a click starts typing, another keeps the name.</summary>
+    private static (UiText Label, UiText Value) Name(GameObject card, float y, Action edit)
+    {
+        var label = Label(card, "Player", "Leaderboard name", y);
+        label.FontSize = 50;
+        var button = ScreenParts.PillButton(card, "PlayerEdit", "", new Vector2(270, y), new Vector2(400, 96), Palette.Ink, 48);
+        button.GetComponent<UiButton>()!.OnClick = edit;
+        return (label, button.FindChild("PlayerEditLabel")!.GetComponent<UiText>()!);
+    }
+
+    /// <summary>"−", the value, "+".</summary>
+    private static UiText Volume(GameObject card, string name, string text, float y, Action down, Action up)
+    {
+        Label(card, name, text, y);
+        var minus = ScreenParts.PillButton(card, name + "Down", "-", new Vector2(140, y), SmallButton, Palette.Good, 70);
+        minus.GetComponent<UiButton>()!.OnClick = down;
+        var value = ScreenParts.CardText(card, name + "Value", "0", new Vector2(270, y + 6), new Vector2(140, 90), 60, Palette.Ink);
+        var plus = ScreenParts.PillButton(card, name + "Up", "+", new Vector2(400, y), SmallButton, Palette.Good, 70);
+        plus.GetComponent<UiButton>()!.OnClick = up;
+        return value.GetComponent<UiText>()!;
+    }
+
+    /// <summary>A pill that says "On" or "Off" and flips the setting.</summary>
+    private static UiText Switch(GameObject card, string name, string text, float y, Action toggle)
+    {
+        Label(card, name, text, y);
+        var button = ScreenParts.PillButton(card, name + "Switch", "", new Vector2(270, y), SwitchButton, Palette.Good, 56);
+        button.GetComponent<UiButton>()!.OnClick = toggle;
+        return button.FindChild(name + "SwitchLabel")!.GetComponent<UiText>()!;
+    }
+
+    // Each world builds its own templates: an object tree is never cloned into another world.
+    private sealed class Built
+    {
+        public GameObject? template;
+    }
+}

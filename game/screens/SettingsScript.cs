@@ -1,0 +1,164 @@
+using Loopmoji.Game.Scenes;
+using Loopmoji.Platform;
+using Loopmoji.Platform.Services;
+
+namespace Loopmoji.Game;
+
+/// <summary>
+/// The settings screen, over the menu or the pause panel: music and effects volume, full
+/// screen, reduced motion, advertisement cards and the leaderboard name, each kept in the
+/// stored settings as soon as it changes. Back (or Esc) closes it and shows what lay under
+/// it again; while the name is being typed, Enter keeps it and Esc leaves it as it was.
+/// </summary>
+public class SettingsScript : Behaviour
+{
+    public const string ScreenTag = "Settings";
+    public const int VolumeStep = 10;
+
+    public UiText? musicValue;
+    public UiText? effectsValue;
+    public UiText? fullscreenValue;
+    public UiText? motionValue;
+    public UiText? adsValue;
+    public UiText? nameValue;
+    public UiText? nameLabel;
+
+    private readonly List<UiButton> controls = [];
+    private NumberLabel? music;
+    private NumberLabel? effects;
+    private string? draft;
+    private string labelText = "";
+
+    /// <summary>A settings screen is open: the screens under it leave their keys alone.</summary>
+    public static bool IsOpen => Scene.FindWithTag(ScreenTag) is not null;
+
+    public override void Start()
+    {
+        music = new NumberLabel(musicValue!);
+        effects = new NumberLabel(effectsValue!);
+        labelText = nameLabel!.Text;
+        Collect(Transform);
+        ShowName();
+    }
+
+    public override void Update()
+    {
+        music!.Show(DeviceSettings.MusicVolume);
+        effects!.Show(DeviceSettings.EffectsVolume);
+        ShowSwitch(fullscreenValue!, DeviceSettings.Fullscreen);
+        ShowSwitch(motionValue!, PlaySettings.Now.ReducedMotion);
+        ShowSwitch(adsValue!, PlaySettings.Now.AdsEnabled);
+        if (draft is not null)
+            Type();
+        if (GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.GamepadEast))
+            Back();
+        else if (draft is not null && GameInput.GetKeyDown(Key.Enter))
+            EditName();
+    }
+
+    public void MusicDown() => DeviceSettings.MusicVolume -= VolumeStep;
+
+    public void MusicUp() => DeviceSettings.MusicVolume += VolumeStep;
+
+    public void EffectsDown() => DeviceSettings.EffectsVolume -= VolumeStep;
+
+    public void EffectsUp() => DeviceSettings.EffectsVolume += VolumeStep;
+
+    public void ToggleFullscreen() => DeviceSettings.Fullscreen = !DeviceSettings.Fullscreen;
+
+    public void ToggleReducedMotion() => PlaySettings.Now.ReducedMotion = !PlaySettings.Now.ReducedMotion;
+
+    public void ToggleAds() => PlaySettings.Now.AdsEnabled = !PlaySettings.Now.AdsEnabled;
+
+    /// <summary>Starts typing a new name, or keeps the one typed.</summary>
+    public void EditName()
+    {
+        if (draft is null)
+        {
+            draft = "";
+            SetOthersEnabled(false);
+            nameLabel!.Text = "Type, then Enter";
+            ShowName();
+            return;
+        }
+        var name = PlayerNames.Clean(draft);
+        StopTyping();
+        if (name is null)
+        {
+            Log.Error($"A leaderboard name is 1 to {PlayerNames.MaxLength} letters, digits, spaces, - _ or .; the name is unchanged");
+            nameLabel!.Text = $"1-{PlayerNames.MaxLength} letters or digits";
+        }
+        else
+        {
+            Settings.SetText(PlayerNames.SettingKey, name);
+            GamesService.Active.Rename(name);
+            nameLabel!.Text = labelText;
+        }
+        ShowName();
+    }
+
+    /// <summary>Leaves the name as it was while it is being typed; closes the screen otherwise.</summary>
+    public void Back()
+    {
+        if (draft is not null)
+        {
+            StopTyping();
+            nameLabel!.Text = labelText;
+            ShowName();
+            return;
+        }
+        Scene.Destroy(GameObject);
+    }
+
+    /// <summary>While the name is typed only its own button works, so Enter, a click or the keyboard focus can only keep it.</summary>
+    private void SetOthersEnabled(bool enabled)
+    {
+        var own = nameValue!.Transform.Parent?.GameObject.GetComponent<UiButton>();
+        foreach (var button in controls)
+        {
+            if (button != own)
+                button.Enabled = enabled;
+        }
+    }
+
+    private void StopTyping()
+    {
+        draft = null;
+        SetOthersEnabled(true);
+    }
+
+    /// <summary>The screen's controls: its buttons that do something (the blocker under the card does nothing).</summary>
+    private void Collect(Transform t)
+    {
+        if (t.GameObject.GetComponent<UiButton>() is { OnClick: not null } button)
+            controls.Add(button);
+        foreach (var child in t.Children)
+            Collect(child);
+    }
+
+    private void Type()
+    {
+        var typing = TypedText.Now;
+        if (typing.Characters.Length == 0 && typing.Erased == 0)
+            return;
+        var text = draft!;
+        if (typing.Erased > 0)
+            text = text[..Math.Max(0, text.Length - typing.Erased)];
+        text += typing.Characters;
+        draft = text.Length > PlayerNames.MaxLength ? text[..PlayerNames.MaxLength] : text;
+        ShowName();
+    }
+
+    private void ShowName() => nameValue!.Text = draft is not null ? draft + "|" : PlayerNames.Stored ?? Environment.UserName;
+
+    /// <summary>The switch's label says the state; its face is bright when on, greyed when off.</summary>
+    private static void ShowSwitch(UiText label, bool on)
+    {
+        var text = on ? "On" : "Off";
+        if (label.Text == text)
+            return;
+        label.Text = text;
+        if (label.Transform.Parent?.GameObject.GetComponent<UiImage>() is { } face)
+            face.Color = on ? Palette.Good : Palette.Ink.WithAlpha(0.35f);
+    }
+}

@@ -1,0 +1,192 @@
+using Loopmoji.Game.Tests.Harness;
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game.Tests.Screens;
+
+/// <summary>The settings screen from the menu and the pause panel, the menu's quit and the pause panel's restart and menu.</summary>
+public class SettingsTests
+{
+    private static void OpenFromMenu(GameHarness game)
+    {
+        game.ToMenu();
+        game.Click(game.Find("SettingsBut"));
+        game.Step();
+    }
+
+    private static void Pause(GameHarness game)
+    {
+        game.BeginRun();
+        game.Step();
+        game.Button("PauseBut").Click();
+        game.Step();
+    }
+
+    [Fact]
+    public void Every_control_changes_its_stored_setting_and_the_screen_shows_it_and_the_file_keeps_it()
+    {
+        using var game = new GameHarness();
+        OpenFromMenu(game);
+        Settings.Load(Path.Combine(game.DataDir, "settings.json"));
+
+        game.Click(game.Find("MusicUp"));
+        game.Click(game.Find("EffectsDown"));
+        game.Click(game.Find("EffectsDown"));
+        game.Click(game.Find("FullscreenSwitch"));
+        game.Click(game.Find("MotionSwitch"));
+        game.Click(game.Find("AdsSwitch"));
+        game.Step();
+
+        Assert.Equal("90", game.Text("MusicValue"));
+        Assert.Equal("60", game.Text("EffectsValue"));
+        Assert.Equal(("On", "On", "Off"), (game.Text("FullscreenSwitchLabel"), game.Text("MotionSwitchLabel"), game.Text("AdsSwitchLabel")));
+        Settings.Save();
+        var file = File.ReadAllText(Path.Combine(game.DataDir, "settings.json"));
+        foreach (var kept in new[] { "\"musicVolume\": 90", "\"effectsVolume\": 60", "\"fullscreen\": 1", "\"reducedMotion\": 1", "\"adsEnabled\": 0" })
+            Assert.Contains(kept, file, StringComparison.Ordinal);
+        Assert.True(PlaySettings.Now.ReducedMotion);
+        Assert.False(PlaySettings.Now.AdsEnabled);
+    }
+
+    [Theory]
+    [InlineData("MusicUp", 100, 100)]
+    [InlineData("MusicDown", 0, 0)]
+    [InlineData("MusicDown", 5, 0)]
+    public void Volumes_stay_between_0_and_100(string button, int start, int expected)
+    {
+        using var game = new GameHarness();
+        OpenFromMenu(game);
+        DeviceSettings.MusicVolume = start;
+
+        game.Click(game.Find(button));
+
+        Assert.Equal(expected, DeviceSettings.MusicVolume);
+    }
+
+    [Fact]
+    public void The_old_single_volume_is_where_both_volumes_start()
+    {
+        using var game = new GameHarness();
+        Settings.SetInt(DeviceSettings.OldVolumeKey, 30);
+
+        Assert.Equal((30, 30), (DeviceSettings.MusicVolume, DeviceSettings.EffectsVolume));
+    }
+
+    [Fact]
+    public void The_screen_covers_the_menu_so_a_press_on_a_menu_button_under_it_does_nothing_and_back_closes_it()
+    {
+        using var game = new GameHarness();
+        OpenFromMenu(game);
+
+        game.Click(game.Find("CustBut"));
+        game.Step();
+        Assert.Null(game.World.Find("CustCan (Clone)"));
+
+        game.Click(game.Find("SettingsDone"));
+        game.Step();
+        Assert.False(SettingsScript.IsOpen);
+        game.Click(game.Find("PlBut"));
+        Assert.True(GameScript.startGame);
+    }
+
+    [Fact]
+    public void Esc_over_the_pause_panel_closes_the_settings_and_leaves_the_run_paused()
+    {
+        using var game = new GameHarness();
+        Pause(game);
+        game.Click(game.Find("PauseSettings"));
+        game.Step();
+        Assert.True(SettingsScript.IsOpen);
+
+        game.Press(Key.Escape);
+        game.Step();
+
+        Assert.False(SettingsScript.IsOpen);
+        Assert.True(PlayerScript.pause);
+        Assert.Equal(0, GameTime.TimeScale);
+        game.Press(Key.Escape);
+        Assert.False(PlayerScript.pause);
+    }
+
+    [Theory]
+    [InlineData("PauseRestart", true)]
+    [InlineData("PauseMenu", false)]
+    public void Restart_begins_a_new_run_at_once_and_menu_waits_at_the_menu(string button, bool runs)
+    {
+        using var game = new GameHarness();
+        Pause(game);
+        GameScript.score = 7;
+        PlayerScript.act = 1;
+
+        game.Click(game.Find(button));
+        game.Step(3);
+
+        Assert.False(PlayerScript.pause);
+        Assert.Equal(1, GameTime.TimeScale);
+        Assert.Equal(0, GameScript.score);
+        Assert.Equal(0, PlayerScript.act);
+        Assert.NotNull(game.World.Find("PlBut"));
+        Assert.Equal(runs, GameScript.startGame);
+        if (runs)
+            game.StepUntil(() => GameScript.beginGame, 600);
+    }
+
+    [Fact]
+    public void Quit_ends_the_game_after_the_frame()
+    {
+        using var game = new GameHarness();
+        game.ToMenu();
+
+        game.Click(game.Find("QuitBut"));
+
+        Assert.True(game.World.QuitRequested);
+    }
+
+    private static void Type(GameHarness game, string text, int erased = 0)
+    {
+        TypedText.Now.Characters = text;
+        TypedText.Now.Erased = erased;
+        game.Step();
+        TypedText.Now.Characters = "";
+        TypedText.Now.Erased = 0;
+    }
+
+    [Fact]
+    public void A_typed_name_is_kept_with_enter_and_shown_and_the_games_service_hears_of_it()
+    {
+        using var game = new GameHarness();
+        OpenFromMenu(game);
+        var service = game.FakeGamesService();
+
+        game.Click(game.Find("PlayerEdit"));
+        Type(game, "Anx");
+        Type(game, "n", erased: 1);
+        Assert.Equal("Ann|", game.Text("PlayerEditLabel"));
+        game.Press(Key.Enter);
+        game.Step();
+
+        Assert.Equal("Ann", Settings.GetText(Platform.Services.PlayerNames.SettingKey));
+        Assert.Equal("Ann", game.Text("PlayerEditLabel"));
+        Assert.Equal(["rename Ann"], service.Calls);
+        Assert.True(SettingsScript.IsOpen);
+    }
+
+    [Theory]
+    [InlineData("<script>", true)]
+    [InlineData("Ann", false)]
+    public void A_bad_name_or_esc_leaves_the_name_as_it_was_and_the_screen_open(string typed, bool enter)
+    {
+        using var game = new GameHarness();
+        OpenFromMenu(game);
+        Settings.SetText(Platform.Services.PlayerNames.SettingKey, "Old");
+
+        game.Click(game.Find("PlayerEdit"));
+        Type(game, typed);
+        game.Press(enter ? Key.Enter : Key.Escape);
+        game.Step();
+
+        Assert.Equal("Old", Settings.GetText(Platform.Services.PlayerNames.SettingKey));
+        Assert.Equal("Old", game.Text("PlayerEditLabel"));
+        Assert.True(SettingsScript.IsOpen);
+        Assert.Equal(enter ? 1 : 0, game.Logs.Lines.Count(l => l.Line.StartsWith("A leaderboard name is", StringComparison.Ordinal)));
+    }
+}
