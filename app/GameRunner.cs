@@ -33,6 +33,7 @@ public static class GameRunner
         var exitCode = 0;
         IBackend? backend = null;
         World? world = null;
+        DailyGhosts? ghosts = null;
         try
         {
             world = GameScenes.NewWorld(seed, services);
@@ -45,6 +46,8 @@ public static class GameRunner
             var toastWorld = world;
             if (Services.Games is { } games)
                 games.Toast.Shown = () => SoundBoard.Cue(toastWorld, SoundNames.Achievement);
+            if (options.Daily is { } day)
+                DailyRun.Begin(world, day);
             GameScenes.Start(world);
             var probe = new RunProbe(report);
             var host = new GameHost(world, backend)
@@ -52,7 +55,13 @@ public static class GameRunner
                 Stats = new FrameStats((int)Math.Min(options.Frames ?? 4096, 1 << 22)),
                 InputFeed = options.Autoplay && replay is null ? new Autoplayer(seed) : null,
                 Tap = replay is null ? recorder : new ReplayPlayer(replay),
-                AfterStep = probe.AfterFrame,
+            };
+            // A ghost is only drawn: a headless run has none.
+            ghosts = options.Headless ? null : new DailyGhosts(host, services.DataFolder);
+            host.AfterStep = ghosts is null ? probe.AfterFrame : () =>
+            {
+                probe.AfterFrame();
+                ghosts.AfterStep();
             };
             RunLoop(host, replay is null ? options : options with { Frames = options.Frames ?? replay.FrameCount }, report);
             if (options.Screenshot is { } shot && options.Headless)
@@ -78,6 +87,9 @@ public static class GameRunner
             backend?.Dispose();
             if (options.Record is { } recordFile && recorder is not null)
                 Replays.Save(recordFile, recorder.Recording);
+            ghosts?.Stop();
+            if (keepSession && recorder is not null && options.Daily is { } day && world?.State<RunTally>().Scores is [var dailyScore, ..])
+                DailyGhosts.Keep(services.DataFolder, recorder.Recording, day, dailyScore);
             if (keepSession && recorder is not null)
                 SessionRecordings.Keep(recorder.Recording, world?.State<RunTally>().Scores ?? [], report.RunsBegun, DateTime.UtcNow);
             if (options.Report is { } path)

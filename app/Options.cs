@@ -32,6 +32,9 @@ public sealed record Options
 
     public string? LeaderboardUrl { get; init; }
 
+    /// <summary>Start straight into this day's run.</summary>
+    public DateOnly? Daily { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }
@@ -50,6 +53,7 @@ public sealed record Options
           --record FILE       record the session (seed and every frame's input) to FILE
           --replay FILE       play a recorded session back, frame for frame
           --leaderboard-url URL  send each run's score and recording to a leaderboard server
+          --daily DATE        start straight into the run of that day (YYYY-MM-DD, UTC)
           --version           show the game's version
           --help              show this text
         """;
@@ -84,6 +88,7 @@ public sealed record Options
                     "--record" => options with { Record = Value() },
                     "--replay" => options with { Replay = Value() },
                     "--leaderboard-url" => options with { LeaderboardUrl = ParseUrl(Value()) },
+                    "--daily" => options with { Daily = ParseDay(Value()) },
                     "--help" or "-h" => options with { Help = true },
                     "--version" => options with { Version = true },
                     _ => throw new FormatException($"unknown option {arg}"),
@@ -112,6 +117,11 @@ public sealed record Options
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             ? value
             : throw new FormatException($"--leaderboard-url takes an http or https address, not \"{value}\"");
+
+    private static DateOnly ParseDay(string value) =>
+        DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
+            ? day
+            : throw new FormatException($"--daily takes a date as YYYY-MM-DD, not \"{value}\"");
 
     private static LogLevel ParseLevel(string value) => value switch
     {

@@ -58,6 +58,9 @@ public sealed class RunReport
     /// <summary>Sounds started in the run, by file name (one file per event).</summary>
     public IReadOnlyDictionary<string, int> SoundsPlayed { get; set; } = new Dictionary<string, int>();
 
+    /// <summary>The course of the session's daily runs: every batch released, in order.</summary>
+    public IReadOnlyList<DailyBatch> DailyBatches { get; set; } = [];
+
     /// <summary>What the runs of this session came to, from the game's tally and the best-score file.</summary>
     public void TakeTally(RunTally tally)
     {
@@ -72,6 +75,7 @@ public sealed class RunReport
         EffectsStarted = new SortedDictionary<string, int>(tally.EffectsStarted, StringComparer.Ordinal);
         ProjectilesFired = tally.ProjectilesFired;
         ZombiesShot = tally.ZombiesShot;
+        DailyBatches = [.. tally.DailyBatches];
     }
 
     public void TakeSounds(SoundTally sounds) =>
@@ -122,12 +126,38 @@ public sealed class RunReport
             w.WriteNumber("projectilesFired", ProjectilesFired);
             w.WriteNumber("zombiesShot", ZombiesShot);
             WriteCounts(w, "soundsPlayed", SoundsPlayed);
+            WriteBatches(w, DailyBatches);
             w.WriteEndObject();
         }
         return buffer.ToArray();
     }
 
     public void Write(string path) => AtomicFile.Write(path, ToJson());
+
+    private static void WriteBatches(Utf8JsonWriter w, IReadOnlyList<DailyBatch> batches)
+    {
+        w.WriteStartArray("dailyBatches");
+        foreach (var batch in batches)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("leg", batch.Leg);
+            w.WriteStartArray("kind");
+            foreach (var (kind, _) in batch.Obstacles)
+                w.WriteStringValue(kind);
+            w.WriteEndArray();
+            w.WriteStartArray("positions");
+            foreach (var (_, at) in batch.Obstacles)
+            {
+                w.WriteStartArray();
+                w.WriteNumberValue(Math.Round(at.X, 3));
+                w.WriteNumberValue(Math.Round(at.Y, 3));
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
 
     private static void WriteCounts(Utf8JsonWriter w, string name, IReadOnlyDictionary<string, int> counts)
     {

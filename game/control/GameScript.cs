@@ -70,7 +70,8 @@ public partial class GameScript : Behaviour
         Scene.KeepOnLoad(Scene.Find("Audio")!);
         Advertising.Client.Initialize(AdvertisingGameId, false);
         custCanv = Resources.LoadTemplate("CustCan");
-        startGame = false;
+        // The day's run flies in at once; any other run waits for the menu's play button.
+        startGame = DailyRun.On;
         beginGame = false;
         GameTime.TargetFrameRate = 60;
         luat = false;
@@ -116,6 +117,8 @@ public partial class GameScript : Behaviour
             PlayerScript.speed = 0.045f;
             Scene.Destroy(canvas);
             Scene.Clone(inGameCanvas!);
+            if (DailyRun.On)
+                Scene.Clone(Scenes.DailyLine.Template);
         }
     }
 }

@@ -31,7 +31,21 @@ public partial class PlayerScript
 
     public void IncrementAchievement(string id, int ct) => GamesService.Active.IncrementAchievement(id, ct, ignoreOutcome);
 
-    private void PostToLeaderboard(long newScore) => GamesService.Active.ReportScore(newScore, Leaderboard, posted);
+    private static readonly Action<bool> postedForTheDay = static success =>
+    {
+        if (success)
+            Log.Info("Posted the daily run's score to the day's board");
+        else
+            Log.Error("Unable to post the daily run's score to the day's board");
+    };
+
+    /// <summary>Every run's score goes to the leaderboard; that of the day's run that counts also to the day's board.</summary>
+    private void PostToLeaderboard(long newScore)
+    {
+        GamesService.Active.ReportScore(newScore, Leaderboard, posted);
+        if (DailyRun.Counting is { } day)
+            GamesService.Active.ReportScore(newScore, DailyBoards.Id(Leaderboard, day), postedForTheDay);
+    }
 
     /// <summary>The score milestones, each tested only when the one below it held.</summary>
     private static void ReportScoreAchievements()

@@ -9,6 +9,7 @@ public static class GameScene
 
     private static void Build(World world)
     {
+        DailyRun.OnGameSceneBuilding(world);
         CustomiseScreen.Register();
         var scene = CameraRig.Build(world);
         FieldStage.Build(scene);

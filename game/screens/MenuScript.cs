@@ -8,8 +8,8 @@ namespace Loopmoji.Game;
 
 /// <summary>
 /// The main menu: shows the best score, keeps the controls pulsing and the title swaying,
-/// slides everything away once play is pressed, and runs the menu buttons. A restart from
-/// the pause panel presses play at once.
+/// slides everything away once play is pressed, and runs the menu buttons, the day's run
+/// among them. A restart from the pause panel presses play at once.
 /// </summary>
 public class MenuScript : Behaviour
 {
@@ -26,6 +26,7 @@ public class MenuScript : Behaviour
     public UiRect? settingsBut;
     public UiRect? quitBut;
     public GameObject? settings;
+    public UiRect? daily;
 
     private Quaternion target;
     private UiRect? rt;
@@ -86,6 +87,17 @@ public class MenuScript : Behaviour
     {
         GameScript.startGame = true;
         SoundBoard.Cue(this, SoundNames.Start);
+    }
+
+    /// <summary>Starts the day's run (the UTC date's), from a fresh game's state, once the scene is built again.</summary>
+    public void DailyClick()
+    {
+        if (GameScript.startGame || GameScript.beginGame)
+            return;
+        SoundBoard.Cue(this, SoundNames.Start);
+        var world = GameObject.World!;
+        DailyRun.Begin(world, DailyCourse.DayOf(world.Services.UtcNow()));
+        world.LoadScene(SceneNames.Game);
     }
 
     public void ShowLeaderboardUI()
@@ -182,6 +194,7 @@ public class MenuScript : Behaviour
         Slide(plTxt, 0, -20);
         Slide(settingsBut, 0, -20);
         Slide(quitBut, 0, -20);
+        Slide(daily, 0, -20);
     }
 
     private static void Slide(UiRect? element, float x, float y) => element?.Transform.Translate(new Vector3(x, y, 0));

@@ -3,7 +3,8 @@ namespace Loopmoji.Game;
 /// <summary>
 /// What happened in one world's runs, for the run report and tests: deaths and the score
 /// posted at each, game-over panels, second chances, restarts, zombies scored and shot,
-/// burritos fired, items taken and effects started. Nothing in the game reads it.
+/// burritos fired, items taken and effects started, and the batches of daily runs. Nothing
+/// in the game reads it.
 /// </summary>
 public sealed class RunTally
 {
@@ -27,6 +28,9 @@ public sealed class RunTally
 
     /// <summary>Effect flag name → times it was raised while lowered.</summary>
     public SortedDictionary<string, int> EffectsStarted { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The batches released in daily runs, in order.</summary>
+    public List<DailyBatch> DailyBatches { get; } = [];
 
     public void ItemTaken(string tag) => ItemsTaken[tag] = ItemsTaken.GetValueOrDefault(tag) + 1;
 

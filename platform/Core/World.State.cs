@@ -20,6 +20,16 @@ public sealed partial class World
         return Make<T>(slot);
     }
 
+    /// <summary>Puts a fresh <typeparamref name="T"/> in place of this world's (a run that must not inherit it).</summary>
+    public T ResetState<T>()
+        where T : class, new()
+    {
+        var slot = StateSlot<T>.Index;
+        if (slot < states.Length)
+            states[slot] = null;
+        return Make<T>(slot);
+    }
+
     private T Make<T>(int slot)
         where T : class, new()
     {

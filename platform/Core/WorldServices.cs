@@ -32,6 +32,9 @@ public sealed class WorldServices
 
     public IAdvertising Advertising { get; set; } = new NoAdvertising();
 
+    /// <summary>The clock's UTC reading, for what goes by the date (the day's run).</summary>
+    public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+
     public MainThreadDispatcher Dispatcher { get; set; } = new();
 
     public IAudioDevice Audio { get; set; } = SilentAudioDevice.Instance;

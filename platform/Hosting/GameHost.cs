@@ -28,6 +28,9 @@ public sealed class GameHost(World world, IBackend backend)
     /// <summary>Runs after every world step (reports, probes).</summary>
     public Action? AfterStep { get; set; }
 
+    /// <summary>A recorded run stepped after each live step and drawn over the field, translucent.</summary>
+    public GhostRun? Ghost { get; set; }
+
     /// <summary>Logic steps run by the last frame.</summary>
     public int LastFrameSteps { get; private set; }
 
@@ -77,6 +80,11 @@ public sealed class GameHost(World world, IBackend backend)
         Stats.BeginStep();
         World.Step(input);
         Stats.EndStep(World.LiveObjectCount);
+        if (Ghost is { } ghost)
+        {
+            ghost.Step();
+            World.Enter();
+        }
         LastFrameSteps++;
         AfterStep?.Invoke();
     }
@@ -109,7 +117,7 @@ public sealed class GameHost(World world, IBackend backend)
         if (!Backend.Renderer.Draws)
             return;
         World.FitCanvases();
-        drawer.Draw(World, Backend.Renderer, openOverlays);
+        drawer.Draw(World, Backend.Renderer, openOverlays, Ghost);
     }
 }
 

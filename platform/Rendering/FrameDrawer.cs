@@ -14,12 +14,13 @@ public sealed class FrameDrawer
     private SpriteKey[] sprites = new SpriteKey[64];
     private readonly List<Canvas> roots = [];
 
-    public void Draw(World world, IRenderer renderer, IReadOnlyList<IOverlay>? overlays = null)
+    /// <param name="ghost">A run whose player is drawn over the field, translucent.</param>
+    public void Draw(World world, IRenderer renderer, IReadOnlyList<IOverlay>? overlays = null, GhostRun? ghost = null)
     {
         var camera = world.MainCamera;
         renderer.BeginFrame(camera?.BackgroundColor ?? Color.Black);
         if (camera is not null)
-            DrawWorld(world, camera, renderer);
+            DrawWorld(world, camera, renderer, ghost);
         roots.Clear();
         var canvases = world.Canvases;
         for (var i = 0; i < canvases.Count; i++)
@@ -39,7 +40,7 @@ public sealed class FrameDrawer
         renderer.EndFrame();
     }
 
-    private void DrawWorld(World world, Camera camera, IRenderer renderer)
+    private void DrawWorld(World world, Camera camera, IRenderer renderer, GhostRun? ghost)
     {
         var ct = camera.Transform;
         renderer.BeginWorld(ct.Position, ct.Rotation, camera.FieldOfView);
@@ -62,6 +63,8 @@ public sealed class FrameDrawer
             sprites[i] = default;
             renderer.DrawSprite(sprite.Sprite!, sprite.Transform.LocalToWorld, sprite.Color, sprite.FlipX);
         }
+        if (ghost is not null && ghost.TryFigure(out var figure, out var pose, out var tint, out var flip))
+            renderer.DrawSprite(figure, pose, tint, flip);
         var texts = world.WorldTexts;
         for (var i = 0; i < texts.Count; i++)
         {

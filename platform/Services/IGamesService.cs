@@ -36,6 +36,13 @@ public interface IGamesService
     void Rename(string name)
     {
     }
+
+    /// <summary>
+    /// Claims the player's one daily run of <paramref name="day"/> that counts: the callback
+    /// gets true for the first daily run of that day, false for a later one (practice) or
+    /// when the service cannot tell. A client with nowhere to remember it answers false.
+    /// </summary>
+    void ClaimDailyAttempt(DateOnly day, Action<bool> first) => MainThreadDispatcher.Shared.Post(() => first(false));
 }
 
 /// <summary>The games-service client that later calls go through, in the world on this thread.</summary>

@@ -5,14 +5,16 @@ namespace Loopmoji.Game.Scenes;
 
 /// <summary>
 /// The main menu over the waiting field: the title at the top, the best score top left,
-/// customise top right, the player's emoji inside the track, play below it with settings
-/// and quit under it, the service buttons bottom left and music bottom right. Each part leaves the screen the way it
+/// customise top right, the player's emoji inside the track, play below it with the day's
+/// run beside it and settings and quit under it, the service buttons bottom left and music
+/// bottom right. Each part leaves the screen the way it
 /// slides when play is pressed.
 /// </summary>
 public static class MenuCanvas
 {
     private const float RoundSize = 170;
     private static readonly Vector2 PlaySize = new(520, 168);
+    private static readonly Vector2 DailySize = new(300, 130);
 
     public static void Build(GameSceneContext scene)
     {
@@ -29,6 +31,10 @@ public static class MenuCanvas
         menu.but = play.GetComponent<UiRect>();
         var label = Ui.Text(canvas, "PlTxt", "Play", new Vector2(0, -330 + ScreenParts.PillLift(PlaySize.Y)), new Vector2(440, 120), 96);
         menu.plTxt = label.GetComponent<UiRect>();
+
+        var daily = ScreenParts.PillButton(canvas, "DailyBut", "Daily", new Vector2(480, -330), DailySize, Palette.Accent, 64);
+        daily.GetComponent<UiButton>()!.OnClick = menu.DailyClick;
+        menu.daily = daily.GetComponent<UiRect>();
 
         menu.settings = SettingsPanel.Template;
         menu.settingsBut = Pill(canvas, "SettingsBut", "Settings", new Vector2(-165, -478), menu.SettingsClick);

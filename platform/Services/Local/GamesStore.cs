@@ -4,14 +4,15 @@ using Microsoft.Data.Sqlite;
 namespace Loopmoji.Platform.Services.Local;
 
 /// <summary>
-/// games.db: players, their achievements and every posted score. Write-ahead logging and a
+/// games.db: players, their achievements, every posted score and the days of which a daily
+/// run was begun. Write-ahead logging and a
 /// busy timeout let a second running copy of the game share the file. A file that is not
 /// a database is kept aside and a fresh one made; values of the wrong type are mended at
 /// opening, a copy kept aside. Query and write errors are thrown.
 /// </summary>
 internal sealed class GamesStore : IDisposable
 {
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
     private const int NotADatabase = 26;
     private const int Corrupt = 11;
 
@@ -33,6 +34,11 @@ internal sealed class GamesStore : IDisposable
             score INTEGER NOT NULL,
             posted_at TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS scores_by_board ON scores (leaderboard, score DESC);
+        CREATE TABLE IF NOT EXISTS daily_attempts (
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            day TEXT NOT NULL,
+            begun_at TEXT NOT NULL,
+            PRIMARY KEY (player_id, day));
         """;
 
     private readonly SqliteConnection connection;
@@ -171,6 +177,19 @@ internal sealed class GamesStore : IDisposable
         insert.Parameters.AddWithValue("$at", Stamp(at));
         insert.ExecuteNonQuery();
         Writes++;
+    }
+
+    /// <summary>Notes that the player begins a daily run of <paramref name="day"/>; true when it is the first.</summary>
+    public bool ClaimDay(long player, DateOnly day, DateTimeOffset at)
+    {
+        using var insert = Command("INSERT INTO daily_attempts (player_id, day, begun_at) VALUES ($player, $day, $at) ON CONFLICT (player_id, day) DO NOTHING");
+        insert.Parameters.AddWithValue("$player", player);
+        insert.Parameters.AddWithValue("$day", day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        insert.Parameters.AddWithValue("$at", Stamp(at));
+        if (insert.ExecuteNonQuery() == 0)
+            return false;
+        Writes++;
+        return true;
     }
 
     /// <summary>The best scores of the board, earlier posts first among equals.</summary>

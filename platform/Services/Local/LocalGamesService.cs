@@ -141,7 +141,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
 
     public void ReportScore(long score, string leaderboardId, Action<bool> completed)
     {
-        if (leaderboardId != catalog.Leaderboard)
+        if (!IsBoard(leaderboardId))
         {
             Log.Error($"No leaderboard {leaderboardId}");
             completions.Post(completed, false);
@@ -160,7 +160,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
 
     public void ShowLeaderboardView(string leaderboardId)
     {
-        if (leaderboardId != catalog.Leaderboard)
+        if (!IsBoard(leaderboardId))
         {
             Log.Error($"No leaderboard {leaderboardId}");
             return;
@@ -192,6 +192,12 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
         {
             Log.Error($"Games database: the player could not be renamed ({e.Message})");
         }
+    }
+
+    public void ClaimDailyAttempt(DateOnly day, Action<bool> first)
+    {
+        if (!WaitsForStore(() => ClaimDailyAttempt(day, first)))
+            completions.Post(first, TryOpen() && ClaimDay(day));
     }
 
     public void Dispose()
@@ -232,6 +238,22 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
         }
         return true;
     }
+
+    private bool ClaimDay(DateOnly day)
+    {
+        try
+        {
+            return store!.ClaimDay(playerId, day, time.GetUtcNow());
+        }
+        catch (Exception e) when (IsStoreError(e))
+        {
+            Log.Error($"Games database: the daily run of {day:yyyy-MM-dd} could not be noted ({e.Message}); it is practice");
+            return false;
+        }
+    }
+
+    /// <summary>The game's leaderboard, or the board of one day of it.</summary>
+    private bool IsBoard(string leaderboardId) => leaderboardId == catalog.Leaderboard || DailyBoards.DayOf(catalog.Leaderboard, leaderboardId) is not null;
 
     private LeaderboardSnapshot? ReadBoard(string leaderboardId)
     {

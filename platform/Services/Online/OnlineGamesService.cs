@@ -44,6 +44,8 @@ public sealed class OnlineGamesService(IGamesService inner, OnlineLeaderboard on
     /// <summary>The server knows the player by the name it registered with; a new name reaches it at the next start.</summary>
     public void Rename(string name) => inner.Rename(name);
 
+    public void ClaimDailyAttempt(DateOnly day, Action<bool> first) => inner.ClaimDailyAttempt(day, first);
+
     /// <summary>The recording keeps growing on the main thread; the server gets it as it stands at this death.</summary>
     private static InputRecording Snapshot(InputRecording session)
     {

@@ -7,6 +7,7 @@ using Loopmoji.Game.Tests.Harness;
 
 namespace Loopmoji.Game.Tests.Autoplay;
 
+[Collection(InProcessProgramCollection.Name)]
 public class RunReportTests
 {
     [Fact]

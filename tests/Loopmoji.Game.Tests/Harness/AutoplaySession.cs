@@ -11,7 +11,8 @@ public sealed class AutoplaySession : IDisposable
     private readonly GameHarness harness;
     private readonly GameHost host;
 
-    public AutoplaySession(ulong seed, IFrameTap? tap = null, bool autoplay = true)
+    /// <param name="daily">Start straight into this day's run, as `--daily` does.</param>
+    public AutoplaySession(ulong seed, IFrameTap? tap = null, bool autoplay = true, DateOnly? daily = null)
     {
         harness = new GameHarness(seed, start: false);
         host = new GameHost(harness.World, new HeadlessBackend())
@@ -19,12 +20,16 @@ public sealed class AutoplaySession : IDisposable
             InputFeed = autoplay ? new Autoplayer(seed) : null,
             Tap = tap,
         };
+        if (daily is { } day)
+            DailyRun.Begin(harness.World, day);
         Scenes.GameScenes.Start(harness.World);
     }
 
     public World World => harness.World;
 
     public GameHarness Harness => harness;
+
+    public GameHost Host => host;
 
     public void Run(int frames)
     {

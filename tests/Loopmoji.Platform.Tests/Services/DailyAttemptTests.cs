@@ -1,0 +1,74 @@
+using Loopmoji.Platform.Services;
+using Loopmoji.Platform.Services.Local;
+
+namespace Loopmoji.Platform.Tests.Services;
+
+/// <summary>games.db remembers the days of which a daily run was begun: only the first of a day counts.</summary>
+[Collection(ServiceCollection.Name)]
+public sealed class DailyAttemptTests : ServiceFixture
+{
+    private static readonly DateOnly Day = new(2026, 12, 24);
+
+    private readonly List<LocalGamesService> services = [];
+
+    private LocalGamesService Service(string player)
+    {
+        var service = new LocalGamesService(DatabasePath, TestCatalog.Games, Style, Time);
+        service.Initialize(GamesServiceConfig.Default with { PlayerName = player });
+        services.Add(service);
+        return service;
+    }
+
+    private List<bool> Claims(LocalGamesService service, params DateOnly[] days)
+    {
+        var outcomes = new List<bool>();
+        foreach (var day in days)
+            service.ClaimDailyAttempt(day, outcomes.Add);
+        Dispatcher.RunPending();
+        return outcomes;
+    }
+
+    public override void Dispose()
+    {
+        foreach (var service in services)
+            service.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void The_first_daily_run_of_a_day_counts_and_later_ones_are_practice_also_after_a_restart()
+    {
+        var ana = Service("ana");
+        Assert.Equal([true, false, true, false], Claims(ana, Day, Day, Day.AddDays(1), Day.AddDays(1)));
+        Assert.Equal([true], Claims(Service("bo"), Day));
+        ana.Dispose();
+
+        Assert.Equal([false, true], Claims(Service("ana"), Day, Day.AddDays(-1)));
+    }
+
+    [Fact]
+    public void A_days_board_keeps_its_own_scores_apart_from_the_leaderboard()
+    {
+        var ana = Service("ana");
+        var outcomes = new List<bool>();
+        ana.ReportScore(40, TestCatalog.Leaderboard, outcomes.Add);
+        ana.ReportScore(12, DailyBoards.Id(TestCatalog.Leaderboard, Day), outcomes.Add);
+        Dispatcher.RunPending();
+
+        Assert.Equal([true, true], outcomes);
+        ana.ShowLeaderboardView(DailyBoards.Id(TestCatalog.Leaderboard, Day));
+        Assert.Equal(("12", ""), (TextOf(ana.LeaderboardView.Root, "Score1"), TextOf(ana.LeaderboardView.Root, "Score2")));
+    }
+
+    [Theory]
+    [InlineData("Tq4Hv2-na7PDKBMSAQ/2026-12-24", "2026-12-24")]
+    [InlineData("Tq4Hv2-na7PDKBMSAQ/2026-13-01", null)]
+    [InlineData("Tq4Hv2-na7PDKBMSAQ/26-12-24", null)]
+    [InlineData("Tq4Hv2-na7PDKBMSAQ-2026-12-24", null)]
+    [InlineData("Tq4Hv2-na7PDKBMSZZ/2026-12-24", null)]
+    [InlineData("Tq4Hv2-na7PDKBMSAQ", null)]
+    public void A_days_board_is_named_by_the_leaderboard_and_a_real_date(string id, string? day)
+    {
+        Assert.Equal(day is null ? null : DateOnly.Parse(day, System.Globalization.CultureInfo.InvariantCulture), DailyBoards.DayOf("Tq4Hv2-na7PDKBMSAQ", id));
+    }
+}
