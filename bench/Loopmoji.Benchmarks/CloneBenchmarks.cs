@@ -4,7 +4,7 @@ using Loopmoji.Platform;
 
 namespace Loopmoji.Benchmarks;
 
-/// <summary>Cloning the templates the game clones most: the trail particle (every frame) and a zombie.</summary>
+/// <summary>Cloning the template the game clones most, the trail particle (every frame), then its removal: fresh, and reusing the last one.</summary>
 [MemoryDiagnoser]
 public class CloneBenchmarks
 {
@@ -21,6 +21,14 @@ public class CloneBenchmarks
     public void CloneTrailParticle()
     {
         var clone = world.Clone(TrailParticle.Template);
+        world.Destroy(clone);
+        world.Step(default);
+    }
+
+    [Benchmark]
+    public void CloneTrailParticleReusing()
+    {
+        var clone = world.PoolOf(TrailParticle.Template).Clone();
         world.Destroy(clone);
         world.Step(default);
     }

@@ -89,10 +89,10 @@ public partial class PlayerScript : Behaviour
         MovementRotationCycle();
     }
 
-    /// <summary>A trail particle made at the emoji and left behind where it was made.</summary>
+    /// <summary>A trail particle made at the emoji and left behind where it was made; faded ones are reused.</summary>
     private void LeaveTrail()
     {
-        var particle = Scene.Clone(go!, Transform);
+        var particle = Scene.CloneReusing(go!, Transform);
         particle.Transform.SetParent(null, keepWorldPose: true);
     }
 

@@ -37,6 +37,9 @@ public sealed class GameObject
 
     internal bool destroyRequested;
 
+    // The pool this object was copied from, which takes it back once it is destroyed.
+    internal ClonePool? pool;
+
     /// <summary>Kept when another scene is loaded.</summary>
     public bool KeepOnLoad { get; set; }
 

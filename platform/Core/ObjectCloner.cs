@@ -42,6 +42,56 @@ internal static class ObjectCloner
         }
     }
 
+    /// <summary>
+    /// Makes <paramref name="target"/>, a destroyed copy of the childless <paramref name="source"/>
+    /// with the same components, a fresh copy of it again: the same values a new copy would get.
+    /// </summary>
+    public static void CopyInto(GameObject source, GameObject target)
+    {
+        var mapPool = mapPoolOfThread ??= new();
+        var map = mapPool.Count > 0 ? mapPool.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        try
+        {
+            target.Tag = source.Tag;
+            target.ActiveSelf = source.ActiveSelf;
+            target.KeepOnLoad = false;
+            target.IsDestroyed = false;
+            target.destroyRequested = false;
+            map[source] = target;
+            map[source.Transform] = target.Transform;
+            TakeLocalPose(source.Transform, target.Transform);
+            for (var i = 1; i < source.components.Count; i++)
+            {
+                var from = source.components[i];
+                var to = target.components[i];
+                FieldCopier.Copy(from, to);
+                to.GameObject = target;
+                to.OnCloned(from);
+                map[from] = to;
+            }
+            for (var i = 1; i < target.components.Count; i++)
+                Remap(target.components[i], map);
+        }
+        finally
+        {
+            map.Clear();
+            mapPool.Push(map);
+        }
+    }
+
+    /// <summary>True when <paramref name="copy"/> still has the shape of <paramref name="source"/>: no children, the same component types in order.</summary>
+    public static bool SameShape(GameObject source, GameObject copy)
+    {
+        if (source.Transform.children.Count > 0 || copy.Transform.children.Count > 0 || source.components.Count != copy.components.Count)
+            return false;
+        for (var i = 0; i < source.components.Count; i++)
+        {
+            if (source.components[i].GetType() != copy.components[i].GetType())
+                return false;
+        }
+        return true;
+    }
+
     private static GameObject CopyTree(GameObject source, GameObject? parent, Dictionary<object, object> map, List<Component> copies)
     {
         var copy = new GameObject(source.Name, null)
@@ -51,12 +101,9 @@ internal static class ObjectCloner
         };
         map[source] = copy;
         map[source.Transform] = copy.Transform;
-        var t = copy.Transform;
-        t.LocalPosition = source.Transform.LocalPosition;
-        t.LocalRotation = source.Transform.LocalRotation;
-        t.LocalScale = source.Transform.LocalScale;
+        TakeLocalPose(source.Transform, copy.Transform);
         if (parent is not null)
-            t.SetParent(parent.Transform, keepWorldPose: false);
+            copy.Transform.SetParent(parent.Transform, keepWorldPose: false);
         foreach (var component in source.components)
         {
             if (component is Transform)
@@ -71,6 +118,13 @@ internal static class ObjectCloner
         foreach (var child in source.Transform.children)
             CopyTree(child.GameObject, copy, map, copies);
         return copy;
+    }
+
+    private static void TakeLocalPose(Transform from, Transform to)
+    {
+        to.LocalPosition = from.LocalPosition;
+        to.LocalRotation = from.LocalRotation;
+        to.LocalScale = from.LocalScale;
     }
 
     private static void Remap(Component component, Dictionary<object, object> map)

@@ -9,6 +9,9 @@ public static class Scene
 
     public static GameObject Clone(GameObject template, Transform? parent = null) => World.Current.Clone(template, parent);
 
+    /// <summary>Like <see cref="Clone"/>, reusing destroyed copies of the template (<see cref="ClonePool"/>).</summary>
+    public static GameObject CloneReusing(GameObject template, Transform? parent = null) => World.Current.PoolOf(template).Clone(parent);
+
     public static GameObject CreateObject(string name, Transform? parent = null) => World.Current.CreateObject(name, parent);
 
     public static void Destroy(GameObject? obj) => World.Current.Destroy(obj);

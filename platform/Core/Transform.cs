@@ -5,16 +5,52 @@ namespace Loopmoji.Platform;
 /// <summary>
 /// Local pose (position, rotation, scale) relative to the parent. World units: x right,
 /// y up, z into the screen; positive rotation about z turns counter-clockwise on screen.
+/// The world matrix, rotation and scale are kept until this transform or one above it
+/// changes, and computed by the same arithmetic as from scratch, so cached values are
+/// bit for bit the fresh ones.
 /// </summary>
 public sealed class Transform : Component
 {
     internal readonly List<Transform> children = [];
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
 
-    public Vector3 LocalPosition { get; set; }
+    // A stale transform's children are stale too, so marking stops at the first stale one.
+    private bool stale = true;
+    private Matrix4x4 localToWorld;
+    private Quaternion rotation;
+    private Vector3 lossyScale;
 
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            MarkStale();
+        }
+    }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = value;
+            MarkStale();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            MarkStale();
+        }
+    }
 
     public Transform? Parent { get; private set; }
 
@@ -27,24 +63,46 @@ public sealed class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return localToWorld;
+        }
+    }
 
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.LocalToWorld);
+        get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorld);
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? LocalRotation : Quaternion.Concatenate(LocalRotation, Parent.Rotation);
+        get
+        {
+            if (Parent is null)
+                return localRotation;
+            Refresh();
+            return rotation;
+        }
         set => LocalRotation = Parent is null
             ? value
             : Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation)));
     }
 
     /// <summary>World scale, ignoring the shear that rotated parents can add.</summary>
-    public Vector3 LossyScale => Parent is null ? LocalScale : LocalScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null)
+                return localScale;
+            Refresh();
+            return lossyScale;
+        }
+    }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
@@ -76,6 +134,7 @@ public sealed class Transform : Component
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        MarkStale();
         if (!keepWorldPose)
             return;
         Position = position;
@@ -90,6 +149,35 @@ public sealed class Transform : Component
     {
         Parent?.children.Remove(this);
         Parent = null;
+        MarkStale();
+    }
+
+    private void MarkStale()
+    {
+        if (stale)
+            return;
+        stale = true;
+        for (var i = 0; i < children.Count; i++)
+            children[i].MarkStale();
+    }
+
+    private void Refresh()
+    {
+        if (!stale)
+            return;
+        if (Parent is null)
+        {
+            localToWorld = LocalMatrix;
+            rotation = localRotation;
+            lossyScale = localScale;
+        }
+        else
+        {
+            localToWorld = LocalMatrix * Parent.LocalToWorld;
+            rotation = Quaternion.Concatenate(localRotation, Parent.Rotation);
+            lossyScale = localScale * Parent.LossyScale;
+        }
+        stale = false;
     }
 
     private static Vector3 Divide(Vector3 a, Vector3 b) =>

@@ -65,14 +65,48 @@ public sealed partial class World
         }
     }
 
-    private void RemoveDestroyedRenderables()
+    /// <summary>The lists besides <see cref="Objects"/> that hold a component, so a removal compacts only those.</summary>
+    [Flags]
+    private enum Lists
     {
-        spriteRenderers.RemoveAll(static c => c.GameObject.IsDestroyed);
-        canvases.RemoveAll(static c => c.GameObject.IsDestroyed);
-        cameras.RemoveAll(static c => c.GameObject.IsDestroyed);
-        animators.RemoveAll(static c => c.GameObject.IsDestroyed);
-        worldTexts.RemoveAll(static c => c.GameObject.IsDestroyed);
-        focusScopes.RemoveAll(static c => c.GameObject.IsDestroyed);
+        None = 0,
+        Behaviours = 1 << 0,
+        PendingStart = 1 << 1,
+        Colliders = 1 << 2,
+        SpriteRenderers = 1 << 3,
+        Canvases = 1 << 4,
+        Cameras = 1 << 5,
+        Animators = 1 << 6,
+        AudioSources = 1 << 7,
+        WorldTexts = 1 << 8,
+        FocusScopes = 1 << 9,
+    }
+
+    private static Lists ListsHolding(Component component) => component switch
+    {
+        Behaviour { started: false } => Lists.Behaviours | Lists.PendingStart,
+        Behaviour => Lists.Behaviours,
+        BoxCollider2D => Lists.Colliders,
+        SpriteRenderer => Lists.SpriteRenderers,
+        Canvas => Lists.Canvases,
+        Camera => Lists.Cameras,
+        Animator => Lists.Animators,
+        AudioSource => Lists.AudioSources,
+        WorldText => Lists.WorldTexts,
+        FocusScope => Lists.FocusScopes,
+        _ => Lists.None,
+    };
+
+    private void RemoveDestroyedRenderables(Lists emptied)
+    {
+        RemoveDestroyed(spriteRenderers, emptied, Lists.SpriteRenderers);
+        RemoveDestroyed(canvases, emptied, Lists.Canvases);
+        RemoveDestroyed(cameras, emptied, Lists.Cameras);
+        RemoveDestroyed(animators, emptied, Lists.Animators);
+        RemoveDestroyed(worldTexts, emptied, Lists.WorldTexts);
+        RemoveDestroyed(focusScopes, emptied, Lists.FocusScopes);
+        if (!emptied.HasFlag(Lists.AudioSources))
+            return;
         for (var i = audioSources.Count - 1; i >= 0; i--)
         {
             if (audioSources[i].GameObject.IsDestroyed)
@@ -81,6 +115,13 @@ public sealed partial class World
                 audioSources.RemoveAt(i);
             }
         }
+    }
+
+    private static void RemoveDestroyed<T>(List<T> list, Lists emptied, Lists kind)
+        where T : Component
+    {
+        if (emptied.HasFlag(kind))
+            list.RemoveAll(static c => c.GameObject.IsDestroyed);
     }
 
     private void AdvanceAnimators(float deltaTime)

@@ -50,6 +50,7 @@ public sealed partial class World
     private long nextObjectId;
     private long nextBehaviourIndex;
     private SceneDefinition? pendingScene;
+    private Lists emptied;
     private readonly UiEvents uiEvents = new();
     private readonly UiFocus focus = new();
 
@@ -348,7 +349,11 @@ public sealed partial class World
                 behaviour.OnDestroy();
             }
         }
+        foreach (var component in obj.components)
+            emptied |= ListsHolding(component);
         obj.IsDestroyed = true;
+        if (obj.pool is not null)
+            released.Add(obj);
         obj.Transform.DetachForDestroy();
         while (obj.Transform.children.Count > 0)
         {
@@ -357,13 +362,17 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Takes the destroyed out of the lists that held them, and only of those.</summary>
     private void Compact()
     {
         objects.RemoveAll(static o => o.IsDestroyed);
-        behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
-        pendingStart.RemoveAll(static b => b.GameObject.IsDestroyed);
-        Physics.RemoveDestroyed();
-        RemoveDestroyedRenderables();
+        RemoveDestroyed(behaviours, emptied, Lists.Behaviours);
+        RemoveDestroyed(pendingStart, emptied, Lists.PendingStart);
+        if (emptied.HasFlag(Lists.Colliders))
+            Physics.RemoveDestroyed();
+        RemoveDestroyedRenderables(emptied);
+        emptied = Lists.None;
+        ReturnReleased();
     }
 
     private sealed class StartOrder : IComparer<Behaviour>

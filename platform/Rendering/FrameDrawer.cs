@@ -13,7 +13,7 @@ public sealed class FrameDrawer
 
     private static readonly Color focusRingOuter = new(0.08f, 0.12f, 0.3f, 1f);
 
-    private readonly List<SpriteRenderer> sprites = [];
+    private SpriteKey[] sprites = new SpriteKey[64];
     private readonly List<Canvas> roots = [];
 
     /// <param name="ghost">A run whose player is drawn over the field, translucent.</param>
@@ -46,19 +46,24 @@ public sealed class FrameDrawer
     {
         var ct = camera.Transform;
         renderer.BeginWorld(ct.Position, ct.Rotation, camera.FieldOfView);
-        sprites.Clear();
+        var count = 0;
         var renderers = world.SpriteRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var sprite = renderers[i];
             if (sprite.Enabled && sprite.Sprite is not null && sprite.Color.a > 0 && sprite.GameObject.ActiveInHierarchy)
-                sprites.Add(sprite);
+            {
+                if (count == sprites.Length)
+                    Array.Resize(ref sprites, count * 2);
+                sprites[count++] = new SpriteKey(sprite.SortingOrder, sprite.Transform.Position.Z, sprite.GameObject.Id, sprite);
+            }
         }
-        sprites.Sort(BackToFront.Instance);
-        foreach (var sprite in sprites)
+        Array.Sort(sprites, 0, count, BackToFront.Instance);
+        for (var i = 0; i < count; i++)
         {
-            var matrix = sprite.Transform.LocalToWorld;
-            renderer.DrawSprite(sprite.Sprite!, matrix, sprite.Color, sprite.FlipX);
+            var sprite = sprites[i].Renderer;
+            sprites[i] = default;
+            renderer.DrawSprite(sprite.Sprite!, sprite.Transform.LocalToWorld, sprite.Color, sprite.FlipX);
         }
         if (ghost is not null && ghost.TryFigure(out var figure, out var pose, out var tint, out var flip))
             renderer.DrawSprite(figure, pose, tint, flip);
@@ -117,19 +122,20 @@ public sealed class FrameDrawer
             DrawUi(child.GameObject, renderer, focused);
     }
 
-    private sealed class BackToFront : IComparer<SpriteRenderer>
+    /// <summary>A sprite's place in the back-to-front order, read once per frame.</summary>
+    private readonly record struct SpriteKey(int SortingOrder, float Depth, long Id, SpriteRenderer Renderer);
+
+    private sealed class BackToFront : IComparer<SpriteKey>
     {
         public static readonly BackToFront Instance = new();
 
-        public int Compare(SpriteRenderer? x, SpriteRenderer? y)
+        public int Compare(SpriteKey x, SpriteKey y)
         {
-            if (x!.SortingOrder != y!.SortingOrder)
+            if (x.SortingOrder != y.SortingOrder)
                 return x.SortingOrder.CompareTo(y.SortingOrder);
-            var zx = x.Transform.Position.Z;
-            var zy = y.Transform.Position.Z;
-            if (zx != zy)
-                return zy.CompareTo(zx);
-            return x.GameObject.Id.CompareTo(y.GameObject.Id);
+            if (x.Depth != y.Depth)
+                return y.Depth.CompareTo(x.Depth);
+            return x.Id.CompareTo(y.Id);
         }
     }
 }

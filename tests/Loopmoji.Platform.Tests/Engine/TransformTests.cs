@@ -48,4 +48,62 @@ public class TransformTests
         Assert.Equal(ax, -MathF.Asin(forward.Y) / GameMath.Deg2Rad, 3);
         Assert.Equal(ay, MathF.Atan2(forward.X, forward.Z) / GameMath.Deg2Rad, 3);
     }
+
+    public static TheoryData<string> Changes => ["move the root", "turn the middle", "scale the root", "move the leaf", "hang the leaf elsewhere", "hang the middle at the top", "destroy the middle"];
+
+    /// <summary>World values read before a change up the chain must not be served after it: they equal a fresh computation, bit for bit.</summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Cached_world_pose_follows_every_change_above(string change)
+    {
+        var world = new World();
+        var root = world.CreateObject("root");
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var middle = world.CreateObject("middle", root.Transform);
+        middle.Transform.LocalRotation = GameMath.RotationZ(30);
+        middle.Transform.LocalScale = new Vector3(1.5f, 0.5f, 1);
+        var leaf = world.CreateObject("leaf", middle.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0.3f, -0.7f, 0.1f);
+        var other = world.CreateObject("other");
+        other.Transform.LocalRotation = GameMath.RotationZ(-50);
+        _ = (leaf.Transform.LocalToWorld, leaf.Transform.Rotation, leaf.Transform.LossyScale, other.Transform.LocalToWorld);
+
+        switch (change)
+        {
+            case "move the root":
+                root.Transform.LocalPosition += new Vector3(4, 0, 0);
+                break;
+            case "turn the middle":
+                middle.Transform.LocalRotation = GameMath.RotationZ(75);
+                break;
+            case "scale the root":
+                root.Transform.LocalScale = new Vector3(2, 3, 1);
+                break;
+            case "move the leaf":
+                leaf.Transform.Position = new Vector3(-2, 5, 0);
+                break;
+            case "hang the leaf elsewhere":
+                leaf.Transform.SetParent(other.Transform);
+                break;
+            case "hang the middle at the top":
+                middle.Transform.SetParent(null);
+                break;
+            case "destroy the middle":
+                world.Destroy(middle);
+                world.Step(default);
+                break;
+        }
+
+        var t = leaf.Transform;
+        Assert.Equal(Fresh(t), t.LocalToWorld);
+        Assert.Equal(FreshRotation(t), t.Rotation);
+        Assert.Equal(FreshScale(t), t.LossyScale);
+        Assert.Equal(t.Parent is null ? t.LocalPosition : Vector3.Transform(t.LocalPosition, Fresh(t.Parent)), t.Position);
+    }
+
+    private static Matrix4x4 Fresh(Transform t) => t.Parent is null ? t.LocalMatrix : t.LocalMatrix * Fresh(t.Parent);
+
+    private static Quaternion FreshRotation(Transform t) => t.Parent is null ? t.LocalRotation : Quaternion.Concatenate(t.LocalRotation, FreshRotation(t.Parent));
+
+    private static Vector3 FreshScale(Transform t) => t.Parent is null ? t.LocalScale : t.LocalScale * FreshScale(t.Parent);
 }

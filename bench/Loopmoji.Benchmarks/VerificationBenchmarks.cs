@@ -1,0 +1,36 @@
+using BenchmarkDotNet.Attributes;
+using Loopmoji.Game;
+using Loopmoji.Game.Autoplay;
+using Loopmoji.Platform;
+using Loopmoji.Platform.Backends.Headless;
+using Loopmoji.Platform.Replays;
+using Loopmoji.Server.Verification;
+
+namespace Loopmoji.Benchmarks;
+
+/// <summary>
+/// The leaderboard server's check of a claimed score: one hour of recorded autoplay (216,000
+/// frames) replayed by the server's simulator on one thread. An hour divided by the mean is
+/// how many times faster than real time one core verifies.
+/// </summary>
+public class VerificationBenchmarks
+{
+    private const int HourOfFrames = 216_000;
+    private readonly HeadlessRunSimulator simulator = new();
+    private InputRecording recording = null!;
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        const ulong seed = 4;
+        using var game = new BenchGame(seed);
+        var recorder = new Recorder(new InputRecording(GameVersion.Current, seed));
+        var host = new GameHost(game.World, new HeadlessBackend()) { InputFeed = new Autoplayer(seed), Tap = recorder };
+        for (var i = 0; i < HourOfFrames; i++)
+            host.RunFrame();
+        recording = recorder.Recording;
+    }
+
+    [Benchmark]
+    public int VerifyAnHour() => simulator.PostedScores(recording).Count;
+}
