@@ -24,11 +24,11 @@ public class VerificationBenchmarks
     {
         const ulong seed = 4;
         using var game = new BenchGame(seed);
-        var recorder = new Recorder(new InputRecording(GameVersion.Current, seed));
+        using var recorder = new SessionRecorder(game.World, GameVersion.Current);
         var host = new GameHost(game.World, new HeadlessBackend()) { InputFeed = new Autoplayer(seed), Tap = recorder };
         for (var i = 0; i < HourOfFrames; i++)
             host.RunFrame();
-        recording = recorder.Recording;
+        recording = InputRecording.FromBytes(recorder.Recording.ToBytes(), out _)!;
     }
 
     [Benchmark]
