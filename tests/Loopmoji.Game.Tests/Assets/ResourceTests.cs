@@ -16,11 +16,12 @@ public class ResourceTests
 
     public static TheoryData<string> SpritePaths()
     {
+        // Achievement icons are sprites the game names elsewhere too: each path once.
+        var names = Constants(typeof(SpriteNames)).Concat(["a", "Audio", "AudioMut", "r1", "r2", "r3", "r4"])
+            .Concat(AchievementCatalog.Create().Achievements.Select(a => a.Icon));
         var paths = new TheoryData<string>();
-        foreach (var path in Constants(typeof(SpriteNames)).Concat(["a", "Audio", "AudioMut", "r1", "r2", "r3", "r4"]))
+        foreach (var path in names.Distinct(StringComparer.Ordinal))
             paths.Add(path);
-        foreach (var achievement in AchievementCatalog.Create().Achievements)
-            paths.Add(achievement.Icon);
         return paths;
     }
 
