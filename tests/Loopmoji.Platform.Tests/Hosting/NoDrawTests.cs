@@ -28,43 +28,6 @@ public class NoDrawTests
         public void EndFrame() => throw new InvalidOperationException("drawn");
     }
 
-    private sealed class Backend(IRenderer renderer) : IBackend
-    {
-        public IRenderer Renderer => renderer;
-
-        public IAudioDevice Audio => SilentAudioDevice.Instance;
-
-        public bool BeginFrame(out InputSnapshot input, out double realSeconds)
-        {
-            input = default;
-            realSeconds = GameClock.StepSeconds;
-            return true;
-        }
-
-        public void EndFrame()
-        {
-        }
-
-        public bool SaveScreenshot(string path) => false;
-
-        public void Dispose()
-        {
-        }
-    }
-
-    private sealed class OpenOverlay(GameObject root) : IOverlay
-    {
-        public bool IsOpen => true;
-
-        public bool SuspendsGame => false;
-
-        public GameObject Root => root;
-
-        public void Update(in InputSnapshot input, float realSeconds)
-        {
-        }
-    }
-
     [Fact]
     public void A_host_whose_renderer_draws_nothing_draws_nothing_but_still_fits_the_ui_that_input_hits()
     {
@@ -74,8 +37,8 @@ public class NoDrawTests
         sprite.Sprite = new Sprite("s", "s", "s.png", 8, 8);
         var overlayRoot = Templates.Create("Overlay");
         overlayRoot.AddComponent<Canvas>();
-        world.Services.Overlays.Add(new OpenOverlay(overlayRoot));
-        var host = new GameHost(world, new Backend(new Refusing(new Vector2(960, 540))));
+        world.Services.Overlays.Add(new OpenOverlay(overlayRoot, suspendsGame: false));
+        var host = new GameHost(world, new OneStepBackend(new Refusing(new Vector2(960, 540))));
 
         host.RunFrame();
 
