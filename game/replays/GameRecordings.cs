@@ -12,7 +12,7 @@ namespace Loopmoji.Game;
 public static class GameRecordings
 {
     /// <summary>The state objects a run inherits from the runs before it (the tally is the report's, not the game's).</summary>
-    public static IReadOnlyList<Type> InheritedState => [typeof(RunState), typeof(PlayerState), typeof(ScreenState)];
+    public static IReadOnlyList<Type> InheritedState => [typeof(RunState), typeof(PlayerState), typeof(ScreenState), typeof(DailyState)];
 
     /// <summary>The behaviours on the objects kept across loads: the music's and the sound cues'.</summary>
     public static IReadOnlyList<Type> KeptBehaviours => [typeof(MusicScore), typeof(SoundBoard)];

@@ -30,6 +30,7 @@ internal sealed class StateFields(World world)
         KeptComponent,
         Random,
         Map,
+        Day,
     }
 
     private readonly List<(object Owner, FieldInfo Field, string Path)> templateFields = [];
@@ -103,6 +104,10 @@ internal sealed class StateFields(World world)
             case string text:
                 w.Write((byte)Tag.Text);
                 w.Write(text);
+                break;
+            case DateOnly day:
+                w.Write((byte)Tag.Day);
+                w.Write(day.DayNumber);
                 break;
             case Sprite sprite:
                 w.Write((byte)Tag.Sprite);
@@ -224,6 +229,7 @@ internal sealed class StateFields(World world)
             Tag.Long => r.ReadInt64(),
             Tag.Double => r.ReadDouble(),
             Tag.Text => r.ReadString(),
+            Tag.Day => DateOnly.FromDayNumber(r.ReadInt32()),
             Tag.Sprite => Resources.LoadSprite(r.ReadString()),
             Tag.Gone => Gone(declared),
             Tag.Template => new TemplatePath(r.ReadString()),
