@@ -42,6 +42,7 @@ public static class GameRunner
         RunRecorder? runs = null;
         SessionRecorder? session = null;
         DailyGhosts? ghosts = null;
+        Watching? watching = null;
         try
         {
             world = replay is null ? GameScenes.NewWorld(seed, services) : GameRecordings.ReplayWorld(replay, services);
@@ -71,6 +72,8 @@ public static class GameRunner
                 InputFeed = options.Autoplay && replay is null ? new Autoplayer(seed) : null,
                 Tap = replay is not null ? new ReplayPlayer(replay) : session is not null ? session : runs,
             };
+            if (!options.Headless && replay is null)
+                watching = WatchInWindow(host, services);
             // A ghost is only drawn: a headless run has none.
             ghosts = options.Headless ? null : new DailyGhosts(host, services.DataFolder);
             host.AfterStep = ghosts is null ? probe.AfterFrame : () =>
@@ -108,6 +111,7 @@ public static class GameRunner
             Services.Games?.Dispose();
             backend?.Dispose();
             ghosts?.Stop();
+            watching?.Stop();
             if (session is not null && world is not null)
                 SaveSession(options, session, world, services.DataFolder);
             session?.Dispose();
@@ -125,6 +129,16 @@ public static class GameRunner
     {
         var sequence = 0;
         return new RunRecorder(world, GameRecordings.Options, run => RunRecordings.Keep(dataFolder, run, ++sequence));
+    }
+
+    /// <summary>The kept runs' list, from the menu and the leaderboard view, plays a run in this window.</summary>
+    private static Watching WatchInWindow(GameHost host, WorldServices services)
+    {
+        var watching = new Watching(host, services.DataFolder, Services.Style());
+        services.ShowReplays = watching.OpenList;
+        if (Services.Games is { } games)
+            games.LeaderboardView.ShowReplays = watching.OpenList;
+        return watching;
     }
 
     private static void SaveSession(Options options, SessionRecorder session, World world, string dataFolder)

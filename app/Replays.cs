@@ -12,6 +12,18 @@ public static class Replays
     /// <summary>The recording in <paramref name="path"/>, or null with what is wrong with it (the window's replays list shows it too).</summary>
     public static InputRecording? Load(string path, out string? problem)
     {
+        var recording = Read(path, out problem);
+        if (recording is not null && recording.GameVersion != GameVersion.Current)
+        {
+            problem = $"{path} was recorded by Loopmoji {recording.GameVersion}; this is {GameVersion.Current}, which may play it differently, so it is not replayed";
+            return null;
+        }
+        return recording;
+    }
+
+    /// <summary>The recording in <paramref name="path"/> whatever game version made it, or null with what is wrong with the file.</summary>
+    public static InputRecording? Read(string path, out string? problem)
+    {
         problem = null;
         InputRecording? recording = null;
         string? error;
@@ -29,15 +41,7 @@ public static class Replays
             error = e.Message;
         }
         if (recording is null)
-        {
             problem = $"cannot replay {path}: {error}";
-            return null;
-        }
-        if (recording.GameVersion != GameVersion.Current)
-        {
-            problem = $"{path} was recorded by Loopmoji {recording.GameVersion}; this is {GameVersion.Current}, which may play it differently, so it is not replayed";
-            return null;
-        }
         return recording;
     }
 

@@ -57,10 +57,6 @@ public static class RunRecordings
         return kept;
     }
 
-    /// <summary>The recording of the best run kept, if any.</summary>
-    public static string? BestFile(string dataFolder) =>
-        List(dataFolder).OrderByDescending(k => k.Best).ThenByDescending(k => k.Name, StringComparer.Ordinal).Select(k => k.Path).FirstOrDefault();
-
     private static void Prune(string dataFolder)
     {
         var kept = List(dataFolder);

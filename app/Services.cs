@@ -32,8 +32,6 @@ public static class Services
         var games = new LocalGamesService(Path.Combine(services.DataFolder, GamesDatabase), AchievementCatalog.Create(), style);
         games.OpenInBackground();
         Games = games;
-        if (!options.Headless)
-            games.LeaderboardView.WatchBest = Watching.BestRun;
         services.GamesFactory = () => games;
         if (runs is not null && options.LeaderboardUrl is { } url)
         {

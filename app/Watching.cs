@@ -1,44 +1,78 @@
-using System.Diagnostics;
+using Loopmoji.Game;
 using Loopmoji.Platform;
+using Loopmoji.Platform.Services;
+using Loopmoji.Platform.Services.Local;
 
 namespace Loopmoji.App;
 
 /// <summary>
-/// Plays a kept recording back in a window of its own, as a second copy of the program with
-/// a throwaway data folder, so watching never touches the player's saves or scores.
+/// The kept runs' list and a chosen run played in the same window: the host swaps to a world
+/// rebuilt from the run's file, with a throwaway data folder, so watching never touches the
+/// player's world, saves or scores; going back puts the player's world back as it was.
 /// </summary>
-public static class Watching
+public sealed class Watching(GameHost host, string dataFolder, OverlayStyle style)
 {
-    /// <summary>What opens the best kept run, or null when none is kept.</summary>
-    public static Action? BestRun()
+    private ReplaysView? view;
+    private string? replayFolder;
+
+    /// <summary>Opens the list over the player's world.</summary>
+    public void OpenList()
     {
-        var file = RunRecordings.BestFile(DataFolder.Path);
-        return file is null ? null : () => Open(file);
+        view ??= new ReplaysView(style, run => Play(run.Path));
+        view.Show(Listings(dataFolder));
     }
 
-    private static void Open(string recording)
+    /// <summary>The kept runs, the latest first, each with why it cannot be played, if it cannot.</summary>
+    public static List<ReplayListing> Listings(string dataFolder)
     {
-        var program = Environment.ProcessPath;
-        if (program is null)
+        var listings = new List<ReplayListing>();
+        foreach (var kept in RunRecordings.List(dataFolder))
         {
-            Log.Error("The recording cannot be played: the program's own path is unknown");
-            return;
+            var recording = Replays.Read(kept.Path, out var problem);
+            var other = recording is not null && recording.GameVersion != GameVersion.Current ? recording.GameVersion : null;
+            if (other is not null)
+                problem = $"This run was recorded by Loopmoji {other}; this is {GameVersion.Current}, which may play it differently.";
+            listings.Add(new ReplayListing(kept.Path, kept.Best, kept.EndedUtc, problem, other));
         }
-        var folder = Directory.CreateTempSubdirectory("loopmoji-watch-").FullName;
-        var start = new ProcessStartInfo(program) { UseShellExecute = false };
-        // Run through the dotnet host, the program's assembly is its first argument.
-        if (Path.GetFileNameWithoutExtension(program) == "dotnet")
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(Watching).Assembly.GetName().Name + ".dll"));
-        foreach (var arg in new[] { "--replay", recording, "--data-dir", folder })
-            start.ArgumentList.Add(arg);
+        return listings;
+    }
+
+    /// <summary>Starts playing a kept run; null, or what keeps it from playing.</summary>
+    public string? Play(string path)
+    {
+        var recording = Replays.Load(path, out var problem);
+        if (recording is null)
+        {
+            Log.Error(problem!);
+            return problem;
+        }
+        var player = World.Current;
+        replayFolder = Directory.CreateTempSubdirectory("loopmoji-watch-").FullName;
+        var world = GameRecordings.ReplayWorld(recording, new WorldServices { DataFolder = replayFolder });
+        var replay = new WatchedReplay(world, recording) { Ended = Stop };
+        // The controls are the replayed world's overlay: nothing of it is built in the player's.
+        world.Enter();
+        var controls = new ReplayControls(replay, style);
+        controls.Open();
+        player.Enter();
+        host.Watch(replay, controls);
+        Log.Info($"Watching {Path.GetFileName(path)}");
+        return null;
+    }
+
+    /// <summary>Removes the watched run's folder.</summary>
+    public void Stop()
+    {
+        if (replayFolder is null)
+            return;
         try
         {
-            Process.Start(start)?.Dispose();
-            Log.Info($"Watching {Path.GetFileName(recording)}");
+            Directory.Delete(replayFolder, recursive: true);
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The recording could not be played: {e.Message}");
+            Log.Error($"The watched run's folder {replayFolder} could not be removed: {e.Message}");
         }
+        replayFolder = null;
     }
 }

@@ -24,6 +24,7 @@ public class MenuScript : Behaviour
     public UiRect? prvEm;
     public UiRect? settingsBut;
     public UiRect? quitBut;
+    public UiRect? replaysBut;
     public GameObject? settings;
     public FocusScope? focus;
     public UiRect? daily;
@@ -104,6 +105,12 @@ public class MenuScript : Behaviour
     {
         SoundBoard.Cue(this, SoundNames.Click);
         GamesService.Active.ShowLeaderboardView(PlayerScript.Leaderboard);
+    }
+
+    public void ReplaysClick()
+    {
+        SoundBoard.Cue(this, SoundNames.Click);
+        GameObject.World!.Services.ShowReplays?.Invoke();
     }
 
     public void ShowAchievementsUI()
@@ -193,6 +200,7 @@ public class MenuScript : Behaviour
         Slide(custBut, 20, 20);
         Slide(plTxt, 0, -20);
         Slide(settingsBut, 0, -20);
+        Slide(replaysBut, 0, -20);
         Slide(quitBut, 0, -20);
         Slide(daily, 0, -20);
     }

@@ -30,6 +30,9 @@ public sealed class WorldServices
     /// <summary>Text typed in the window, for text fields; never play.</summary>
     public TypedText Typing { get; } = new();
 
+    /// <summary>Opens the list of kept runs to watch; null where there is none (headless, a replay).</summary>
+    public Action? ShowReplays { get; set; }
+
     public IAdvertising Advertising { get; set; } = new NoAdvertising();
 
     /// <summary>The clock's UTC reading, for what goes by the date (the day's run).</summary>

@@ -31,6 +31,18 @@ public sealed class GameHost(World world, IBackend backend)
     /// <summary>A recorded run stepped after each live step and drawn over the field, translucent.</summary>
     public GhostRun? Ghost { get; set; }
 
+    /// <summary>A kept run played in the window in place of this world, which is not stepped meanwhile.</summary>
+    public WatchedReplay? Watched { get; private set; }
+
+    private readonly IOverlay[] watchControls = new IOverlay[1];
+
+    /// <summary>Plays <paramref name="replay"/> in the window until the watcher goes back.</summary>
+    public void Watch(WatchedReplay replay, IOverlay controls)
+    {
+        Watched = replay;
+        watchControls[0] = controls;
+    }
+
     /// <summary>Logic steps run by the last frame.</summary>
     public int LastFrameSteps { get; private set; }
 
@@ -39,6 +51,8 @@ public sealed class GameHost(World world, IBackend backend)
     {
         if (World.QuitRequested)
             return false;
+        if (Watched is { } watched)
+            return RunWatchedFrame(watched, watchControls[0]);
         // The overlays and the input feed run before the step: they too must reach this world.
         World.Enter();
         if (!Backend.BeginFrame(out var input, out var realSeconds))
@@ -68,6 +82,35 @@ public sealed class GameHost(World world, IBackend backend)
         Draw();
         World.Audio.Service(World.AudioSources, overlaySeconds);
         Backend.EndFrame();
+        return true;
+    }
+
+    /// <summary>The watcher's input goes to the controls only; the replayed world steps on its recording.</summary>
+    private bool RunWatchedFrame(WatchedReplay watched, IOverlay controls)
+    {
+        watched.World.Enter();
+        if (!Backend.BeginFrame(out var input, out var realSeconds))
+            return false;
+        input.ScreenSize = Backend.Renderer.ScreenSize;
+        controls.Update(input, (float)Math.Clamp(double.IsFinite(realSeconds) ? realSeconds : 0, 0, GameClock.MaxFrameSeconds));
+        LastFrameSteps = 0;
+        watched.StepFrame();
+        if (Backend.Renderer.Draws)
+        {
+            controls.Root.GetComponent<Canvas>()?.Fit(Backend.Renderer.ScreenSize);
+            watched.World.FitCanvases();
+            drawer.Draw(watched.World, Backend.Renderer, watchControls);
+        }
+        Backend.EndFrame();
+        if (watched.Left)
+        {
+            Watched = null;
+            watchControls[0] = null!;
+            pacer.Reset();
+            unseen = default;
+            World.Enter();
+            watched.Ended?.Invoke();
+        }
         return true;
     }
 

@@ -37,8 +37,9 @@ public static class MenuCanvas
         menu.daily = daily.GetComponent<UiRect>();
 
         menu.settings = SettingsPanel.Template;
-        menu.settingsBut = Pill(canvas, "SettingsBut", "Settings", new Vector2(-165, -478), menu.SettingsClick);
-        menu.quitBut = Pill(canvas, "QuitBut", "Quit", new Vector2(165, -478), menu.QuitClick);
+        menu.settingsBut = Pill(canvas, "SettingsBut", "Settings", new Vector2(-330, -478), menu.SettingsClick);
+        menu.replaysBut = Pill(canvas, "ReplaysBut", "Replays", new Vector2(0, -478), menu.ReplaysClick);
+        menu.quitBut = Pill(canvas, "QuitBut", "Quit", new Vector2(330, -478), menu.QuitClick);
 
         var focus = canvas.AddComponent<FocusScope>();
         focus.Initial = play.GetComponent<UiButton>();

@@ -18,10 +18,9 @@ public sealed class LeaderboardView : ServiceOverlay
     private readonly UiText[] recentScores = new UiText[RecentCount];
     private readonly UiText best;
     private readonly UiText notice;
-    private readonly UiButton watchButton;
+    private readonly UiButton replaysButton;
     private readonly UiButton worldButton;
     private readonly UiText topHeading;
-    private Action? watch;
     private LeaderboardSnapshot? local;
     private string player = "";
     private string board = "";
@@ -52,7 +51,7 @@ public sealed class LeaderboardView : ServiceOverlay
         }
         notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -285), new Vector2(1400, 60), 40, style.Danger);
         AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(-220, -375), new Vector2(360, 110), style.Primary, style.Paper, style, Close));
-        watchButton = AddButton(OverlayUi.Button(panel, "Watch", "Watch best run", new Vector2(220, -375), new Vector2(440, 110), style.Accent, style.Paper, style, WatchClicked));
+        replaysButton = AddButton(OverlayUi.Button(panel, "Replays", "Replays", new Vector2(220, -375), new Vector2(440, 110), style.Accent, style.Paper, style, ReplaysClicked));
         worldButton = AddButton(OverlayUi.Button(panel, "World", "World", new Vector2(-380, 385), new Vector2(260, 90), style.Accent, style.Paper, style, ToggleWorld));
     }
 
@@ -94,13 +93,13 @@ public sealed class LeaderboardView : ServiceOverlay
         }
     }
 
-    /// <summary>Gives what plays back the player's best recorded run, or null when there is none.</summary>
-    public Func<Action?>? WatchBest { get; set; }
+    /// <summary>Opens the list of kept runs to watch; null hides the button.</summary>
+    public Action? ShowReplays { get; set; }
 
-    private void WatchClicked()
+    private void ReplaysClicked()
     {
         Close();
-        watch?.Invoke();
+        ShowReplays?.Invoke();
     }
 
     /// <summary>Opens with the board's state, or with a notice when the board could not be read.</summary>
@@ -114,8 +113,7 @@ public sealed class LeaderboardView : ServiceOverlay
         ShowTop(board?.Top.Select(e => (e.Player, e.Score)).ToList() ?? [], "Top 10", "World");
         worldButton.GameObject.ActiveSelf = FetchWorldTop is not null;
         best.Text = board?.Best is { } b ? $"{b.Score}   (rank {b.Rank})" : "No runs yet";
-        watch = WatchBest?.Invoke();
-        watchButton.GameObject.ActiveSelf = watch is not null;
+        replaysButton.GameObject.ActiveSelf = ShowReplays is not null;
         var recent = board?.Recent ?? [];
         for (var i = 0; i < RecentCount; i++)
         {

@@ -6,7 +6,7 @@ namespace Loopmoji.Game.Tests.Determinism;
 /// <summary>
 /// Play must not drift: seeds 1–3, 18,000 autoplay frames each, hashed every 600th frame and
 /// compared with recorded hashes, which change only when play or what is on screen does
-/// (last: the menu's Daily, Settings and Quit buttons, in the four hashes taken while a menu is up).
+/// (last: the menu's Replays button, in the four hashes taken while a menu is up).
 /// </summary>
 public class RecordedHashesTests
 {

@@ -36,7 +36,7 @@ public class RunRecordingsTests
             Assert.Equal(expected.Count, kept.Count);
             Assert.Equal(expected.Order(), kept.Select(k => (int)(k.EndedUtc - start).TotalMilliseconds).Order());
             Assert.Equal(24, kept.MaxBy(k => k.Best)!.Best);
-            Assert.EndsWith("-best00024.lmr", RunRecordings.BestFile(dir));
+            Assert.EndsWith("-best00024.lmr", kept.MaxBy(k => k.Best)!.Path);
             Assert.Equal(kept.Select(k => k.EndedUtc).OrderDescending(), kept.Select(k => k.EndedUtc));
         }
         finally
@@ -54,7 +54,6 @@ public class RunRecordingsTests
             using var run = Run(start);
             RunRecordings.Keep(dir, run, 1);
             Assert.Empty(RunRecordings.List(dir));
-            Assert.Null(RunRecordings.BestFile(dir));
         }
         finally
         {

@@ -1,0 +1,172 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Loopmoji.App;
+using Loopmoji.Game.Autoplay;
+using Loopmoji.Game.Tests.Harness;
+using Loopmoji.Platform;
+
+namespace Loopmoji.Game.Tests.Replays;
+
+/// <summary>A kept run watched in the same window: the player's world waits untouched, the watcher only steers the controls.</summary>
+public class WatchingTests(RecordedRuns session) : IClassFixture<RecordedRuns>
+{
+    /// <summary>Fixed 1/60 s frames whose input a script gives.</summary>
+    private sealed class ScriptedBackend(Func<int, InputSnapshot> script) : IBackend
+    {
+        private int frame;
+
+        public IRenderer Renderer { get; } = new NullRenderer(new Vector2(1920, 1080));
+
+        public IAudioDevice Audio => SilentAudioDevice.Instance;
+
+        public bool BeginFrame(out InputSnapshot input, out double realSeconds)
+        {
+            input = script(frame++);
+            input.ScreenSize = Renderer.ScreenSize;
+            realSeconds = 1.0 / 60;
+            return true;
+        }
+
+        public void EndFrame()
+        {
+        }
+
+        public bool SaveScreenshot(string path) => false;
+
+        public void Dispose()
+        {
+        }
+    }
+
+    /// <summary>A watcher mashing the keys the game plays with (all but the ones that press a control) and clicking in the field.</summary>
+    private static InputSnapshot Mashing(int frame)
+    {
+        var input = default(InputSnapshot);
+        foreach (var key in new[] { Key.Left, Key.Right, Key.Up, Key.Down, Key.PadLeft, Key.PadRight, Key.FocusLost })
+        {
+            if ((frame + (int)key) % 3 == 0)
+                input.PressKey(key);
+        }
+        input.PointerPosition = new Vector2(960, 700);
+        input.PointerDown = frame % 4 == 0;
+        input.PointerHeld = frame % 4 is 0 or 1;
+        input.PointerUp = frame % 4 == 2;
+        return input;
+    }
+
+    private static InputSnapshot Press(Key key)
+    {
+        var input = default(InputSnapshot);
+        input.PressKey(key);
+        return input;
+    }
+
+    private string KeepRun(string dataDir, byte[] bytes, string version = "")
+    {
+        var folder = Directory.CreateDirectory(RunRecordings.Folder(dataDir)).FullName;
+        var path = Path.Combine(folder, $"20261223T213000.000Z-0001-best{session.Tally.Scores[0]:D5}{RunRecordings.Extension}");
+        if (version.Length > 0)
+        {
+            // Same length as this version's string, checksum made good again: only the version differs.
+            bytes = (byte[])bytes.Clone();
+            System.Text.Encoding.ASCII.GetBytes(version).CopyTo(bytes.AsSpan(14));
+            BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(5), System.IO.Hashing.XxHash64.HashToUInt64(bytes.AsSpan(13)));
+        }
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    [Fact]
+    public void Coming_back_from_a_watched_run_finds_the_players_world_as_it_was()
+    {
+        using var harness = new GameHarness(3);
+        const int watchedFrames = 500;
+        var backend = new ScriptedBackend(frame => frame < 300 ? default : frame < 300 + watchedFrames ? Mashing(frame) : Press(Key.Escape));
+        var host = new GameHost(harness.World, backend) { InputFeed = new Autoplayer(3) };
+        for (var i = 0; i < 300; i++)
+            host.RunFrame();
+        var before = GameRecordings.Hash(harness.World);
+        var watching = new Watching(host, harness.DataDir, App.Services.Style());
+
+        Assert.Null(watching.Play(KeepRun(harness.DataDir, session.Runs[0])));
+        for (var i = 0; i <= watchedFrames; i++)
+            host.RunFrame();
+
+        Assert.Null(host.Watched);
+        Assert.Same(harness.World, World.Current);
+        Assert.Equal(before, GameRecordings.Hash(harness.World));
+        host.RunFrame();
+        Assert.NotEqual(before, GameRecordings.Hash(harness.World));
+    }
+
+    [Fact]
+    public void The_watched_run_plays_its_recording_whatever_the_watcher_presses()
+    {
+        using var harness = new GameHarness(3);
+        var host = new GameHost(harness.World, new ScriptedBackend(Mashing));
+        var watching = new Watching(host, harness.DataDir, App.Services.Style());
+        Assert.Null(watching.Play(KeepRun(harness.DataDir, session.Runs[1])));
+        var watched = host.Watched!;
+        var reference = RecordedRuns.Replay(session.Runs[1], Directory.CreateTempSubdirectory("loopmoji-watch-ref-").FullName);
+        var frames = reference.Recording.FrameCount;
+        for (var i = 0; i < frames; i++)
+            host.RunFrame();
+        Assert.True(watched.Finished);
+
+        reference.World.Enter();
+        for (var i = 0; i < frames; i++)
+            reference.Host.RunFrame();
+        Assert.Equal(GameRecordings.Hash(reference.World), GameRecordings.Hash(watched.World));
+
+        // The same run fed the watcher's hands instead plays otherwise: the mashing would have shown.
+        var mashed = RecordedRuns.Replay(session.Runs[1], Directory.CreateTempSubdirectory("loopmoji-watch-mashed-").FullName);
+        mashed.World.Enter();
+        for (var i = 0; i < frames; i++)
+            mashed.World.Step(Mashing(i));
+        Assert.NotEqual(GameRecordings.Hash(reference.World), GameRecordings.Hash(mashed.World));
+    }
+
+    [Fact]
+    public void Space_pauses_the_watched_run_and_the_speed_sets_its_steps_per_drawn_frame()
+    {
+        using var harness = new GameHarness(3);
+        var host = new GameHost(harness.World, new ScriptedBackend(frame => frame == 0 ? Press(Key.Space) : default));
+        var watching = new Watching(host, harness.DataDir, App.Services.Style());
+        Assert.Null(watching.Play(KeepRun(harness.DataDir, session.Runs[0])));
+        var watched = host.Watched!;
+        var clock = watched.World.Clock;
+
+        host.RunFrame();
+        var paused = clock.TimeExact;
+        host.RunFrame();
+        Assert.True(watched.Paused);
+        Assert.Equal(paused, clock.TimeExact);
+
+        watched.TogglePause();
+        foreach (var speed in new[] { 2, 4, 1 })
+        {
+            watched.NextSpeed();
+            var start = clock.TimeExact;
+            host.RunFrame();
+            Assert.Equal(speed, watched.Speed);
+            Assert.Equal(speed * GameClock.StepSeconds, clock.TimeExact - start, 9);
+        }
+    }
+
+    [Fact]
+    public void A_run_recorded_by_another_version_is_listed_as_such_and_refused_with_its_message()
+    {
+        using var harness = new GameHarness(3);
+        var host = new GameHost(harness.World, new ScriptedBackend(_ => default));
+        var other = new string('9', GameVersion.Current.Length);
+        var path = KeepRun(harness.DataDir, session.Runs[0], other);
+
+        var listed = Assert.Single(Watching.Listings(harness.DataDir));
+        Assert.Equal(other, listed.OtherVersion);
+        Assert.Contains($"recorded by Loopmoji {other}", listed.Problem);
+        var problem = new Watching(host, harness.DataDir, App.Services.Style()).Play(path);
+
+        Assert.Contains($"recorded by Loopmoji {other}", problem);
+        Assert.Null(host.Watched);
+    }
+}
