@@ -11,9 +11,6 @@ public static class DailyCourse
     private const ulong PlayStream = 0x6C6F_6F70_706C_6179UL;
     private const ulong BatchStream = 0x6261_7463_6865_7321UL;
 
-    /// <summary>The day of a clock reading, in UTC: one course for every time zone at once.</summary>
-    public static DateOnly DayOf(DateTime utc) => DateOnly.FromDateTime(utc.ToUniversalTime());
-
     /// <summary>The seed of the world's own generator (effects, pick-ups, coin tosses) in the day's run.</summary>
     public static ulong PlaySeed(DateOnly day) => Mix((ulong)day.DayNumber ^ PlayStream);
 

@@ -30,7 +30,8 @@ public static class DailyRun
         if (!daily.on)
             return;
         var run = ++daily.run;
-        world.Services.Games.ClaimDailyAttempt(daily.day, first =>
+        // Through the world's inputs: the answer is recorded, and a replay takes it from the recording.
+        world.Inputs.Games(world.Services.Games).ClaimDailyAttempt(daily.day, first =>
         {
             if (daily.on && daily.run == run)
                 daily.counts = first;

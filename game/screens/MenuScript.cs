@@ -97,7 +97,7 @@ public class MenuScript : Behaviour
             return;
         SoundBoard.Cue(this, SoundNames.Start);
         var world = GameObject.World!;
-        DailyRun.Begin(world, DailyCourse.DayOf(world.Services.UtcNow()));
+        DailyRun.Begin(world, world.Inputs.Today("daily"));
         world.LoadScene(SceneNames.Game);
     }
 

@@ -14,6 +14,9 @@ public enum OutsideChannel : byte
 
     /// <summary>A games-service completion (the key: which of the game's callbacks) with its outcome, one byte.</summary>
     GamesCompletion = 4,
+
+    /// <summary>The UTC date a choice that goes by the date was made on (the key says which): its day number, four bytes little-endian.</summary>
+    Date = 5,
 }
 
 /// <summary>One answer or arrival from outside, at the step it reached the world (counted from the recording's start).</summary>

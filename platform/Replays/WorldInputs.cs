@@ -88,6 +88,21 @@ public sealed class WorldInputs
         return value;
     }
 
+    /// <summary>The UTC date, for the choice <paramref name="key"/> that goes by it: a replay plays on the day it was recorded.</summary>
+    public DateOnly Today(string key)
+    {
+        if (replay is { } r)
+            return r.Answer(OutsideChannel.Date, key) is { Length: 4 } bytes ? DateOnly.FromDayNumber(BinaryPrimitives.ReadInt32LittleEndian(bytes)) : default;
+        var today = DateOnly.FromDateTime(world.Services.UtcNow().ToUniversalTime());
+        if (recorder is not null)
+        {
+            var bytes = new byte[4];
+            BinaryPrimitives.WriteInt32LittleEndian(bytes, today.DayNumber);
+            Told(OutsideChannel.Date, key, bytes);
+        }
+        return today;
+    }
+
     private bool AdReady(string placement)
     {
         if (replay is { } r)
@@ -201,5 +216,7 @@ public sealed class WorldInputs
         public void ShowLeaderboardView(string leaderboardId) => inner.ShowLeaderboardView(leaderboardId);
 
         public void Rename(string name) => inner.Rename(name);
+
+        public void ClaimDailyAttempt(DateOnly day, Action<bool> first) => inner.ClaimDailyAttempt(day, inputs.Completion(first));
     }
 }

@@ -25,6 +25,15 @@ public static class RejectionReason
 
     /// <summary>The recording names another player than the one submitting it.</summary>
     public const string AnotherPlayersRun = "another-players-run";
+
+    /// <summary>A day's board takes only that day's daily run: the recording is of another day, or not a daily run.</summary>
+    public const string WrongDay = "wrong-day";
+
+    /// <summary>A day's board takes runs only on that UTC day and the day after, for players behind UTC.</summary>
+    public const string DayClosed = "day-closed";
+
+    /// <summary>A day's board counts one run per player: the first accepted.</summary>
+    public const string DailyAttemptUsed = "daily-attempt-used";
 }
 
 public sealed record RegisterRequest(string Name);
@@ -43,6 +52,9 @@ public sealed record BoardPage(string Board, string Period, IReadOnlyList<BoardE
 /// <summary>A player's place on a board and the players just above and below; Me is null before a first score.</summary>
 public sealed record PlayerStanding(string Board, string Period, BoardEntry? Me, IReadOnlyList<BoardEntry> Above, IReadOnlyList<BoardEntry> Below);
 
+/// <summary>The best verified run on a day's board and its run recording (Base64), for the daily ghost.</summary>
+public sealed record DayBestRun(string Board, BoardEntry Entry, string Recording);
+
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true)]
 [JsonSerializable(typeof(RegisterRequest))]
 [JsonSerializable(typeof(RegisterResponse))]
@@ -50,4 +62,5 @@ public sealed record PlayerStanding(string Board, string Period, BoardEntry? Me,
 [JsonSerializable(typeof(SubmissionResponse))]
 [JsonSerializable(typeof(BoardPage))]
 [JsonSerializable(typeof(PlayerStanding))]
+[JsonSerializable(typeof(DayBestRun))]
 public sealed partial class LeaderboardJson : JsonSerializerContext;

@@ -87,11 +87,17 @@ public sealed class OnlineLeaderboard : IDisposable
 
     /// <summary>The best players on a board; null when the server could not be reached.</summary>
     public void FetchTop(string board, string period, Action<BoardPage?> done) =>
-        Fetch($"v1/boards/{Uri.EscapeDataString(board)}?period={period}", withToken: false, LeaderboardJson.Default.BoardPage, done);
+        Fetch($"{BoardPath(board)}?period={period}", withToken: false, LeaderboardJson.Default.BoardPage, done);
 
     /// <summary>This device's place on a board; null before it has an account or with no server.</summary>
     public void FetchStanding(string board, string period, Action<PlayerStanding?> done) =>
-        Fetch($"v1/boards/{Uri.EscapeDataString(board)}/me?period={period}", withToken: true, LeaderboardJson.Default.PlayerStanding, done);
+        Fetch($"{BoardPath(board)}/me?period={period}", withToken: true, LeaderboardJson.Default.PlayerStanding, done);
+
+    /// <summary>
+    /// A board's address: a day's board ("board/2026-12-24") is the day under its
+    /// leaderboard, each part escaped on its own.
+    /// </summary>
+    public static string BoardPath(string board) => "v1/boards/" + string.Join('/', board.Split('/').Select(Uri.EscapeDataString));
 
     public void Dispose()
     {

@@ -1,6 +1,8 @@
 using Loopmoji.Game.Scenes;
 using Loopmoji.Game.Tests.Harness;
 using Loopmoji.Platform;
+using Loopmoji.Platform.Backends.Headless;
+using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services;
 
 namespace Loopmoji.Game.Tests.Daily;
@@ -95,5 +97,37 @@ public class DailyAttemptTests
 
         Assert.Null(PlayUntilDeath(game, 0));
         Assert.Equal([PlayerScript.Leaderboard], service.Posts.Select(p => p.Board));
+    }
+
+    [Fact]
+    public void A_practice_runs_recording_replays_as_practice_on_a_machine_that_never_played_the_day()
+    {
+        var service = new DayRememberingService();
+        using var game = new GameHarness(start: false);
+        game.World.Services.GamesFactory = () => service;
+        var runs = new List<byte[]>();
+        var recorder = new RunRecorder(game.World, GameRecordings.Options, run => runs.Add(run.ToBytes()));
+        var host = new GameHost(game.World, new HeadlessBackend()) { Tap = recorder };
+        DailyRun.Begin(game.World, Day);
+        GameScenes.Start(game.World);
+        while (game.Tally.Deaths < 1)
+            host.RunFrame();
+        DailyRun.Begin(game.World, Day);
+        game.World.LoadScene(SceneNames.Game);
+        while (game.Tally.Deaths < 2)
+            host.RunFrame();
+        recorder.Finish();
+        Assert.False(game.World.State<DailyState>().counts);
+
+        // This machine never played the day, so it would call the run the day's first: the answer must come from the recording.
+        var recording = InputRecording.FromBytes(runs[^1], out var error) ?? throw new Xunit.Sdk.XunitException(error);
+        var replay = GameRecordings.ReplayWorld(recording, new WorldServices { DataFolder = game.DataDir, Games = new DayRememberingService() });
+        var replayHost = new GameHost(replay, new HeadlessBackend()) { Tap = new ReplayPlayer(recording) };
+        for (var i = 0; i < recording.FrameCount; i++)
+            replayHost.RunFrame();
+
+        Assert.Null(replay.Inputs.Divergence);
+        Assert.False(replay.State<DailyState>().counts);
+        Assert.Equal(recording.Scores, GameRecordings.PostedScores(replay));
     }
 }

@@ -55,6 +55,27 @@ public class DailyStartTests
     }
 
     [Fact]
+    public void A_recorded_daily_click_replays_as_the_run_of_the_day_it_was_recorded_on()
+    {
+        var recorded = new List<Platform.Replays.OutsideInput>();
+        using var live = new GameHarness();
+        live.World.Services.UtcNow = () => new DateTime(2026, 12, 24, 12, 0, 0, DateTimeKind.Utc);
+        live.ToMenu();
+        live.World.Inputs.Record(recorded.Add);
+        live.Click(live.Find("DailyBut"));
+        live.Step(2);
+
+        using var replay = new GameHarness();
+        replay.World.Services.UtcNow = () => new DateTime(2027, 1, 2, 12, 0, 0, DateTimeKind.Utc);
+        replay.ToMenu();
+        replay.World.Inputs.Replay(recorded);
+        replay.Click(replay.Find("DailyBut"));
+        replay.Step(2);
+
+        Assert.Equal((true, Day), (replay.World.State<DailyState>().on, replay.World.State<DailyState>().day));
+    }
+
+    [Fact]
     public void The_run_after_the_days_run_is_a_normal_one_behind_the_menu()
     {
         using var game = new GameHarness();
