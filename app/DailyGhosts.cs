@@ -1,36 +1,29 @@
-using System.Globalization;
 using Loopmoji.Game;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Replays;
+using Loopmoji.Platform.Services.Online;
 
 namespace Loopmoji.App;
 
 /// <summary>
-/// The day's best run played alongside as a ghost. A session started with --daily in the
-/// window is kept in "replays/daily" when its daily run beats the one kept for that day;
-/// when a daily run begins, the day's kept run plays beside it, unless the stored setting
-/// "dailyGhost" is 0.
+/// The day's best run played alongside a daily run as a ghost: the player's own kept run of
+/// that day, or the world's best from the leaderboard server when it scored more. The ghost
+/// starts as the daily run begins (the world's best when its answer arrives, stepped up to
+/// the live run first) and goes when the run is over; the stored setting "dailyGhost" = 0
+/// turns it off.
 /// </summary>
-public sealed class DailyGhosts(GameHost host, string dataFolder)
+public sealed class DailyGhosts(GameHost host)
 {
     public const string Setting = "dailyGhost";
-    private const string Extension = ".lmr";
 
     private int started;
+    private int liveSteps;
+    private int shownScore;
     private string? ghostFolder;
+    private (int Run, DayBestRun Best)? arrived;
 
-    public static string Folder(string dataFolder) => Path.Combine(RunRecordings.Folder(dataFolder), "daily");
-
-    /// <summary>Keeps a --daily session as the day's ghost when its daily run scored more than the one kept.</summary>
-    public static void Keep(string dataFolder, RecordingWriter session, DateOnly day, int score)
-    {
-        var kept = Best(dataFolder, day);
-        if (kept is { } best && best.Score >= score)
-            return;
-        Replays.Save(Path.Combine(Folder(dataFolder), $"{Day(day)}-best{score:D5}{Extension}"), session.ToBytes());
-        if (kept is { } worse)
-            Remove(worse.Path);
-    }
+    /// <summary>Asks the leaderboard server for a day's best run; null without a server. The answer comes on the main thread.</summary>
+    public Action<DateOnly, Action<DayBestRun?>>? FetchWorldBest { get; init; }
 
     /// <summary>Called after every live step: starts the day's ghost as a daily run begins, drops it when the run is over.</summary>
     public void AfterStep()
@@ -41,61 +34,112 @@ public sealed class DailyGhosts(GameHost host, string dataFolder)
             Stop();
             return;
         }
-        if (daily.run == started)
-            return;
+        if (daily.run != started)
+            Begin(daily);
+        else
+            liveSteps++;
+        if (arrived is { } answer)
+        {
+            arrived = null;
+            if (answer.Run == started)
+                TakeWorldBest(answer.Best, daily.day);
+        }
+    }
+
+    private void Begin(DailyState daily)
+    {
         started = daily.run;
+        liveSteps = 0;
+        shownScore = 0;
+        arrived = null;
         Stop();
-        if (Settings.GetInt(Setting, 1) == 0 || Best(dataFolder, daily.day) is not { } kept || !Replays.TryLoad(kept.Path, out var recording))
+        if (Settings.GetInt(Setting, 1) == 0)
             return;
-        ghostFolder = Directory.CreateTempSubdirectory("loopmoji-ghost-").FullName;
-        host.Ghost = DailyGhost.Start(recording!, daily.day, ghostFolder);
+        var dataFolder = host.World.Services.DataFolder;
+        if (KeptDailyRuns.Best(dataFolder, daily.day) is { } kept)
+        {
+            if (Replays.Load(kept.Path, out var problem) is not { } recording)
+                Log.Error($"The daily run kept for the ghost is not shown: {problem}");
+            else if (Show(recording, daily.day, kept.Path))
+                shownScore = kept.Score;
+        }
+        var run = daily.run;
+        // The answer only waits here: the ghost starts after a live step, never inside one.
+        FetchWorldBest?.Invoke(daily.day, best =>
+        {
+            if (best is not null)
+                arrived = (run, best);
+        });
+    }
+
+    private void TakeWorldBest(DayBestRun best, DateOnly day)
+    {
+        if (best.Entry.Score <= shownScore)
+            return;
+        var source = $"the world's best run of {day:yyyy-MM-dd} ({best.Entry.Name}, {best.Entry.Score})";
+        InputRecording? recording;
+        string? error;
+        try
+        {
+            recording = InputRecording.FromBytes(Convert.FromBase64String(best.Recording), out error);
+        }
+        catch (FormatException e)
+        {
+            (recording, error) = (null, e.Message);
+        }
+        if (recording is null)
+        {
+            Log.Error($"The leaderboard server sent {source} damaged ({error}); the ghost stays as it was");
+            return;
+        }
+        var previous = (host.Ghost, ghostFolder);
+        (host.Ghost, ghostFolder) = (null, null);
+        if (!Show(recording, day, source))
+        {
+            (host.Ghost, ghostFolder) = previous;
+            return;
+        }
+        Discard(previous.ghostFolder);
+        host.Ghost!.StepTo(liveSteps);
         host.World.Enter();
-        if (host.Ghost is null)
-            Log.Error($"The daily run kept in {kept.Path} never reaches the day's run; no ghost is shown");
+        shownScore = (int)Math.Min(best.Entry.Score, int.MaxValue);
+        Log.Info($"The ghost is {source}");
+    }
+
+    private bool Show(InputRecording recording, DateOnly day, string source)
+    {
+        var folder = Directory.CreateTempSubdirectory("loopmoji-ghost-").FullName;
+        var ghost = DailyGhost.Start(recording, day, folder, out var problem);
+        host.World.Enter();
+        if (ghost is null)
+        {
+            Log.Error($"No ghost from {source}: {problem}");
+            Discard(folder);
+            return false;
+        }
+        host.Ghost = ghost;
+        ghostFolder = folder;
+        return true;
     }
 
     public void Stop()
     {
         host.Ghost = null;
-        if (ghostFolder is null)
-            return;
-        try
-        {
-            Directory.Delete(ghostFolder, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The ghost's folder {ghostFolder} could not be removed: {e.Message}");
-        }
+        Discard(ghostFolder);
         ghostFolder = null;
     }
 
-    private static (string Path, int Score)? Best(string dataFolder, DateOnly day)
+    private static void Discard(string? folder)
     {
-        var folder = Folder(dataFolder);
-        if (!Directory.Exists(folder))
-            return null;
-        (string, int)? best = null;
-        foreach (var path in Directory.GetFiles(folder, $"{Day(day)}-best*{Extension}"))
-        {
-            var name = Path.GetFileNameWithoutExtension(path);
-            if (int.TryParse(name.AsSpan(name.IndexOf("-best", StringComparison.Ordinal) + 5), NumberStyles.None, CultureInfo.InvariantCulture, out var score) && (best is null || score > best.Value.Item2))
-                best = (path, score);
-        }
-        return best;
-    }
-
-    private static string Day(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-
-    private static void Remove(string path)
-    {
+        if (folder is null)
+            return;
         try
         {
-            File.Delete(path);
+            Directory.Delete(folder, recursive: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"An older daily run could not be removed: {e.Message}");
+            Log.Error($"The ghost's folder {folder} could not be removed: {e.Message}");
         }
     }
 }

@@ -47,11 +47,10 @@ public static class GameRunner
         {
             world = replay is null ? GameScenes.NewWorld(seed, services) : GameRecordings.ReplayWorld(replay, services);
             var check = replay is null ? null : new ReplayCheck(world, replay);
-            // A daily session in the window is recorded whole: it may become the day's ghost.
-            if (replay is null && (options.Record is not null || (options.Daily is not null && !options.Headless)))
+            if (replay is null && options.Record is not null)
                 session = new SessionRecorder(world, GameVersion.Current);
             else if (replay is null)
-                runs = KeepRuns(world, dataFolder);
+                runs = RunRecordings.Recorder(world, dataFolder);
             // Before the window: games.db opens on a worker thread while the window does.
             Services.Install(services, options, replay is not null, runs);
             backend = Backends.Create(options, services);
@@ -75,7 +74,7 @@ public static class GameRunner
             if (!options.Headless && replay is null)
                 watching = WatchInWindow(host, services);
             // A ghost is only drawn: a headless run has none.
-            ghosts = options.Headless ? null : new DailyGhosts(host, services.DataFolder);
+            ghosts = options.Headless ? null : new DailyGhosts(host) { FetchWorldBest = WorldBest() };
             host.AfterStep = ghosts is null ? probe.AfterFrame : () =>
             {
                 probe.AfterFrame();
@@ -112,8 +111,8 @@ public static class GameRunner
             backend?.Dispose();
             ghosts?.Stop();
             watching?.Stop();
-            if (session is not null && world is not null)
-                SaveSession(options, session, world, services.DataFolder);
+            if (session is not null && world is not null && options.Record is { } recordFile)
+                SaveSession(recordFile, session, world);
             session?.Dispose();
             if (replay is not null)
                 Directory.Delete(services.DataFolder, recursive: true);
@@ -124,12 +123,9 @@ public static class GameRunner
         return exitCode;
     }
 
-    /// <summary>One recording per run, kept in the data folder's replays/ as each run ends.</summary>
-    private static RunRecorder KeepRuns(World world, string dataFolder)
-    {
-        var sequence = 0;
-        return new RunRecorder(world, GameRecordings.Options, run => RunRecordings.Keep(dataFolder, run, ++sequence));
-    }
+    /// <summary>The day's best run on the leaderboard server, when there is one.</summary>
+    private static Action<DateOnly, Action<Platform.Services.Online.DayBestRun?>>? WorldBest() =>
+        Services.Online is { } online ? (day, done) => online.FetchDayBestRun(PlayerScript.Leaderboard, day, done) : null;
 
     /// <summary>The kept runs' list, from the menu and the leaderboard view, plays a run in this window.</summary>
     private static Watching WatchInWindow(GameHost host, WorldServices services)
@@ -141,17 +137,14 @@ public static class GameRunner
         return watching;
     }
 
-    private static void SaveSession(Options options, SessionRecorder session, World world, string dataFolder)
+    private static void SaveSession(string file, SessionRecorder session, World world)
     {
         var recording = session.Recording;
         recording.Scores.AddRange(GameRecordings.PostedScores(world));
         recording.Achievements.AddRange(world.Inputs.AchievementsReported);
         recording.EndHash = GameRecordings.Hash(world);
         recording.RecordedAtUtc = DateTime.UtcNow;
-        if (options.Record is { } file)
-            Replays.Save(file, recording.ToBytes());
-        if (options.Daily is { } day && world.State<RunTally>().Scores is [var dailyScore, ..])
-            DailyGhosts.Keep(dataFolder, recording, day, dailyScore);
+        Replays.Save(file, recording.ToBytes());
     }
 
     /// <summary>Gives the scores still on their way to the server a moment to be answered; the rest wait in the outbox.</summary>
@@ -168,7 +161,8 @@ public static class GameRunner
     private static void RemoveStaleTemporaryFiles(string dataFolder)
     {
         var now = DateTime.UtcNow;
-        var removed = TemporaryFiles.RemoveStale(dataFolder, now) + TemporaryFiles.RemoveStale(Path.Combine(dataFolder, RunRecordings.FolderName), now);
+        var removed = TemporaryFiles.RemoveStale(dataFolder, now) + TemporaryFiles.RemoveStale(RunRecordings.Folder(dataFolder), now)
+            + TemporaryFiles.RemoveStale(KeptDailyRuns.Folder(dataFolder), now);
         if (removed > 0)
             Log.Info($"Removed {removed} temporary files left by an interrupted save");
     }

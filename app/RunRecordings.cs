@@ -1,4 +1,5 @@
 using System.Globalization;
+using Loopmoji.Game;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Replays;
 
@@ -6,7 +7,7 @@ namespace Loopmoji.App;
 
 /// <summary>
 /// Every run played, in the window or headless, is kept as a recording in the data folder's
-/// "replays" folder, named by when it ended, its place in the session and its best score;
+/// "replays" folder (and the day's best daily run in "replays/daily" as well), named by when it ended, its place in the session and its best score;
 /// the best ten and the last ten stay, the rest go.
 /// </summary>
 public static class RunRecordings
@@ -23,6 +24,19 @@ public static class RunRecordings
 
     /// <summary>A kept run, as its name tells it.</summary>
     public sealed record Kept(string Path, string Name, DateTime EndedUtc, int Best);
+
+    /// <summary>Records <paramref name="world"/> run by run, keeping each run as it ends; a daily run may become its day's ghost.</summary>
+    public static RunRecorder Recorder(World world, string dataFolder)
+    {
+        var sequence = 0;
+        return new RunRecorder(world, GameRecordings.Options, run =>
+        {
+            Keep(dataFolder, run, ++sequence);
+            // The run's own state still holds while its recording finishes: the next scene is not built yet.
+            if (world.State<DailyState>() is { on: true } daily)
+                KeptDailyRuns.Keep(dataFolder, run, daily.day);
+        });
+    }
 
     /// <summary>Saves a run that posted a score (one that ended in the game-over panel), then prunes the folder.</summary>
     public static void Keep(string dataFolder, RecordingWriter run, int sequence)

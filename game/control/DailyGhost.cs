@@ -1,4 +1,3 @@
-using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services;
@@ -6,27 +5,46 @@ using Loopmoji.Platform.Services;
 namespace Loopmoji.Game;
 
 /// <summary>
-/// The ghost of a day's run: a session recorded from a start straight into that day's run,
-/// played again in a world of its own with services of its own (a data folder of its own,
-/// no sound, a games service that keeps nothing), so it touches nothing of the live game.
+/// The ghost of a day's run: a daily run's recording played again from its snapshot in a
+/// world of its own with services of its own (a data folder of its own, no sound, a games
+/// service that keeps nothing), so it touches nothing of the live game.
 /// </summary>
 public static class DailyGhost
 {
-    /// <summary>Enough for the launch scene to hand over to the game scene.</summary>
-    private const int MaxLaunchSteps = 600;
-
     /// <summary>
-    /// A ghost at the first step of its day's run, ready to be stepped beside a live run that
-    /// has just begun; null when its recording never reaches the day's run. Leaves no world
-    /// entered: the caller enters its own again.
+    /// A ghost at the first step of its run, ready to be stepped beside a live run of
+    /// <paramref name="day"/> that has just begun; null, with the reason, when the recording
+    /// is not a daily run of that day. Leaves no world entered: the caller enters its own again.
     /// </summary>
-    public static GhostRun? Start(InputRecording recording, DateOnly day, string dataFolder)
+    public static GhostRun? Start(InputRecording recording, DateOnly day, string dataFolder, out string? problem)
     {
-        var world = GameScenes.NewWorld(recording.Seed, new WorldServices { DataFolder = dataFolder, GamesFactory = static () => new SilentGamesService() });
-        DailyRun.Begin(world, day);
-        GameScenes.Start(world);
-        var ghost = new GhostRun(world, recording, "Player");
-        return ghost.StepUntil(static w => w.State<DailyState>().on, MaxLaunchSteps) ? ghost : null;
+        problem = null;
+        if (recording.GameVersion != GameVersion.Current)
+        {
+            problem = $"it was recorded by Loopmoji {recording.GameVersion}, which may play it differently";
+            return null;
+        }
+        if (recording.Snapshot is null)
+        {
+            problem = "it is a whole session, not a run";
+            return null;
+        }
+        World world;
+        try
+        {
+            world = GameRecordings.ReplayWorld(recording, new WorldServices { DataFolder = dataFolder, GamesFactory = static () => new SilentGamesService() });
+        }
+        catch (InvalidDataException e)
+        {
+            problem = $"its snapshot does not fit this game ({e.Message})";
+            return null;
+        }
+        if (world.State<DailyState>() is not { on: true } daily || daily.day != day)
+        {
+            problem = $"it is not a daily run of {day:yyyy-MM-dd}";
+            return null;
+        }
+        return new GhostRun(world, recording, "Player");
     }
 
     /// <summary>Signs in and takes every report without an answer: a ghost's death posts nowhere and logs no failure.</summary>

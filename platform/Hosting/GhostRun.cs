@@ -17,27 +17,32 @@ public sealed class GhostRun(World world, InputRecording recording, string playe
 
     public World World => world;
 
-    /// <summary>Past the recording's end the ghost stands still with no input.</summary>
+    public InputRecording Recording => recording;
+
+    /// <summary>The steps played so far.</summary>
+    public int Steps => next;
+
+    /// <summary>
+    /// The recording is played out: the ghost is no longer stepped (its world would ask for
+    /// answers the recording does not hold) nor drawn (its run is over).
+    /// </summary>
     public bool Finished => next >= recording.FrameCount;
 
     public void Step()
     {
-        var input = Finished ? default : recording[next++];
+        if (Finished)
+            return;
+        var input = recording[next++];
         if (input.ScreenSize != default)
             world.ScreenSize = input.ScreenSize;
         world.Step(input);
     }
 
-    /// <summary>Steps until <paramref name="ready"/> holds in the ghost's world (its run has begun), at most <paramref name="maxSteps"/>.</summary>
-    public bool StepUntil(Func<World, bool> ready, int maxSteps)
+    /// <summary>Plays on until <paramref name="steps"/> have been played (or the recording ends), to catch up with a live run already under way.</summary>
+    public void StepTo(int steps)
     {
-        for (var i = 0; i < maxSteps && !Finished; i++)
-        {
-            if (ready(world))
-                return true;
+        while (next < steps && !Finished)
             Step();
-        }
-        return ready(world);
     }
 
     /// <summary>The ghost's player as it would be drawn, if it is on show.</summary>
@@ -47,7 +52,7 @@ public sealed class GhostRun(World world, InputRecording recording, string playe
         pose = default;
         tint = default;
         flipX = false;
-        var player = world.FindWithTag(playerTag);
+        var player = Finished ? null : world.FindWithTag(playerTag);
         if (player?.GetComponent<SpriteRenderer>() is not { Enabled: true, Sprite: { } shown } renderer || !player.ActiveInHierarchy)
             return false;
         sprite = shown;
