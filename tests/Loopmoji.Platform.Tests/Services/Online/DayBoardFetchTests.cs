@@ -1,0 +1,57 @@
+using Loopmoji.Platform.Services.Online;
+
+namespace Loopmoji.Platform.Tests.Services.Online;
+
+/// <summary>The client reads a day's board, its best run and the player's place on it at the day's address.</summary>
+[Collection(ServiceCollection.Name)]
+public sealed class DayBoardFetchTests : ServiceFixture
+{
+    private static readonly DateOnly Day = new(2026, 12, 24);
+
+    private async Task<T?> Answer<T>(Action<Action<T?>> fetch)
+        where T : class
+    {
+        var answered = false;
+        T? result = null;
+        fetch(value => (answered, result) = (true, value));
+        for (var i = 0; i < 200 && !answered; i++)
+        {
+            await Task.Delay(25);
+            Dispatcher.RunPending();
+        }
+        Assert.True(answered, "the fetch was answered");
+        return result;
+    }
+
+    private OnlineLeaderboard Client(BoardServer server) => new(new OnlineLeaderboardOptions(server.Address, DatabasePath, "Ana"), Dispatcher);
+
+    [Fact]
+    public async Task The_days_best_run_comes_from_its_day_and_a_day_without_one_or_a_damaged_answer_gives_none()
+    {
+        const string best = """{"board":"B/2026-12-24","entry":{"rank":1,"playerId":9,"name":"Zoe","score":77},"recording":"AQID"}""";
+        using var server = new BoardServer(new()
+        {
+            ["/v1/boards/B/2026-12-24/best-run"] = (200, best),
+            ["/v1/boards/B/2026-12-25/best-run"] = (404, """{"type":"no-run","title":"No run on this day's board yet"}"""),
+            ["/v1/boards/B/2026-12-26/best-run"] = (200, """{"board":"B/2026-12-26","entry":"""),
+        });
+        using var client = Client(server);
+
+        var run = await Answer<DayBestRun>(done => client.FetchDayBestRun("B", Day, done));
+        Assert.Equal(("Zoe", 77L, "AQID"), (run?.Entry.Name, run?.Entry.Score ?? 0, run?.Recording));
+        Assert.Null(await Answer<DayBestRun>(done => client.FetchDayBestRun("B", Day.AddDays(1), done)));
+        Assert.Null(await Answer<DayBestRun>(done => client.FetchDayBestRun("B", Day.AddDays(2), done)));
+        Assert.Equal(["/v1/boards/B/2026-12-24/best-run", "/v1/boards/B/2026-12-25/best-run", "/v1/boards/B/2026-12-26/best-run"], server.Asked.Select(a => a.Path));
+    }
+
+    [Fact]
+    public async Task Without_a_server_the_best_run_is_none()
+    {
+        var closed = new BoardServer([]);
+        var address = closed.Address;
+        closed.Dispose();
+        using var client = new OnlineLeaderboard(new OnlineLeaderboardOptions(address, DatabasePath, "Ana") { RequestTimeout = TimeSpan.FromSeconds(2) }, Dispatcher);
+
+        Assert.Null(await Answer<DayBestRun>(done => client.FetchDayBestRun("B", Day, done)));
+    }
+}
