@@ -42,6 +42,7 @@ public static class Services
             runs.PlayerId = () => online.PlayerId;
             var server = Online;
             games.LeaderboardView.FetchWorldTop = (board, done) => server.FetchTop(board, BoardPeriod.AllTime, done);
+            games.LeaderboardView.FetchWorldStanding = (board, done) => server.FetchStanding(board, BoardPeriod.AllTime, done);
             services.GamesFactory = () => withServer;
         }
         services.Advertising = new LocalAdvertising(style, completeAtOnce: options.Headless);

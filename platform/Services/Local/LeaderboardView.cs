@@ -4,7 +4,11 @@ using Loopmoji.Platform.Services.Online;
 
 namespace Loopmoji.Platform.Services.Local;
 
-/// <summary>The board's top ten with ranks, the player's best and its rank, and the player's last runs.</summary>
+/// <summary>
+/// The board's top ten with ranks, the player's best and its rank, and the player's last
+/// runs, on two tabs: the leaderboard of all time and today's board (UTC). With a server,
+/// each tab switches between this device and the world.
+/// </summary>
 public sealed class LeaderboardView : ServiceOverlay
 {
     public const int TopCount = 10;
@@ -21,17 +25,19 @@ public sealed class LeaderboardView : ServiceOverlay
     private readonly UiButton replaysButton;
     private readonly UiButton worldButton;
     private readonly UiText topHeading;
-    private LeaderboardSnapshot? local;
+    private readonly UiButton[] tabButtons = new UiButton[2];
+    private LeaderboardTab[] tabs = [];
+    private int selected;
     private string player = "";
-    private string board = "";
     private bool showingWorld;
+    private int asking;
 
     public LeaderboardView(OverlayStyle style)
         : base("LeaderboardView")
     {
         this.style = style;
         var panel = OverlayUi.Panel(Root, style, new Vector2(1640, 980));
-        OverlayUi.Text(panel, "Heading", "Leaderboard", new Vector2(0, 405), new Vector2(1200, 100), 80, style.Ink);
+        OverlayUi.Text(panel, "Heading", "Leaderboard", new Vector2(-400, 405), new Vector2(760, 100), 80, style.Ink);
         topHeading = OverlayUi.Text(panel, "TopHeading", "Top 10", new Vector2(-380, 300), new Vector2(700, 60), 50, style.Primary);
         for (var i = 0; i < TopCount; i++)
         {
@@ -52,28 +58,75 @@ public sealed class LeaderboardView : ServiceOverlay
         notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -285), new Vector2(1400, 60), 40, style.Danger);
         AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(-220, -375), new Vector2(360, 110), style.Primary, style.Paper, style, Close));
         replaysButton = AddButton(OverlayUi.Button(panel, "Replays", "Replays", new Vector2(220, -375), new Vector2(440, 110), style.Accent, style.Paper, style, ReplaysClicked));
-        worldButton = AddButton(OverlayUi.Button(panel, "World", "World", new Vector2(-380, 385), new Vector2(260, 90), style.Accent, style.Paper, style, ToggleWorld));
+        worldButton = AddButton(OverlayUi.Button(panel, "World", "World", new Vector2(-60, 300), new Vector2(240, 76), style.Accent, style.Paper, style, ToggleWorld));
+        tabButtons[0] = AddButton(OverlayUi.Button(panel, "AllTimeTab", "All time", new Vector2(250, 405), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(0)));
+        tabButtons[1] = AddButton(OverlayUi.Button(panel, "TodayTab", "Today", new Vector2(580, 405), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(1)));
     }
 
     /// <summary>Asks a leaderboard server for a board's world top; null when there is no server.</summary>
     public Action<string, Action<BoardPage?>>? FetchWorldTop { get; set; }
 
+    /// <summary>Asks a leaderboard server for this device's place on a board; null when there is no server.</summary>
+    public Action<string, Action<PlayerStanding?>>? FetchWorldStanding { get; set; }
+
+    /// <summary>The board of the tab on show.</summary>
+    private string Board => tabs.Length > 0 ? tabs[selected].Board : "";
+
+    private void Select(int tab)
+    {
+        selected = tab;
+        showingWorld = false;
+        for (var i = 0; i < tabButtons.Length; i++)
+        {
+            var on = i == selected;
+            tabButtons[i].GetComponent<UiImage>()!.Color = on ? style.Primary : style.Sky;
+            tabButtons[i].GameObject.GetComponentInChildren<UiText>()!.Color = on ? style.Paper : style.Ink;
+        }
+        ShowLocal();
+    }
+
+    private void ShowLocal()
+    {
+        var local = tabs[selected].Local;
+        notice.Text = local is null ? "The leaderboard cannot be read right now" : "";
+        ShowTop(local?.Top.Select(e => (e.Player, e.Score)).ToList() ?? [], "Top 10", "World");
+        best.Text = local?.Best is { } b ? $"{b.Score}   (rank {b.Rank})" : "No runs yet";
+        var recent = local?.Recent ?? [];
+        for (var i = 0; i < RecentCount; i++)
+        {
+            var entry = i < recent.Count ? recent[i] : null;
+            recentDates[i].Text = entry?.PostedAt.ToLocalTime().ToString("d MMM  HH:mm", CultureInfo.InvariantCulture) ?? "";
+            recentScores[i].Text = entry?.Score.ToString(CultureInfo.InvariantCulture) ?? "";
+        }
+    }
+
     private void ToggleWorld()
     {
         showingWorld = !showingWorld;
+        var request = ++asking;
         if (!showingWorld)
         {
-            ShowTop(local?.Top.Select(e => (e.Player, e.Score)).ToList() ?? [], "Top 10", "World");
+            ShowLocal();
             return;
         }
         ShowTop([], "World top 10", "This device");
         notice.Text = "Asking the leaderboard server…";
-        FetchWorldTop?.Invoke(board, page =>
+        // An answer counts only for the request still on show: not after a switch of tab or back to this device.
+        bool Current() => IsOpen && showingWorld && request == asking;
+        FetchWorldTop?.Invoke(Board, page =>
         {
-            if (!showingWorld || !IsOpen)
+            if (!Current())
                 return;
             notice.Text = page is null ? "The leaderboard server cannot be reached right now" : "";
             ShowTop(page?.Entries.Select(e => (e.Name, e.Score)).ToList() ?? [], "World top 10", "This device");
+        });
+        if (FetchWorldStanding is null)
+            return;
+        best.Text = "";
+        FetchWorldStanding(Board, standing =>
+        {
+            if (Current())
+                best.Text = standing?.Me is { } me ? $"{me.Score}   (rank {me.Rank})" : "No runs on the server yet";
         });
     }
 
@@ -102,28 +155,15 @@ public sealed class LeaderboardView : ServiceOverlay
         ShowReplays?.Invoke();
     }
 
-    /// <summary>Opens with the board's state, or with a notice when the board could not be read.</summary>
-    internal void Show(LeaderboardSnapshot? board, string player, string leaderboardId)
+    /// <summary>Opens on one of the two boards, each with its state or with a notice when it could not be read.</summary>
+    internal void Show(LeaderboardTab allTime, LeaderboardTab day, string player, bool onDay)
     {
-        local = board;
+        tabs = [allTime, day];
         this.player = player;
-        this.board = leaderboardId;
-        showingWorld = false;
-        notice.Text = board is null ? "The leaderboard cannot be read right now" : "";
-        ShowTop(board?.Top.Select(e => (e.Player, e.Score)).ToList() ?? [], "Top 10", "World");
+        tabButtons[1].GameObject.GetComponentInChildren<UiText>()!.Text = day.Label;
         worldButton.GameObject.ActiveSelf = FetchWorldTop is not null;
-        best.Text = board?.Best is { } b ? $"{b.Score}   (rank {b.Rank})" : "No runs yet";
         replaysButton.GameObject.ActiveSelf = ShowReplays is not null;
-        var recent = board?.Recent ?? [];
-        for (var i = 0; i < RecentCount; i++)
-        {
-            var entry = i < recent.Count ? recent[i] : null;
-            recentDates[i].Text = entry?.PostedAt.ToLocalTime().ToString("d MMM  HH:mm", CultureInfo.InvariantCulture) ?? "";
-            recentScores[i].Text = entry?.Score.ToString(CultureInfo.InvariantCulture) ?? "";
-        }
+        Select(onDay ? 1 : 0);
         Open();
     }
 }
-
-/// <summary>What the leaderboard view shows, read from the store when it opens.</summary>
-internal sealed record LeaderboardSnapshot(List<ScoreEntry> Top, (long Score, long Rank)? Best, List<ScoreEntry> Recent);

@@ -165,7 +165,15 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
             Log.Error($"No leaderboard {leaderboardId}");
             return;
         }
-        leaderboardView.Show(ReadBoard(leaderboardId), playerName, leaderboardId);
+        var today = DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
+        var day = DailyBoards.DayOf(catalog.Leaderboard, leaderboardId) ?? today;
+        var dayBoard = DailyBoards.Id(catalog.Leaderboard, day);
+        var dayLabel = day == today ? "Today" : day.ToString("d MMM", System.Globalization.CultureInfo.InvariantCulture);
+        leaderboardView.Show(
+            new LeaderboardTab("All time", catalog.Leaderboard, ReadBoard(catalog.Leaderboard)),
+            new LeaderboardTab(dayLabel, dayBoard, ReadBoard(dayBoard)),
+            playerName,
+            onDay: leaderboardId == dayBoard);
     }
 
     /// <summary>Renames the player's row, so its achievements and scores go with the name; a name another player here has is refused.</summary>

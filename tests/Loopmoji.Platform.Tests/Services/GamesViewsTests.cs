@@ -70,6 +70,69 @@ public sealed class GamesViewsTests : ServiceFixture
         Assert.Equal("30", TextOf(view.Root, "Score1"));
     }
 
+    private static string[] TopRows(LeaderboardView view, int count) =>
+        [.. Enumerable.Range(1, count).Select(i => $"{TextOf(view.Root, $"Rank{i}")} {TextOf(view.Root, $"Name{i}")} {TextOf(view.Root, $"Score{i}")}")];
+
+    private static readonly string Today = DailyBoards.Id(Board, new DateOnly(2026, 12, 23));
+
+    [Fact]
+    public void The_today_tab_lists_todays_board_and_the_keys_or_a_click_switch_between_the_tabs()
+    {
+        using (var other = new LocalGamesService(DatabasePath, TestCatalog.Games, Style, Time))
+        {
+            other.Initialize(GamesServiceConfig.Default with { PlayerName = "Bo" });
+            other.ReportScore(30, Today, ignore);
+        }
+        service.ReportScore(40, Board, ignore);
+        service.ReportScore(99, DailyBoards.Id(Board, new DateOnly(2026, 12, 22)), ignore);
+        foreach (var score in new long[] { 12, 25 })
+            service.ReportScore(score, Today, ignore);
+        service.ShowLeaderboardView(Board);
+        var view = service.LeaderboardView;
+        Assert.Equal(["1. Ana 40", "  "], TopRows(view, 2));
+        Assert.Equal("Today", TextOf(Find(view.Root, "TodayTab"), "Label"));
+
+        // The first key shows the focus (on Close), the next two reach the Today tab.
+        foreach (var key in new[] { Key.Tab, Key.Tab, Key.Tab, Key.Enter })
+            Press(view, key);
+        Assert.Equal(["1. Bo 30", "2. Ana 25", "3. Ana 12", "  "], TopRows(view, 4));
+        Assert.Equal("25   (rank 2)", TextOf(view.Root, "Best"));
+        Assert.Equal(["25", "12", ""], Enumerable.Range(1, 3).Select(i => TextOf(view.Root, $"RecentScore{i}")));
+        Assert.Equal(Style.Primary, Find(view.Root, "TodayTab").GetComponent<UiImage>()!.Color);
+
+        Click(view, Find(view.Root, "AllTimeTab"));
+        Assert.Equal(["1. Ana 40", "  "], TopRows(view, 2));
+        Assert.Equal("40   (rank 1)", TextOf(view.Root, "Best"));
+    }
+
+    [Fact]
+    public void The_today_tab_with_a_server_shows_the_worlds_top_of_the_day_and_the_players_place_on_it()
+    {
+        var asked = new List<string>();
+        Action<BoardPage?>? top = null;
+        Action<PlayerStanding?>? standing = null;
+        service.LeaderboardView.FetchWorldTop = (board, done) => (asked, top) = ([.. asked, board], done);
+        service.LeaderboardView.FetchWorldStanding = (board, done) => (asked, standing) = ([.. asked, board], done);
+        service.ShowLeaderboardView(Board);
+        var view = service.LeaderboardView;
+
+        Click(view, Find(view.Root, "TodayTab"));
+        Click(view, Find(view.Root, "World"));
+        Assert.Equal([Today, Today], asked);
+        top!(new BoardPage(Today, "all", [new BoardEntry(1, 7, "Zoe", 99), new BoardEntry(2, 8, "Bo", 50)]));
+        standing!(new PlayerStanding(Today, "all", new BoardEntry(4, 1, "Ana", 20), [], []));
+        Assert.Equal(["1. Zoe 99", "2. Bo 50"], TopRows(view, 2));
+        Assert.Equal("20   (rank 4)", TextOf(view.Root, "Best"));
+
+        // An answer for a tab no longer on show changes nothing.
+        Click(view, Find(view.Root, "World"));
+        Click(view, Find(view.Root, "AllTimeTab"));
+        top(new BoardPage(Today, "all", [new BoardEntry(1, 7, "Zoe", 99)]));
+        Assert.Equal("Top 10", TextOf(view.Root, "TopHeading"));
+        Assert.Equal("No runs yet", TextOf(view.Root, "Best"));
+        Assert.Equal("  ", TopRows(view, 1)[0]);
+    }
+
     [Fact]
     public void Without_a_server_the_view_has_no_world_board()
     {
