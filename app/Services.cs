@@ -41,8 +41,9 @@ public static class Services
             var online = Online;
             runs.PlayerId = () => online.PlayerId;
             var server = Online;
-            games.LeaderboardView.FetchWorldTop = (board, done) => server.FetchTop(board, BoardPeriod.AllTime, done);
-            games.LeaderboardView.FetchWorldStanding = (board, done) => server.FetchStanding(board, BoardPeriod.AllTime, done);
+            var view = games.LeaderboardView;
+            view.FetchWorldTop = (board, done) => server.FetchTop(board, BoardPeriod.AllTime, done, view.Answers);
+            view.FetchWorldStanding = (board, done) => server.FetchStanding(board, BoardPeriod.AllTime, done, view.Answers);
             services.GamesFactory = () => withServer;
         }
         services.Advertising = new LocalAdvertising(style, completeAtOnce: options.Headless);

@@ -63,10 +63,16 @@ public sealed class LeaderboardView : ServiceOverlay
         tabButtons[1] = AddButton(OverlayUi.Button(panel, "TodayTab", "Today", new Vector2(580, 405), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(1)));
     }
 
-    /// <summary>Asks a leaderboard server for a board's world top; null when there is no server.</summary>
+    /// <summary>
+    /// Where the server's answers to this view come: the view holds the game still, so the
+    /// world's dispatcher would hand them over only after it closed.
+    /// </summary>
+    public MainThreadDispatcher Answers { get; } = new();
+
+    /// <summary>Asks a leaderboard server for a board's world top, answering through <see cref="Answers"/>; null when there is no server.</summary>
     public Action<string, Action<BoardPage?>>? FetchWorldTop { get; set; }
 
-    /// <summary>Asks a leaderboard server for this device's place on a board; null when there is no server.</summary>
+    /// <summary>Asks a leaderboard server for this device's place on a board, answering through <see cref="Answers"/>; null when there is no server.</summary>
     public Action<string, Action<PlayerStanding?>>? FetchWorldStanding { get; set; }
 
     /// <summary>The board of the tab on show.</summary>
@@ -110,7 +116,7 @@ public sealed class LeaderboardView : ServiceOverlay
             return;
         }
         ShowTop([], "World top 10", "This device");
-        notice.Text = "Asking the leaderboard server…";
+        notice.Text = "Asking the leaderboard server...";
         // An answer counts only for the request still on show: not after a switch of tab or back to this device.
         bool Current() => IsOpen && showingWorld && request == asking;
         FetchWorldTop?.Invoke(Board, page =>
@@ -153,6 +159,12 @@ public sealed class LeaderboardView : ServiceOverlay
     {
         Close();
         ShowReplays?.Invoke();
+    }
+
+    public override void Update(in InputSnapshot input, float realSeconds)
+    {
+        Answers.RunPending();
+        base.Update(input, realSeconds);
     }
 
     /// <summary>Opens on one of the two boards, each with its state or with a notice when it could not be read.</summary>

@@ -85,17 +85,21 @@ public sealed class OnlineLeaderboard : IDisposable
         wake.Release();
     }
 
-    /// <summary>The best players on a board; null when the server could not be reached.</summary>
-    public void FetchTop(string board, string period, Action<BoardPage?> done) =>
-        Fetch($"{BoardPath(board)}?period={period}", withToken: false, LeaderboardJson.Default.BoardPage, done);
+    /// <summary>
+    /// The best players on a board; null when the server could not be reached. The answer
+    /// comes through <paramref name="answerOn"/>, the world's dispatcher by default: a
+    /// screen that holds the game still pumps one of its own.
+    /// </summary>
+    public void FetchTop(string board, string period, Action<BoardPage?> done, MainThreadDispatcher? answerOn = null) =>
+        Fetch($"{BoardPath(board)}?period={period}", withToken: false, LeaderboardJson.Default.BoardPage, done, answerOn);
 
-    /// <summary>This device's place on a board; null before it has an account or with no server.</summary>
-    public void FetchStanding(string board, string period, Action<PlayerStanding?> done) =>
-        Fetch($"{BoardPath(board)}/me?period={period}", withToken: true, LeaderboardJson.Default.PlayerStanding, done);
+    /// <summary>This device's place on a board; null before it has an account or with no server. Answered as <see cref="FetchTop"/> is.</summary>
+    public void FetchStanding(string board, string period, Action<PlayerStanding?> done, MainThreadDispatcher? answerOn = null) =>
+        Fetch($"{BoardPath(board)}/me?period={period}", withToken: true, LeaderboardJson.Default.PlayerStanding, done, answerOn);
 
     /// <summary>The best verified run on the board of <paramref name="day"/>; null when the day has none yet or the server could not be reached.</summary>
     public void FetchDayBestRun(string board, DateOnly day, Action<DayBestRun?> done) =>
-        Fetch($"{BoardPath(DailyBoards.Id(board, day))}/best-run", withToken: false, LeaderboardJson.Default.DayBestRun, done);
+        Fetch($"{BoardPath(DailyBoards.Id(board, day))}/best-run", withToken: false, LeaderboardJson.Default.DayBestRun, done, null);
 
     /// <summary>
     /// A board's address: a day's board ("board/2026-12-24") is the day under its
@@ -111,9 +115,10 @@ public sealed class OnlineLeaderboard : IDisposable
         http.Dispose();
     }
 
-    private void Fetch<T>(string path, bool withToken, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type, Action<T?> done)
+    private void Fetch<T>(string path, bool withToken, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type, Action<T?> done, MainThreadDispatcher? answerOn)
         where T : class
     {
+        var answers = answerOn ?? dispatcher;
         _ = Task.Run(async () =>
         {
             T? result = null;
@@ -135,7 +140,7 @@ public sealed class OnlineLeaderboard : IDisposable
             {
                 Log.Debug($"The leaderboard could not be fetched: {e.Message}");
             }
-            dispatcher.Post(() => done(result));
+            answers.Post(() => done(result));
         });
     }
 

@@ -1,3 +1,4 @@
+using Loopmoji.Platform.Services.Local;
 using Loopmoji.Platform.Services.Online;
 
 namespace Loopmoji.Platform.Tests.Services.Online;
@@ -42,6 +43,29 @@ public sealed class DayBoardFetchTests : ServiceFixture
         Assert.Null(await Answer<DayBestRun>(done => client.FetchDayBestRun("B", Day.AddDays(1), done)));
         Assert.Null(await Answer<DayBestRun>(done => client.FetchDayBestRun("B", Day.AddDays(2), done)));
         Assert.Equal(["/v1/boards/B/2026-12-24/best-run", "/v1/boards/B/2026-12-25/best-run", "/v1/boards/B/2026-12-26/best-run"], server.Asked.Select(a => a.Path));
+    }
+
+    [Fact]
+    public async Task The_leaderboard_view_shows_the_worlds_top_of_the_day_while_it_holds_the_game()
+    {
+        const string page = """{"board":"B/2026-12-23","period":"all","entries":[{"rank":1,"playerId":9,"name":"Zoe","score":77}]}""";
+        using var server = new BoardServer(new() { [$"/v1/boards/{TestCatalog.Leaderboard}/2026-12-23"] = (200, page) });
+        using var client = Client(server);
+        using var games = new LocalGamesService(DatabasePath, TestCatalog.Games, Style, Time);
+        var view = games.LeaderboardView;
+        view.FetchWorldTop = (board, done) => client.FetchTop(board, BoardPeriod.AllTime, done, view.Answers);
+        games.ShowLeaderboardView(TestCatalog.Leaderboard);
+        Click(view, Find(view.Root, "TodayTab"));
+        Click(view, Find(view.Root, "World"));
+
+        // Only the view runs while it is open: the world's steps, and its dispatcher, wait.
+        for (var i = 0; i < 200 && TextOf(view.Root, "Name1") == ""; i++)
+        {
+            await Task.Delay(25);
+            view.Update(default, 1 / 60f);
+        }
+        Assert.Equal(("Zoe", "77", ""), (TextOf(view.Root, "Name1"), TextOf(view.Root, "Score1"), TextOf(view.Root, "Notice")));
+        Assert.Equal(0, Dispatcher.PendingCount);
     }
 
     [Fact]
