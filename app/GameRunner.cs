@@ -20,15 +20,11 @@ public static class GameRunner
     public static int Run(Options options)
     {
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath());
-        Log.Level = options.LogLevel;
-        Log.OpenFile(Path.Combine(dataFolder, "logs"));
+        using var log = Log.BeginSession(Path.Combine(dataFolder, "logs"), options.LogLevel);
         RemoveStaleTemporaryFiles(dataFolder);
         InputRecording? replay = null;
         if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
-        {
-            Log.CloseFile();
             return 2;
-        }
         // A replay writes its saves into a folder of its own: the player's stay untouched.
         var services = new WorldServices { DataFolder = replay is null ? dataFolder : Directory.CreateTempSubdirectory("loopmoji-replay-").FullName };
         var seed = replay?.Seed ?? (options.SeedGiven ? options.Seed : (ulong)Stopwatch.GetTimestamp());
@@ -114,7 +110,6 @@ public static class GameRunner
                 Directory.Delete(services.DataFolder, recursive: true);
             if (options.Report is { } path)
                 WriteReport(report, path);
-            Log.CloseFile();
         }
         return exitCode;
     }

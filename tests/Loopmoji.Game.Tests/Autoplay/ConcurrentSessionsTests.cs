@@ -24,6 +24,10 @@ public class ConcurrentSessionsTests
             return json.RootElement.Clone();
         }
 
+        /// <summary>How many lines of this folder's log files are <paramref name="line"/>.</summary>
+        public int LoggedLines(string line) =>
+            Directory.GetFiles(Path.Combine(DataDir, "logs")).Sum(file => File.ReadAllLines(file).Count(l => l.EndsWith("] " + line, StringComparison.Ordinal)));
+
         /// <summary>The scores stored in this folder's games.db, in the order they were posted, and its unlocked achievements.</summary>
         public (long[] Scores, int Unlocked) Stored()
         {
@@ -45,7 +49,7 @@ public class ConcurrentSessionsTests
 
     // Seeds 7 and 3 come to different posts and unlocks in 18000 frames, so a report showing the other session's figures fails.
     [Fact]
-    public void Each_session_reports_its_own_games_services_figures_and_stores_in_its_own_games_db()
+    public void Each_session_reports_its_own_games_services_figures_and_keeps_its_own_games_db_and_log()
     {
         using var first = new GameHarness(start: false);
         using var second = new GameHarness(start: false);
@@ -71,6 +75,7 @@ public class ConcurrentSessionsTests
             Assert.Equal(stored.Length, posts);
             Assert.Equal(unlocked, achievements);
             Assert.Equal(report.GetProperty("scores").EnumerateArray().Select(e => e.GetInt64()), stored);
+            Assert.Equal(posts, session.LoggedLines("Posted new score to leaderboard"));
             figures.Add((posts, achievements));
         }
         Assert.NotEqual(figures[0], figures[1]);
