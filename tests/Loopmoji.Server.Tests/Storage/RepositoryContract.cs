@@ -113,9 +113,9 @@ public abstract class RepositoryContract
         var bo = await repository.AddPlayerAsync("Bo", new byte[32]);
         byte[] run = [1, 2, 3];
 
-        Assert.False(await repository.IsRecordingKnownAsync(run));
+        Assert.False(await repository.IsRecordingTakenAsync("main", ana, run));
         Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(Score(ana, 10, "a", 1) with { Fingerprint = run }));
-        Assert.True(await repository.IsRecordingKnownAsync(run));
+        Assert.True(await repository.IsRecordingTakenAsync("main", ana, run));
         Assert.Equal(StoreResult.DuplicateRecording, await repository.AddScoreAsync(Score(bo, 99, "b", 2) with { Fingerprint = run }));
         Assert.Equal(StoreResult.DuplicateRecording, await repository.AddScoreAsync(Score(ana, 99, "c", 3) with { Fingerprint = run }));
         await repository.AddRefusalAsync(bo, "b", "duplicate-recording", "seen before", 2);
