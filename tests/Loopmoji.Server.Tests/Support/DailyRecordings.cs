@@ -4,7 +4,6 @@ using Loopmoji.Game.Autoplay;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Backends.Headless;
 using Loopmoji.Platform.Replays;
-using Loopmoji.Platform.Services;
 
 namespace Loopmoji.Server.Tests.Support;
 
@@ -16,19 +15,6 @@ namespace Loopmoji.Server.Tests.Support;
 public sealed record DailyRecordings(IReadOnlyList<(long Score, byte[] Recording)> Posts)
 {
     private static readonly ConcurrentDictionary<(DateOnly, ulong), DailyRecordings> played = new();
-
-    private sealed class ReadyAdvertising : IAdvertising
-    {
-        public void Initialize(string gameId, bool testMode)
-        {
-        }
-
-        public bool IsReady(string placement) => true;
-
-        public void Show(string placement)
-        {
-        }
-    }
 
     /// <summary>The score posted last and its recording, the run's longest.</summary>
     public (long Score, byte[] Recording) Last => Posts[^1];
