@@ -64,7 +64,7 @@ public static partial class LeaderboardEndpoints
             return Answer(stored, retry: true);
         var now = clock.GetUtcNow();
         if (day is { } boardDay && !BoardIds.IsOpen(boardDay, now))
-            return Answer(new StoredOutcome(false, RejectionReason.DayClosed, $"{board} takes runs on {boardDay:yyyy-MM-dd} and the day after (UTC) only"), retry: false);
+            return Answer(new StoredOutcome(false, RejectionReason.DayClosed, $"{board} takes runs on its UTC day and the day after only"), retry: false);
         if (RecordingCheck.Refusal(recording, playerId, options, out var header) is { } refusal)
             return Answer(refusal, retry: false);
 

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Loopmoji.Game;
 using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Online;
@@ -45,8 +46,8 @@ public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository reposi
         if (submission.Day is { } day && replayed.Day != day)
         {
             return Refuse(submission, RejectionReason.WrongDay, replayed.Day is { } other
-                ? $"the recording is the daily run of {other:yyyy-MM-dd}; this board takes that of {day:yyyy-MM-dd}"
-                : $"the recording is not a daily run; this board takes the daily run of {day:yyyy-MM-dd}");
+                ? string.Create(CultureInfo.InvariantCulture, $"the recording is the daily run of {other:yyyy-MM-dd}; {submission.Board} takes the daily run of its day only")
+                : $"the recording is not a daily run; {submission.Board} takes the daily run of its day only");
         }
         if (!replayed.Posted.Contains(submission.ClaimedScore))
             return Refuse(submission, RejectionReason.ScoreNotReached, $"the replayed run never posted {submission.ClaimedScore}");
