@@ -107,6 +107,21 @@ public class DayBoardTests
         Assert.Equal(2, top.Entries.Count);
     }
 
+    [Fact]
+    public void A_days_replay_counts_the_daily_run_alone_not_the_runs_played_after_it_in_the_same_recording()
+    {
+        var recording = DailyRecordings.WithTheRunsAfter(Day, seed: 2, frames: 15_000);
+        var simulator = new Verification.HeadlessRunSimulator();
+
+        var everything = simulator.Replay(recording).Posted;
+        var theDays = simulator.Replay(recording, Day);
+
+        Assert.Equal(Day, theDays.Day);
+        Assert.NotEmpty(theDays.Posted);
+        Assert.True(everything.Count > theDays.Posted.Count, $"{everything.Count} scores in the recording, {theDays.Posted.Count} by its daily run");
+        Assert.Equal(everything.Take(theDays.Posted.Count), theDays.Posted);
+    }
+
     public static TheoryData<string, Func<InputRecording, InputRecording, InputRecording>, bool> Continuations() => new()
     {
         { "the same run, longer", (_, longer) => longer, true },

@@ -22,6 +22,50 @@ public sealed record DailyRecordings(IReadOnlyList<(long Score, byte[] Recording
     /// <summary>Played once per day and seed (the seed: the session's and the built-in player's).</summary>
     public static DailyRecordings Play(DateOnly day, ulong seed) => played.GetOrAdd((day, seed), static key => Record(key.Item1, key.Item2));
 
+    /// <summary>
+    /// One recording from the start of the day's run to the end of <paramref name="frames"/>,
+    /// with the runs after it (the game's recorder would have ended it at the next run), as a
+    /// forged recording could hold them.
+    /// </summary>
+    public static InputRecording WithTheRunsAfter(DateOnly day, ulong seed, int frames)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("loopmoji-daily-").FullName;
+        try
+        {
+            var world = Game.Scenes.GameScenes.NewWorld(seed, new WorldServices { DataFolder = dataDir, Advertising = new ReadyAdvertising() });
+            using var whole = new WholeRecording(world);
+            var host = new GameHost(world, new HeadlessBackend()) { InputFeed = new Autoplayer(seed), Tap = whole };
+            DailyRun.Begin(world, day);
+            Game.Scenes.GameScenes.Start(world);
+            for (var frame = 0; frame < frames; frame++)
+                host.RunFrame();
+            return InputRecording.FromBytes(whole.Writer!.ToBytes(), out _)!;
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    /// <summary>Starts as the game's recorder starts a run, and goes on through every scene load after.</summary>
+    private sealed class WholeRecording : IFrameTap, IDisposable
+    {
+        public WholeRecording(World world) => world.SceneLoading += scene =>
+        {
+            if (Writer is not null || scene.Name != Game.Scenes.SceneNames.Game)
+                return;
+            var options = GameRecordings.Options;
+            Writer = new RecordingWriter(options.GameVersion, world.Random.Seed, RunSnapshot.Capture(world, options.StateTypes, options.KeptBehaviours));
+            world.Inputs.Record(Writer.AddOutside);
+        };
+
+        public RecordingWriter? Writer { get; private set; }
+
+        public void OnFrame(ref InputSnapshot input) => Writer?.Add(input);
+
+        public void Dispose() => Writer?.Dispose();
+    }
+
     private static DailyRecordings Record(DateOnly day, ulong seed)
     {
         var dataDir = Directory.CreateTempSubdirectory("loopmoji-daily-").FullName;
