@@ -109,7 +109,7 @@ public sealed class DailyGhosts(GameHost host)
     private bool Show(InputRecording recording, DateOnly day, string source)
     {
         var folder = Directory.CreateTempSubdirectory("loopmoji-ghost-").FullName;
-        var ghost = DailyGhost.Start(recording, day, folder, out var problem);
+        var ghost = DailyGhost.Start(recording, day, folder, host.World.Services.Resources, out var problem);
         host.World.Enter();
         if (ghost is null)
         {

@@ -14,24 +14,17 @@ public static class GameRunner
     /// <summary>Stored settings are written at exit and about once a minute of play.</summary>
     private const int SettingsSaveEveryFrames = 3600;
 
-    /// <summary>How long the program waits at exit for the leaderboard server to answer the last scores.</summary>
-    private static readonly TimeSpan onlineAnswerWait = TimeSpan.FromSeconds(15);
-
     /// <summary>The exit code of a replay that did not come to what was recorded.</summary>
     public const int ReplayMismatch = 4;
 
     public static int Run(Options options)
     {
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath());
-        Log.Level = options.LogLevel;
-        Log.OpenFile(Path.Combine(dataFolder, "logs"));
+        using var log = Log.BeginSession(Path.Combine(dataFolder, "logs"), options.LogLevel);
         RemoveStaleTemporaryFiles(dataFolder);
         InputRecording? replay = null;
         if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
-        {
-            Log.CloseFile();
             return 2;
-        }
         // A replay writes its saves into a folder of its own: the player's stay untouched.
         var services = new WorldServices { DataFolder = replay is null ? dataFolder : Directory.CreateTempSubdirectory("loopmoji-replay-").FullName };
         var seed = replay?.Seed ?? (options.SeedGiven ? options.Seed : (ulong)Stopwatch.GetTimestamp());
@@ -43,6 +36,7 @@ public static class GameRunner
         SessionRecorder? session = null;
         DailyGhosts? ghosts = null;
         Watching? watching = null;
+        SessionServices? sessionServices = null;
         try
         {
             world = replay is null ? GameScenes.NewWorld(seed, services) : GameRecordings.ReplayWorld(replay, services);
@@ -52,19 +46,19 @@ public static class GameRunner
             else if (replay is null)
                 runs = RunRecordings.Recorder(world, dataFolder);
             // Before the window: games.db opens on a worker thread while the window does.
-            Services.Install(services, options, replay is not null, runs);
+            sessionServices = Services.Install(services, options, replay is not null, runs);
             backend = Backends.Create(options, services);
             if (backend is null)
                 return 3;
             world.Audio = backend.Audio;
             var toastWorld = world;
-            if (Services.Games is { } games)
+            if (sessionServices.Games is { } games)
                 games.Toast.Shown = () => SoundBoard.Cue(toastWorld, SoundNames.Achievement);
             if (replay is null && options.Daily is { } day)
                 DailyRun.Begin(world, day);
             if (replay is null)
                 GameScenes.Start(world);
-            var probe = new RunProbe(report);
+            var probe = new RunProbe(report, sessionServices.Games);
             var host = new GameHost(world, backend)
             {
                 Stats = new FrameStats((int)Math.Min(options.Frames ?? 4096, 1 << 22)),
@@ -72,9 +66,9 @@ public static class GameRunner
                 Tap = replay is not null ? new ReplayPlayer(replay) : session is not null ? session : runs,
             };
             if (!options.Headless && replay is null)
-                watching = WatchInWindow(host, services);
+                watching = WatchInWindow(host, services, sessionServices.Games);
             // A ghost is only drawn: a headless run has none.
-            ghosts = options.Headless ? null : new DailyGhosts(host) { FetchWorldBest = WorldBest() };
+            ghosts = options.Headless ? null : new DailyGhosts(host) { FetchWorldBest = WorldBest(sessionServices.Online) };
             host.AfterStep = ghosts is null ? probe.AfterFrame : () =>
             {
                 probe.AfterFrame();
@@ -104,10 +98,7 @@ public static class GameRunner
             if (world is not null)
                 Settings.Save();
             runs?.Dispose();
-            if (Services.Online is { } online)
-                AwaitAnswers(online);
-            Services.Online?.Dispose();
-            Services.Games?.Dispose();
+            sessionServices?.Dispose();
             backend?.Dispose();
             ghosts?.Stop();
             watching?.Stop();
@@ -118,21 +109,20 @@ public static class GameRunner
                 Directory.Delete(services.DataFolder, recursive: true);
             if (options.Report is { } path)
                 WriteReport(report, path);
-            Log.CloseFile();
         }
         return exitCode;
     }
 
     /// <summary>The day's best run on the leaderboard server, when there is one.</summary>
-    private static Action<DateOnly, Action<Platform.Services.Online.DayBestRun?>>? WorldBest() =>
-        Services.Online is { } online ? (day, done) => online.FetchDayBestRun(PlayerScript.Leaderboard, day, done) : null;
+    private static Action<DateOnly, Action<Platform.Services.Online.DayBestRun?>>? WorldBest(Platform.Services.Online.OnlineLeaderboard? server) =>
+        server is { } online ? (day, done) => online.FetchDayBestRun(PlayerScript.Leaderboard, day, done) : null;
 
     /// <summary>The kept runs' list, from the menu and the leaderboard view, plays a run in this window.</summary>
-    private static Watching WatchInWindow(GameHost host, WorldServices services)
+    private static Watching WatchInWindow(GameHost host, WorldServices services, Platform.Services.Local.LocalGamesService? games)
     {
         var watching = new Watching(host, services.DataFolder, Services.Style());
         services.ShowReplays = watching.OpenList;
-        if (Services.Games is { } games)
+        if (games is not null)
             games.LeaderboardView.ShowReplays = watching.OpenList;
         return watching;
     }
@@ -145,16 +135,6 @@ public static class GameRunner
         recording.EndHash = GameRecordings.Hash(world);
         recording.RecordedAtUtc = DateTime.UtcNow;
         Replays.Save(file, recording.ToBytes());
-    }
-
-    /// <summary>Gives the scores still on their way to the server a moment to be answered; the rest wait in the outbox.</summary>
-    private static void AwaitAnswers(Platform.Services.Online.OnlineLeaderboard online)
-    {
-        var clock = Stopwatch.StartNew();
-        while (online.Pending > 0 && clock.Elapsed < onlineAnswerWait)
-            Thread.Sleep(50);
-        if (online.Pending > 0)
-            Log.Info($"{online.Pending} scores wait in the outbox for the leaderboard server");
     }
 
     /// <summary>Left by a copy of the game that was killed while it saved.</summary>

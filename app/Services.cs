@@ -14,33 +14,27 @@ public static class Services
 {
     public const string GamesDatabase = "games.db";
 
-    /// <summary>The games service of this run, for the report.</summary>
-    public static LocalGamesService? Games { get; private set; }
-
-    /// <summary>The leaderboard server's client, when --leaderboard-url names one.</summary>
-    public static OnlineLeaderboard? Online { get; private set; }
-
     /// <summary>
     /// Headless runs keep the games service but never wait on a card or a dialog. A replay
-    /// gets none of them: everything it would ask comes from its recording.
+    /// gets none of them: everything it would ask comes from its recording. The run owns
+    /// what this returns and disposes it at its end.
     /// </summary>
-    public static void Install(WorldServices services, Options options, bool replaying, RunRecorder? runs)
+    public static SessionServices Install(WorldServices services, Options options, bool replaying, RunRecorder? runs)
     {
         if (replaying)
-            return;
+            return new SessionServices(null, null);
         var style = Style();
         var games = new LocalGamesService(Path.Combine(services.DataFolder, GamesDatabase), AchievementCatalog.Create(), style);
         games.OpenInBackground();
-        Games = games;
         services.GamesFactory = () => games;
+        OnlineLeaderboard? online = null;
         if (runs is not null && options.LeaderboardUrl is { } url)
         {
-            Online = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri(url), Path.Combine(services.DataFolder, GamesDatabase), PlayerNames.Stored ?? Environment.UserName));
+            var server = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri(url), Path.Combine(services.DataFolder, GamesDatabase), PlayerNames.Stored ?? Environment.UserName), services.Dispatcher);
+            online = server;
             // A score goes to the server with the recording of its run up to the death.
-            var withServer = new OnlineGamesService(games, Online, () => runs.Current?.ToBytes());
-            var online = Online;
-            runs.PlayerId = () => online.PlayerId;
-            var server = Online;
+            var withServer = new OnlineGamesService(games, server, () => runs.Current?.ToBytes());
+            runs.PlayerId = () => server.PlayerId;
             var view = games.LeaderboardView;
             view.FetchWorldTop = (board, done) => server.FetchTop(board, BoardPeriod.AllTime, done, view.Answers);
             view.FetchWorldStanding = (board, done) => server.FetchStanding(board, BoardPeriod.AllTime, done, view.Answers);
@@ -48,6 +42,7 @@ public static class Services
         }
         services.Advertising = new LocalAdvertising(style, completeAtOnce: options.Headless);
         services.RatingDialogStyle = options.Headless ? null : style;
+        return new SessionServices(games, online);
     }
 
     public static OverlayStyle Style() => new()

@@ -48,7 +48,7 @@ public sealed class Watching(GameHost host, string dataFolder, OverlayStyle styl
         }
         var player = World.Current;
         replayFolder = Directory.CreateTempSubdirectory("loopmoji-watch-").FullName;
-        var world = GameRecordings.ReplayWorld(recording, new WorldServices { DataFolder = replayFolder });
+        var world = GameRecordings.ReplayWorld(recording, WatchedServices(player));
         var replay = new WatchedReplay(world, recording) { Ended = Stop };
         // The controls are the replayed world's overlay: nothing of it is built in the player's.
         world.Enter();
@@ -58,6 +58,19 @@ public sealed class Watching(GameHost host, string dataFolder, OverlayStyle styl
         host.Watch(replay, controls);
         Log.Info($"Watching {Path.GetFileName(path)}");
         return null;
+    }
+
+    /// <summary>
+    /// A throwaway data folder, the window's assets (their textures and sounds loaded once,
+    /// not again for every run watched) and the player's volumes; the sound device is handed
+    /// over as watching begins.
+    /// </summary>
+    private WorldServices WatchedServices(World player)
+    {
+        var services = new WorldServices { DataFolder = replayFolder!, Resources = player.Services.Resources };
+        services.Settings.SetInt(DeviceSettings.MusicVolumeKey, DeviceSettings.MusicVolume);
+        services.Settings.SetInt(DeviceSettings.EffectsVolumeKey, DeviceSettings.EffectsVolume);
+        return services;
     }
 
     /// <summary>Removes the watched run's folder.</summary>

@@ -1,9 +1,10 @@
 using Loopmoji.Game;
+using Loopmoji.Platform.Services.Local;
 
 namespace Loopmoji.App.Reporting;
 
-/// <summary>Watches the game's shared state after every frame for what the report counts.</summary>
-public sealed class RunProbe(RunReport report)
+/// <summary>Watches the run's game state and its own games service after every frame for what the report counts.</summary>
+public sealed class RunProbe(RunReport report, LocalGamesService? games)
 {
     private bool wasBegun;
 
@@ -12,7 +13,7 @@ public sealed class RunProbe(RunReport report)
         if (GameScript.beginGame && !wasBegun)
             report.RunsBegun++;
         wasBegun = GameScript.beginGame;
-        if (Services.Games is { } games)
+        if (games is not null)
         {
             report.LeaderboardPosts = games.LeaderboardPosts;
             report.AchievementsUnlocked = games.AchievementsUnlocked;

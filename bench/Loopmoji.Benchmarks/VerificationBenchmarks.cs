@@ -32,5 +32,5 @@ public class VerificationBenchmarks
     }
 
     [Benchmark]
-    public int VerifyAnHour() => simulator.PostedScores(recording).Count;
+    public int VerifyAnHour() => simulator.Replay(recording).Posted.Count;
 }

@@ -89,7 +89,7 @@ public sealed class Autoplayer(ulong seed) : IInputFeed
 
     private bool ShouldJump(World world, float along, float outward, bool rising, bool tookOff)
     {
-        var (nextObstacle, obstacleAhead) = Nearest(world, along, onLine: true);
+        var (nextObstacle, obstacleAhead, nextItem, itemAhead) = Nearest(world, along);
         if (!ReferenceEquals(nextObstacle, obstacle))
         {
             obstacle = nextObstacle;
@@ -99,7 +99,6 @@ public sealed class Autoplayer(ulong seed) : IInputFeed
                 obstaclesMet++;
             jumped = false;
         }
-        var (nextItem, itemAhead) = Nearest(world, along, onLine: false);
         if (!ReferenceEquals(nextItem, item))
         {
             item = nextItem;
@@ -120,28 +119,31 @@ public sealed class Autoplayer(ulong seed) : IInputFeed
         || (obstacleAhead >= 30 * speed && obstacleAhead <= 46 * speed)
         || obstacleAhead >= (JumpFrames + AimFrames + 8) * speed;
 
-    /// <summary>The nearest obstacle on the line, or pick-up outside it, within half a lap ahead.</summary>
-    private static (GameObject? Found, float Ahead) Nearest(World world, float along, bool onLine)
+    /// <summary>
+    /// The nearest obstacle on the line and the nearest pick-up outside it, each within half
+    /// a lap ahead; one look over the screen for both.
+    /// </summary>
+    private static (GameObject? Obstacle, float ObstacleAhead, GameObject? Item, float ItemAhead) Nearest(World world, float along)
     {
-        GameObject? found = null;
-        var best = TrackView.Loop / 2;
+        GameObject? obstacle = null, item = null;
+        float obstacleAhead = TrackView.Loop / 2, itemAhead = TrackView.Loop / 2;
         var objects = world.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
-            if (obj.IsDestroyed || !obj.ActiveInHierarchy || (onLine ? !IsObstacle(obj.Tag) : !IsPickUp(obj.Tag)))
+            var onLine = IsObstacle(obj.Tag);
+            if ((!onLine && !IsPickUp(obj.Tag)) || obj.IsDestroyed || !obj.ActiveInHierarchy)
                 continue;
             var (at, outward, _) = TrackView.Locate(obj.Transform.Position);
             if (onLine ? MathF.Abs(outward) > 0.3f : outward < 0.8f)
                 continue;
             var ahead = TrackView.Ahead(along, at);
-            if (ahead < best)
-            {
-                best = ahead;
-                found = obj;
-            }
+            if (onLine && ahead < obstacleAhead)
+                (obstacle, obstacleAhead) = (obj, ahead);
+            else if (!onLine && ahead < itemAhead)
+                (item, itemAhead) = (obj, ahead);
         }
-        return (found, best);
+        return (obstacle, obstacleAhead, item, itemAhead);
     }
 
     private static bool IsObstacle(string tag) => tag is "Zombie" or "Poop";

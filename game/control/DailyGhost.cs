@@ -14,9 +14,10 @@ public static class DailyGhost
     /// <summary>
     /// A ghost at the first step of its run, ready to be stepped beside a live run of
     /// <paramref name="day"/> that has just begun; null, with the reason, when the recording
-    /// is not a daily run of that day. Leaves no world entered: the caller enters its own again.
+    /// is not a daily run of that day. It shares the live game's <paramref name="resources"/>,
+    /// so it loads no picture again. Leaves no world entered: the caller enters its own again.
     /// </summary>
-    public static GhostRun? Start(InputRecording recording, DateOnly day, string dataFolder, out string? problem)
+    public static GhostRun? Start(InputRecording recording, DateOnly day, string dataFolder, ResourceIndex resources, out string? problem)
     {
         problem = null;
         if (recording.GameVersion != GameVersion.Current)
@@ -32,7 +33,7 @@ public static class DailyGhost
         World world;
         try
         {
-            world = GameRecordings.ReplayWorld(recording, new WorldServices { DataFolder = dataFolder, GamesFactory = static () => new SilentGamesService() });
+            world = GameRecordings.ReplayWorld(recording, new WorldServices { DataFolder = dataFolder, Resources = resources, GamesFactory = static () => new SilentGamesService() });
         }
         catch (InvalidDataException e)
         {

@@ -30,6 +30,9 @@ public static class GameRecordings
 
     public static IReadOnlyList<int> PostedScores(World world) => world.State<RunTally>().Scores;
 
+    /// <summary>The day and number of the daily run <paramref name="world"/> plays; null while it plays no daily run.</summary>
+    public static (DateOnly Day, int Run)? DailyRunOf(World world) => world.State<DailyState>() is { on: true } daily ? (daily.day, daily.run) : null;
+
     /// <summary>
     /// A world that plays <paramref name="recording"/>: a run's from its snapshot (its scene
     /// built, ready for the first step), a session's from launch. Every outside input comes

@@ -121,7 +121,7 @@ public sealed partial class World
         where T : Component
     {
         if (emptied.HasFlag(kind))
-            list.RemoveAll(static c => c.GameObject.IsDestroyed);
+            DestroyedRemoval.RemoveFrom(list);
     }
 
     private void AdvanceAnimators(float deltaTime)

@@ -365,7 +365,7 @@ public sealed partial class World
     /// <summary>Takes the destroyed out of the lists that held them, and only of those.</summary>
     private void Compact()
     {
-        objects.RemoveAll(static o => o.IsDestroyed);
+        DestroyedRemoval.RemoveFrom(objects);
         RemoveDestroyed(behaviours, emptied, Lists.Behaviours);
         RemoveDestroyed(pendingStart, emptied, Lists.PendingStart);
         if (emptied.HasFlag(Lists.Colliders))

@@ -8,21 +8,27 @@ public enum LogLevel
 }
 
 /// <summary>
-/// The game's log: lines go to the console and, once a data folder is known, to a file
-/// under its "logs" folder. Debug lines are dropped unless the level asks for them.
+/// The game's log: lines go to the console and, within a run's <see cref="LogSession"/>, to
+/// that run's file under its data folder's "logs" folder. Debug lines are dropped unless the
+/// level asks for them.
 /// </summary>
 public static class Log
 {
     private static readonly object gate = new();
-    private static StreamWriter? file;
     private static readonly List<(ILogListener Listener, World? World)> listeners = [];
 
+    // Flows with the run's execution context, so its worker tasks log into its file too.
+    private static readonly AsyncLocal<LogSession?> session = new();
+
+    /// <summary>The level of lines logged outside any run's session (tests, benchmarks, the server).</summary>
     public static LogLevel Level { get; set; } = LogLevel.Info;
 
     /// <summary>Echo lines to the console (off for tests and benchmarks).</summary>
     public static bool ToConsole { get; set; } = true;
 
-    public static bool IsDebugEnabled => Level <= LogLevel.Debug;
+    public static bool IsDebugEnabled => Threshold <= LogLevel.Debug;
+
+    private static LogLevel Threshold => session.Value?.Level ?? Level;
 
     public static void Debug(string line) => Write(LogLevel.Debug, line);
 
@@ -53,47 +59,40 @@ public static class Log
     }
 
     /// <summary>
-    /// Starts writing to a new file in <paramref name="folder"/>; earlier lines stay on the
-    /// console only. A folder that cannot be written leaves the log on the console.
+    /// Begins the log of one run: lines logged from here on this thread, and on the tasks and
+    /// threads started from it, are kept at <paramref name="level"/> and written to a new file
+    /// in <paramref name="folder"/>, apart from any other run's. A folder that cannot be
+    /// written leaves them on the console.
     /// </summary>
-    public static void OpenFile(string folder)
+    public static LogSession BeginSession(string folder, LogLevel level)
     {
-        string? failure = null;
+        var begun = new LogSession(level);
+        session.Value = begun;
+        string? failure;
         lock (gate)
-        {
-            DropFile();
-            var path = Path.Combine(folder, $"loopmoji-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{Environment.ProcessId}.log");
-            try
-            {
-                Directory.CreateDirectory(folder);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
-                {
-                    AutoFlush = true,
-                };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                failure = $"The log file {path} could not be opened ({e.Message}); logging to the console only";
-            }
-        }
+            failure = begun.Open(folder);
         if (failure is not null)
             Error(failure);
+        return begun;
     }
 
-    public static void CloseFile()
+    internal static void End(LogSession ended)
     {
         lock (gate)
-            DropFile();
+            ended.Drop();
+        if (session.Value == ended)
+            session.Value = null;
     }
 
     private static void Write(LogLevel level, string line)
     {
-        if (level < Level)
+        var own = session.Value;
+        if (level < (own?.Level ?? Level))
             return;
         lock (gate)
         {
             Emit(level, line);
-            if (!TryWriteToFile(level, line, out var failure))
+            if (own is not null && !own.TryWrite($"{DateTime.UtcNow:HH:mm:ss.fff} {Prefix(level)}{line}", out var failure))
                 Emit(LogLevel.Error, $"The log file stopped ({failure}); logging to the console only");
         }
     }
@@ -115,45 +114,12 @@ public static class Log
         }
     }
 
-    /// <summary>A full disk stops the file, never the game: the rest goes to the console.</summary>
-    private static bool TryWriteToFile(LogLevel level, string line, out string? failure)
-    {
-        failure = null;
-        if (file is null)
-            return true;
-        try
-        {
-            file.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {Prefix(level)}{line}");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DropFile();
-            failure = e.Message;
-            return false;
-        }
-    }
-
     private static string Prefix(LogLevel level) => level switch
     {
         LogLevel.Debug => "[debug] ",
         LogLevel.Error => "[error] ",
         _ => "[info] ",
     };
-
-    private static void DropFile()
-    {
-        var dropped = file;
-        file = null;
-        try
-        {
-            dropped?.Dispose();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Its buffer could not be flushed: those lines were lost with the disk space.
-        }
-    }
 }
 
 public interface ILogListener

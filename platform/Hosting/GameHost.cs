@@ -41,7 +41,11 @@ public sealed class GameHost(World world, IBackend backend)
     {
         Watched = replay;
         watchControls[0] = controls;
+        watchSound = new WatchSound(World, replay);
+        watchSound.Begin();
     }
+
+    private WatchSound? watchSound;
 
     /// <summary>Logic steps run by the last frame.</summary>
     public int LastFrameSteps { get; private set; }
@@ -90,11 +94,17 @@ public sealed class GameHost(World world, IBackend backend)
     {
         watched.World.Enter();
         if (!Backend.BeginFrame(out var input, out var realSeconds))
+        {
+            // The window closes while a run is watched: what the program does after its loop is the player's world's.
+            World.Enter();
             return false;
+        }
         input.ScreenSize = Backend.Renderer.ScreenSize;
-        controls.Update(input, (float)Math.Clamp(double.IsFinite(realSeconds) ? realSeconds : 0, 0, GameClock.MaxFrameSeconds));
+        var seconds = (float)Math.Clamp(double.IsFinite(realSeconds) ? realSeconds : 0, 0, GameClock.MaxFrameSeconds);
+        controls.Update(input, seconds);
         LastFrameSteps = 0;
         watched.StepFrame();
+        watchSound?.Frame(seconds);
         if (Backend.Renderer.Draws)
         {
             controls.Root.GetComponent<Canvas>()?.Fit(Backend.Renderer.ScreenSize);
@@ -106,6 +116,8 @@ public sealed class GameHost(World world, IBackend backend)
         {
             Watched = null;
             watchControls[0] = null!;
+            watchSound?.End();
+            watchSound = null;
             pacer.Reset();
             unseen = default;
             World.Enter();

@@ -14,6 +14,9 @@ public sealed class PhysicsWorld
 
     private readonly List<BoxCollider2D> colliders = [];
     private readonly List<OrientedBox> boxes = [];
+
+    // Whether each collider takes part in this step, asked once per collider rather than once per pair.
+    private readonly List<bool> live = [];
     private readonly List<(BoxCollider2D A, BoxCollider2D B)> began = [];
     private HashSet<long> touching = [];
     private HashSet<long> touchingNext = [];
@@ -43,7 +46,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    internal void RemoveDestroyed() => colliders.RemoveAll(static c => c.GameObject.IsDestroyed);
+    internal void RemoveDestroyed() => DestroyedRemoval.RemoveFrom(colliders);
 
     internal void ResetContacts()
     {
@@ -95,8 +98,10 @@ public sealed class PhysicsWorld
     private void FindBegun()
     {
         boxes.Clear();
+        live.Clear();
         foreach (var collider in colliders)
         {
+            live.Add(IsLive(collider));
             var box = collider.WorldBox();
             if (collider.body is { } body && body.Velocity != Vector2.Zero && collider.hasPrevious)
             {
@@ -109,12 +114,12 @@ public sealed class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++)
         {
             var a = colliders[i];
-            if (!IsLive(a))
+            if (!live[i])
                 continue;
             for (var j = i + 1; j < colliders.Count; j++)
             {
                 var b = colliders[j];
-                if (!IsLive(b) || (a.body is null && b.body is null) || ReferenceEquals(a.GameObject, b.GameObject))
+                if (!live[j] || (a.body is null && b.body is null) || ReferenceEquals(a.GameObject, b.GameObject))
                     continue;
                 if (!OrientedBox.Overlap(boxes[i], boxes[j]))
                     continue;

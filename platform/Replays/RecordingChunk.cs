@@ -14,11 +14,16 @@ internal static class RecordingChunk
     private const int MaxKeyBytes = 256;
     private const int MaxValueBytes = 1 << 16;
 
+    // Brotli's own default quality and window. The chunk is written whole first and then
+    // compressed in one call: writing through a compressing stream cost a call into the
+    // compressor for every number.
+    private const int Quality = 4;
+    private const int Window = 22;
+
     public static byte[] Encode(IReadOnlyList<InputSnapshot> frames, int from, int count, IReadOnlyList<OutsideInput> outside)
     {
-        using var output = new MemoryStream();
-        using (var brotli = new BrotliStream(output, CompressionLevel.Optimal, leaveOpen: true))
-        using (var w = new BinaryWriter(brotli, Encoding.UTF8))
+        using var raw = new MemoryStream();
+        using (var w = new BinaryWriter(raw, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(count);
             var previous = default(InputSnapshot);
@@ -38,7 +43,10 @@ internal static class RecordingChunk
                     w.Write(input.Value);
             }
         }
-        return output.ToArray();
+        var compressed = new byte[BrotliEncoder.GetMaxCompressedLength((int)raw.Length)];
+        if (!BrotliEncoder.TryCompress(raw.GetBuffer().AsSpan(0, (int)raw.Length), compressed, out var written, Quality, Window))
+            throw new InvalidOperationException("a chunk did not fit its largest compressed size");
+        return compressed[..written];
     }
 
     /// <exception cref="InvalidDataException">The chunk is damaged.</exception>

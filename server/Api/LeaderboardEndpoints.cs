@@ -19,6 +19,9 @@ public static partial class LeaderboardEndpoints
         v1.MapPost("/scores", Submit);
         v1.MapGet("/boards/{board}", Top);
         v1.MapGet("/boards/{board}/me", Standing);
+        v1.MapGet("/boards/{board}/{day}", DayTop);
+        v1.MapGet("/boards/{board}/{day}/me", DayStanding);
+        v1.MapGet("/boards/{board}/{day}/best-run", BestRun);
         app.MapGet("/health", () => Results.Ok());
     }
 
@@ -52,18 +55,21 @@ public static partial class LeaderboardEndpoints
         }
         if (submission is null)
             return Problems.Answer(StatusCodes.Status400BadRequest, Problems.MalformedRequest, "the body is null");
-        if (Unpack(submission, options, out var recording) is { } problem)
+        if (Unpack(submission, options, out var recording, out var day) is { } problem)
             return problem;
         var (board, key, claimed) = (submission.Board, submission.Key, submission.Score);
         submission = null;
 
         if (await repository.OutcomeAsync(playerId, key, http.RequestAborted) is { } stored)
             return Answer(stored, retry: true);
+        var now = clock.GetUtcNow();
+        if (day is { } boardDay && !BoardIds.IsOpen(boardDay, now))
+            return Answer(new StoredOutcome(false, RejectionReason.DayClosed, $"{board} takes runs on its UTC day and the day after only"), retry: false);
         if (RecordingCheck.Refusal(recording, playerId, options, out var header) is { } refusal)
             return Answer(refusal, retry: false);
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
-        var offered = new Submission(playerId, address, board, key, claimed, recording, header.FrameCount, clock.GetUtcNow());
+        var offered = new Submission(playerId, address, board, day, key, claimed, recording, header.FrameCount, now);
         switch (pool.Offer(offered))
         {
             case Admission.QueueFull full:
@@ -81,11 +87,11 @@ public static partial class LeaderboardEndpoints
         }
     }
 
-    private static IResult? Unpack(ScoreSubmission submission, LeaderboardOptions options, out byte[] recording)
+    private static IResult? Unpack(ScoreSubmission submission, LeaderboardOptions options, out byte[] recording, out DateOnly? day)
     {
         recording = [];
-        if (!options.Boards.Contains(submission.Board, StringComparer.Ordinal))
-            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.UnknownBoard, $"scores go to one of: {string.Join(", ", options.Boards)}");
+        if (!BoardIds.TryResolve(submission.Board, options, out day))
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.UnknownBoard, $"scores go to one of: {BoardList(options)}");
         if (!Key().IsMatch(submission.Key))
             return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidKey, "the key is 1 to 64 letters, digits, '-' or '_'");
         if ((long)submission.Recording.Length * 3 / 4 > options.MaxRecordingBytes)
@@ -128,17 +134,58 @@ public static partial class LeaderboardEndpoints
         return Results.Ok(new PlayerStanding(board, period ?? BoardPeriod.AllTime, me, above, below));
     }
 
+    private static async Task<IResult> DayTop(string board, string day, string? period, IScoreRepository repository, LeaderboardOptions options, CancellationToken ct)
+    {
+        if (DayBoardProblem(board, day, period, options, out var id) is { } problem)
+            return problem;
+        var entries = await repository.TopAsync(id, SqlScoreRepository.AllTime, options.TopCount, ct);
+        return Results.Ok(new BoardPage(id, BoardPeriod.AllTime, entries));
+    }
+
+    private static async Task<IResult> DayStanding(
+        string board, string day, string? period, HttpContext http, IScoreRepository repository, LeaderboardOptions options, CancellationToken ct)
+    {
+        if (Gatekeeper.PlayerOf(http) is not { } playerId)
+            return NoToken();
+        if (DayBoardProblem(board, day, period, options, out var id) is { } problem)
+            return problem;
+        var (me, above, below) = await repository.StandingAsync(id, SqlScoreRepository.AllTime, playerId, options.Neighbours, ct);
+        return Results.Ok(new PlayerStanding(id, BoardPeriod.AllTime, me, above, below));
+    }
+
+    private static async Task<IResult> BestRun(string board, string day, IScoreRepository repository, LeaderboardOptions options, CancellationToken ct)
+    {
+        if (DayBoardProblem(board, day, null, options, out var id) is { } problem)
+            return problem;
+        if (await repository.DayBestAsync(id, ct) is not { } best)
+            return Problems.Answer(StatusCodes.Status404NotFound, Problems.NoRun, $"{id} has no verified run yet");
+        return Results.Ok(new DayBestRun(id, best.Entry, Convert.ToBase64String(best.Recording)));
+    }
+
     private static IResult NoToken() =>
         Problems.Answer(StatusCodes.Status401Unauthorized, Problems.Unauthorized, "this request needs \"Authorization: Bearer <token>\" from registration");
 
     private static IResult? BoardProblem(string board, string? period, LeaderboardOptions options)
     {
         if (!options.Boards.Contains(board, StringComparer.Ordinal))
-            return Problems.Answer(StatusCodes.Status404NotFound, Problems.UnknownBoard, $"the boards are: {string.Join(", ", options.Boards)}");
+            return Problems.Answer(StatusCodes.Status404NotFound, Problems.UnknownBoard, $"the boards are: {BoardList(options)}");
         if (period is not null && !BoardPeriod.IsKnown(period))
             return Problems.Answer(StatusCodes.Status400BadRequest, Problems.UnknownPeriod, $"the period is {BoardPeriod.AllTime} or {BoardPeriod.Daily}");
         return null;
     }
+
+    /// <summary>A day's board is the day's already, so it has the one period.</summary>
+    private static IResult? DayBoardProblem(string board, string day, string? period, LeaderboardOptions options, out string id)
+    {
+        id = $"{board}/{day}";
+        if (!options.Boards.Contains(board, StringComparer.Ordinal) || !BoardIds.TryResolve(id, options, out _))
+            return Problems.Answer(StatusCodes.Status404NotFound, Problems.UnknownBoard, $"a day's board is one of {BoardList(options)}, a slash and a UTC date (yyyy-MM-dd)");
+        if (period is not null && period != BoardPeriod.AllTime)
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.UnknownPeriod, $"a day's board has the one period, {BoardPeriod.AllTime}");
+        return null;
+    }
+
+    private static string BoardList(LeaderboardOptions options) => string.Join(", ", options.Boards);
 
     private static string PeriodKey(string? period, TimeProvider clock) =>
         period == BoardPeriod.Daily ? BoardDays.Key(clock.GetUtcNow()) : SqlScoreRepository.AllTime;

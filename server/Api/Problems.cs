@@ -24,6 +24,7 @@ public static class Problems
     public const string QueueFull = "queue-full";
     public const string StoreUnavailable = "store-unavailable";
     public const string NotFound = "not-found";
+    public const string NoRun = "no-run";
     public const string InternalError = "internal-error";
 
     private static readonly Dictionary<string, string> titles = new()
@@ -42,6 +43,7 @@ public static class Problems
         [QueueFull] = "Verification is busy",
         [StoreUnavailable] = "The score store is not answering",
         [NotFound] = "Nothing here",
+        [NoRun] = "No verified run yet",
         [InternalError] = "The server failed",
     };
 

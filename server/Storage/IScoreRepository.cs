@@ -3,10 +3,28 @@ using Loopmoji.Platform.Services.Online;
 namespace Loopmoji.Server.Storage;
 
 /// <summary>
-/// A verified score ready to be stored; Day is the UTC day's board key ("2026-12-23"), and
-/// Fingerprint identifies the recording, which counts once whoever sends it.
+/// A verified score ready to be stored; Day is the UTC day's board key ("2026-12-23"), or null
+/// on a day's board, which is a day's board already. Fingerprint identifies the recording,
+/// which counts once per board whoever sends it. DayRun goes with a score on a day's board.
 /// </summary>
-public sealed record NewScore(long PlayerId, string Board, long Score, string Key, string GameVersion, string Day, long SubmittedAtMs, byte[] Fingerprint);
+public sealed record NewScore(
+    long PlayerId, string Board, long Score, string Key, string GameVersion, string? Day, long SubmittedAtMs, byte[] Fingerprint, DayRun? DayRun = null);
+
+/// <summary>
+/// A day's attempt as far as a recording of it goes: the print of what it starts from and
+/// was given (<see cref="Verification.RunFingerprint.Attempt"/>), its frames and outside inputs.
+/// </summary>
+public sealed record DayAttempt(byte[] Print, int Frames, int Outside);
+
+/// <summary>
+/// A score on a day's board: its recording as it came (kept while it is the day's best) and
+/// the attempt it belongs to. <paramref name="Continues"/> tells whether the recording plays
+/// on the player's stored attempt, which it then replaces; any other attempt of the player is refused.
+/// </summary>
+public sealed record DayRun(byte[] Recording, DayAttempt Attempt, Func<DayAttempt, bool> Continues);
+
+/// <summary>The best verified run on a day's board, with its recording as it came.</summary>
+public sealed record DayBest(BoardEntry Entry, byte[] Recording);
 
 /// <summary>What became of a submission, kept under its idempotency key so a retry hears the same.</summary>
 public sealed record StoredOutcome(bool Accepted, string? Reason = null, string? Message = null);
@@ -18,8 +36,11 @@ public enum StoreResult
     /// <summary>The player already used the key; nothing was written.</summary>
     KeyUsed,
 
-    /// <summary>The same recording was accepted before (from anybody); nothing was written.</summary>
+    /// <summary>The same recording was accepted on this board before (from anybody), or on any board from another player; nothing was written.</summary>
     DuplicateRecording,
+
+    /// <summary>The player's attempt of the day is another run; nothing was written.</summary>
+    DailyAttemptUsed,
 }
 
 /// <summary>
@@ -38,9 +59,13 @@ public interface IScoreRepository
     /// <summary>The outcome stored under the player's key: an accepted score or a refusal; null when the key is new.</summary>
     Task<StoredOutcome?> OutcomeAsync(long playerId, string key, CancellationToken ct = default);
 
-    Task<bool> IsRecordingKnownAsync(byte[] fingerprint, CancellationToken ct = default);
+    /// <summary>Whether the recording was accepted on <paramref name="board"/> before, or on any board from another player than <paramref name="playerId"/>.</summary>
+    Task<bool> IsRecordingTakenAsync(string board, long playerId, byte[] fingerprint, CancellationToken ct = default);
 
-    /// <summary>Stores the score and its recording's fingerprint and raises the player's bests, all or nothing.</summary>
+    /// <summary>The player's attempt on a day's board; null before one was accepted.</summary>
+    Task<DayAttempt?> DayAttemptAsync(string board, long playerId, CancellationToken ct = default);
+
+    /// <summary>Stores the score and its recording's fingerprint and raises the player's bests (and the day's best run), all or nothing.</summary>
     Task<StoreResult> AddScoreAsync(NewScore score, CancellationToken ct = default);
 
     /// <summary>Keeps a refusal under the player's key; a key already used keeps what it had.</summary>
@@ -51,4 +76,7 @@ public interface IScoreRepository
 
     /// <summary>The player's rank (ties go to whoever reached the score first) and up to <paramref name="neighbours"/> on each side.</summary>
     Task<(BoardEntry? Me, IReadOnlyList<BoardEntry> Above, IReadOnlyList<BoardEntry> Below)> StandingAsync(string board, string period, long playerId, int neighbours, CancellationToken ct = default);
+
+    /// <summary>The best run of a day's board (the earlier of equal scores); null before any.</summary>
+    Task<DayBest?> DayBestAsync(string board, CancellationToken ct = default);
 }

@@ -90,6 +90,27 @@ public sealed class PostgresScoreRepository(NpgsqlDataSource dataSource) : SqlSc
             hits INTEGER NOT NULL,
             PRIMARY KEY (window_start, key));
         """,
+        """
+        CREATE TABLE board_recordings (
+            board TEXT NOT NULL,
+            fingerprint BYTEA NOT NULL,
+            score_id BIGINT NOT NULL REFERENCES scores(id),
+            PRIMARY KEY (board, fingerprint));
+        INSERT INTO board_recordings SELECT s.board, r.fingerprint, r.score_id FROM recordings r JOIN scores s ON s.id = r.score_id;
+        CREATE TABLE day_attempts (
+            board TEXT NOT NULL,
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            run_print BYTEA NOT NULL,
+            frames INTEGER NOT NULL,
+            outside INTEGER NOT NULL,
+            PRIMARY KEY (board, player_id));
+        CREATE TABLE day_best_runs (
+            board TEXT PRIMARY KEY,
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            score BIGINT NOT NULL,
+            achieved_at BIGINT NOT NULL,
+            recording BYTEA NOT NULL);
+        """,
     ];
 
     protected override DbConnection CreateConnection() => dataSource.CreateConnection();

@@ -66,10 +66,13 @@ public abstract partial class SqlScoreRepository : IScoreRepository
         return reader.IsDBNull(0) ? new StoredOutcome(true) : new StoredOutcome(false, reader.GetString(0), reader.GetString(1));
     }
 
-    public async Task<bool> IsRecordingKnownAsync(byte[] fingerprint, CancellationToken ct = default)
+    public async Task<bool> IsRecordingTakenAsync(string board, long playerId, byte[] fingerprint, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
-        return await ScalarAsync(connection, null, "SELECT 1 FROM recordings WHERE fingerprint = @fingerprint", ct, ("fingerprint", fingerprint)) is not null;
+        return await ScalarAsync(connection, null, """
+            SELECT 1 FROM board_recordings WHERE board = @board AND fingerprint = @fingerprint
+            UNION ALL SELECT 1 FROM recordings r JOIN scores s ON s.id = r.score_id WHERE r.fingerprint = @fingerprint AND s.player_id <> @player
+            """, ct, ("board", board), ("fingerprint", fingerprint), ("player", playerId)) is not null;
     }
 
     public async Task<StoreResult> AddScoreAsync(NewScore score, CancellationToken ct = default)
@@ -85,15 +88,40 @@ public abstract partial class SqlScoreRepository : IScoreRepository
             ("player", score.PlayerId), ("board", score.Board), ("score", score.Score), ("key", score.Key), ("version", score.GameVersion), ("at", score.SubmittedAtMs));
         if (id is null)
             return StoreResult.KeyUsed;
-        var fresh = await ExecuteAsync(connection, transaction,
-            "INSERT INTO recordings (fingerprint, score_id) VALUES (@fingerprint, @id) ON CONFLICT (fingerprint) DO NOTHING", ct,
-            ("fingerprint", score.Fingerprint), ("id", id));
-        if (fresh == 0)
+        if (!await TakeRecordingAsync(connection, transaction, score, id, ct))
             return StoreResult.DuplicateRecording;
-        foreach (var period in new[] { AllTime, score.Day })
+        if (score.DayRun is { } dayRun)
+        {
+            if (!await ClaimAttemptAsync(connection, transaction, score.Board, score.PlayerId, dayRun, ct))
+                return StoreResult.DailyAttemptUsed;
+            await KeepIfBestAsync(connection, transaction, score, dayRun.Recording, ct);
+        }
+        foreach (var period in score.Day is { } day ? [AllTime, day] : new[] { AllTime })
             await RaiseBestAsync(connection, transaction, new Best(score.Board, period, score.PlayerId, score.Score, score.SubmittedAtMs), ct);
         await transaction.CommitAsync(ct);
         return StoreResult.Stored;
+    }
+
+    /// <summary>
+    /// A recording belongs to the first player it was accepted from (recordings), and counts
+    /// once on each board (board_recordings): the client posts a daily run's score to the
+    /// leaderboard and to the day's board with the one recording.
+    /// </summary>
+    private static async Task<bool> TakeRecordingAsync(DbConnection connection, DbTransaction transaction, NewScore score, object scoreId, CancellationToken ct)
+    {
+        var first = await ExecuteAsync(connection, transaction,
+            "INSERT INTO recordings (fingerprint, score_id) VALUES (@fingerprint, @id) ON CONFLICT (fingerprint) DO NOTHING", ct,
+            ("fingerprint", score.Fingerprint), ("id", scoreId));
+        if (first == 0)
+        {
+            var owner = await ScalarAsync(connection, transaction,
+                "SELECT s.player_id FROM recordings r JOIN scores s ON s.id = r.score_id WHERE r.fingerprint = @fingerprint", ct, ("fingerprint", score.Fingerprint));
+            if (Convert.ToInt64(owner) != score.PlayerId)
+                return false;
+        }
+        return await ExecuteAsync(connection, transaction,
+            "INSERT INTO board_recordings (board, fingerprint, score_id) VALUES (@board, @fingerprint, @id) ON CONFLICT (board, fingerprint) DO NOTHING", ct,
+            ("board", score.Board), ("fingerprint", score.Fingerprint), ("id", scoreId)) == 1;
     }
 
     public async Task AddRefusalAsync(long playerId, string key, string reason, string message, long atMs, CancellationToken ct = default)

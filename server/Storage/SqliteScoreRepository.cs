@@ -74,6 +74,27 @@ public sealed class SqliteScoreRepository(string connectionString, int timeoutSe
         INSERT INTO day_counts SELECT board, period, score, achieved_at / 86400000, COUNT(*) FROM bests GROUP BY board, period, score, achieved_at / 86400000;
         INSERT INTO hour_counts SELECT board, period, score, achieved_at / 3600000, COUNT(*) FROM bests GROUP BY board, period, score, achieved_at / 3600000;
         """,
+        """
+        CREATE TABLE board_recordings (
+            board TEXT NOT NULL,
+            fingerprint BLOB NOT NULL,
+            score_id INTEGER NOT NULL REFERENCES scores(id),
+            PRIMARY KEY (board, fingerprint)) WITHOUT ROWID;
+        INSERT INTO board_recordings SELECT s.board, r.fingerprint, r.score_id FROM recordings r JOIN scores s ON s.id = r.score_id;
+        CREATE TABLE day_attempts (
+            board TEXT NOT NULL,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            run_print BLOB NOT NULL,
+            frames INTEGER NOT NULL,
+            outside INTEGER NOT NULL,
+            PRIMARY KEY (board, player_id));
+        CREATE TABLE day_best_runs (
+            board TEXT PRIMARY KEY,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            score INTEGER NOT NULL,
+            achieved_at INTEGER NOT NULL,
+            recording BLOB NOT NULL);
+        """,
     ];
 
     protected override DbConnection CreateConnection() => new SqliteConnection(connectionString);

@@ -1,5 +1,4 @@
 using Loopmoji.Game;
-using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Backends.Headless;
 using Loopmoji.Platform.Replays;
@@ -14,30 +13,38 @@ namespace Loopmoji.Server.Verification;
 /// </summary>
 public sealed class HeadlessRunSimulator : IRunSimulator
 {
+    private static readonly TimeOnly noon = new(12, 0);
+
     public HeadlessRunSimulator() => Log.ToConsole = false;
 
-    public IReadOnlyList<long> PostedScores(InputRecording recording)
+    public ReplayedRun Replay(InputRecording recording, DateOnly? day = null)
     {
         var dataDir = Directory.CreateTempSubdirectory("loopmoji-verify-").FullName;
         try
         {
-            var world = GameRecordings.ReplayWorld(recording, new WorldServices { DataFolder = dataDir });
+            var services = new WorldServices { DataFolder = dataDir };
+            if (day is { } boardDay)
+            {
+                var clock = boardDay.ToDateTime(noon, DateTimeKind.Utc);
+                services.UtcNow = () => clock;
+            }
+            var world = GameRecordings.ReplayWorld(recording, services);
+            var daily = GameRecordings.DailyRunOf(world);
+            if (day is not null && daily?.Day != day)
+                return new ReplayedRun(daily?.Day, []);
             var host = new GameHost(world, new HeadlessBackend()) { Tap = new ReplayPlayer(recording) };
             for (var frame = 0; frame < recording.FrameCount; frame++)
+            {
                 host.RunFrame();
-            return world.State<RunTally>().Scores.ConvertAll(static s => (long)s);
+                // A practice run or a normal one started inside the recording is not the day's attempt.
+                if (day is not null && GameRecordings.DailyRunOf(world) != daily)
+                    break;
+            }
+            return new ReplayedRun(daily?.Day, world.State<RunTally>().Scores.ConvertAll(static s => (long)s));
         }
         finally
         {
             Directory.Delete(dataDir, recursive: true);
         }
-    }
-
-    /// <summary>The game as a new process starts it, with its data in <paramref name="dataDir"/>.</summary>
-    internal static World StartFresh(ulong seed, string dataDir)
-    {
-        var world = GameScenes.NewWorld(seed, new WorldServices { DataFolder = dataDir });
-        GameScenes.Start(world);
-        return world;
     }
 }

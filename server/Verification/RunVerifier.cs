@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Loopmoji.Game;
 using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Online;
@@ -9,7 +10,8 @@ namespace Loopmoji.Server.Verification;
 /// <summary>
 /// Verifies one submission on the calling simulator thread and stores the outcome: a claimed
 /// score stands only if replaying its recording with this server's game posts it, and only
-/// if nobody had that recording accepted before.
+/// if that recording was not accepted on the board before, nor anywhere from another player.
+/// A day's board takes only that day's daily run, one attempt per player.
 /// </summary>
 public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository repository, ILogger<RunVerifier> log)
 {
@@ -24,32 +26,49 @@ public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository reposi
         if (recording is null)
             return Refuse(submission, RejectionReason.DamagedRecording, error ?? "damaged recording");
         var fingerprint = RunFingerprint.Of(recording);
-        if (Store(() => repository.IsRecordingKnownAsync(fingerprint)))
+        if (Store(() => repository.IsRecordingTakenAsync(submission.Board, submission.PlayerId, fingerprint)))
             return Refuse(submission, RejectionReason.DuplicateRecording, "this recording was accepted before");
+        if (submission.Day is not null
+            && Store(() => repository.DayAttemptAsync(submission.Board, submission.PlayerId)) is { } attempt
+            && !RunFingerprint.Continues(recording, attempt))
+            return AttemptUsed(submission);
 
-        IReadOnlyList<long> posted;
+        ReplayedRun replayed;
         try
         {
-            posted = simulator.PostedScores(recording);
+            replayed = simulator.Replay(recording, submission.Day);
         }
         catch (Exception e)
         {
             log.LogError(e, "A recording of {Frames} frames could not be replayed", recording.FrameCount);
             return Refuse(submission, RejectionReason.DamagedRecording, "the recording could not be replayed");
         }
-        if (!posted.Contains(submission.ClaimedScore))
+        if (submission.Day is { } day && replayed.Day != day)
+        {
+            return Refuse(submission, RejectionReason.WrongDay, replayed.Day is { } other
+                ? string.Create(CultureInfo.InvariantCulture, $"the recording is the daily run of {other:yyyy-MM-dd}; {submission.Board} takes the daily run of its day only")
+                : $"the recording is not a daily run; {submission.Board} takes the daily run of its day only");
+        }
+        if (!replayed.Posted.Contains(submission.ClaimedScore))
             return Refuse(submission, RejectionReason.ScoreNotReached, $"the replayed run never posted {submission.ClaimedScore}");
 
         var at = submission.ReceivedAt;
+        var dayRun = submission.Day is null
+            ? null
+            : new DayRun(submission.Recording, RunFingerprint.Attempt(recording), stored => RunFingerprint.Continues(recording, stored));
         var score = new NewScore(submission.PlayerId, submission.Board, submission.ClaimedScore, submission.Key, GameVersion.Current,
-            BoardDays.Key(at), at.ToUnixTimeMilliseconds(), fingerprint);
+            submission.Day is null ? BoardDays.Key(at) : null, at.ToUnixTimeMilliseconds(), fingerprint, dayRun);
         return Store(() => repository.AddScoreAsync(score)) switch
         {
             StoreResult.Stored => new Verified(new StoredOutcome(true)),
             StoreResult.DuplicateRecording => Refuse(submission, RejectionReason.DuplicateRecording, "this recording was accepted before"),
+            StoreResult.DailyAttemptUsed => AttemptUsed(submission),
             _ => new Verified(Store(() => repository.OutcomeAsync(submission.PlayerId, submission.Key)) ?? new StoredOutcome(true), Earlier: true),
         };
     }
+
+    private Verified AttemptUsed(Submission submission) =>
+        Refuse(submission, RejectionReason.DailyAttemptUsed, $"{submission.Board} counts one run per player, and another of yours is on it");
 
     private Verified Refuse(Submission submission, string reason, string message)
     {

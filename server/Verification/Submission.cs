@@ -4,7 +4,8 @@ namespace Loopmoji.Server.Verification;
 /// A score waiting for verification. It holds the recording as it came, compressed (tens of
 /// bytes to a few kilobytes); the frames are unpacked only by the simulator that plays them.
 /// </summary>
-public sealed class Submission(long playerId, string address, string board, string key, long claimedScore, byte[] recording, int frames, DateTimeOffset receivedAt)
+public sealed class Submission(
+    long playerId, string address, string board, DateOnly? day, string key, long claimedScore, byte[] recording, int frames, DateTimeOffset receivedAt)
 {
     private readonly TaskCompletionSource<Verified> outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -13,6 +14,9 @@ public sealed class Submission(long playerId, string address, string board, stri
     public string Address => address;
 
     public string Board => board;
+
+    /// <summary>The day of a day's board; null for any other board.</summary>
+    public DateOnly? Day => day;
 
     public string Key => key;
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text;
+using Loopmoji.Platform.Services;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api;
 using Loopmoji.Server.Tests.Support;
@@ -30,6 +31,10 @@ public class AttackTests
 
     private static string Secret(string token) => token[(token.IndexOf('.') + 1)..];
 
+    /// <summary>Today's board on the server's clock; yesterday's is open too, so a test crossing midnight still finds it open.</summary>
+    private static string DayBoard(int daysFromToday = 0) =>
+        DailyBoards.Id("main", DateOnly.FromDateTime(DateTime.UtcNow).AddDays(daysFromToday));
+
     public static TheoryData<string, Func<Scene, Task<HttpResponseMessage>>, HttpStatusCode, string> Attacks() => new()
     {
         {
@@ -50,6 +55,52 @@ public class AttackTests
             },
             HttpStatusCode.UnprocessableEntity, RejectionReason.DuplicateRecording
         },
+        {
+            "the same recording to the leaderboard and to the day's board, as the client sends a daily run's score",
+            async s =>
+            {
+                (await s.Server.SubmitAsync(s.Ana, 42, "a", Recordings.Short(seed: 5))).Dispose();
+                return await s.Server.SubmitAsync(s.Ana, 42, "b", Recordings.Short(seed: 5), board: DayBoard());
+            },
+            HttpStatusCode.OK, ""
+        },
+        {
+            "the same recording to the day's board twice",
+            async s =>
+            {
+                (await s.Server.SubmitAsync(s.Ana, 42, "a", Recordings.Short(seed: 5), board: DayBoard())).Dispose();
+                return await s.Server.SubmitAsync(s.Ana, 42, "b", Recordings.Short(seed: 5), board: DayBoard());
+            },
+            HttpStatusCode.UnprocessableEntity, RejectionReason.DuplicateRecording
+        },
+        {
+            "another player's recording to the day's board after he posted it to the leaderboard",
+            async s =>
+            {
+                (await s.Server.SubmitAsync(s.Ana, 42, "a", Recordings.Short(seed: 5))).Dispose();
+                return await s.Server.SubmitAsync(s.Bo, 42, "b", Recordings.Short(seed: 5), board: DayBoard());
+            },
+            HttpStatusCode.UnprocessableEntity, RejectionReason.DuplicateRecording
+        },
+        {
+            "a second run of the same player to the day's board",
+            async s =>
+            {
+                (await s.Server.SubmitAsync(s.Ana, 42, "a", Recordings.Short(seed: 5), board: DayBoard())).Dispose();
+                return await s.Server.SubmitAsync(s.Ana, 42, "b", Recordings.Short(seed: 6), board: DayBoard());
+            },
+            HttpStatusCode.UnprocessableEntity, RejectionReason.DailyAttemptUsed
+        },
+        { "a day's board of the day before yesterday", s => s.Server.SubmitAsync(s.Ana, 42, "a", Recordings.Short(), board: DayBoard(-2)), HttpStatusCode.UnprocessableEntity, RejectionReason.DayClosed },
+        { "a day's board of tomorrow", s => s.Server.SubmitAsync(s.Ana, 42, "a", Recordings.Short(), board: DayBoard(1)), HttpStatusCode.UnprocessableEntity, RejectionReason.DayClosed },
+        { "a day's board of a date that does not exist", s => s.Server.SubmitAsync(s.Ana, 42, "a", Recordings.Short(), board: "main/2026-02-30"), HttpStatusCode.BadRequest, Problems.UnknownBoard },
+        { "a day's board with a one-digit month", s => s.Server.SubmitAsync(s.Ana, 42, "a", Recordings.Short(), board: "main/2026-1-05"), HttpStatusCode.BadRequest, Problems.UnknownBoard },
+        { "a day's board of a board nobody configured", s => s.Server.SubmitAsync(s.Ana, 42, "a", Recordings.Short(), board: "shadow" + DayBoard()[4..]), HttpStatusCode.BadRequest, Problems.UnknownBoard },
+        { "reading a day's board of a month that does not exist", s => s.Server.Client.GetAsync("/v1/boards/main/2026-13-01"), HttpStatusCode.NotFound, Problems.UnknownBoard },
+        { "reading a day's board of a board nobody configured", s => s.Server.Client.GetAsync("/v1/boards/shadow/2026-12-24"), HttpStatusCode.NotFound, Problems.UnknownBoard },
+        { "reading a day's board by the daily period", s => s.Server.Client.GetAsync($"/v1/boards/{DayBoard()}?period=daily"), HttpStatusCode.BadRequest, Problems.UnknownPeriod },
+        { "the best run of a day nobody played", s => s.Server.Client.GetAsync($"/v1/boards/{DayBoard()}/best-run"), HttpStatusCode.NotFound, Problems.NoRun },
+        { "a standing on a day's board without a token", s => s.Server.Client.GetAsync($"/v1/boards/{DayBoard()}/me"), HttpStatusCode.Unauthorized, Problems.Unauthorized },
         { "a recording made for another player", s => s.Server.SubmitAsync(s.Bo, 42, "b", Recordings.Short(player: s.AnaId)), HttpStatusCode.UnprocessableEntity, RejectionReason.AnotherPlayersRun },
         { "a recording that names its own player", s => s.Server.SubmitAsync(s.Ana, 42, "a", Recordings.Short(player: s.AnaId)), HttpStatusCode.OK, "" },
         { "a recording that names nobody", s => s.Server.SubmitAsync(s.Ana, 42, "a", Recordings.Short()), HttpStatusCode.OK, "" },

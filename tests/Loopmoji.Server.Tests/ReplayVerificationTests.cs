@@ -20,7 +20,7 @@ public class ReplayVerificationTests
         var session = Session.Value;
         var bytes = session.Recording.ToBytes();
 
-        var replayed = new HeadlessRunSimulator().PostedScores(InputRecordingOf(bytes));
+        var replayed = new HeadlessRunSimulator().Replay(InputRecordingOf(bytes)).Posted;
 
         Assert.Equal(session.Posted, replayed);
     }
@@ -35,7 +35,7 @@ public class ReplayVerificationTests
         {
             var recorded = InputRecording.ReadHeader(run, out _)!.Scores;
             secondChances += recorded.Count - 1;
-            Assert.Equal(recorded.Select(static s => (long)s), simulator.PostedScores(InputRecordingOf(run)));
+            Assert.Equal(recorded.Select(static s => (long)s), simulator.Replay(InputRecordingOf(run)).Posted);
         }
 
         Assert.True(runs.Count >= 3 && secondChances >= 1, $"{runs.Count} runs, {secondChances} second chances");
@@ -73,7 +73,7 @@ public class ReplayVerificationTests
             if (input.KeysDown == 0 && !input.PointerDown)
                 continue;
             tried++;
-            var replayed = simulator.PostedScores(session.WithFrame(frame, default));
+            var replayed = simulator.Replay(session.WithFrame(frame, default)).Posted;
             changed = !replayed.SequenceEqual(session.Posted);
         }
 

@@ -53,6 +53,12 @@ internal sealed class GamesStore : IDisposable
     public static GamesStore Open(string path, TimeSpan busyTimeout)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        // A named pipe or a device would fail every write of the session; they, like an empty file, hold no length, and nothing to lose.
+        if (new FileInfo(path) is { Exists: true, Length: 0 })
+        {
+            var kept = KeepAside(path);
+            Log.Error($"Games database {path} is empty or not a file; kept as {System.IO.Path.GetFileName(kept)}, starting a fresh one");
+        }
         try
         {
             return Connect(path, busyTimeout);

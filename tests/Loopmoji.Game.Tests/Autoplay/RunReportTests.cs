@@ -7,7 +7,6 @@ using Loopmoji.Game.Tests.Harness;
 
 namespace Loopmoji.Game.Tests.Autoplay;
 
-[Collection(InProcessProgramCollection.Name)]
 public class RunReportTests
 {
     [Fact]

@@ -60,7 +60,7 @@ public class DailyGhostTests
         using var live = new AutoplaySession(2, daily: Day);
         ToDailyRun(live);
         var ghostFolder = Directory.CreateTempSubdirectory("loopmoji-ghost-").FullName;
-        var ghost = DailyGhost.Start(recording, Day, ghostFolder, out var problem);
+        var ghost = DailyGhost.Start(recording, Day, ghostFolder, live.World.Services.Resources, out var problem);
         live.World.Enter();
         Assert.True(ghost is not null, problem);
         live.Host.Ghost = ghost;
@@ -92,11 +92,11 @@ public class DailyGhostTests
         using var live = new GameHarness(3);
         foreach (var (recording, day, expected) in cases)
         {
-            Assert.Null(DailyGhost.Start(recording, day, folder, out var problem));
+            Assert.Null(DailyGhost.Start(recording, day, folder, live.World.Services.Resources, out var problem));
             live.World.Enter();
             Assert.Contains(expected, problem, StringComparison.Ordinal);
         }
-        Assert.NotNull(DailyGhost.Start(InputRecording.FromBytes(daily, out _)!, Day, folder, out _));
+        Assert.NotNull(DailyGhost.Start(InputRecording.FromBytes(daily, out _)!, Day, folder, live.World.Services.Resources, out _));
         Directory.Delete(folder, recursive: true);
     }
 

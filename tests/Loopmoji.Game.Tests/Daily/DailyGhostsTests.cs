@@ -84,6 +84,8 @@ public sealed class DailyGhostsTests : IClassFixture<DailyGhostsTests.KeptRun>
 
         public GhostRun? Ghost => session.Host.Ghost;
 
+        public World World => session.World;
+
         public LogCapture Logs => session.Harness.Logs;
 
         public void Run(int frames) => session.Run(frames);
@@ -122,6 +124,8 @@ public sealed class DailyGhostsTests : IClassFixture<DailyGhostsTests.KeptRun>
             Assert.Equal(KeptEndHash, player.Ghost.Recording.EndHash);
             Assert.Equal(120, player.Ghost.Steps);
             Assert.Equal(Day, player.Ghost.World.State<DailyState>().day);
+            // Its world loads no picture of its own: it draws with the live game's.
+            Assert.Same(player.World.Services.Resources, player.Ghost.World.Services.Resources);
         }
 
         using var off = new Player(kept, ghostOn: false);

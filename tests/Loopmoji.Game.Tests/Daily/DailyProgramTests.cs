@@ -5,7 +5,6 @@ using Loopmoji.Game.Tests.Harness;
 namespace Loopmoji.Game.Tests.Daily;
 
 /// <summary>`--daily DATE`: the program starts straight into that day's run and its report lists the course.</summary>
-[Collection(InProcessProgramCollection.Name)]
 public class DailyProgramTests
 {
     private static List<string> ReportedCourse(ulong seed)

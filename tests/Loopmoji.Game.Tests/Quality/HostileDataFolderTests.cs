@@ -54,18 +54,21 @@ public sealed class HostileDataFolderTests : IDisposable
     }
 
     [SkippableFact]
-    public void Named_pipes_in_place_of_the_saves_and_settings_are_never_opened_and_are_kept_aside()
+    public void Named_pipes_in_place_of_the_saves_settings_and_games_database_are_never_opened_and_are_kept_aside()
     {
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "named pipes are made with mkfifo");
-        foreach (var name in new[] { "player.darqu", "skin.darqu", "settings.json" })
+        var names = new[] { "player.darqu", "skin.darqu", "settings.json", "games.db" };
+        foreach (var name in names)
             Assert.Equal(0, Command("mkfifo", Path.Combine(folder, name)));
 
-        var run = HeadlessProgram.Run(folder, ShortRun);
+        var run = HeadlessProgram.Run(folder, RunWithDeaths);
 
         AssertPlayedOn(run);
-        foreach (var name in new[] { "player.darqu", "skin.darqu", "settings.json" })
+        foreach (var name in names)
             Assert.Single(Directory.GetFiles(folder, name + ".damaged-*"));
         Assert.StartsWith("c", SkinIn(folder));
+        Assert.NotEmpty(run.Scores);
+        Assert.Equal((long)run.Scores.Count(), Scalar(Path.Combine(folder, "games.db"), "SELECT COUNT(*) FROM scores"));
     }
 
     [Fact]

@@ -169,4 +169,57 @@ public class WatchingTests(RecordedRuns session) : IClassFixture<RecordedRuns>
         Assert.Contains($"recorded by Loopmoji {other}", problem);
         Assert.Null(host.Watched);
     }
+
+    /// <summary>Every call the sound device gets, in order, by the source it was for.</summary>
+    private sealed class CallLog : IAudioDevice
+    {
+        public List<(string Call, AudioSource Source)> Calls { get; } = [];
+
+        public void Play(AudioSource source) => Calls.Add(("play", source));
+
+        public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch)
+        {
+        }
+
+        public void FadeOut(AudioSource source, float seconds) => Calls.Add(("fade", source));
+
+        public void Pause(AudioSource source) => Calls.Add(("pause", source));
+
+        public void Resume(AudioSource source) => Calls.Add(("resume", source));
+
+        public void Stop(AudioSource source) => Calls.Add(("stop", source));
+
+        public void Service(IReadOnlyList<AudioSource> sources, float seconds)
+        {
+        }
+
+        public List<string> For(IEnumerable<AudioSource> sources) => [.. Calls.Where(c => sources.Contains(c.Source)).Select(c => c.Call)];
+    }
+
+    [Fact]
+    public void The_players_world_falls_silent_while_a_run_is_watched_and_the_watched_run_sounds_until_back()
+    {
+        using var harness = new GameHarness(3);
+        var device = new CallLog();
+        harness.World.Audio = device;
+        var frames = new[] { default, Press(Key.Space), Press(Key.Space), default, Press(Key.Escape) };
+        var host = new GameHost(harness.World, new ScriptedBackend(frame => frames[Math.Min(frame, frames.Length - 1)]));
+        var playerMusic = harness.World.AudioSources.Where(s => s.IsPlaying).ToList();
+        Assert.NotEmpty(playerMusic);
+        device.Calls.Clear();
+
+        Assert.Null(new Watching(host, harness.DataDir, App.Services.Style()).Play(KeepRun(harness.DataDir, session.Runs[0])));
+        var watched = host.Watched!.World;
+        var watchedPlaying = watched.AudioSources.Where(s => s.IsPlaying).ToList();
+        Assert.NotEmpty(watchedPlaying);
+        Assert.All(device.For(playerMusic), call => Assert.Equal("pause", call));
+        Assert.All(watchedPlaying, source => Assert.Equal("play", device.For([source]).Single()));
+        for (var i = 0; i < frames.Length; i++)
+            host.RunFrame();
+
+        Assert.Null(host.Watched);
+        Assert.All(watchedPlaying, source => Assert.Equal(["play", "pause", "resume", "stop"], device.For([source])));
+        Assert.All(playerMusic, source => Assert.Equal(["pause", "play"], device.For([source])));
+        Assert.Same(SilentAudioDevice.Instance, watched.Audio);
+    }
 }

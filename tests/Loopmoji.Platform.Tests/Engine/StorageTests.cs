@@ -145,13 +145,12 @@ public sealed class StorageTests : IDisposable
         Log.AddListener(listener);
         try
         {
-            Log.OpenFile(blocked);
+            using var log = Log.BeginSession(blocked, LogLevel.Info);
             Log.Info("still logging");
         }
         finally
         {
             Log.RemoveListener(listener);
-            Log.CloseFile();
         }
 
         Assert.Contains(lines, l => l.Contains("logging to the console only"));

@@ -26,6 +26,14 @@ public sealed class PostgresRepositoryTests : RepositoryContract, IDisposable
         return repository;
     }
 
+    protected override async Task ExecuteAsync(string sql)
+    {
+        await using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = schemas[^1] }.ToString());
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+
     [SkippableFact]
     public async Task Servers_starting_together_migrate_once()
     {

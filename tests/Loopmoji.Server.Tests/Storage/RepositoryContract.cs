@@ -11,6 +11,20 @@ public abstract class RepositoryContract
 
     protected abstract Task<IScoreRepository> FreshAsync();
 
+    /// <summary>Runs SQL on the database of the last fresh repository, to put it back to an earlier schema.</summary>
+    protected abstract Task ExecuteAsync(string sql);
+
+    private const string DayBoard = "main/2026-12-24";
+
+    /// <summary>A score on the day's board of an attempt named by <paramref name="attempt"/>, continuing the stored one when it names the same.</summary>
+    private static NewScore DayScore(long player, long score, string key, long atMs, byte attempt) =>
+        Score(player, score, key, atMs) with
+        {
+            Board = DayBoard,
+            Day = null,
+            DayRun = new DayRun([attempt, (byte)score], new DayAttempt([attempt], (int)score, 0), stored => stored.Print[0] == attempt),
+        };
+
     private static NewScore Score(long player, long score, string key, long atMs, string day = Day) =>
         new(player, "main", score, key, "test", day, atMs, SHA256.HashData(Encoding.UTF8.GetBytes($"{player} {key}")));
 
@@ -113,9 +127,9 @@ public abstract class RepositoryContract
         var bo = await repository.AddPlayerAsync("Bo", new byte[32]);
         byte[] run = [1, 2, 3];
 
-        Assert.False(await repository.IsRecordingKnownAsync(run));
+        Assert.False(await repository.IsRecordingTakenAsync("main", ana, run));
         Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(Score(ana, 10, "a", 1) with { Fingerprint = run }));
-        Assert.True(await repository.IsRecordingKnownAsync(run));
+        Assert.True(await repository.IsRecordingTakenAsync("main", ana, run));
         Assert.Equal(StoreResult.DuplicateRecording, await repository.AddScoreAsync(Score(bo, 99, "b", 2) with { Fingerprint = run }));
         Assert.Equal(StoreResult.DuplicateRecording, await repository.AddScoreAsync(Score(ana, 99, "c", 3) with { Fingerprint = run }));
         await repository.AddRefusalAsync(bo, "b", "duplicate-recording", "seen before", 2);
@@ -161,5 +175,66 @@ public abstract class RepositoryContract
             Assert.Equal(expected.Where(e => e.Rank is var r && r < rank && r >= rank - 2).Select(e => e.Key), above.Select(e => e.PlayerId));
             Assert.Equal(expected.Where(e => e.Rank is var r && r > rank && r <= rank + 2).Select(e => e.Key), below.Select(e => e.PlayerId));
         }
+    }
+
+    [SkippableFact]
+    public async Task A_days_board_counts_one_attempt_per_player_and_keeps_the_recording_of_its_best_run()
+    {
+        var repository = await FreshAsync();
+        var ana = await repository.AddPlayerAsync("Ana", new byte[32]);
+        var bo = await repository.AddPlayerAsync("Bo", new byte[32]);
+        Assert.Null(await repository.DayBestAsync(DayBoard));
+
+        Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(DayScore(ana, 20, "first", 1, attempt: 1)));
+        Assert.Equal(StoreResult.DailyAttemptUsed, await repository.AddScoreAsync(DayScore(ana, 90, "other", 2, attempt: 2)));
+        Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(DayScore(ana, 30, "second-chance", 3, attempt: 1)));
+        Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(DayScore(bo, 30, "tie", 4, attempt: 1)));
+
+        Assert.Null(await repository.OutcomeAsync(ana, "other"));
+        var attempt = (await repository.DayAttemptAsync(DayBoard, ana))!;
+        Assert.Equal([1], attempt.Print);
+        Assert.Equal(30, attempt.Frames);
+        Assert.Equal([("Ana", 30L, 1L), ("Bo", 30L, 2L)], (await repository.TopAsync(DayBoard, SqlScoreRepository.AllTime, 10)).Select(e => (e.Name, e.Score, e.Rank)));
+        Assert.Empty(await repository.TopAsync(DayBoard, Day, 10));
+        var best = (await repository.DayBestAsync(DayBoard))!;
+        Assert.Equal((ana, "Ana", 30L, 1L), (best.Entry.PlayerId, best.Entry.Name, best.Entry.Score, best.Entry.Rank));
+        Assert.Equal([1, 30], best.Recording);
+
+        Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(DayScore(bo, 40, "beaten", 5, attempt: 1)));
+        Assert.Equal(new byte[] { 1, 40 }, (await repository.DayBestAsync(DayBoard))!.Recording);
+        Assert.Null(await repository.DayBestAsync("main/2026-12-25"));
+    }
+
+    [SkippableFact]
+    public async Task Attempts_of_one_player_sent_at_the_same_time_leave_one_on_the_day()
+    {
+        var repository = await FreshAsync();
+        var ana = await repository.AddPlayerAsync("Ana", new byte[32]);
+
+        var stored = await Task.WhenAll(Enumerable.Range(0, 6).Select(i =>
+            Task.Run(() => repository.AddScoreAsync(DayScore(ana, 10 + i, $"k{i}", i, attempt: (byte)i)))));
+
+        Assert.Single(stored, s => s == StoreResult.Stored);
+        Assert.All(stored, s => Assert.Contains(s, new[] { StoreResult.Stored, StoreResult.DailyAttemptUsed }));
+        Assert.Single(await repository.TopAsync(DayBoard, SqlScoreRepository.AllTime, 10));
+    }
+
+    /// <summary>Databases in the field hold recordings accepted under the older schema, when a recording counted once on any board.</summary>
+    [SkippableFact]
+    public async Task After_the_upgrade_a_recording_accepted_before_still_counts_once_on_its_board()
+    {
+        var repository = await FreshAsync();
+        var ana = await repository.AddPlayerAsync("Ana", new byte[32]);
+        var bo = await repository.AddPlayerAsync("Bo", new byte[32]);
+        byte[] run = [7, 7, 7];
+        Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(Score(ana, 10, "before", 1) with { Fingerprint = run }));
+        await ExecuteAsync("DROP TABLE board_recordings; DROP TABLE day_attempts; DROP TABLE day_best_runs; DELETE FROM schema_version WHERE version = 3");
+
+        await repository.MigrateAsync();
+
+        Assert.True(await repository.IsRecordingTakenAsync("main", ana, run));
+        Assert.Equal(StoreResult.DuplicateRecording, await repository.AddScoreAsync(Score(ana, 10, "again", 2) with { Fingerprint = run }));
+        Assert.Equal(StoreResult.DuplicateRecording, await repository.AddScoreAsync(Score(bo, 10, "bo", 3) with { Fingerprint = run, Board = "other" }));
+        Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(Score(ana, 10, "day", 4) with { Fingerprint = run, Board = "other" }));
     }
 }

@@ -7,11 +7,23 @@ public class SqliteRepositoryTests : RepositoryContract
 {
     private static string NewFile() => Path.Combine(Directory.CreateTempSubdirectory("loopmoji-repo-").FullName, "leaderboard.db");
 
+    private string file = "";
+
     protected override async Task<IScoreRepository> FreshAsync()
     {
-        var repository = new SqliteScoreRepository($"Data Source={NewFile()}");
+        file = NewFile();
+        var repository = new SqliteScoreRepository($"Data Source={file}");
         await repository.MigrateAsync();
         return repository;
+    }
+
+    protected override async Task ExecuteAsync(string sql)
+    {
+        await using var connection = new SqliteConnection($"Data Source={file};Pooling=false");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
     }
 
     [Fact]

@@ -23,13 +23,13 @@ public sealed class GatedSimulator : IRunSimulator, IDisposable
         }
     }
 
-    public IReadOnlyList<long> PostedScores(InputRecording recording)
+    public ReplayedRun Replay(InputRecording recording, DateOnly? day = null)
     {
         lock (order)
             order.Add(recording.Seed);
         started.Release();
         open.Wait(TimeSpan.FromSeconds(30));
-        return [(long)recording.Seed];
+        return new ReplayedRun(day, [(long)recording.Seed]);
     }
 
     /// <summary>Waits until a simulator has taken its next run.</summary>

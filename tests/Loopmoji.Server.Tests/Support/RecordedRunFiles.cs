@@ -3,7 +3,6 @@ using Loopmoji.Game.Autoplay;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Backends.Headless;
 using Loopmoji.Platform.Replays;
-using Loopmoji.Platform.Services;
 
 namespace Loopmoji.Server.Tests.Support;
 
@@ -14,19 +13,6 @@ namespace Loopmoji.Server.Tests.Support;
 /// </summary>
 public static class RecordedRunFiles
 {
-    private sealed class ReadyAdvertising : IAdvertising
-    {
-        public void Initialize(string gameId, bool testMode)
-        {
-        }
-
-        public bool IsReady(string placement) => true;
-
-        public void Show(string placement)
-        {
-        }
-    }
-
     public static List<byte[]> Play(ulong seed, int frames)
     {
         var dataDir = Directory.CreateTempSubdirectory("loopmoji-runs-").FullName;

@@ -1,0 +1,67 @@
+namespace Loopmoji.Platform;
+
+/// <summary>
+/// The sound of a watched run. The player's world falls silent while it waits: its voices are
+/// paused on the device and its sources keep their own state. The watched world sounds
+/// through the same device, falls silent while the watch is paused, and is stopped when the
+/// watcher goes back; then the player's world sounds again, its music from the start, since
+/// the watched run may have played the same stream.
+/// </summary>
+internal sealed class WatchSound(World player, WatchedReplay watched)
+{
+    private readonly IAudioDevice device = player.Audio;
+    private bool paused;
+
+    public void Begin()
+    {
+        foreach (var source in player.AudioSources)
+        {
+            if (source.IsPlaying)
+                device.Pause(source);
+        }
+        // The watched world was built silent, so that building it could not touch the player's voices.
+        watched.World.Audio = device;
+        foreach (var source in watched.World.AudioSources)
+        {
+            if (source.IsPlaying)
+                device.Play(source);
+        }
+    }
+
+    /// <summary>After the drawn frame's steps, in the watched world.</summary>
+    public void Frame(float seconds)
+    {
+        if (watched.Paused != paused)
+        {
+            paused = watched.Paused;
+            foreach (var source in watched.World.AudioSources)
+            {
+                if (!source.IsPlaying)
+                    continue;
+                if (paused)
+                    device.Pause(source);
+                else
+                    device.Resume(source);
+            }
+        }
+        // A paused voice must not be taken for one that ended.
+        if (!paused)
+            device.Service(watched.World.AudioSources, seconds);
+    }
+
+    public void End()
+    {
+        foreach (var source in watched.World.AudioSources)
+            device.Stop(source);
+        watched.World.Audio = SilentAudioDevice.Instance;
+        foreach (var source in player.AudioSources)
+        {
+            if (!source.IsPlaying)
+                continue;
+            if (source.Clip is { IsMusic: true })
+                device.Play(source);
+            else
+                device.Resume(source);
+        }
+    }
+}
