@@ -9,13 +9,11 @@ namespace Loopmoji.App;
 /// The day's best run played alongside a daily run as a ghost: the player's own kept run of
 /// that day, or the world's best from the leaderboard server when it scored more. The ghost
 /// starts as the daily run begins (the world's best when its answer arrives, stepped up to
-/// the live run first) and goes when the run is over; the stored setting "dailyGhost" = 0
-/// turns it off.
+/// the live run first) and goes when the run is over; the settings screen's "Daily ghost"
+/// switch (stored as "dailyGhost") turns it off.
 /// </summary>
 public sealed class DailyGhosts(GameHost host)
 {
-    public const string Setting = "dailyGhost";
-
     private int started;
     private int liveSteps;
     private int shownScore;
@@ -53,7 +51,7 @@ public sealed class DailyGhosts(GameHost host)
         shownScore = 0;
         arrived = null;
         Stop();
-        if (Settings.GetInt(Setting, 1) == 0)
+        if (!DeviceSettings.DailyGhost)
             return;
         var dataFolder = host.World.Services.DataFolder;
         if (KeptDailyRuns.Best(dataFolder, daily.day) is { } kept)

@@ -6,7 +6,7 @@ namespace Loopmoji.Game;
 
 /// <summary>
 /// The settings screen, over the menu or the pause panel: music and effects volume, full
-/// screen, reduced motion, advertisement cards and the leaderboard name, each kept in the
+/// screen, reduced motion, advertisement cards, the daily run's ghost and the leaderboard name, each kept in the
 /// stored settings as soon as it changes. Back (or Esc) closes it and shows what lay under
 /// it again; while the name is being typed, Enter keeps it and Esc leaves it as it was.
 /// </summary>
@@ -20,6 +20,7 @@ public class SettingsScript : Behaviour
     public UiText? fullscreenValue;
     public UiText? motionValue;
     public UiText? adsValue;
+    public UiText? ghostValue;
     public UiText? nameValue;
     public UiText? nameLabel;
 
@@ -48,6 +49,7 @@ public class SettingsScript : Behaviour
         ShowSwitch(fullscreenValue!, DeviceSettings.Fullscreen);
         ShowSwitch(motionValue!, PlaySettings.Now.ReducedMotion);
         ShowSwitch(adsValue!, PlaySettings.Now.AdsEnabled);
+        ShowSwitch(ghostValue!, DeviceSettings.DailyGhost);
         if (draft is not null)
             Type();
         if (GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.GamepadEast))
@@ -69,6 +71,8 @@ public class SettingsScript : Behaviour
     public void ToggleReducedMotion() => PlaySettings.Now.ReducedMotion = !PlaySettings.Now.ReducedMotion;
 
     public void ToggleAds() => PlaySettings.Now.AdsEnabled = !PlaySettings.Now.AdsEnabled;
+
+    public void ToggleGhost() => DeviceSettings.DailyGhost = !DeviceSettings.DailyGhost;
 
     /// <summary>Starts typing a new name, or keeps the one typed.</summary>
     public void EditName()

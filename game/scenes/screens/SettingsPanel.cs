@@ -10,11 +10,11 @@ namespace Loopmoji.Game.Scenes;
 /// </summary>
 public static class SettingsPanel
 {
-    private const float RowStep = 115;
-    private const float TopRowY = 270;
+    private const float RowStep = 100;
+    private const float TopRowY = 290;
     private static readonly Vector2 CardSize = new(1100, 1060);
-    private static readonly Vector2 SmallButton = new(110, 96);
-    private static readonly Vector2 SwitchButton = new(230, 96);
+    private static readonly Vector2 SmallButton = new(110, 86);
+    private static readonly Vector2 SwitchButton = new(230, 86);
 
     private static Built Cache => World.Current.State<Built>();
 
@@ -37,9 +37,10 @@ public static class SettingsPanel
         script.fullscreenValue = Switch(card, "Fullscreen", "Full screen", y -= RowStep, script.ToggleFullscreen);
         script.motionValue = Switch(card, "Motion", "Reduced motion", y -= RowStep, script.ToggleReducedMotion);
         script.adsValue = Switch(card, "Ads", "Ad cards", y -= RowStep, script.ToggleAds);
+        script.ghostValue = Switch(card, "Ghost", "Daily ghost", y -= RowStep, script.ToggleGhost);
         (script.nameLabel, script.nameValue) = Name(card, y -= RowStep, script.EditName);
 
-        var back = ScreenParts.PillButton(card, "SettingsDone", "Back", new Vector2(0, lift - 425), new Vector2(380, 120), Palette.Primary, 66);
+        var back = ScreenParts.PillButton(card, "SettingsDone", "Back", new Vector2(0, lift - 425), new Vector2(380, 110), Palette.Primary, 66);
         back.GetComponent<UiButton>()!.OnClick = script.Back;
         var focus = panel.AddComponent<FocusScope>();
         focus.Initial = back.GetComponent<UiButton>();
@@ -59,7 +60,7 @@ public static class SettingsPanel
     {
         var label = Label(card, "Player", "Leaderboard name", y);
         label.FontSize = 50;
-        var button = ScreenParts.PillButton(card, "PlayerEdit", "", new Vector2(270, y), new Vector2(400, 96), Palette.Ink, 48);
+        var button = ScreenParts.PillButton(card, "PlayerEdit", "", new Vector2(270, y), new Vector2(400, 86), Palette.Ink, 48);
         button.GetComponent<UiButton>()!.OnClick = edit;
         return (label, button.FindChild("PlayerEditLabel")!.GetComponent<UiText>()!);
     }

@@ -34,14 +34,15 @@ public class SettingsTests
         game.Click(game.Find("FullscreenSwitch"));
         game.Click(game.Find("MotionSwitch"));
         game.Click(game.Find("AdsSwitch"));
+        game.Click(game.Find("GhostSwitch"));
         game.Step();
 
         Assert.Equal("90", game.Text("MusicValue"));
         Assert.Equal("60", game.Text("EffectsValue"));
-        Assert.Equal(("On", "On", "Off"), (game.Text("FullscreenSwitchLabel"), game.Text("MotionSwitchLabel"), game.Text("AdsSwitchLabel")));
+        Assert.Equal(("On", "On", "Off", "Off"), (game.Text("FullscreenSwitchLabel"), game.Text("MotionSwitchLabel"), game.Text("AdsSwitchLabel"), game.Text("GhostSwitchLabel")));
         Settings.Save();
         var file = File.ReadAllText(Path.Combine(game.DataDir, "settings.json"));
-        foreach (var kept in new[] { "\"musicVolume\": 90", "\"effectsVolume\": 60", "\"fullscreen\": 1", "\"reducedMotion\": 1", "\"adsEnabled\": 0" })
+        foreach (var kept in new[] { "\"musicVolume\": 90", "\"effectsVolume\": 60", "\"fullscreen\": 1", "\"reducedMotion\": 1", "\"adsEnabled\": 0", "\"dailyGhost\": 0" })
             Assert.Contains(kept, file, StringComparison.Ordinal);
         Assert.True(PlaySettings.Now.ReducedMotion);
         Assert.False(PlaySettings.Now.AdsEnabled);
