@@ -161,10 +161,16 @@ public static class GameRunner
 
     private static void RunLoop(GameHost host, Options options, RunReport report)
     {
+        using var signals = new StopSignals();
         // --frames counts logic steps, as the report does: a drawn frame may run none or several.
         long steps = 0;
         while (options.Frames is not { } limit || steps < limit)
         {
+            if (signals.Received is { } signal)
+            {
+                Log.Info($"{signal}: the game closes");
+                break;
+            }
             if (!host.RunFrame(options.Frames is { } most ? (int)Math.Min(most - steps, int.MaxValue) : int.MaxValue))
                 break;
             var before = steps;
