@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Loopmoji.Platform.Services.Local;
 
@@ -42,13 +43,19 @@ internal sealed class GamesStore : IDisposable
         """;
 
     private readonly SqliteConnection connection;
+    private readonly TimeSpan busyTimeout;
+    private int writes;
 
-    private GamesStore(SqliteConnection connection) => this.connection = connection;
+    private GamesStore(SqliteConnection connection, TimeSpan busyTimeout)
+    {
+        this.connection = connection;
+        this.busyTimeout = busyTimeout;
+    }
 
     public string Path => connection.DataSource;
 
-    /// <summary>Statements that changed the file, for tests of what costs a write.</summary>
-    public int Writes { get; private set; }
+    /// <summary>Statements that changed the file, for tests of what costs a write; counted on the writer's thread, read on any.</summary>
+    public int Writes => Volatile.Read(ref writes);
 
     public static GamesStore Open(string path, TimeSpan busyTimeout)
     {
@@ -84,8 +91,8 @@ internal sealed class GamesStore : IDisposable
         try
         {
             connection.Open();
-            var store = new GamesStore(connection);
-            store.Configure(busyTimeout);
+            var store = new GamesStore(connection, busyTimeout);
+            store.Configure();
             return store;
         }
         catch
@@ -104,7 +111,7 @@ internal sealed class GamesStore : IDisposable
         return kept;
     }
 
-    private void Configure(TimeSpan busyTimeout)
+    private void Configure()
     {
         Execute($"PRAGMA busy_timeout = {(int)busyTimeout.TotalMilliseconds}");
         var mode = Scalar("PRAGMA journal_mode = WAL");
@@ -130,7 +137,7 @@ internal sealed class GamesStore : IDisposable
         insert.Parameters.AddWithValue("$name", name);
         insert.Parameters.AddWithValue("$at", Stamp(now));
         if (insert.ExecuteNonQuery() > 0)
-            Writes++;
+            Interlocked.Increment(ref writes);
         using var select = Command("SELECT id FROM players WHERE name = $name");
         select.Parameters.AddWithValue("$name", name);
         return (long)select.ExecuteScalar()!;
@@ -144,7 +151,7 @@ internal sealed class GamesStore : IDisposable
         update.Parameters.AddWithValue("$player", player);
         var changed = update.ExecuteNonQuery() > 0;
         if (changed)
-            Writes++;
+            Interlocked.Increment(ref writes);
         return changed;
     }
 
@@ -171,7 +178,7 @@ internal sealed class GamesStore : IDisposable
         upsert.Parameters.AddWithValue("$steps", state.Steps);
         upsert.Parameters.AddWithValue("$at", state.UnlockedAt is { } at ? Stamp(at) : DBNull.Value);
         upsert.ExecuteNonQuery();
-        Writes++;
+        Interlocked.Increment(ref writes);
     }
 
     public void AddScore(long player, string leaderboard, long score, DateTimeOffset at)
@@ -182,7 +189,7 @@ internal sealed class GamesStore : IDisposable
         insert.Parameters.AddWithValue("$score", score);
         insert.Parameters.AddWithValue("$at", Stamp(at));
         insert.ExecuteNonQuery();
-        Writes++;
+        Interlocked.Increment(ref writes);
     }
 
     /// <summary>Notes that the player begins a daily run of <paramref name="day"/>; true when it is the first.</summary>
@@ -194,7 +201,7 @@ internal sealed class GamesStore : IDisposable
         insert.Parameters.AddWithValue("$at", Stamp(at));
         if (insert.ExecuteNonQuery() == 0)
             return false;
-        Writes++;
+        Interlocked.Increment(ref writes);
         return true;
     }
 
@@ -235,6 +242,38 @@ internal sealed class GamesStore : IDisposable
         select.Parameters.AddWithValue("$player", player);
         using var reader = select.ExecuteReader();
         return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
+    }
+
+    /// <summary>
+    /// Reads in one snapshot of the file, or gives false at once when another connection's lock
+    /// is in the way; never waits for it. Raw statements: the client library's own retries would wait.
+    /// </summary>
+    public bool TryReadAtOnce<T>(Func<GamesStore, T> read, out T? value)
+    {
+        value = default;
+        var handle = connection.Handle!;
+        raw.sqlite3_busy_timeout(handle, 0);
+        try
+        {
+            if (raw.sqlite3_exec(handle, "BEGIN; SELECT 1 FROM players LIMIT 1") != raw.SQLITE_OK)
+            {
+                raw.sqlite3_exec(handle, "ROLLBACK");
+                return false;
+            }
+            try
+            {
+                value = read(this);
+                return true;
+            }
+            finally
+            {
+                raw.sqlite3_exec(handle, "ROLLBACK");
+            }
+        }
+        finally
+        {
+            raw.sqlite3_busy_timeout(handle, (int)busyTimeout.TotalMilliseconds);
+        }
     }
 
     public void Dispose() => connection.Dispose();

@@ -109,15 +109,15 @@ public sealed partial class LocalGamesService
 
     private void Opened(SignedIn signedIn)
     {
-        if (ReferenceEquals(store, signedIn.Store))
+        if (writer is not null && writer.Holds(signedIn.Store))
             return;
-        if (stopWaiting.IsCancellationRequested)
+        if (stopWaiting.IsCancellationRequested || writer is not null)
         {
             signedIn.Store.Dispose();
             return;
         }
         var reopened = storeState == StoreState.Waiting;
-        store = signedIn.Store;
+        writer = new GamesWriter(signedIn.Store);
         playerId = signedIn.PlayerId;
         storeState = StoreState.Open;
         foreach (var state in signedIn.Achievements)

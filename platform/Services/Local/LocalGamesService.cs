@@ -9,7 +9,8 @@ namespace Loopmoji.Platform.Services.Local;
 /// A database error is logged and the call reports false; the game plays on. While another
 /// program holds games.db the service waits for it off the main thread: sign-in and scores
 /// are answered once it opens, progress is kept and stored then (its calls report false).
-/// A score that could not be written is kept and written with the next one.
+/// Once open, every write goes to games.db on the service's writer thread, in order; a score
+/// or progress that could not be written is kept there and written later.
 /// </summary>
 public sealed partial class LocalGamesService : IGamesService, IDisposable
 {
@@ -34,12 +35,14 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
     private readonly Dictionary<string, double> waitingProgress = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> waitingSteps = new(StringComparer.Ordinal);
     private readonly List<Action> waitingCalls = [];
-    private readonly List<(long Score, string Board, DateTimeOffset At)> unsaved = [];
+    private readonly List<UnsavedScore> unsaved = [];
+    private readonly Dictionary<string, LeaderboardSnapshot> lastRead = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource stopWaiting = new();
     private Task<SignedIn?>? opening;
     private Prefetch? prefetch;
-    private GamesStore? store;
+    private GamesWriter? writer;
     private StoreState storeState;
+    private int leaderboardPosts;
     private long playerId;
     private string playerName;
 
@@ -58,13 +61,13 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
     public string PlayerName => playerName;
 
     /// <summary>Scores stored on the leaderboard by this process.</summary>
-    public int LeaderboardPosts { get; private set; }
+    public int LeaderboardPosts => Volatile.Read(ref leaderboardPosts);
 
     /// <summary>Distinct achievements unlocked for the first time by this process.</summary>
     public int AchievementsUnlocked => newlyUnlocked.Count;
 
     /// <summary>Statements that changed games.db.</summary>
-    public int DatabaseWrites => store?.Writes ?? 0;
+    public int DatabaseWrites => writer?.Writes ?? 0;
 
     public UnlockToast Toast { get; }
 
@@ -75,6 +78,9 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
     public bool IsUnlocked(string achievementId) => unlocked.Contains(achievementId);
 
     public int StepsOf(string achievementId) => states.TryGetValue(achievementId, out var state) ? state.Steps : 0;
+
+    /// <summary>Blocks until every call so far is answered: its completion is then with the dispatcher (tests).</summary>
+    internal void AwaitAnswers() => writer?.AwaitAnswers();
 
     public void Initialize(GamesServiceConfig config)
     {
@@ -87,7 +93,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
     public void Authenticate(Action<bool> completed)
     {
         if (!WaitsForStore(() => Authenticate(completed)))
-            completions.Post(completed, TryOpen());
+            Answer(completed, TryOpen());
     }
 
     public void ReportProgress(string achievementId, double percent, Action<bool> completed)
@@ -100,17 +106,20 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
         }
         if (unlocked.Contains(achievementId))
         {
-            completions.Post(completed, true);
+            Answer(completed, true);
             return;
         }
         var achievement = Known(achievementId);
         if (achievement is null)
         {
-            completions.Post(completed, false);
+            Answer(completed, false);
             return;
         }
         var steps = percent >= 100 ? achievement.Steps : (int)(Math.Max(0, percent) / 100 * achievement.Steps);
-        completions.Post(completed, steps <= StepsOf(achievementId) || Save(achievement, steps));
+        if (steps <= StepsOf(achievementId))
+            Answer(completed, true);
+        else
+            Save(achievement, steps, completed);
     }
 
     public void IncrementAchievement(string achievementId, int steps, Action<bool> completed)
@@ -124,7 +133,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
         }
         if (unlocked.Contains(achievementId))
         {
-            completions.Post(completed, true);
+            Answer(completed, true);
             return;
         }
         var achievement = Known(achievementId);
@@ -132,11 +141,11 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
         {
             if (achievement is { IsIncremental: false })
                 Log.Error($"Achievement {achievementId} has no steps to increment");
-            completions.Post(completed, false);
+            Answer(completed, false);
             return;
         }
         var reached = (int)Math.Min(achievement.Steps, (long)StepsOf(achievementId) + steps);
-        completions.Post(completed, Save(achievement, reached));
+        Save(achievement, reached, completed);
     }
 
     public void ReportScore(long score, string leaderboardId, Action<bool> completed)
@@ -147,9 +156,10 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
             completions.Post(completed, false);
             return;
         }
-        unsaved.Add((score, leaderboardId, time.GetUtcNow()));
-        if (!WaitsForStore(() => completions.Post(completed, TryOpen() && WriteUnsaved())))
-            completions.Post(completed, TryOpen() && WriteUnsaved());
+        var entry = new UnsavedScore(score, leaderboardId, time.GetUtcNow());
+        unsaved.Add(entry);
+        if (!WaitsForStore(() => WriteScore(entry, completed)))
+            WriteScore(entry, completed);
     }
 
     public void ShowAchievementsView()
@@ -181,36 +191,47 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
     {
         if (name == playerName)
             return;
-        if (store is null)
+        if (writer is null)
         {
             playerName = name;
             return;
         }
-        try
-        {
-            if (!store.RenamePlayer(playerId, name))
+        var player = playerId;
+        var taken = false;
+        writer.Enqueue(GamesWrite.Once(
+            store =>
             {
-                Log.Error($"The name \"{name}\" belongs to another player on this computer; still playing as \"{playerName}\"");
-                return;
-            }
-            playerName = name;
-            Log.Info($"Playing as \"{name}\"");
-        }
-        catch (Exception e) when (IsStoreError(e))
-        {
-            Log.Error($"Games database: the player could not be renamed ({e.Message})");
-        }
+                taken = !store.RenamePlayer(player, name);
+                return true;
+            },
+            $"name {name}",
+            e => $"Games database: the player could not be renamed ({e.Message})",
+            MainThreadDispatcher.Shared,
+            written =>
+            {
+                if (!written)
+                    return;
+                if (taken)
+                {
+                    Log.Error($"The name \"{name}\" belongs to another player on this computer; still playing as \"{playerName}\"");
+                    return;
+                }
+                playerName = name;
+                Log.Info($"Playing as \"{name}\"");
+            }));
     }
 
     public void ClaimDailyAttempt(DateOnly day, Action<bool> first)
     {
         if (!WaitsForStore(() => ClaimDailyAttempt(day, first)))
-            completions.Post(first, TryOpen() && ClaimDay(day));
+            ClaimDay(day, first);
     }
 
+    /// <summary>Stores what is kept, waiting at most <see cref="ClosingWait"/> for a held games.db, and logs what it could not.</summary>
     public void Dispose()
     {
-        if (storeState == StoreState.Waiting && unsaved.Count > 0 && opening is { } pending)
+        var closing = System.Diagnostics.Stopwatch.StartNew();
+        if (storeState == StoreState.Waiting && (unsaved.Count > 0 || waitingProgress.Count > 0 || waitingSteps.Count > 0) && opening is { } pending)
         {
             Log.Info($"Waiting up to {ClosingWait.TotalSeconds:0} s for games.db to store {unsaved.Count} scores");
             if (pending.Wait(ClosingWait) && pending.Result is { } signedIn)
@@ -218,68 +239,101 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
         }
         stopWaiting.Cancel();
         DropPrefetch();
-        if (store is not null)
-            WriteUnsaved();
+        var left = writer is null ? [] : Close(writer, ClosingWait - closing.Elapsed);
+        writer = null;
+        // A call after closing is answered false, as when games.db cannot open.
+        storeState = StoreState.Offline;
         if (unsaved.Count > 0)
             Log.Error($"Games database {databasePath}: the scores {string.Join(", ", unsaved.Select(u => u.Score))} could not be stored before the game closed");
-        store?.Dispose();
-        store = null;
+        if (left.Count > 0)
+            Log.Error($"Games database {databasePath}: {string.Join(", ", left.Select(w => w.What))} could not be stored before the game closed");
     }
 
-    /// <summary>True when every kept score is written; a failure keeps the rest for the next try.</summary>
-    private bool WriteUnsaved()
+    private static List<GamesWrite> Close(GamesWriter writer, TimeSpan wait)
     {
-        while (unsaved.Count > 0)
-        {
-            var (score, board, at) = unsaved[0];
-            try
-            {
-                store!.AddScore(playerId, board, score, at);
-            }
-            catch (Exception e) when (IsStoreError(e))
-            {
-                Log.Error($"Games database: the score {score} was not stored yet ({e.Message}); it is kept for the next try");
-                return false;
-            }
-            unsaved.RemoveAt(0);
-            LeaderboardPosts++;
-        }
-        return true;
+        if (writer.Pending > 0)
+            Log.Info($"Storing {writer.Pending} kept writes in games.db before closing, waiting up to {Math.Max(0, wait.TotalSeconds):0} s for it");
+        return writer.Close(wait > TimeSpan.Zero ? wait : TimeSpan.Zero);
     }
 
-    private bool ClaimDay(DateOnly day)
+    /// <summary>Hands the score to the writer; while games.db cannot open it stays with the unsaved ones.</summary>
+    private void WriteScore(UnsavedScore entry, Action<bool> completed)
     {
-        try
+        if (!TryOpen())
         {
-            return store!.ClaimDay(playerId, day, time.GetUtcNow());
+            Answer(completed, false);
+            return;
         }
-        catch (Exception e) when (IsStoreError(e))
+        unsaved.Remove(entry);
+        var player = playerId;
+        writer!.Enqueue(GamesWrite.Retried(
+            store =>
+            {
+                store.AddScore(player, entry.Board, entry.Score, entry.At);
+                Interlocked.Increment(ref leaderboardPosts);
+                return true;
+            },
+            $"score {entry.Score}",
+            e => $"Games database: the score {entry.Score} was not stored yet ({e.Message}); it is kept for the next try",
+            MainThreadDispatcher.Shared,
+            completed));
+    }
+
+    /// <summary>Not kept when it fails: a day noted later would take the attempt from a run that was played as practice.</summary>
+    private void ClaimDay(DateOnly day, Action<bool> first)
+    {
+        if (!TryOpen())
         {
-            Log.Error($"Games database: the daily run of {day:yyyy-MM-dd} could not be noted ({e.Message}); it is practice");
-            return false;
+            Answer(first, false);
+            return;
         }
+        var player = playerId;
+        var at = time.GetUtcNow();
+        writer!.Enqueue(GamesWrite.Once(
+            store => store.ClaimDay(player, day, at),
+            $"daily run of {day:yyyy-MM-dd}",
+            e => $"Games database: the daily run of {day:yyyy-MM-dd} could not be noted ({e.Message}); it is practice",
+            MainThreadDispatcher.Shared,
+            first));
+    }
+
+    /// <summary>An outcome known without the database, handed over after those of the calls before it.</summary>
+    private void Answer(Action<bool> completed, bool outcome)
+    {
+        if (writer is null || !writer.AnswerInTurn(outcome, MainThreadDispatcher.Shared, completed))
+            completions.Post(completed, outcome);
     }
 
     /// <summary>The game's leaderboard, or the board of one day of it.</summary>
     private bool IsBoard(string leaderboardId) => leaderboardId == catalog.Leaderboard || DailyBoards.DayOf(catalog.Leaderboard, leaderboardId) is not null;
 
+    /// <summary>The board as games.db has it now, or as it was last read while the writer or another program holds the file.</summary>
     private LeaderboardSnapshot? ReadBoard(string leaderboardId)
     {
         if (!TryOpen())
             return null;
+        var player = playerId;
         try
         {
-            return new LeaderboardSnapshot(
-                store!.Top(leaderboardId, LeaderboardView.TopCount),
-                store.Best(playerId, leaderboardId),
-                store.Recent(playerId, leaderboardId, LeaderboardView.RecentCount));
+            if (writer!.TryRead(store => store.TryReadAtOnce(s => Snapshot(s, player, leaderboardId), out var now) ? now : null, out var read) && read is not null)
+            {
+                lastRead[leaderboardId] = read;
+                return read;
+            }
         }
         catch (Exception e) when (IsStoreError(e))
         {
             Log.Error($"Games database: the leaderboard could not be read ({e.Message})");
-            return null;
+            return lastRead.GetValueOrDefault(leaderboardId);
         }
+        Log.Info("Games database is busy; the leaderboard shows what was last read");
+        return lastRead.GetValueOrDefault(leaderboardId);
     }
+
+    private static LeaderboardSnapshot Snapshot(GamesStore store, long player, string leaderboardId) => new(
+        store.Top(leaderboardId, LeaderboardView.TopCount),
+        store.Best(player, leaderboardId),
+        store.Recent(player, leaderboardId, LeaderboardView.RecentCount));
 
     private AchievementDefinition? Known(string achievementId)
     {
@@ -289,33 +343,41 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
         return achievement;
     }
 
-    /// <summary>Stores new progress; at the goal the achievement unlocks and the toast shows it.</summary>
-    private bool Save(AchievementDefinition achievement, int steps)
+    /// <summary>
+    /// Takes new progress at once (at the goal the achievement unlocks and the toast shows it)
+    /// and hands it to the writer, which keeps it until it is stored.
+    /// </summary>
+    private void Save(AchievementDefinition achievement, int steps, Action<bool> completed)
     {
         if (refused.Contains(achievement.Id) || !TryOpen())
-            return false;
+        {
+            Answer(completed, false);
+            return;
+        }
         var reached = steps >= achievement.Steps;
         var previous = states.GetValueOrDefault(achievement.Id);
         var state = new AchievementState(achievement.Id, Math.Min(steps, achievement.Steps), reached ? time.GetUtcNow() : previous?.UnlockedAt);
-        try
-        {
-            store!.SaveAchievement(playerId, state);
-        }
-        catch (Exception e) when (IsStoreError(e))
-        {
-            // Not retried this session: the score milestones would try again every frame.
-            refused.Add(achievement.Id);
-            Log.Error($"Games database: progress of achievement {achievement.Id} was not stored ({e.Message})");
-            return false;
-        }
         states[achievement.Id] = state;
         if (reached && unlocked.Add(achievement.Id))
         {
             newlyUnlocked.Add(achievement.Id);
             Toast.Show(achievement);
         }
-        return true;
+        var player = playerId;
+        writer!.Enqueue(GamesWrite.Retried(
+            store =>
+            {
+                store.SaveAchievement(player, state);
+                return true;
+            },
+            $"progress of achievement {achievement.Id}",
+            e => $"Games database: progress of achievement {achievement.Id} was not stored yet ({e.Message}); it is kept for the next try",
+            MainThreadDispatcher.Shared,
+            completed));
     }
 
     private static bool IsStoreError(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
 }
+
+/// <summary>A score not handed to the writer yet: games.db is held at start or cannot open.</summary>
+internal sealed record UnsavedScore(long Score, string Board, DateTimeOffset At);

@@ -61,7 +61,7 @@ public class LocalServicesTests
     [Theory]
     [InlineData(false, LogLevel.Info, "Posted new score to leaderboard")]
     [InlineData(true, LogLevel.Error, "Unable to post new score to leaderboard")]
-    public void A_leaderboard_post_is_logged_at_the_next_frame(bool databaseLocked, LogLevel level, string line)
+    public void A_leaderboard_post_is_logged_in_a_frame_after_the_post(bool databaseLocked, LogLevel level, string line)
     {
         using var game = new GameHarness(start: false);
         using var service = Launch(game, TimeSpan.FromMilliseconds(20));
@@ -72,6 +72,7 @@ public class LocalServicesTests
 
         postToLeaderboard.Invoke(new PlayerScript(), [42L]);
         Assert.DoesNotContain(game.Logs.Lines, l => l.Line == line);
+        service.AwaitAnswers();
         game.Step();
 
         Assert.Contains((level, line), game.Logs.Lines);
@@ -91,6 +92,7 @@ public class LocalServicesTests
             PlayerScript.UnlockAchievement(PlayerScript.Score25);
             game.Step();
         }
+        service.AwaitAnswers();
 
         Assert.Equal(writes + 2, service.DatabaseWrites);
         Assert.Equal(2, service.AchievementsUnlocked);

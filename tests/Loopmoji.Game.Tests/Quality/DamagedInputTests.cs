@@ -93,6 +93,7 @@ public class DamagedInputTests
                 service.Authenticate(outcomes.Add);
                 service.ReportProgress(PlayerScript.Score25, 100, outcomes.Add);
                 service.ReportScore(7, PlayerScript.Leaderboard, outcomes.Add);
+                service.AwaitAnswers();
                 Platform.Services.MainThreadDispatcher.Shared.RunPending();
             }
             Assert.Equal(3, outcomes.Count);
@@ -160,6 +161,7 @@ public class DamagedInputTests
                 service.ReportScore(7, PlayerScript.Leaderboard, outcomes.Add);
                 service.ShowLeaderboardView(PlayerScript.Leaderboard);
                 service.ShowAchievementsView();
+                service.AwaitAnswers();
                 Platform.Services.MainThreadDispatcher.Shared.RunPending();
             }
             Assert.Equal([true, true, true], outcomes);

@@ -24,7 +24,7 @@ public sealed class DailyAttemptTests : ServiceFixture
         var outcomes = new List<bool>();
         foreach (var day in days)
             service.ClaimDailyAttempt(day, outcomes.Add);
-        Dispatcher.RunPending();
+        Settle(service);
         return outcomes;
     }
 
@@ -53,7 +53,7 @@ public sealed class DailyAttemptTests : ServiceFixture
         var outcomes = new List<bool>();
         ana.ReportScore(40, TestCatalog.Leaderboard, outcomes.Add);
         ana.ReportScore(12, DailyBoards.Id(TestCatalog.Leaderboard, Day), outcomes.Add);
-        Dispatcher.RunPending();
+        Settle(ana);
 
         Assert.Equal([true, true], outcomes);
         ana.ShowLeaderboardView(DailyBoards.Id(TestCatalog.Leaderboard, Day));

@@ -34,6 +34,7 @@ public sealed class GamesViewsTests : ServiceFixture
         }
         foreach (var score in new long[] { 5, 30, 12 })
             service.ReportScore(score, Board, ignore);
+        Settle(service);
 
         service.ShowLeaderboardView(Board);
 
@@ -49,9 +50,42 @@ public sealed class GamesViewsTests : ServiceFixture
     }
 
     [Fact]
+    public async Task While_a_score_waits_for_a_held_games_db_the_leaderboard_opens_with_what_was_last_read()
+    {
+        using var patient = new LocalGamesService(DatabasePath, TestCatalog.Games, Style, Time, busyTimeout: TimeSpan.FromSeconds(60));
+        patient.ReportScore(30, Board, ignore);
+        Settle(patient);
+        patient.ShowLeaderboardView(Board);
+        patient.LeaderboardView.Close();
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        other.Open();
+        Execute(other, "BEGIN IMMEDIATE");
+        patient.ReportScore(31, Board, ignore);
+        // A view that waited for the writer would show 31, stored once the lock goes.
+        var release = Task.Delay(TimeSpan.FromSeconds(1)).ContinueWith(_ => Execute(other, "ROLLBACK"), TaskScheduler.Default);
+
+        patient.ShowLeaderboardView(Board);
+
+        Assert.True(patient.LeaderboardView.IsOpen);
+        Assert.Equal(("30", ""), (TextOf(patient.LeaderboardView.Root, "Score1"), TextOf(patient.LeaderboardView.Root, "Score2")));
+        Settle(patient);
+        patient.ShowLeaderboardView(Board);
+        Assert.Equal(("31", "30"), (TextOf(patient.LeaderboardView.Root, "Score1"), TextOf(patient.LeaderboardView.Root, "Score2")));
+        await release;
+    }
+
+    private static void Execute(Microsoft.Data.Sqlite.SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    [Fact]
     public void With_a_server_the_view_switches_between_this_device_and_the_world()
     {
         service.ReportScore(30, Board, ignore);
+        Settle(service);
         Action<BoardPage?>? answer = null;
         service.LeaderboardView.FetchWorldTop = (_, done) => answer = done;
         service.ShowLeaderboardView(Board);
@@ -87,6 +121,7 @@ public sealed class GamesViewsTests : ServiceFixture
         service.ReportScore(99, DailyBoards.Id(Board, new DateOnly(2026, 12, 22)), ignore);
         foreach (var score in new long[] { 12, 25 })
             service.ReportScore(score, Today, ignore);
+        Settle(service);
         service.ShowLeaderboardView(Board);
         var view = service.LeaderboardView;
         Assert.Equal(["1. Ana 40", "  "], TopRows(view, 2));

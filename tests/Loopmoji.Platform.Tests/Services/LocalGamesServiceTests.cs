@@ -41,6 +41,7 @@ public sealed class LocalGamesServiceTests : ServiceFixture
 
         for (var frame = 0; frame < 300; frame++)
             service.ReportProgress(Score10, 100, ignore);
+        Settle(service);
 
         Assert.Equal(before + 1, service.DatabaseWrites);
         Assert.Equal(1, service.AchievementsUnlocked);
@@ -112,35 +113,127 @@ public sealed class LocalGamesServiceTests : ServiceFixture
         invoke(service, outcomes.Add);
 
         Assert.True(outcomes.Count == 0, $"{call} completed inside the call");
-        Dispatcher.RunPending();
+        Settle(service);
         Assert.Equal([expected], outcomes);
     }
 
-    [Fact]
-    public void A_database_locked_during_play_fails_the_post_with_a_log_line_and_keeps_the_score_for_the_next()
+    private LocalGamesService SignedIn(TimeSpan busyTimeout)
     {
-        var service = Service(busyTimeout: TimeSpan.FromMilliseconds(50));
+        var service = Service(busyTimeout: busyTimeout);
         service.Authenticate(ignore);
-        var outcomes = new List<bool>();
-        using (var other = OpenOther())
-        {
-            using var hold = other.CreateCommand();
-            hold.CommandText = "BEGIN IMMEDIATE";
-            hold.ExecuteNonQuery();
+        Settle(service);
+        return service;
+    }
 
-            service.ReportScore(5, Board, outcomes.Add);
-            service.ReportProgress(Score10, 100, outcomes.Add);
-            service.ReportProgress(Score10, 100, outcomes.Add);
-        }
-        service.ReportScore(6, Board, outcomes.Add);
-        Dispatcher.RunPending();
+    private SqliteConnection HoldingTheLock()
+    {
+        var other = OpenOther();
+        Execute(other, "BEGIN IMMEDIATE");
+        return other;
+    }
 
-        Assert.Equal([false, false, false, true], outcomes);
-        Assert.Equal(2, service.LeaderboardPosts);
-        Assert.Equal(2, Errors.Count());
-        Assert.Contains(Errors, e => e.Contains("score 5 was not stored"));
+    /// <summary>A death's score and unlock, a daily run's start and the unlock reported again the next frame.</summary>
+    private static void PlayADeathAndADailyStart(LocalGamesService service, List<string> outcomes)
+    {
+        service.ReportScore(5, Board, ok => outcomes.Add($"score {ok}"));
+        service.ReportProgress(Score10, 100, ok => outcomes.Add($"unlock {ok}"));
+        service.ClaimDailyAttempt(new DateOnly(2026, 12, 23), ok => outcomes.Add($"daily {ok}"));
+        service.ReportProgress(Score10, 100, ok => outcomes.Add($"unlocked {ok}"));
+    }
+
+    /// <summary>The scores in games.db in order, its unlocked achievements and its noted days.</summary>
+    private (object? Scores, object? Unlocked, object? Days) Stored()
+    {
         using var reader = OpenOther();
-        Assert.Equal("5,6", Scalar(reader, "SELECT group_concat(score) FROM (SELECT score FROM scores ORDER BY id)"));
+        return (
+            Scalar(reader, "SELECT group_concat(score) FROM (SELECT score FROM scores ORDER BY id)"),
+            Scalar(reader, "SELECT COUNT(*) FROM achievements WHERE unlocked_at IS NOT NULL"),
+            Scalar(reader, "SELECT COUNT(*) FROM daily_attempts"));
+    }
+
+    [Fact]
+    public void A_database_locked_during_play_is_waited_for_on_the_writer_and_every_call_returns_at_once()
+    {
+        // The writer would wait far longer than the test holds the lock: its answers can only come after the release.
+        var service = SignedIn(TimeSpan.FromSeconds(60));
+        var outcomes = new List<string>();
+        using (HoldingTheLock())
+        {
+            PlayADeathAndADailyStart(service, outcomes);
+            service.ReportScore(6, Board, ok => outcomes.Add($"score {ok}"));
+            Dispatcher.RunPending();
+
+            Assert.Empty(outcomes);
+            Assert.True(service.IsUnlocked(Score10));
+            Assert.Equal(0, service.LeaderboardPosts);
+        }
+        Settle(service);
+
+        Assert.Equal(["score True", "unlock True", "daily True", "unlocked True", "score True"], outcomes);
+        Assert.Equal(2, service.LeaderboardPosts);
+        Assert.Empty(Errors);
+        Assert.Equal(("5,6", 1L, 1L), Stored());
+    }
+
+    [Fact]
+    public void A_lock_held_past_the_timeout_fails_the_calls_with_a_log_line_and_keeps_the_score_and_progress_for_later()
+    {
+        var service = SignedIn(TimeSpan.FromMilliseconds(50));
+        var outcomes = new List<string>();
+        using (HoldingTheLock())
+        {
+            PlayADeathAndADailyStart(service, outcomes);
+            Settle(service);
+
+            Assert.Equal(["score False", "unlock False", "daily False", "unlocked True"], outcomes);
+            Assert.Equal(0, service.LeaderboardPosts);
+        }
+        service.ReportScore(6, Board, ok => outcomes.Add($"score {ok}"));
+        Settle(service);
+
+        Assert.Equal("score True", outcomes[^1]);
+        Assert.Equal(2, service.LeaderboardPosts);
+        Assert.Contains(Errors, e => e.Contains("score 5 was not stored yet"));
+        Assert.Contains(Errors, e => e.Contains($"achievement {Score10} was not stored yet"));
+        Assert.Contains(Errors, e => e.Contains("daily run of 2026-12-23 could not be noted"));
+        Assert.Equal(("5,6", 1L, 0L), Stored());
+    }
+
+    [Fact]
+    public void Two_daily_runs_queued_behind_a_held_lock_get_one_counted_attempt()
+    {
+        var service = SignedIn(TimeSpan.FromSeconds(60));
+        var outcomes = new List<bool>();
+        using (HoldingTheLock())
+        {
+            service.ClaimDailyAttempt(new DateOnly(2026, 12, 23), outcomes.Add);
+            service.ClaimDailyAttempt(new DateOnly(2026, 12, 23), outcomes.Add);
+        }
+        Settle(service);
+
+        Assert.Equal([true, false], outcomes);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Closing_waits_for_a_held_database_to_store_what_is_kept_and_logs_what_it_could_not(bool released)
+    {
+        var service = SignedIn(TimeSpan.FromMilliseconds(50));
+        using var other = HoldingTheLock();
+        service.ReportScore(5, Board, ignore);
+        service.ReportProgress(Score10, 100, ignore);
+        Settle(service);
+        var release = released ? Task.Delay(TimeSpan.FromSeconds(1)).ContinueWith(_ => Execute(other, "ROLLBACK"), TaskScheduler.Default) : Task.CompletedTask;
+
+        service.Dispose();
+        await release;
+        if (!released)
+            Execute(other, "ROLLBACK");
+
+        Assert.Contains(Lines, l => l.Line.Contains("waiting up to 10 s"));
+        Assert.Equal(released ? ("5", 1L, 0L) : (DBNull.Value, 0L, 0L), Stored());
+        Assert.Equal(!released, Errors.Any(e => e.Contains($"score 5, progress of achievement {Score10} could not be stored before the game closed")));
     }
 
     [Theory]
@@ -212,7 +305,7 @@ public sealed class LocalGamesServiceTests : ServiceFixture
         second.ReportScore(40, Board, outcomes.Add);
         first.ReportProgress(Score10, 100, outcomes.Add);
         second.ReportProgress(Score10, 100, outcomes.Add);
-        Dispatcher.RunPending();
+        Settle(first, second);
 
         Assert.Equal([true, true, true, true], outcomes);
         using var reader = OpenOther();
@@ -233,7 +326,7 @@ public sealed class LocalGamesServiceTests : ServiceFixture
 
         service.Authenticate(outcomes.Add);
         service.ReportScore(9, Board, outcomes.Add);
-        Dispatcher.RunPending();
+        Settle(service);
 
         Assert.Equal([true, true], outcomes);
         var kept = Assert.Single(Directory.GetFiles(Folder, "games.db.damaged-*"));
@@ -266,6 +359,7 @@ public sealed class LocalGamesServiceTests : ServiceFixture
 
         service.Rename("Ann");
         service.Rename("Bo");
+        Settle(service);
 
         Assert.Equal("Ann", service.PlayerName);
         Assert.Contains(Errors, e => e.Contains("\"Bo\" belongs to another player"));
@@ -285,6 +379,7 @@ public sealed class LocalGamesServiceTests : ServiceFixture
         service.ReportScore(4, Board, ignore);
         Time.Advance(TimeSpan.FromMinutes(3));
         service.ReportScore(4, Board, ignore);
+        Settle(service);
 
         Assert.Equal(2, service.LeaderboardPosts);
         using var reader = OpenOther();
@@ -296,6 +391,13 @@ public sealed class LocalGamesServiceTests : ServiceFixture
         var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
         connection.Open();
         return connection;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     private static object? Scalar(SqliteConnection connection, string sql)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loopmoji.Platform.Services;
+using Loopmoji.Platform.Services.Local;
 
 namespace Loopmoji.Platform.Tests.Services;
 
@@ -58,6 +59,14 @@ public class ServiceFixture : IDisposable, ILogListener
     public IEnumerable<string> Errors => lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
 
     public void OnLine(LogLevel level, string line) => lines.Add((level, line));
+
+    /// <summary>Waits for the services' writers to answer every call so far, then runs the answers as the next frame would.</summary>
+    public void Settle(params LocalGamesService[] services)
+    {
+        foreach (var service in services)
+            service.AwaitAnswers();
+        Dispatcher.RunPending();
+    }
 
     /// <summary>A press in one frame and a release in the next at an element of an open overlay.</summary>
     public static void Click(IOverlay overlay, GameObject target)

@@ -51,7 +51,7 @@ public sealed class WronglyTypedValuesTests : ServiceFixture
         service.ReportScore(5, Board, outcomes.Add);
         service.ShowLeaderboardView(Board);
         service.ShowAchievementsView();
-        Dispatcher.RunPending();
+        Settle(service);
 
         Assert.True(outcomes is [true, true], name);
         Assert.Equal(expected, Scalar(DatabasePath, query));
@@ -67,7 +67,7 @@ public sealed class WronglyTypedValuesTests : ServiceFixture
         Seed();
         using var service = new LocalGamesService(DatabasePath, TestCatalog.Games, Style, Time);
         service.Authenticate(ignore);
-        Dispatcher.RunPending();
+        Settle(service);
 
         Assert.Empty(Directory.GetFiles(Folder, "games.db.damaged-*"));
         Assert.Empty(Errors);
