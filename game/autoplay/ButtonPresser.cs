@@ -34,8 +34,8 @@ internal sealed class ButtonPresser
                 Press(step, ref input);
             return true;
         }
-        var restart = VisibleButton(world, "Restart");
-        var target = restart ?? VisibleButton(world, "PlBut");
+        var (restart, play) = VisibleButtons(world, "Restart", "PlBut");
+        var target = restart ?? play;
         if (target is null)
         {
             seenFrames = 0;
@@ -66,15 +66,25 @@ internal sealed class ButtonPresser
         releaseAt = at;
     }
 
-    internal static GameObject? VisibleButton(World world, string name)
+    internal static GameObject? VisibleButton(World world, string name) => VisibleButtons(world, name, name).First;
+
+    /// <summary>The first visible, enabled button of each name, in one look over the screen (this runs every step of play).</summary>
+    private static (GameObject? First, GameObject? Second) VisibleButtons(World world, string first, string second)
     {
+        GameObject? a = null, b = null;
         var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        for (var i = 0; i < objects.Count && (a is null || b is null); i++)
         {
             var obj = objects[i];
-            if (obj.Name == name && !obj.IsDestroyed && obj.ActiveInHierarchy && obj.GetComponent<UiButton>() is { Enabled: true })
-                return obj;
+            var isFirst = a is null && obj.Name == first;
+            var isSecond = b is null && obj.Name == second;
+            if ((!isFirst && !isSecond) || obj.IsDestroyed || !obj.ActiveInHierarchy || obj.GetComponent<UiButton>() is not { Enabled: true })
+                continue;
+            if (isFirst)
+                a = obj;
+            if (isSecond)
+                b = obj;
         }
-        return null;
+        return (a, b);
     }
 }

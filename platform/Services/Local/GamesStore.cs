@@ -16,6 +16,7 @@ internal sealed class GamesStore : IDisposable
     private const int SchemaVersion = 2;
     private const int NotADatabase = 26;
     private const int Corrupt = 11;
+    private const int IoError = 10;
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS players (
@@ -60,23 +61,25 @@ internal sealed class GamesStore : IDisposable
     public static GamesStore Open(string path, TimeSpan busyTimeout)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        // A named pipe or a device would fail every write of the session; they, like an empty file, hold no length, and nothing to lose.
-        if (new FileInfo(path) is { Exists: true, Length: 0 })
-        {
-            var kept = KeepAside(path);
-            Log.Error($"Games database {path} is empty or not a file; kept as {System.IO.Path.GetFileName(kept)}, starting a fresh one");
-        }
         try
         {
             return Connect(path, busyTimeout);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt)
+        catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt || IsNotAFile(e, path))
         {
             var kept = KeepAside(path);
-            Log.Error($"Games database {path} is damaged ({e.Message}); kept as {System.IO.Path.GetFileName(kept)}, starting a fresh one");
+            Log.Error($"Games database {path} is damaged or not a file ({e.Message}); kept as {System.IO.Path.GetFileName(kept)}, starting a fresh one");
             return Connect(path, busyTimeout);
         }
     }
+
+    /// <summary>
+    /// A named pipe or a device in the database's place fails with an I/O error; like an empty
+    /// file it has no length, so nothing is lost in keeping it aside. An empty file SQLite can
+    /// open is a database still being made, and stays.
+    /// </summary>
+    private static bool IsNotAFile(SqliteException e, string path) =>
+        (e.SqliteErrorCode & 0xFF) == IoError && new FileInfo(path) is { Exists: true, Length: 0 };
 
     private static GamesStore Connect(string path, TimeSpan busyTimeout)
     {

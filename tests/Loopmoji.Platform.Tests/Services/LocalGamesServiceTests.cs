@@ -276,6 +276,41 @@ public sealed class LocalGamesServiceTests : ServiceFixture
     }
 
     [Fact]
+    public void An_empty_database_another_program_is_making_is_waited_for_not_kept_aside()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DatabasePath)!);
+        File.WriteAllBytes(DatabasePath, []);
+        var outcomes = new List<bool>();
+        var service = Service(busyTimeout: TimeSpan.FromMilliseconds(50));
+        using (var other = OpenOther())
+        {
+            using (var command = other.CreateCommand())
+            {
+                command.CommandText = "BEGIN IMMEDIATE; CREATE TABLE theirs (x);";
+                command.ExecuteNonQuery();
+            }
+            service.Authenticate(outcomes.Add);
+            Dispatcher.RunPending();
+            Assert.Empty(outcomes);
+            using (var commit = other.CreateCommand())
+            {
+                commit.CommandText = "COMMIT";
+                commit.ExecuteNonQuery();
+            }
+        }
+        for (var tries = 0; tries < 400 && outcomes.Count == 0; tries++)
+        {
+            Thread.Sleep(25);
+            Dispatcher.RunPending();
+        }
+
+        Assert.Equal([true], outcomes);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(DatabasePath)!, "*.damaged-*"));
+        using var reader = OpenOther();
+        Assert.Equal(1L, Scalar(reader, "SELECT COUNT(*) FROM sqlite_master WHERE name = 'theirs'"));
+    }
+
+    [Fact]
     public void A_database_that_cannot_be_opened_is_logged_once_and_every_call_reports_false()
     {
         Directory.CreateDirectory(DatabasePath);
