@@ -10,10 +10,10 @@ internal sealed class GamesWrite
     private readonly Func<GamesStore, bool>? statement;
     private readonly Func<Exception, string>? failure;
     private readonly MainThreadDispatcher answers;
-    private readonly Action<bool>? completed;
+    private readonly Action<bool> completed;
     private string? failureLine;
 
-    private GamesWrite(Func<GamesStore, bool>? statement, bool kept, string what, Func<Exception, string>? failure, MainThreadDispatcher answers, Action<bool>? completed)
+    private GamesWrite(Func<GamesStore, bool>? statement, bool kept, string what, Func<Exception, string>? failure, MainThreadDispatcher answers, Action<bool> completed)
     {
         this.statement = statement;
         Kept = kept;
@@ -37,10 +37,10 @@ internal sealed class GamesWrite
     public bool Outcome { get; private init; }
 
     /// <param name="failure">The log line of a failed try, from its error.</param>
-    public static GamesWrite Retried(Func<GamesStore, bool> statement, string what, Func<Exception, string> failure, MainThreadDispatcher answers, Action<bool>? completed) =>
+    public static GamesWrite Retried(Func<GamesStore, bool> statement, string what, Func<Exception, string> failure, MainThreadDispatcher answers, Action<bool> completed) =>
         new(statement, kept: true, what, failure, answers, completed);
 
-    public static GamesWrite Once(Func<GamesStore, bool> statement, string what, Func<Exception, string> failure, MainThreadDispatcher answers, Action<bool>? completed) =>
+    public static GamesWrite Once(Func<GamesStore, bool> statement, string what, Func<Exception, string> failure, MainThreadDispatcher answers, Action<bool> completed) =>
         new(statement, kept: false, what, failure, answers, completed);
 
     public static GamesWrite InTurn(bool outcome, MainThreadDispatcher answers, Action<bool> completed) =>
@@ -60,13 +60,11 @@ internal sealed class GamesWrite
         Answered = true;
         var line = failureLine;
         var then = completed;
-        if (line is null && then is null)
-            return;
         answers.Post(() =>
         {
             if (line is not null)
                 Log.Error(line);
-            then?.Invoke(outcome);
+            then(outcome);
         });
     }
 }
