@@ -12,6 +12,7 @@ internal sealed class GamesWrite
     private readonly MainThreadDispatcher answers;
     private readonly Action<bool> completed;
     private string? failureLine;
+    private int times = 1;
 
     private GamesWrite(Func<GamesStore, bool>? statement, bool kept, string what, Func<Exception, string>? failure, MainThreadDispatcher answers, Action<bool> completed)
     {
@@ -46,6 +47,18 @@ internal sealed class GamesWrite
     public static GamesWrite InTurn(bool outcome, MainThreadDispatcher answers, Action<bool> completed) =>
         new(null, kept: false, "", null, answers, completed) { Outcome = outcome };
 
+    /// <summary>
+    /// Takes the same answer again for the same callback, so the reports of every frame while
+    /// a write waits cost no allocation; each still reaches the callback.
+    /// </summary>
+    public bool TryRepeat(bool outcome, MainThreadDispatcher to, Action<bool> callback)
+    {
+        if (!OnlyAnswers || Answered || Outcome != outcome || !ReferenceEquals(answers, to) || !ReferenceEquals(completed, callback))
+            return false;
+        times++;
+        return true;
+    }
+
     /// <exception cref="Exception">The store's error, for <see cref="Failed"/>.</exception>
     public bool Run(GamesStore store) => statement!(store);
 
@@ -60,11 +73,13 @@ internal sealed class GamesWrite
         Answered = true;
         var line = failureLine;
         var then = completed;
+        var count = times;
         answers.Post(() =>
         {
             if (line is not null)
                 Log.Error(line);
-            then(outcome);
+            for (var i = 0; i < count; i++)
+                then(outcome);
         });
     }
 }

@@ -63,6 +63,8 @@ internal sealed class GamesWriter
         {
             if (unanswered == 0)
                 return false;
+            if (queue[^1].TryRepeat(outcome, answers, completed))
+                return true;
             queue.Add(GamesWrite.InTurn(outcome, answers, completed));
             unanswered++;
             Monitor.PulseAll(gate);
@@ -185,33 +187,29 @@ internal sealed class GamesWriter
     /// <summary>Answers the writes that only answer and whose turn came: every call before them is answered.</summary>
     private void AnswerReady()
     {
-        var i = 0;
-        while (i < queue.Count && (queue[i].Answered || queue[i].OnlyAnswers))
+        var answered = false;
+        for (var i = 0; i < queue.Count && (queue[i].Answered || queue[i].OnlyAnswers); i++)
         {
             if (queue[i].OnlyAnswers)
             {
                 Answer(queue[i], queue[i].Outcome);
-                queue.RemoveAt(i);
-            }
-            else
-            {
-                i++;
+                answered = true;
             }
         }
+        if (answered)
+            queue.RemoveAll(w => w.OnlyAnswers && w.Answered);
     }
 
     /// <summary>The database is held or failing: every write waiting is answered false; the kept ones stay for the next try.</summary>
     private void AnswerHeld(Exception error)
     {
-        for (var i = 0; i < queue.Count; i++)
+        foreach (var write in queue)
         {
-            var write = queue[i];
             if (!write.OnlyAnswers && !write.Answered)
                 write.Failed(error);
             Answer(write, write.OnlyAnswers && write.Outcome);
-            if (!write.Kept)
-                queue.RemoveAt(i--);
         }
+        queue.RemoveAll(w => !w.Kept);
     }
 
     /// <summary>Pauses before the next try; a new write ends the pause, as the lock may have gone meanwhile.</summary>

@@ -200,6 +200,28 @@ public sealed class LocalGamesServiceTests : ServiceFixture
     }
 
     [Fact]
+    public void Reports_of_every_frame_while_a_score_waits_for_the_lock_are_each_answered_after_it_in_order()
+    {
+        var service = SignedIn(TimeSpan.FromSeconds(60));
+        service.ReportProgress(Score10, 100, ignore);
+        Settle(service);
+        var outcomes = new List<string>();
+        Action<bool> milestone = ok => outcomes.Add($"milestone {ok}");
+        using (HoldingTheLock())
+        {
+            service.ReportScore(5, Board, ok => outcomes.Add($"score {ok}"));
+            for (var frame = 0; frame < 1000; frame++)
+                service.ReportProgress(Score10, 100, milestone);
+            service.ReportProgress("Tq4Hv2-na7PDKBMSZZ", 100, milestone);
+            service.ReportProgress(Score10, 100, milestone);
+            service.ReportScore(6, Board, ok => outcomes.Add($"score {ok}"));
+        }
+        Settle(service);
+
+        Assert.Equal(["score True", .. Enumerable.Repeat("milestone True", 1000), "milestone False", "milestone True", "score True"], outcomes);
+    }
+
+    [Fact]
     public void Two_daily_runs_queued_behind_a_held_lock_get_one_counted_attempt()
     {
         var service = SignedIn(TimeSpan.FromSeconds(60));
