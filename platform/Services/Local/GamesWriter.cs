@@ -59,6 +59,9 @@ internal sealed class GamesWriter
     /// </summary>
     public bool AnswerInTurn(bool outcome, MainThreadDispatcher answers, Action<bool> completed)
     {
+        // Only the calling thread adds calls: none unanswered now means none until it adds one, and every earlier answer is posted.
+        if (Volatile.Read(ref unanswered) == 0)
+            return false;
         lock (gate)
         {
             if (unanswered == 0)
