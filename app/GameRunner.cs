@@ -99,6 +99,8 @@ public static class GameRunner
                 Settings.Save();
             runs?.Dispose();
             sessionServices?.Dispose();
+            if (world is not null && sessionServices?.Games is { } games)
+                HearLastAnswers(world, games, report);
             backend?.Dispose();
             ghosts?.Stop();
             watching?.Stop();
@@ -111,6 +113,18 @@ public static class GameRunner
                 WriteReport(report, path);
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// The writes still waiting as the session ends are stored while the games service closes;
+    /// their answers reach the game (its log lines are written) and the report counts them.
+    /// </summary>
+    private static void HearLastAnswers(World world, Platform.Services.Local.LocalGamesService games, RunReport report)
+    {
+        world.Enter();
+        world.Services.Dispatcher.RunPending();
+        report.LeaderboardPosts = games.LeaderboardPosts;
+        report.AchievementsUnlocked = games.AchievementsUnlocked;
     }
 
     /// <summary>The day's best run on the leaderboard server, when there is one.</summary>
