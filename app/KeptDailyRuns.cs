@@ -10,23 +10,21 @@ namespace Loopmoji.App;
 /// </summary>
 public static class KeptDailyRuns
 {
-    private const string Extension = ".lmr";
-
     public static string Folder(string dataFolder) => Path.Combine(RunRecordings.Folder(dataFolder), "daily");
 
     /// <summary>A kept run: its file and the best score it posted.</summary>
     public sealed record Kept(string Path, int Score);
 
-    /// <summary>Keeps a daily run of <paramref name="day"/> when it posted a better score than the run kept for that day.</summary>
-    public static void Keep(string dataFolder, RecordingWriter run, DateOnly day)
+    /// <summary>Keeps a daily run of <paramref name="day"/> (its header and its bytes) when it posted a better score than the run kept for that day.</summary>
+    public static void Keep(string dataFolder, RecordingHeader run, byte[] recording, DateOnly day)
     {
         if (run.Scores.Count == 0)
             return;
-        var score = run.Header.BestScore;
+        var score = run.BestScore;
         var kept = Best(dataFolder, day);
         if (kept is not null && kept.Score >= score)
             return;
-        Replays.Save(Path.Combine(Folder(dataFolder), $"{Day(day)}-best{score:D5}{Extension}"), run.ToBytes());
+        Replays.Save(Path.Combine(Folder(dataFolder), $"{Day(day)}-best{score:D5}{RunRecordings.Extension}"), recording);
         if (kept is not null)
             Remove(kept.Path);
     }
@@ -39,7 +37,7 @@ public static class KeptDailyRuns
             return null;
         Kept? best = null;
         var prefix = $"{Day(day)}-best";
-        foreach (var path in Directory.GetFiles(folder, $"{prefix}*{Extension}"))
+        foreach (var path in Directory.GetFiles(folder, $"{prefix}*{RunRecordings.Extension}"))
         {
             var name = Path.GetFileNameWithoutExtension(path);
             if (int.TryParse(name.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var score) && (best is null || score > best.Score))

@@ -7,8 +7,9 @@ namespace Loopmoji.App;
 
 /// <summary>
 /// Every run played, in the window or headless, is kept as a recording in the data folder's
-/// "replays" folder (and the day's best daily run in "replays/daily" as well), named by when it ended, its place in the session and its best score;
-/// the best ten and the last ten stay, the rest go.
+/// "replays" folder (and the day's best daily run in "replays/daily" as well), named by when
+/// it ended, its place in the session and its best score; the best ten and the last ten
+/// stay, the rest go.
 /// </summary>
 public static class RunRecordings
 {
@@ -31,22 +32,23 @@ public static class RunRecordings
         var sequence = 0;
         return new RunRecorder(world, GameRecordings.Options, run =>
         {
-            Keep(dataFolder, run, ++sequence);
             // The run's own state still holds while its recording finishes: the next scene is not built yet.
-            if (world.State<DailyState>() is { on: true } daily)
-                KeptDailyRuns.Keep(dataFolder, run, daily.day);
+            if (Keep(dataFolder, run, ++sequence) is { } saved && world.State<DailyState>() is { on: true } daily)
+                KeptDailyRuns.Keep(dataFolder, run.Header, saved, daily.day);
         });
     }
 
-    /// <summary>Saves a run that posted a score (one that ended in the game-over panel), then prunes the folder.</summary>
-    public static void Keep(string dataFolder, RecordingWriter run, int sequence)
+    /// <summary>Saves a run that posted a score (one that ended in the game-over panel), then prunes the folder; gives the bytes saved.</summary>
+    public static byte[]? Keep(string dataFolder, RecordingWriter run, int sequence)
     {
         if (run.Scores.Count == 0)
-            return;
+            return null;
         var header = run.Header;
         var name = $"{header.RecordedAtUtc.ToString(TimeFormat, CultureInfo.InvariantCulture)}-{sequence:D4}-best{header.BestScore:D5}{Extension}";
-        Replays.Save(Path.Combine(Folder(dataFolder), name), run.ToBytes());
+        var bytes = run.ToBytes();
+        Replays.Save(Path.Combine(Folder(dataFolder), name), bytes);
         Prune(dataFolder);
+        return bytes;
     }
 
     /// <summary>The kept runs, the latest first.</summary>

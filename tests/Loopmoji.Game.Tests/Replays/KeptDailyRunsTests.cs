@@ -12,7 +12,7 @@ public class KeptDailyRunsTests
     {
         using var run = new RecordingWriter(GameVersion.Current, 1, snapshot: [1]);
         run.Scores.AddRange(scores);
-        KeptDailyRuns.Keep(dir, run, day);
+        KeptDailyRuns.Keep(dir, run.Header, run.ToBytes(), day);
     }
 
     [Fact]
