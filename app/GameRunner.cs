@@ -40,6 +40,7 @@ public static class GameRunner
         try
         {
             world = replay is null ? GameScenes.NewWorld(seed, services) : GameRecordings.ReplayWorld(replay, services);
+            using var entered = world.Enter();
             var check = replay is null ? null : new ReplayCheck(world, replay);
             if (replay is null && options.Record is not null)
                 session = new SessionRecorder(world, GameVersion.Current);
@@ -95,6 +96,7 @@ public static class GameRunner
         }
         finally
         {
+            using var entered = world?.Enter();
             if (world is not null)
                 Settings.Save();
             runs?.Dispose();
@@ -121,7 +123,6 @@ public static class GameRunner
     /// </summary>
     private static void HearLastAnswers(World world, Platform.Services.Local.LocalGamesService games, RunReport report)
     {
-        world.Enter();
         world.Services.Dispatcher.RunPending();
         report.LeaderboardPosts = games.LeaderboardPosts;
         report.AchievementsUnlocked = games.AchievementsUnlocked;

@@ -16,6 +16,8 @@ internal sealed class SkyFixture
     {
         Log.ToConsole = false;
         World = new World(seed);
+        // The test's world on this thread from here on: the fixture outlives no test.
+        _ = World.Enter();
         Camera = World.CreateObject("Main Camera");
         Camera.Tag = "MainCamera";
         Camera.Transform.LocalPosition = new Vector3(0, 0, cameraZ);

@@ -12,6 +12,8 @@ public sealed class TestWorld
         Probe.Journal.Clear();
         Log.ToConsole = false;
         World = new World(seed);
+        // The test's world on this thread from here on: the fixture outlives no test.
+        _ = World.Enter();
     }
 
     public World World { get; }
