@@ -50,6 +50,8 @@ public class TrailTests
     [Fact]
     public void The_games_trail_particle_fades_out_before_it_shrinks_away_and_draws_under_the_field()
     {
+        // Templates are built in the world entered on this thread.
+        using var entered = new World().Enter();
         var template = TrailParticle.Template;
         var renderer = template.GetComponent<SpriteRenderer>()!;
         var steps = (int)MathF.Ceiling((renderer.Color.a - 0.057f) / 0.0175f);
