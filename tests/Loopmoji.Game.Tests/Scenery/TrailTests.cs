@@ -9,7 +9,7 @@ public class TrailTests
     /// <summary>Frame steps until the particle is gone, and its scale in its last frame.</summary>
     private static (int Frames, Vector3 LastScale) Life(float alpha, float scale)
     {
-        var sky = new SkyFixture();
+        using var sky = new SkyFixture();
         var particle = sky.World.CreateObject("Trail");
         particle.Transform.LocalScale = new Vector3(scale);
         particle.AddComponent<SpriteRenderer>().Color = new Color(0.2f, 0.4f, 0.6f, alpha);

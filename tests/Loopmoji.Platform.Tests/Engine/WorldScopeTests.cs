@@ -41,7 +41,7 @@ public sealed class WorldScopeTests
     [Fact]
     public void A_world_stepped_inside_another_ones_frame_hands_the_frame_back()
     {
-        var player = new TestWorld();
+        using var player = new TestWorld();
         var ghost = new World(2);
         World? afterGhost = null;
         var (_, probe) = player.Spawn("steps a ghost");
