@@ -171,4 +171,15 @@ public sealed class PhotographedWindowFactAttribute : FactAttribute
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute() => Skip = XvfbDisplay.SkipReason;
+
+    /// <summary>The cases type and click into the window with xdotool.</summary>
+    public bool Driven
+    {
+        get => false;
+        set
+        {
+            if (value && XvfbDisplay.XdotoolPath is null)
+                Skip ??= "xdotool is not installed (apt-get install -y xdotool): input test skipped";
+        }
+    }
 }
