@@ -15,7 +15,8 @@ public static class LeaderboardServer
     public static async Task<WebApplication> BuildAsync(string[] args, Action<WebApplicationBuilder>? customise = null)
     {
         PlayerNames.EnsureNormalizationWorks();
-        var builder = WebApplication.CreateBuilder(args);
+        // appsettings.json is the one beside the program, whatever folder it is started from.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         customise?.Invoke(builder);
         var options = builder.Configuration.GetSection(LeaderboardOptions.Section).Get<LeaderboardOptions>() ?? new LeaderboardOptions();
         var services = builder.Services;
