@@ -1,5 +1,6 @@
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api;
+using Loopmoji.Server.Health;
 using Loopmoji.Server.Limits;
 using Loopmoji.Server.Storage;
 using Loopmoji.Server.Verification;
@@ -27,6 +28,7 @@ public static class LeaderboardServer
         services.AddSingleton<RunVerifier>();
         services.AddSingleton<VerificationPool>();
         services.AddHostedService(provider => provider.GetRequiredService<VerificationPool>());
+        HealthEndpoints.AddChecks(services, options);
         services.AddProblemDetails(problems => problems.CustomizeProblemDetails = ErrorAnswers.Describe);
         services.AddExceptionHandler<ErrorAnswers>();
         services.ConfigureHttpJsonOptions(json =>
@@ -43,6 +45,7 @@ public static class LeaderboardServer
         app.UseStatusCodePages();
         app.UseMiddleware<Gatekeeper>();
         LeaderboardEndpoints.Map(app);
+        HealthEndpoints.Map(app);
         await app.Services.GetRequiredService<IScoreRepository>().MigrateAsync();
         return app;
     }

@@ -22,7 +22,6 @@ public static partial class LeaderboardEndpoints
         v1.MapGet("/boards/{board}/{day}", DayTop);
         v1.MapGet("/boards/{board}/{day}/me", DayStanding);
         v1.MapGet("/boards/{board}/{day}/best-run", BestRun);
-        app.MapGet("/health", () => Results.Ok());
     }
 
     private static async Task<IResult> Register(RegisterRequest request, IScoreRepository repository, CancellationToken ct)

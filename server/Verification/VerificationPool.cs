@@ -51,6 +51,16 @@ public sealed class VerificationPool : IHostedService
         }
     }
 
+    /// <summary>Started, not stopping, and every simulator thread alive.</summary>
+    public bool IsRunning
+    {
+        get
+        {
+            lock (gate)
+                return !stopping && simulators.Count == options.Simulators && simulators.TrueForAll(thread => thread.IsAlive);
+        }
+    }
+
     public Admission Offer(Submission submission)
     {
         lock (gate)
