@@ -2,7 +2,6 @@ using System.Net;
 using Loopmoji.Server.Api;
 using Loopmoji.Server.Tests.Support;
 using Loopmoji.Server.Verification;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Loopmoji.Server.Tests;
@@ -27,13 +26,7 @@ public class HealthTests
     public async Task A_store_held_by_another_writer_fails_readiness_within_its_timeout_while_the_server_stays_live()
     {
         await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(1), new Dictionary<string, string?> { ["Leaderboard:StoreTimeoutSeconds"] = "1" });
-        using var blocker = new SqliteConnection($"Data Source={server.DatabasePath};Pooling=False");
-        blocker.Open();
-        using (var hold = blocker.CreateCommand())
-        {
-            hold.CommandText = "BEGIN EXCLUSIVE";
-            hold.ExecuteNonQuery();
-        }
+        using var blocker = server.HoldStore();
 
         using var ready = await server.Client.GetAsync("/health/ready");
         using var live = await server.Client.GetAsync("/health");
