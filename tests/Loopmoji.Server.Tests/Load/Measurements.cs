@@ -119,10 +119,10 @@ public class Measurements
         BenchReadme.Replace("### Verification throughput", text.ToString());
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Memory_of_one_verification_of_the_largest_allowed_recording_and_of_a_bomb()
     {
-        Skip.IfNot(Environment.GetEnvironmentVariable("LOOPMOJI_LOAD") == "1", Skipped);
+        Assert.SkipUnless(Environment.GetEnvironmentVariable("LOOPMOJI_LOAD") == "1", Skipped);
         var frames = new LeaderboardOptions().MaxFrames;
         var perStep = (int)(InputBounds.BudgetBytesPerStep / InputBounds.CostPerInput);
         var largest = new InputRecording(Game.GameVersion.Current, 1);
