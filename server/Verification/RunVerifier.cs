@@ -25,7 +25,10 @@ public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository reposi
             return new Verified(earlier, Earlier: true);
         var recording = InputRecording.FromBytes(submission.Recording, out var error);
         if (recording is null)
-            return Refuse(submission, RejectionReason.DamagedRecording, error ?? "damaged recording");
+        {
+            var refused = RecordingCheck.Refused(error);
+            return Refuse(submission, refused.Reason!, refused.Message!);
+        }
         var fingerprint = RunFingerprint.Of(recording);
         if (Store(() => repository.IsRecordingTakenAsync(submission.Board, submission.PlayerId, fingerprint)))
             return Refuse(submission, RejectionReason.DuplicateRecording, "this recording was accepted before");
