@@ -1,8 +1,11 @@
+using System.Diagnostics.Metrics;
 using System.Reflection;
 using Loopmoji.Server.Storage;
+using Loopmoji.Server.Telemetry;
 using Loopmoji.Server.Tests.Support;
 using Loopmoji.Server.Verification;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Loopmoji.Server.Tests;
@@ -54,7 +57,9 @@ public class RunVerifierTests
             var store = DispatchProxy.Create<IScoreRepository, FlakyStore>();
             var flaky = (FlakyStore)(object)store;
             (flaky.Inner, flaky.Failure, flaky.FailuresLeft) = (inner, failure, failures);
-            var verifier = new RunVerifier(new ScriptedSimulator(42), store, NullLogger<RunVerifier>.Instance);
+            using var services = new ServiceCollection().AddMetrics().BuildServiceProvider();
+            var metrics = new ServerMetrics(services.GetRequiredService<IMeterFactory>());
+            var verifier = new RunVerifier(new ScriptedSimulator(42), store, metrics, NullLogger<RunVerifier>.Instance);
             var submission = new Submission(player, "10.0.0.1", "main", null, "k", 42, Recordings.Short(), 120, DateTimeOffset.UtcNow);
 
             var error = Record.Exception(() => verifier.Verify(submission));
