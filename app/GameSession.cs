@@ -223,7 +223,7 @@ public sealed class GameSession
 
     /// <summary>The day's best run on the leaderboard server, when there is one.</summary>
     private static Action<DateOnly, Action<DayBestRun?>>? WorldBest(OnlineLeaderboard? server) =>
-        server is { } online ? (day, done) => online.FetchDayBestRun(PlayerScript.Leaderboard, day, done) : null;
+        server is { } online ? (day, done) => online.FetchBestRun(DailyBoards.Id(PlayerScript.Leaderboard, day), done) : null;
 
     private static void SaveSession(string file, SessionRecorder session, World world)
     {

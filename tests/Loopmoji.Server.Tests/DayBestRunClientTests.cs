@@ -26,8 +26,8 @@ public class DayBestRunClientTests
         var folder = Directory.CreateTempSubdirectory("loopmoji-client-").FullName;
         using var client = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri($"http://127.0.0.1:{port}/"), Path.Combine(folder, "games.db"), "Ana"), dispatcher);
         var answers = new Dictionary<DateOnly, DayBestRun?>();
-        client.FetchDayBestRun("main", Day, best => answers[Day] = best);
-        client.FetchDayBestRun("main", Day.AddDays(-1), best => answers[Day.AddDays(-1)] = best);
+        client.FetchBestRun(DailyBoards.Id("main", Day), best => answers[Day] = best);
+        client.FetchBestRun(DailyBoards.Id("main", Day.AddDays(-1)), best => answers[Day.AddDays(-1)] = best);
         for (var i = 0; i < 200 && answers.Count < 2; i++)
         {
             await Task.Delay(25);
