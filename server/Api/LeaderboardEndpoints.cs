@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Storage;
 using Loopmoji.Server.Telemetry;
+using Loopmoji.Server.Tickets;
 using Loopmoji.Server.Verification;
 
 namespace Loopmoji.Server.Api;
@@ -17,6 +18,7 @@ public static partial class LeaderboardEndpoints
     {
         var v1 = app.MapGroup("/v1");
         v1.MapPost("/players", Register);
+        v1.MapPost("/tickets", Ticket);
         v1.MapPost("/scores", Submit);
         v1.MapGet("/boards/{board}", Top);
         v1.MapGet("/boards/{board}/me", Standing);
@@ -34,12 +36,22 @@ public static partial class LeaderboardEndpoints
         return Results.Ok(new RegisterResponse(id, PlayerTokens.Format(id, secret)));
     }
 
+    /// <summary>A ticket for the run the player is about to begin: a score counts only from a run begun with one.</summary>
+    private static IResult Ticket(HttpContext http, RunTickets tickets, TimeProvider clock)
+    {
+        if (Gatekeeper.PlayerOf(http) is not { } playerId)
+            return NoToken();
+        var ticket = tickets.Issue(playerId, clock.GetUtcNow());
+        var read = tickets.Read(ticket, clock.GetUtcNow(), out _)!;
+        return Results.Ok(new TicketResponse(System.Buffers.Text.Base64Url.EncodeToString(ticket), read.ExpiresAt));
+    }
+
     /// <summary>
     /// Reads the body itself, so that while the submission waits for its verification only the
     /// compressed recording is held, not the request's Base64 text.
     /// </summary>
     private static async Task<IResult> Submit(
-        HttpContext http, IScoreRepository repository, VerificationPool pool, LeaderboardOptions options, TimeProvider clock, ServerMetrics metrics)
+        HttpContext http, IScoreRepository repository, VerificationPool pool, LeaderboardOptions options, RunTickets tickets, TimeProvider clock, ServerMetrics metrics)
     {
         if (Gatekeeper.PlayerOf(http) is not { } playerId)
             return NoToken();
@@ -66,11 +78,11 @@ public static partial class LeaderboardEndpoints
         var now = clock.GetUtcNow();
         if (day is { } boardDay && !BoardIds.IsOpen(boardDay, now))
             return Refused(metrics, new StoredOutcome(false, RejectionReason.DayClosed, $"{board} takes runs on its UTC day and the day after only"));
-        if (RecordingCheck.Refusal(recording, playerId, options, out var header) is { } refusal)
+        if (RecordingCheck.Refusal(recording, playerId, options, tickets, now, out var header, out var ticket) is { } refusal)
             return Refused(metrics, refusal);
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
-        var offered = new Submission(playerId, address, board, day, key, claimed, recording, header.FrameCount, now);
+        var offered = new Submission(playerId, address, board, day, key, claimed, recording, header.FrameCount, now) { Ticket = ticket };
         switch (pool.Offer(offered))
         {
             case Admission.QueueFull full:

@@ -111,6 +111,15 @@ public sealed class PostgresScoreRepository(NpgsqlDataSource dataSource) : SqlSc
             achieved_at BIGINT NOT NULL,
             recording BYTEA NOT NULL);
         """,
+        // Run tickets: each goes with the first run stored with it.
+        """
+        CREATE TABLE run_tickets (
+            nonce BYTEA PRIMARY KEY,
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            run_print BYTEA NOT NULL,
+            frames INTEGER NOT NULL,
+            outside INTEGER NOT NULL);
+        """,
     ];
 
     protected override DbConnection CreateConnection() => dataSource.CreateConnection();

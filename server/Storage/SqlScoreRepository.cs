@@ -99,6 +99,8 @@ public abstract partial class SqlScoreRepository : IScoreRepository
             return StoreResult.KeyUsed;
         if (!await TakeRecordingAsync(connection, transaction, score, id, ct))
             return StoreResult.DuplicateRecording;
+        if (score.Ticket is { } ticket && !await ClaimTicketAsync(connection, transaction, score.PlayerId, ticket, ct))
+            return StoreResult.TicketUsed;
         if (score.DayRun is { } dayRun)
         {
             if (!await ClaimAttemptAsync(connection, transaction, score.Board, score.PlayerId, dayRun, ct))

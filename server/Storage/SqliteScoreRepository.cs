@@ -95,6 +95,15 @@ public sealed class SqliteScoreRepository(string connectionString, int timeoutSe
             achieved_at INTEGER NOT NULL,
             recording BLOB NOT NULL);
         """,
+        // Run tickets: each goes with the first run stored with it.
+        """
+        CREATE TABLE run_tickets (
+            nonce BLOB PRIMARY KEY,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            run_print BLOB NOT NULL,
+            frames INTEGER NOT NULL,
+            outside INTEGER NOT NULL);
+        """,
     ];
 
     protected override DbConnection CreateConnection() => new SqliteConnection(connectionString);
