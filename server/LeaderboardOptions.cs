@@ -41,6 +41,13 @@ public sealed class LeaderboardOptions
     /// <summary>Of those, how many one client address may hold, so one address cannot fill the queue.</summary>
     public int WaitingPerAddress { get; set; } = 8;
 
+    /// <summary>
+    /// New players one client address may register in a UTC day. An account is a day's counted
+    /// daily run, so accounts must cost something; a household or a school behind one address
+    /// still gets a few.
+    /// </summary>
+    public int RegistrationsPerAddressPerDay { get; set; } = 5;
+
     public int TopCount { get; set; } = 100;
 
     public int Neighbours { get; set; } = 5;

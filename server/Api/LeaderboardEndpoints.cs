@@ -25,6 +25,7 @@ public static partial class LeaderboardEndpoints
             .Answers(StatusCodes.Status500InternalServerError, Problems.InternalError);
         v1.MapPost("/players", Register)
             .Produces<RegisterResponse>()
+            .Answers(StatusCodes.Status429TooManyRequests, Problems.RegistrationsSpent)
             .Answers(StatusCodes.Status400BadRequest, Problems.InvalidName, Problems.MalformedRequest);
         v1.MapPost("/tickets", Ticket)
             .Produces<TicketResponse>();
@@ -49,10 +50,19 @@ public static partial class LeaderboardEndpoints
         .Answers(StatusCodes.Status400BadRequest, Problems.UnknownPeriod)
         .Answers(StatusCodes.Status404NotFound, Problems.UnknownBoard);
 
-    private static async Task<IResult> Register(RegisterRequest request, IScoreRepository repository, CancellationToken ct)
+    private static async Task<IResult> Register(
+        RegisterRequest request, HttpContext http, IScoreRepository repository, LeaderboardOptions options, TimeProvider clock, CancellationToken ct)
     {
         if (!PlayerNames.TryClean(request.Name, out var name, out var problem))
             return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidName, problem);
+        var now = clock.GetUtcNow();
+        var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
+        if (!await repository.TakeRegistrationAsync(address, BoardDays.Key(now), options.RegistrationsPerAddressPerDay, ct))
+        {
+            var wait = now.UtcDateTime.Date.AddDays(1) - now.UtcDateTime;
+            return Problems.Answer(StatusCodes.Status429TooManyRequests, Problems.RegistrationsSpent,
+                $"this address has registered {options.RegistrationsPerAddressPerDay} players today; try again after midnight UTC", wait);
+        }
         var secret = PlayerTokens.NewSecret();
         var id = await repository.AddPlayerAsync(name, PlayerTokens.Hash(secret), ct);
         return Results.Ok(new RegisterResponse(id, PlayerTokens.Format(id, secret)));

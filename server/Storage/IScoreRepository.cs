@@ -71,6 +71,9 @@ public interface IScoreRepository
 
     Task<long> AddPlayerAsync(string name, byte[] tokenHash, CancellationToken ct = default);
 
+    /// <summary>Counts one registration from <paramref name="address"/> on the UTC day <paramref name="day"/>; false, counting nothing, once it has had <paramref name="limit"/>.</summary>
+    Task<bool> TakeRegistrationAsync(string address, string day, int limit, CancellationToken ct = default);
+
     Task<byte[]?> TokenHashAsync(long playerId, CancellationToken ct = default);
 
     /// <summary>The outcome stored under the player's key: an accepted score or a refusal; null when the key is new.</summary>

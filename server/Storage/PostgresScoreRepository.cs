@@ -120,6 +120,14 @@ public sealed class PostgresScoreRepository(NpgsqlDataSource dataSource) : SqlSc
             frames INTEGER NOT NULL,
             outside INTEGER NOT NULL);
         """,
+        // Registrations counted per client address and UTC day.
+        """
+        CREATE TABLE registration_counts (
+            address TEXT NOT NULL,
+            day TEXT NOT NULL,
+            count INTEGER NOT NULL,
+            PRIMARY KEY (address, day));
+        """,
     ];
 
     protected override DbConnection CreateConnection() => dataSource.CreateConnection();

@@ -104,6 +104,14 @@ public sealed class SqliteScoreRepository(string connectionString, int timeoutSe
             frames INTEGER NOT NULL,
             outside INTEGER NOT NULL);
         """,
+        // Registrations counted per client address and UTC day.
+        """
+        CREATE TABLE registration_counts (
+            address TEXT NOT NULL,
+            day TEXT NOT NULL,
+            count INTEGER NOT NULL,
+            PRIMARY KEY (address, day));
+        """,
     ];
 
     protected override DbConnection CreateConnection() => new SqliteConnection(connectionString);

@@ -58,6 +58,8 @@ public sealed class ServerUnderTest : IAsyncDisposable
                 ["Leaderboard:ConnectionString"] = $"Data Source={databasePath}",
                 ["Leaderboard:Boards:0"] = "main",
                 ["Leaderboard:TicketKey"] = TicketKey,
+                // Tests register many players from one address; the limit's own test sets it low.
+                ["Leaderboard:RegistrationsPerAddressPerDay"] = "100000",
             });
             builder.Services.AddSingleton<IStartupFilter, FromTestHeaders>();
             if (settings is not null)
