@@ -7,7 +7,6 @@ namespace Loopmoji.Platform.Tests.Services.Online;
 [Collection(ServiceCollection.Name)]
 public sealed class DayBoardFetchTests : ServiceFixture
 {
-    private static readonly DateOnly Day = new(2026, 12, 24);
 
     private async Task<T?> Answer<T>(Action<Action<T?>> fetch)
         where T : class
@@ -42,7 +41,9 @@ public sealed class DayBoardFetchTests : ServiceFixture
         Assert.Equal(("Zoe", 77L, "AQID"), (run?.Entry.Name, run?.Entry.Score ?? 0, run?.Recording));
         Assert.Null(await Answer<DayBestRun>(done => client.FetchBestRun("B/2026-12-25", done)));
         Assert.Null(await Answer<DayBestRun>(done => client.FetchBestRun("B/2026-12-26", done)));
-        Assert.Equal(["/v1/boards/B/2026-12-24/best-run", "/v1/boards/B/2026-12-25/best-run", "/v1/boards/B/2026-12-26/best-run"], server.Asked.Select(a => a.Path));
+        // The client also signs in and fetches a run ticket beside these.
+        Assert.Equal(["/v1/boards/B/2026-12-24/best-run", "/v1/boards/B/2026-12-25/best-run", "/v1/boards/B/2026-12-26/best-run"],
+            server.Asked.Select(a => a.Path).Where(p => p.StartsWith("/v1/boards/", StringComparison.Ordinal)));
     }
 
     [Fact]
