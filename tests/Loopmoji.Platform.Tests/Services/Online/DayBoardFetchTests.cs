@@ -7,7 +7,6 @@ namespace Loopmoji.Platform.Tests.Services.Online;
 [Collection(ServiceCollection.Name)]
 public sealed class DayBoardFetchTests : ServiceFixture
 {
-
     private async Task<T?> Answer<T>(Action<Action<T?>> fetch)
         where T : class
     {
