@@ -61,7 +61,7 @@ public static class GameRunner
             var probe = new RunProbe(report, sessionServices.Games);
             var host = new GameHost(world, backend)
             {
-                Stats = new FrameStats((int)Math.Min(options.Frames ?? 4096, 1 << 22)),
+                Stats = options.Report is null ? null : new FrameStats(),
                 InputFeed = options.Autoplay && replay is null ? new Autoplayer(seed) : null,
                 Tap = replay is not null ? new ReplayPlayer(replay) : session is not null ? session : runs,
             };
@@ -80,7 +80,8 @@ public static class GameRunner
             else if (options.Screenshot is { } file)
                 backend.SaveScreenshot(file);
             runs?.Finish();
-            report.TakeStats(host.Stats);
+            if (host.Stats is { } stats)
+                report.TakeStats(stats);
             report.TakeTally(world.State<RunTally>(), replay is null ? SaveLoadScript.BestScoreOrZero() : null);
             report.TakeSounds(world.SoundsPlayed);
             report.AchievementsReported = [.. world.Inputs.AchievementsReported];
