@@ -41,38 +41,50 @@ public sealed partial class World
         }
     }
 
-    private void RegisterRenderable(Component component)
+    /// <summary>Puts a component in, or takes a destroyed one out of, the per-kind list that holds its kind.</summary>
+    private void Track(Component component, bool add)
     {
         switch (component)
         {
             case SpriteRenderer renderer:
-                spriteRenderers.Add(renderer);
+                Change(spriteRenderers, renderer, add);
                 break;
             case Canvas canvas:
-                canvases.Add(canvas);
+                Change(canvases, canvas, add);
                 break;
             case Camera camera:
-                cameras.Add(camera);
+                Change(cameras, camera, add);
                 break;
             case Animator animator:
-                animators.Add(animator);
+                Change(animators, animator, add);
                 break;
             case AudioSource source:
-                audioSources.Add(source);
+                if (!add)
+                    source.Stop();
+                Change(audioSources, source, add);
                 break;
             case WorldText text:
-                worldTexts.Add(text);
+                Change(worldTexts, text, add);
                 break;
             case FocusScope scope:
-                focusScopes.Add(scope);
+                Change(focusScopes, scope, add);
                 break;
             case UiButton button:
-                buttons.Add(button);
+                Change(buttons, button, add);
                 break;
         }
     }
 
-    /// <summary>Takes a destroyed component out of the list that holds it.</summary>
+    private static void Change<T>(List<T> list, T component, bool add)
+        where T : Component
+    {
+        if (add)
+            list.Add(component);
+        else
+            DestroyedRemoval.RemoveOne(list, component);
+    }
+
+    /// <summary>Takes a destroyed component out of the lists that hold it.</summary>
     private void Unregister(Component component)
     {
         switch (component)
@@ -85,30 +97,8 @@ public sealed partial class World
             case BoxCollider2D collider:
                 Physics.Remove(collider);
                 break;
-            case SpriteRenderer renderer:
-                DestroyedRemoval.RemoveOne(spriteRenderers, renderer);
-                break;
-            case Canvas canvas:
-                DestroyedRemoval.RemoveOne(canvases, canvas);
-                break;
-            case Camera camera:
-                DestroyedRemoval.RemoveOne(cameras, camera);
-                break;
-            case Animator animator:
-                DestroyedRemoval.RemoveOne(animators, animator);
-                break;
-            case AudioSource source:
-                source.Stop();
-                DestroyedRemoval.RemoveOne(audioSources, source);
-                break;
-            case WorldText text:
-                DestroyedRemoval.RemoveOne(worldTexts, text);
-                break;
-            case FocusScope scope:
-                DestroyedRemoval.RemoveOne(focusScopes, scope);
-                break;
-            case UiButton button:
-                DestroyedRemoval.RemoveOne(buttons, button);
+            default:
+                Track(component, add: false);
                 break;
         }
     }

@@ -189,7 +189,7 @@ public sealed partial class World
                 break;
             default:
                 Physics.OnComponentAdded(component);
-                RegisterRenderable(component);
+                Track(component, add: true);
                 break;
         }
     }
