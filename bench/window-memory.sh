@@ -20,19 +20,12 @@ fi
 bare=$root/bench/Loopmoji.BareWindow/bin/Release/net10.0/Loopmoji.BareWindow
 work=$(mktemp -d)
 pids=()
-xvfb=
 cleanup() {
   for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
   [[ -z $xvfb ]] || kill "$xvfb"
 }
 trap cleanup EXIT
-if [[ -z ${DISPLAY:-} ]]; then
-  display=:$((200 + RANDOM % 300))
-  Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 &
-  xvfb=$!
-  export DISPLAY=$display
-  sleep 1
-fi
+source "$root/bench/xvfb.sh"
 
 "$bare" "$root/assets" "$frames" >/dev/null 2>&1 &
 pids+=($!)
