@@ -55,7 +55,7 @@ public sealed class Autoplayer(ulong seed) : IInputFeed
         }
         if (buttons.Fill(world, random, ref input))
             return;
-        var player = world.FindWithTag("Player");
+        var player = world.FindWithTag(Tags.Player);
         if (player is null)
         {
             seen = false;
@@ -119,8 +119,8 @@ public sealed class Autoplayer(ulong seed) : IInputFeed
         || (obstacleAhead >= 30 * speed && obstacleAhead <= 46 * speed)
         || obstacleAhead >= (JumpFrames + AimFrames + 8) * speed;
 
-    private static readonly string[] obstacleTags = ["Zombie", "Poop"];
-    private static readonly string[] pickUpTags = ["Gun", "Shield", "Beer", "Loli", "Donnut", "IceCream"];
+    private static readonly string[] obstacleTags = [Tags.Zombie, Tags.Poop];
+    private static readonly string[] pickUpTags = [.. PickUps.All.Where(p => p.AutoplayerTakes).Select(p => p.Tag)];
 
     /// <summary>The nearest obstacle on the line and the nearest pick-up outside it, each within half a lap ahead.</summary>
     private static (GameObject? Obstacle, float ObstacleAhead, GameObject? Item, float ItemAhead) Nearest(World world, float along)

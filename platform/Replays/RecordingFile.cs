@@ -6,19 +6,28 @@ namespace Loopmoji.Platform.Replays;
 
 /// <summary>
 /// The file of a recording: "LMRP", the format, a checksum of all that follows, the header
-/// (version, seed, the player it was made for or 0, date, steps, scores posted, the
+/// (version, seed, the player it was made for or 0, the run's ticket, date, steps, scores posted, the
 /// achievements reported, the world's hash at the end), the snapshot a
 /// run starts from (none for a session recorded from launch), then the chunks of steps.
 /// </summary>
 internal static class RecordingFile
 {
-    public const byte FormatVersion = 5;
+    public const byte FormatVersion = 6;
+
+    /// <summary>The format before runs carried tickets, still read: its runs are all offline ones.</summary>
+    private const byte UnticketedFormat = 5;
+
+    /// <summary>A ticket is a few dozen bytes; the server says what is in it.</summary>
+    public const int MaxTicketBytes = 255;
     public const int MaxSteps = 50_000_000;
     private const int MaxVersionBytes = 64;
     private const int MaxScores = 4096;
     private const int MaxSnapshotBytes = 1 << 20;
     private const int ChecksumAt = 5;
     private const int PayloadAt = 13;
+
+    /// <summary>How a refusal for going past a bound begins.</summary>
+    public const string OutOfBounds = "refused: the recording goes past what the game produces";
 
     public static ReadOnlySpan<byte> Magic => "LMRP"u8;
 
@@ -34,6 +43,9 @@ internal static class RecordingFile
             w.Write(header.GameVersion);
             w.Write(header.Seed);
             w.Write(header.PlayerId ?? 0);
+            var ticket = header.Ticket ?? [];
+            w.Write(ticket.Length <= MaxTicketBytes ? (byte)ticket.Length : throw new ArgumentException($"a ticket of {ticket.Length} bytes", nameof(header)));
+            w.Write(ticket);
             w.Write(header.RecordedAtUtc.Ticks);
             w.Write(header.FrameCount);
             w.Write(header.Scores.Count);
@@ -72,7 +84,7 @@ internal static class RecordingFile
             error = "not a Loopmoji recording";
             return null;
         }
-        if (bytes[4] != FormatVersion)
+        if (bytes[4] is not (FormatVersion or UnticketedFormat))
         {
             error = $"recording format {bytes[4]} is not supported (this game reads format {FormatVersion})";
             return null;
@@ -86,6 +98,13 @@ internal static class RecordingFile
             var version = Encoding.UTF8.GetString(r.ReadBytes(versionLength));
             var seed = r.ReadUInt64();
             var playerId = r.ReadInt64();
+            byte[]? ticket = null;
+            if (bytes[4] == FormatVersion && r.ReadByte() is var ticketLength and > 0)
+            {
+                ticket = r.ReadBytes(ticketLength);
+                if (ticket.Length != ticketLength)
+                    throw new EndOfStreamException();
+            }
             var ticks = r.ReadInt64();
             if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
                 throw new InvalidDataException("the date is out of range");
@@ -112,7 +131,7 @@ internal static class RecordingFile
             if (snapshotLength is < -1 or > MaxSnapshotBytes)
                 throw new InvalidDataException($"a snapshot of {snapshotLength} bytes");
             payloadEnd = PayloadAt + (int)r.BaseStream.Position;
-            return new RecordingHeader(version, seed, playerId == 0 ? null : playerId, new DateTime(ticks, DateTimeKind.Utc), steps, scores, achievements, endHash, snapshotLength >= 0);
+            return new RecordingHeader(version, seed, playerId == 0 ? null : playerId, ticket, new DateTime(ticks, DateTimeKind.Utc), steps, scores, achievements, endHash, snapshotLength >= 0);
         }
         catch (EndOfStreamException)
         {
@@ -126,8 +145,41 @@ internal static class RecordingFile
         }
     }
 
-    /// <summary>The whole recording; null, with a message, when it is damaged.</summary>
+    /// <summary>The whole recording; null, with a message, when it is damaged or goes past a bound.</summary>
     public static InputRecording? Read(byte[] bytes, out string? error)
+    {
+        InputRecording? recording = null;
+        var read = Walk(bytes, out error, (header, snapshot) =>
+        {
+            recording = new InputRecording(header.GameVersion, header.Seed)
+            {
+                PlayerId = header.PlayerId,
+                Ticket = header.Ticket,
+                RecordedAtUtc = header.RecordedAtUtc,
+                Snapshot = snapshot,
+                EndHash = header.EndHash,
+            };
+            recording.Scores.AddRange(header.Scores);
+            recording.Achievements.AddRange(header.Achievements);
+            return (at, length, budget) => recording.ReadChunk(bytes, at, length, budget, header.FrameCount);
+        });
+        return read is null ? null : recording;
+    }
+
+    /// <summary>
+    /// Whether the recording would read, decoding it as <see cref="Read"/> does but keeping
+    /// none of its steps: the same refusal, in the memory of one chunk.
+    /// </summary>
+    public static RecordingHeader? Check(byte[] bytes, out string? error)
+    {
+        var outside = new OutsideInputList(countOnly: true);
+        return Walk(bytes, out error, (header, _) => (at, length, budget) => RecordingChunk.Decode(bytes, at, length, budget, header.FrameCount, null, outside));
+    }
+
+    private delegate void ChunkReader(int at, int length, RecordingBudget budget);
+
+    /// <summary>The header, the checksum, the snapshot, then every chunk handed to the reader <paramref name="begin"/> gives.</summary>
+    private static RecordingHeader? Walk(byte[] bytes, out string? error, Func<RecordingHeader, byte[]?, ChunkReader> begin)
     {
         var header = ReadHeader(bytes, out error, out var at);
         if (header is null)
@@ -148,15 +200,8 @@ internal static class RecordingFile
                 snapshot = bytes.AsSpan(at, snapshotLength).ToArray();
                 at += snapshotLength;
             }
-            var recording = new InputRecording(header.GameVersion, header.Seed)
-            {
-                PlayerId = header.PlayerId,
-                RecordedAtUtc = header.RecordedAtUtc,
-                Snapshot = snapshot,
-                EndHash = header.EndHash,
-            };
-            recording.Scores.AddRange(header.Scores);
-            recording.Achievements.AddRange(header.Achievements);
+            var chunk = begin(header, snapshot);
+            var budget = new RecordingBudget();
             while (at < bytes.Length)
             {
                 if (at + 4 > bytes.Length)
@@ -165,12 +210,17 @@ internal static class RecordingFile
                 at += 4;
                 if (length < 0 || at + length > bytes.Length)
                     throw new InvalidDataException("a chunk is cut short");
-                recording.ReadChunk(bytes, at, length, header.FrameCount);
+                chunk(at, length, budget);
                 at += length;
             }
-            if (recording.FrameCount != header.FrameCount)
-                throw new InvalidDataException($"{recording.FrameCount} steps where the header says {header.FrameCount}");
-            return recording;
+            if (budget.Steps != header.FrameCount)
+                throw new InvalidDataException($"{budget.Steps} steps where the header says {header.FrameCount}");
+            return header;
+        }
+        catch (RecordingOutOfBoundsException e)
+        {
+            error = $"{OutOfBounds}: {e.Message}";
+            return null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
         {

@@ -21,8 +21,10 @@ public static class Problems
     public const string RunRefused = "run-refused";
     public const string RateLimited = "rate-limited";
     public const string TooManyWaiting = "too-many-waiting";
+    public const string RegistrationsSpent = "registrations-spent";
     public const string QueueFull = "queue-full";
     public const string StoreUnavailable = "store-unavailable";
+    public const string NotReady = "not-ready";
     public const string NotFound = "not-found";
     public const string NoRun = "no-run";
     public const string InternalError = "internal-error";
@@ -37,11 +39,13 @@ public static class Problems
         [UnknownPeriod] = "No such period",
         [InvalidRecording] = "The recording is not Base64",
         [RecordingTooLarge] = "The recording is too large",
+        [RegistrationsSpent] = "This address registered its players for the day",
         [RunRefused] = "The replayed run does not hold up",
         [RateLimited] = "Too many requests",
         [TooManyWaiting] = "Too many submissions waiting from this address",
         [QueueFull] = "Verification is busy",
         [StoreUnavailable] = "The score store is not answering",
+        [NotReady] = "The server is not ready",
         [NotFound] = "Nothing here",
         [NoRun] = "No verified run yet",
         [InternalError] = "The server failed",

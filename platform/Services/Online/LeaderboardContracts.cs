@@ -17,6 +17,9 @@ public static class RejectionReason
 {
     public const string VersionMismatch = "version-mismatch";
     public const string DamagedRecording = "damaged-recording";
+
+    /// <summary>An outside input of the recording is larger, or comes more often, than the game makes them.</summary>
+    public const string OutOfBounds = "recording-out-of-bounds";
     public const string RecordingTooLong = "recording-too-long";
     public const string ScoreNotReached = "score-not-reached";
 
@@ -32,6 +35,15 @@ public static class RejectionReason
     /// <summary>A day's board takes runs only on that UTC day and the day after, for players behind UTC.</summary>
     public const string DayClosed = "day-closed";
 
+    /// <summary>The run began without a ticket from this server (offline): it stays on the device's own board.</summary>
+    public const string NoTicket = "no-ticket";
+
+    /// <summary>The run's ticket is not one this server signed, or has expired.</summary>
+    public const string InvalidTicket = "invalid-ticket";
+
+    /// <summary>The run's ticket went with another run before.</summary>
+    public const string TicketUsed = "ticket-used";
+
     /// <summary>A day's board counts one run per player: the first accepted.</summary>
     public const string DailyAttemptUsed = "daily-attempt-used";
 }
@@ -39,6 +51,9 @@ public static class RejectionReason
 public sealed record RegisterRequest(string Name);
 
 public sealed record RegisterResponse(long PlayerId, string Token);
+
+/// <summary>A run ticket (Base64url), for the run about to begin, and when it stops being taken.</summary>
+public sealed record TicketResponse(string Ticket, DateTimeOffset ExpiresAt);
 
 /// <summary>A score with the recording of the session that reached it (Base64) and a key that makes a resend harmless.</summary>
 public sealed record ScoreSubmission(string Board, long Score, string Key, string Recording);
@@ -58,6 +73,7 @@ public sealed record DayBestRun(string Board, BoardEntry Entry, string Recording
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true)]
 [JsonSerializable(typeof(RegisterRequest))]
 [JsonSerializable(typeof(RegisterResponse))]
+[JsonSerializable(typeof(TicketResponse))]
 [JsonSerializable(typeof(ScoreSubmission))]
 [JsonSerializable(typeof(SubmissionResponse))]
 [JsonSerializable(typeof(BoardPage))]
