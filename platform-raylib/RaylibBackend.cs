@@ -90,7 +90,7 @@ public sealed class RaylibBackend : IBackend
         if (Typing is { } typing)
             input.ReadTyping(typing);
         // F11 and Alt+Enter flip the stored choice, as the settings screen does; the window follows it.
-        if (RaylibInput.TakeAltEnter(ref frameInput) || frameInput.IsKeyDown(Key.F11))
+        if (input.AltEnter || frameInput.IsKeyDown(Key.F11))
             DeviceSettings.Fullscreen = !DeviceSettings.Fullscreen;
         if (DeviceSettings.Fullscreen != Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Rl.ToggleBorderlessWindowed();

@@ -175,4 +175,15 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
         : base(sourceFilePath, sourceLineNumber) => Skip = XvfbDisplay.SkipReason;
+
+    /// <summary>The cases type and click into the window with xdotool.</summary>
+    public bool Driven
+    {
+        get => false;
+        set
+        {
+            if (value && XvfbDisplay.XdotoolPath is null)
+                Skip ??= "xdotool is not installed (apt-get install -y xdotool): input test skipped";
+        }
+    }
 }
