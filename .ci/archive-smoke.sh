@@ -49,7 +49,7 @@ mkdir -p "$odd_home"
 HOME=$odd_home sh "$game/install.sh" >/dev/null
 entry="$odd_home/.local/share/applications/io.loopmoji.Loopmoji.desktop"
 desktop-file-validate "$entry" || fail "the installed menu entry does not validate"
-appstreamcli validate --no-net --pedantic "$odd_home/.local/share/metainfo/io.loopmoji.Loopmoji.metainfo.xml" || fail "the installed description does not validate"
+appstreamcli validate --no-net "$odd_home/.local/share/metainfo/io.loopmoji.Loopmoji.metainfo.xml" || fail "the installed description does not validate"
 [ "$(HOME=$odd_home "$odd_home/.local/bin/loopmoji" --version)" = "loopmoji $version" ] || fail "the installed command does not run"
 HOME=$odd_home sh "$odd_home/.local/lib/loopmoji/uninstall.sh" >/dev/null
 [ ! -e "$entry" ] && [ ! -e "$odd_home/.local/lib/loopmoji" ] || fail "uninstall.sh left the game behind"

@@ -13,7 +13,7 @@ if ! [[ $version =~ ^[0-9]+\.[0-9]+\.[0-9]+(-[0-9A-Za-z.]+)?$ ]]; then
   echo "release.sh: the version is MAJOR.MINOR.PATCH (with an optional -suffix), not \"$version\"" >&2
   exit 2
 fi
-for tool in zip tar gzip; do
+for tool in zip tar gzip perl; do
   command -v "$tool" >/dev/null || { echo "release.sh: needs $tool (apt-get install $tool)" >&2; exit 1; }
 done
 
@@ -111,6 +111,13 @@ windows() {
   local dir=$stage/$name
   publish win-x64 "$dir" -p:ApplicationIcon="$stage/loopmoji.ico"
   require "$dir" loopmoji.exe raylib.dll e_sqlite3.dll assets/sprites
+  # The version info is copied from loopmoji.dll and names that file; the program's own name
+  # is loopmoji.exe. The names have one length, so they are swapped in place, in the first
+  # (the program's own) version info only: the bundled loopmoji.dll keeps its own.
+  perl -0777 -pi -e 'for my $key ("OriginalFilename", "InternalName") {
+    my $k = join("\0", split //, $key) . "\0";
+    s/(\Q$k\E\0\0(?:\0\0)?)l\0o\0o\0p\0m\0o\0j\0i\0\.\0d\0l\0l\0/${1}l\0o\0o\0p\0m\0o\0j\0i\0.\0e\0x\0e\0/ or die "no $key naming loopmoji.dll\n";
+  }' "$dir/loopmoji.exe"
   notes win-x64 "$dir"
   zip_folder "$name"
 }
