@@ -58,6 +58,9 @@ public static class GameRunner
                 DailyRun.Begin(world, day);
             if (replay is null)
                 GameScenes.Start(world);
+            // Taught in the player's window only: a replay or a headless check learns nothing.
+            if (replay is null && !options.Headless)
+                FirstRunHint.Install(world);
             var probe = new RunProbe(report, sessionServices.Games);
             var host = new GameHost(world, backend)
             {

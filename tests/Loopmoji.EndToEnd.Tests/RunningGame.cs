@@ -86,6 +86,13 @@ public sealed class RunningGame : IDisposable
         return double.Parse(mean.Trim(), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>How many pixels of a PNG lie within a few percent of <paramref name="hex"/> (such as "#1F3B63").</summary>
+    public static int PixelsOf(string file, string hex)
+    {
+        var mean = Tool("convert", file, "-alpha", "off", "-fuzz", "4%", "-transparent", hex, "-alpha", "extract", "-format", "%[fx:(1-mean)*w*h]", "info:");
+        return (int)double.Parse(mean.Trim(), CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Every line the game logged so far.</summary>
     public string LogText()
     {
