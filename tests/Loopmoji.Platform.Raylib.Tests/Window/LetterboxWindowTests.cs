@@ -44,8 +44,10 @@ public sealed class LetterboxWindowTests
     /// </summary>
     private static void Photograph(int width, int height, string file)
     {
+        // The backend finds the pictures through the world on this thread: it comes first.
+        var world = new World();
         using var backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Size = (width, height), FixedStep = true });
-        var world = new World { Audio = backend.Audio };
+        world.Audio = backend.Audio;
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
         camera.AddComponent<Camera>().BackgroundColor = new Color(1, 0, 1);
