@@ -16,6 +16,10 @@ internal sealed unsafe class RaylibFont : IDisposable
 {
     private const float ShadowOffset = 3f;
     private const float ShadowAlpha = 0.35f;
+    private const float OutlineWidth = 5f;
+
+    private static readonly Vector2[] outlineSteps =
+        [new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f)];
 
     /// <summary>A missing letter's box, in parts of the font size.</summary>
     private const float BoxWidth = 0.5f;
@@ -70,6 +74,13 @@ internal sealed unsafe class RaylibFont : IDisposable
             _ => measured.X / 2,
         };
         var origin = new Vector2(originX, measured.Y / 2);
+        if (text.Outline is { } outline)
+        {
+            var width = MathF.Max(1.5f, OutlineWidth * scale);
+            var rim = RaylibConvert.Premultiplied(outline.WithAlpha(outline.a * text.Color.a));
+            foreach (var step in outlineSteps)
+                Draw(cache, center + (step * width), origin, rotation, fontSize, rim, pictures: false);
+        }
         if (text.Shadow)
         {
             var offset = MathF.Max(1f, ShadowOffset * scale);
