@@ -1,9 +1,11 @@
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api;
+using Loopmoji.Server.Api.Document;
 using Loopmoji.Server.Health;
 using Loopmoji.Server.Limits;
 using Loopmoji.Server.Storage;
 using Loopmoji.Server.Telemetry;
+using Loopmoji.Server.Tickets;
 using Loopmoji.Server.Verification;
 using Microsoft.AspNetCore.HttpLogging;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -38,10 +40,12 @@ public static class LeaderboardServer
         });
         services.TryAddSingleton<IRunSimulator, HeadlessRunSimulator>();
         AddStore(services, options);
+        services.AddSingleton(provider => TicketKey.Tickets(options, provider.GetRequiredService<ILoggerFactory>().CreateLogger<RunTickets>()));
         services.AddSingleton<RunVerifier>();
         services.AddSingleton<VerificationPool>();
         services.AddHostedService(provider => provider.GetRequiredService<VerificationPool>());
         HealthEndpoints.AddChecks(services, options);
+        ApiDocument.Add(services);
         services.AddProblemDetails(problems => problems.CustomizeProblemDetails = ErrorAnswers.Describe);
         services.AddExceptionHandler<ErrorAnswers>();
         services.ConfigureHttpJsonOptions(json =>
@@ -57,10 +61,13 @@ public static class LeaderboardServer
         app.UseHttpLogging();
         app.UseExceptionHandler();
         app.UseStatusCodePages();
+        // The gatekeeper reads what the request's endpoint spends: the endpoint is chosen first.
+        app.UseRouting();
         app.UseMiddleware<Gatekeeper>();
         LeaderboardEndpoints.Map(app);
         HealthEndpoints.Map(app);
-        app.MapPrometheusScrapingEndpoint();
+        app.MapPrometheusScrapingEndpoint(ApiDocument.MetricsPath).IsForOperators();
+        ApiDocument.Map(app);
         await app.Services.GetRequiredService<IScoreRepository>().MigrateAsync();
         return app;
     }

@@ -2,64 +2,41 @@ using Loopmoji.Platform;
 
 namespace Loopmoji.Game;
 
-/// <summary>What the emoji touches, by tag: zombies cost a life or end the run, pick-ups raise their effect.</summary>
+/// <summary>What the emoji touches, by tag: zombies cost a life or end the run, pick-ups do what their rows say.</summary>
 public partial class PlayerScript
 {
     public override void OnContact(GameObject other)
     {
-        switch (other.Tag)
+        if (other.Tag == Tags.Zombie)
         {
-            case "Zombie":
-                ZombieContact(other);
-                return;
-            case "Loli":
-                GameScript.loliOk = Raised(GameScript.loliOk, nameof(GameScript.loliOk));
-                GameScript.itemOk = true;
-                break;
-            case "Beer":
-                GameScript.beerOk = Raised(GameScript.beerOk, nameof(GameScript.beerOk));
-                GameScript.itemOk = true;
-                IncrementAchievement(Beers, 1);
-                break;
-            case "Shield":
-                TakeShield();
-                break;
-            case "Gun":
-                GameScript.itemOk = true;
-                GameScript.gunOk = Raised(GameScript.gunOk, nameof(GameScript.gunOk));
-                GameScript.gone = true;
-                break;
-            case "Flashlight":
-                GameScript.flashlightOk = Raised(GameScript.flashlightOk, nameof(GameScript.flashlightOk));
-                GameScript.itemOk = true;
-                GameScript.gone = true;
-                break;
-            case "IceCream":
-                GameScript.iceOk = Raised(GameScript.iceOk, nameof(GameScript.iceOk));
-                GameScript.itemOk = true;
-                break;
-            case "Donnut":
-                GameScript.donnutOk = Raised(GameScript.donnutOk, nameof(GameScript.donnutOk));
-                GameScript.itemOk = true;
-                break;
-            case "Poop":
-                break;
-            default:
-                return;
+            ZombieContact(other);
+            return;
         }
-        World.Current.State<RunTally>().ItemTaken(other.Tag);
+        if (PickUps.WithTag(other.Tag) is { } pickUp)
+            Take(pickUp);
+        else if (other.Tag != Tags.Poop)
+            return;
+        World.State<RunTally>().ItemTaken(other.Tag);
     }
 
-    /// <summary>An effect flag goes up; raised while it was down, the effect counts as started.</summary>
-    private static bool Raised(bool wasRaised, string name)
+    /// <summary>Raises the pick-up's effect, which (re)starts the deadline; raised while it was down, the effect counts as started.</summary>
+    private void Take(PickUp pickUp)
     {
-        if (!wasRaised)
-            World.Current.State<RunTally>().EffectStarted(name);
-        return true;
+        if (pickUp.Effect is { } effect)
+        {
+            ref var raised = ref effect.Raised(World.State<RunState>());
+            if (!raised)
+                World.State<RunTally>().EffectStarted(effect.Flag);
+            raised = true;
+            GameScript.itemOk = true;
+            if (effect.Slot == EffectSlot.Attachment)
+                GameScript.gone = true;
+        }
+        pickUp.Taken?.Invoke(this);
     }
 
     /// <summary>A new shield replaces the indicator of the last one and absorbs two more hits.</summary>
-    private void TakeShield()
+    internal void TakeShield()
     {
         if (sobjf.IsAlive())
             Scene.Destroy(sobjf);
@@ -90,8 +67,8 @@ public partial class PlayerScript
             RunResultScript.MarkNewBest(panel);
         }
         PostToLeaderboard(s);
-        World.Current.State<RunTally>().Deaths++;
-        World.Current.State<RunTally>().Scores.Add(s);
+        World.State<RunTally>().Deaths++;
+        World.State<RunTally>().Scores.Add(s);
     }
 
     /// <summary>Rewrites the best-score file with the larger of the stored best and this run; true when this run is the new best.</summary>

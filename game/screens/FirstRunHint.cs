@@ -62,7 +62,7 @@ public sealed class FirstRunHint : IOverlay
     /// <summary>Adds the hint over <paramref name="world"/>, unless its player has learnt the jump.</summary>
     public static FirstRunHint? Install(World world)
     {
-        world.Enter();
+        using var entered = world.Enter();
         if (Settings.GetInt(LearntKey) != 0)
             return null;
         var hint = new FirstRunHint(world);

@@ -22,7 +22,7 @@ public class GameOverScript : Behaviour
     public override void Start()
     {
         // Hidden, not destroyed: a second chance brings the pause control (and the pause keys) back.
-        pauseControl = Scene.FindWithTag("Pause");
+        pauseControl = Scene.FindWithTag(Tags.Pause);
         if (pauseControl is not null)
             pauseControl.ActiveSelf = false;
         // The parts are this panel's own, even while an earlier panel is still on its way out.
@@ -32,8 +32,8 @@ public class GameOverScript : Behaviour
         res = GameObject.FindChild("Restart")!.GetComponent<UiRect>();
         ch = GameObject.FindChild("SecondChance")!.GetComponent<UiRect>();
         if (PlayerScript.act >= 2)
-            Scene.Destroy(Scene.FindWithTag("Sec"));
-        World.Current.State<RunTally>().GameOvers++;
+            Scene.Destroy(Scene.FindWithTag(Tags.SecondChance));
+        World.State<RunTally>().GameOvers++;
     }
 
     public override void Update()
@@ -65,7 +65,7 @@ public class GameOverScript : Behaviour
         PlayerScript.first = true;
         PlayerScript.second = true;
         PlayerScript.third = true;
-        World.Current.State<RunTally>().Restarts++;
+        World.State<RunTally>().Restarts++;
         Scene.Load(Scene.ActiveName);
         if (GameRandom.Range(0, 2) == 1 && Advertising.Client.IsReady("video"))
             Advertising.Client.Show("video");
@@ -82,10 +82,10 @@ public class GameOverScript : Behaviour
         Advertising.Client.Show("rewardedVideo");
         PlayerScript.Life = 1;
         PlayerScript.speed = PlayerScript.oldSpeed;
-        if (Scene.Find("Player")?.GetComponent<SpriteRenderer>() is { } player)
+        if (Scene.Find(Scenes.PlayerRig.Name)?.GetComponent<SpriteRenderer>() is { } player)
             player.Sprite = PlayerScript.oldSprite;
         PlayerScript.UnlockAchievement(PlayerScript.SecondChance);
-        World.Current.State<RunTally>().SecondChances++;
+        World.State<RunTally>().SecondChances++;
         if (pauseControl.IsAlive())
             pauseControl.ActiveSelf = true;
         Scene.Destroy(GameObject);

@@ -31,6 +31,7 @@ public sealed class ReadableTextTests : IDisposable
     {
         Log.ToConsole = false;
         var world = GameScenes.NewWorld(1, new WorldServices { DataFolder = folder });
+        using var entered = world.Enter();
         using var backend = new RaylibBackend(new RaylibBackendOptions { Title = "Loopmoji contrast test", Size = (width, height), FixedStep = true, HiddenWindow = true, KeepFrame = true });
         world.Audio = backend.Audio;
         GameScenes.Start(world);

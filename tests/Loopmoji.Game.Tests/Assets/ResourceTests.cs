@@ -4,10 +4,15 @@ using Loopmoji.Platform;
 
 namespace Loopmoji.Game.Tests.Assets;
 
-public class ResourceTests
+public sealed class ResourceTests : IDisposable
 {
     // The assets are the ones of the world on this thread: a world for each test.
     private readonly World world = new();
+    private readonly WorldScope entered;
+
+    public ResourceTests() => entered = world.Enter();
+
+    public void Dispose() => entered.Dispose();
 
     private static IEnumerable<string> Constants(Type holder) =>
         holder.GetFields(BindingFlags.Public | BindingFlags.Static)
@@ -18,6 +23,7 @@ public class ResourceTests
     {
         // Achievement icons are sprites the game names elsewhere too: each path once.
         var names = Constants(typeof(SpriteNames)).Concat(["a", "Audio", "AudioMut", "r1", "r2", "r3", "r4"])
+            .Concat(PickUps.All.Select(p => p.Sprite))
             .Concat(AchievementCatalog.Create().Achievements.Select(a => a.Icon));
         var paths = new TheoryData<string>();
         foreach (var path in names.Distinct(StringComparer.Ordinal))

@@ -44,8 +44,9 @@ public sealed class LetterboxWindowTests
     /// </summary>
     private static void Photograph(int width, int height, string file)
     {
-        // The backend finds the pictures through the world on this thread: it comes first.
         var world = new World();
+        // The window reads the pictures of the world entered as it opens.
+        using var entered = world.Enter();
         using var backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Size = (width, height), FixedStep = true });
         world.Audio = backend.Audio;
         var camera = world.CreateObject("Main Camera");
