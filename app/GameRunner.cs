@@ -31,6 +31,8 @@ public static class GameRunner
             + TemporaryFiles.RemoveStale(KeptDailyRuns.Folder(dataFolder), now);
         if (removed > 0)
             Log.Info($"Removed {removed} temporary files left by an interrupted save");
+        if (SandboxFolders.RemoveStale(dataFolder) is > 0 and var sandboxes)
+            Log.Info($"Removed {sandboxes} folders of replayed worlds left by a copy of the game that was stopped");
     }
 
     /// <summary>Frames until --frames is reached, the window closes, the game quits or a stop signal comes; the settings are saved now and then.</summary>
