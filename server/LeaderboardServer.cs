@@ -61,10 +61,12 @@ public static class LeaderboardServer
         app.UseHttpLogging();
         app.UseExceptionHandler();
         app.UseStatusCodePages();
+        // The gatekeeper reads what the request's endpoint spends: the endpoint is chosen first.
+        app.UseRouting();
         app.UseMiddleware<Gatekeeper>();
         LeaderboardEndpoints.Map(app);
         HealthEndpoints.Map(app);
-        app.MapPrometheusScrapingEndpoint(ApiDocument.MetricsPath);
+        app.MapPrometheusScrapingEndpoint(ApiDocument.MetricsPath).IsForOperators();
         ApiDocument.Map(app);
         await app.Services.GetRequiredService<IScoreRepository>().MigrateAsync();
         return app;

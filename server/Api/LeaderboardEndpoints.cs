@@ -19,8 +19,8 @@ public static partial class LeaderboardEndpoints
     public static void Map(WebApplication app)
     {
         var v1 = app.MapGroup("/v1")
+            .Spends(AllowancePolicy.Requests)
             .Answers(StatusCodes.Status401Unauthorized, Problems.Unauthorized)
-            .Answers(StatusCodes.Status429TooManyRequests, Problems.RateLimited)
             .Answers(StatusCodes.Status503ServiceUnavailable, Problems.StoreUnavailable)
             .Answers(StatusCodes.Status500InternalServerError, Problems.InternalError);
         v1.MapPost("/players", Register)
@@ -30,6 +30,7 @@ public static partial class LeaderboardEndpoints
         v1.MapPost("/tickets", Ticket)
             .Produces<TicketResponse>();
         v1.MapPost("/scores", Submit)
+            .Spends(AllowancePolicy.Submissions)
             .Accepts<ScoreSubmission>("application/json")
             .Produces<SubmissionResponse>()
             .Answers(StatusCodes.Status400BadRequest, Problems.MalformedRequest, Problems.UnknownBoard, Problems.InvalidKey, Problems.InvalidRecording)

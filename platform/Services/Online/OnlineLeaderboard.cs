@@ -115,9 +115,9 @@ public sealed class OnlineLeaderboard : IDisposable
     public void FetchStanding(string board, string period, Action<PlayerStanding?> done, MainThreadDispatcher? answerOn = null) =>
         Fetch($"{BoardPath(board)}/me?period={period}", withToken: true, BoardCap, LeaderboardJson.Default.PlayerStanding, done, answerOn);
 
-    /// <summary>The best verified run on the board of <paramref name="day"/>; null when the day has none yet or the server could not be reached.</summary>
-    public void FetchDayBestRun(string board, DateOnly day, Action<DayBestRun?> done) =>
-        Fetch($"{BoardPath(DailyBoards.Id(board, day))}/best-run", withToken: false, BestRunCap, LeaderboardJson.Default.DayBestRun, done, null);
+    /// <summary>The best verified run on a day's board ("board/2026-12-24"); null when the day has none yet or the server could not be reached.</summary>
+    public void FetchBestRun(string dayBoard, Action<DayBestRun?> done) =>
+        Fetch($"{BoardPath(dayBoard)}/best-run", withToken: false, BestRunCap, LeaderboardJson.Default.DayBestRun, done, null);
 
     /// <summary>
     /// A board's address: a day's board ("board/2026-12-24") is the day under its

@@ -76,7 +76,7 @@ public sealed class BackOffTests : ServiceFixture
             using var client = new OnlineLeaderboard(new OnlineLeaderboardOptions(server.Address, DatabasePath, "Ana"), Dispatcher);
             var answered = false;
             DayBestRun? best = new(null!, null!, null!);
-            client.FetchDayBestRun("B", day, r => (answered, best) = (true, r));
+            client.FetchBestRun($"B/{day:yyyy-MM-dd}", r => (answered, best) = (true, r));
             await WaitUntil(() =>
             {
                 Dispatcher.RunPending();
