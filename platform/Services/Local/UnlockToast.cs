@@ -18,9 +18,9 @@ public sealed class UnlockToast : IOverlay
     public const float RestY = -468;
     private const float HiddenBelow = 172;
 
-    /// <summary>Where the card may rest, first choice first: at the bottom, else beside the middle.</summary>
+    /// <summary>Where the card may rest, first choice first: at the bottom, else beside the middle, else in a corner.</summary>
     private static readonly Vector2[] places =
-        [new(0, RestY), new(-570, 0), new(570, 0), new(-570, RestY), new(570, RestY)];
+        [new(0, RestY), new(-570, 0), new(570, 0), new(-570, RestY), new(570, RestY), new(-570, -RestY), new(570, -RestY)];
 
     private Vector2 restAt = new(0, RestY);
 
