@@ -39,6 +39,8 @@ public static class LeaderboardServer
         });
         services.TryAddSingleton<IRunSimulator, HeadlessRunSimulator>();
         AddStore(services, options);
+        services.AddSingleton<KnownTokens>();
+        services.AddSingleton<BoardTops>();
         services.AddSingleton<RunVerifier>();
         services.AddSingleton<VerificationPool>();
         services.AddHostedService(provider => provider.GetRequiredService<VerificationPool>());
@@ -65,6 +67,8 @@ public static class LeaderboardServer
         app.MapPrometheusScrapingEndpoint(ApiDocument.MetricsPath);
         ApiDocument.Map(app);
         await app.Services.GetRequiredService<IScoreRepository>().MigrateAsync();
+        if (options.Storage == "sqlite" && !SqliteScoreRepository.ProcessSettingsApplied)
+            app.Logger.LogWarning("SQLite was opened before the server set it up; it keeps its global mutexes and board reads scale worse");
         return app;
     }
 

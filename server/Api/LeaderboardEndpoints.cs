@@ -146,11 +146,11 @@ public static partial class LeaderboardEndpoints
                 ["message"] = outcome.Message,
             });
 
-    private static async Task<IResult> Top(string board, string? period, IScoreRepository repository, LeaderboardOptions options, TimeProvider clock, CancellationToken ct)
+    private static async Task<IResult> Top(string board, string? period, BoardTops tops, LeaderboardOptions options, TimeProvider clock, CancellationToken ct)
     {
         if (BoardProblem(board, period, options) is { } problem)
             return problem;
-        var entries = await repository.TopAsync(board, PeriodKey(period, clock), options.TopCount, ct);
+        var entries = await tops.TopAsync(board, PeriodKey(period, clock), ct);
         return Results.Ok(new BoardPage(board, period ?? BoardPeriod.AllTime, entries));
     }
 
@@ -165,11 +165,11 @@ public static partial class LeaderboardEndpoints
         return Results.Ok(new PlayerStanding(board, period ?? BoardPeriod.AllTime, me, above, below));
     }
 
-    private static async Task<IResult> DayTop(string board, string day, string? period, IScoreRepository repository, LeaderboardOptions options, CancellationToken ct)
+    private static async Task<IResult> DayTop(string board, string day, string? period, BoardTops tops, LeaderboardOptions options, CancellationToken ct)
     {
         if (DayBoardProblem(board, day, period, options, out var id) is { } problem)
             return problem;
-        var entries = await repository.TopAsync(id, SqlScoreRepository.AllTime, options.TopCount, ct);
+        var entries = await tops.TopAsync(id, SqlScoreRepository.AllTime, ct);
         return Results.Ok(new BoardPage(id, BoardPeriod.AllTime, entries));
     }
 
