@@ -46,15 +46,17 @@ public sealed class Watching(GameHost host, string dataFolder, OverlayStyle styl
             Log.Error(problem!);
             return problem;
         }
-        var player = World.Current;
+        var player = host.World;
         replayFolder = Directory.CreateTempSubdirectory("loopmoji-watch-").FullName;
         var world = GameRecordings.ReplayWorld(recording, WatchedServices(player));
         var replay = new WatchedReplay(world, recording) { Ended = Stop };
         // The controls are the replayed world's overlay: nothing of it is built in the player's.
-        world.Enter();
-        var controls = new ReplayControls(replay, style);
-        controls.Open();
-        player.Enter();
+        ReplayControls controls;
+        using (world.Enter())
+        {
+            controls = new ReplayControls(replay, style);
+            controls.Open();
+        }
         host.Watch(replay, controls);
         Log.Info($"Watching {Path.GetFileName(path)}");
         return null;
