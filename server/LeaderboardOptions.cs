@@ -31,6 +31,15 @@ public sealed class LeaderboardOptions
     /// <summary>Of those, how many one client address may hold, so one address cannot fill the queue.</summary>
     public int WaitingPerAddress { get; set; } = 8;
 
+    /// <summary>
+    /// "all": the API with its own simulators (the embedded default); with PostgreSQL, "api":
+    /// the API, its submissions into the database's queue, and "worker": simulators over that queue.
+    /// </summary>
+    public string Role { get; set; } = "all";
+
+    /// <summary>How long a worker's claim on a queued submission holds without being renewed; a dead worker's claims come back after it.</summary>
+    public int LeaseSeconds { get; set; } = 30;
+
     public int TopCount { get; set; } = 100;
 
     public int Neighbours { get; set; } = 5;

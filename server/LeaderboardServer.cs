@@ -42,8 +42,7 @@ public static class LeaderboardServer
         services.AddSingleton<KnownTokens>();
         services.AddSingleton<BoardTops>();
         services.AddSingleton<RunVerifier>();
-        services.AddSingleton<VerificationPool>();
-        services.AddHostedService(provider => provider.GetRequiredService<VerificationPool>());
+        AddVerifiers(services, options);
         HealthEndpoints.AddChecks(services, options);
         ApiDocument.Add(services);
         services.AddProblemDetails(problems => problems.CustomizeProblemDetails = ErrorAnswers.Describe);
@@ -61,8 +60,11 @@ public static class LeaderboardServer
         app.UseHttpLogging();
         app.UseExceptionHandler();
         app.UseStatusCodePages();
-        app.UseMiddleware<Gatekeeper>();
-        LeaderboardEndpoints.Map(app);
+        if (options.Role != WorkerRole)
+        {
+            app.UseMiddleware<Gatekeeper>();
+            LeaderboardEndpoints.Map(app);
+        }
         HealthEndpoints.Map(app);
         app.MapPrometheusScrapingEndpoint(ApiDocument.MetricsPath);
         ApiDocument.Map(app);
@@ -70,6 +72,38 @@ public static class LeaderboardServer
         if (options.Storage == "sqlite" && !SqliteScoreRepository.ProcessSettingsApplied)
             app.Logger.LogWarning("SQLite was opened before the server set it up; it keeps its global mutexes and board reads scale worse");
         return app;
+    }
+
+    private const string WorkerRole = "worker";
+
+    /// <summary>This process's own simulators, or the durable queue in PostgreSQL that API nodes fill and workers drain.</summary>
+    private static void AddVerifiers(IServiceCollection services, LeaderboardOptions options)
+    {
+        if (options.Role != "all" && options.Storage != "postgres")
+            throw new InvalidOperationException($"Leaderboard:Role \"{options.Role}\" needs Leaderboard:Storage postgres, whose queue the nodes share");
+        switch (options.Role)
+        {
+            case "all":
+                services.AddSingleton<VerificationPool>();
+                services.AddSingleton<IVerifiers>(provider => provider.GetRequiredService<VerificationPool>());
+                services.AddSingleton<IVerifierStatus>(provider => provider.GetRequiredService<VerificationPool>());
+                services.AddHostedService(provider => provider.GetRequiredService<VerificationPool>());
+                break;
+            case "api":
+                services.AddSingleton<PostgresVerificationQueue>();
+                services.AddSingleton<QueuedVerifiers>();
+                services.AddSingleton<IVerifiers>(provider => provider.GetRequiredService<QueuedVerifiers>());
+                services.AddSingleton<IVerifierStatus>(provider => provider.GetRequiredService<QueuedVerifiers>());
+                break;
+            case WorkerRole:
+                services.AddSingleton<PostgresVerificationQueue>();
+                services.AddSingleton<QueueWorker>();
+                services.AddSingleton<IVerifierStatus>(provider => provider.GetRequiredService<QueueWorker>());
+                services.AddHostedService(provider => provider.GetRequiredService<QueueWorker>());
+                break;
+            default:
+                throw new InvalidOperationException($"Leaderboard:Role is \"{options.Role}\"; it takes all, api or worker");
+        }
     }
 
     /// <summary>The embedded store counts allowances in the process; PostgreSQL counts them for every server over it.</summary>

@@ -60,7 +60,7 @@ public static partial class LeaderboardEndpoints
     /// compressed recording is held, not the request's Base64 text.
     /// </summary>
     private static async Task<IResult> Submit(
-        HttpContext http, IScoreRepository repository, VerificationPool pool, LeaderboardOptions options, TimeProvider clock, ServerMetrics metrics)
+        HttpContext http, IScoreRepository repository, IVerifiers verifiers, LeaderboardOptions options, TimeProvider clock, ServerMetrics metrics)
     {
         if (Gatekeeper.PlayerOf(http) is not { } playerId)
             return NoToken();
@@ -92,7 +92,7 @@ public static partial class LeaderboardEndpoints
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
         var offered = new Submission(playerId, address, board, day, key, claimed, recording, header.FrameCount, now);
-        switch (pool.Offer(offered))
+        switch (await verifiers.OfferAsync(offered, http.RequestAborted))
         {
             case Admission.QueueFull full:
                 metrics.Refused(Problems.QueueFull);
