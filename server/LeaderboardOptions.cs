@@ -40,6 +40,9 @@ public sealed class LeaderboardOptions
     /// <summary>How long a worker's claim on a queued submission holds without being renewed; a dead worker's claims come back after it.</summary>
     public int LeaseSeconds { get; set; } = 30;
 
+    /// <summary>The addresses of the reverse proxies in front of the server, whose X-Forwarded-For names the client; none by default.</summary>
+    public string[] ForwardedProxies { get; set; } = [];
+
     public int TopCount { get; set; } = 100;
 
     public int Neighbours { get; set; } = 5;

@@ -1,3 +1,4 @@
+using System.Net;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api;
 using Loopmoji.Server.Api.Document;
@@ -7,6 +8,7 @@ using Loopmoji.Server.Storage;
 using Loopmoji.Server.Telemetry;
 using Loopmoji.Server.Verification;
 using Microsoft.AspNetCore.HttpLogging;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Npgsql;
 using OpenTelemetry.Metrics;
@@ -56,7 +58,11 @@ public static class LeaderboardServer
         // Base64 grows the recording by a third; the envelope around it is small.
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxRecordingBytes / 3 * 4 + 8192);
 
+        TrustProxies(services, options);
+
         var app = builder.Build();
+        if (options.ForwardedProxies.Length > 0)
+            app.UseForwardedHeaders();
         app.UseHttpLogging();
         app.UseExceptionHandler();
         app.UseStatusCodePages();
@@ -75,6 +81,17 @@ public static class LeaderboardServer
     }
 
     private const string WorkerRole = "worker";
+
+    /// <summary>Allowances are per client address: behind a proxy it is the one the listed proxies forward, and only theirs.</summary>
+    private static void TrustProxies(IServiceCollection services, LeaderboardOptions options) =>
+        services.Configure<ForwardedHeadersOptions>(forwarded =>
+        {
+            forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in options.ForwardedProxies)
+                forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+        });
 
     /// <summary>This process's own simulators, or the durable queue in PostgreSQL that API nodes fill and workers drain.</summary>
     private static void AddVerifiers(IServiceCollection services, LeaderboardOptions options)
