@@ -6,6 +6,7 @@ using Loopmoji.Server.Health;
 using Loopmoji.Server.Limits;
 using Loopmoji.Server.Storage;
 using Loopmoji.Server.Telemetry;
+using Loopmoji.Server.Tickets;
 using Loopmoji.Server.Verification;
 using Microsoft.AspNetCore.HttpLogging;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -43,6 +44,7 @@ public static class LeaderboardServer
         AddStore(services, options);
         services.AddSingleton<KnownTokens>();
         services.AddSingleton<BoardTops>();
+        services.AddSingleton(provider => TicketKey.Tickets(options, provider.GetRequiredService<ILoggerFactory>().CreateLogger<RunTickets>()));
         services.AddSingleton<RunVerifier>();
         AddVerifiers(services, options);
         HealthEndpoints.AddChecks(services, options);
@@ -66,13 +68,15 @@ public static class LeaderboardServer
         app.UseHttpLogging();
         app.UseExceptionHandler();
         app.UseStatusCodePages();
+        // The gatekeeper reads what the request's endpoint spends: the endpoint is chosen first.
+        app.UseRouting();
         if (options.Role != WorkerRole)
         {
             app.UseMiddleware<Gatekeeper>();
             LeaderboardEndpoints.Map(app);
         }
         HealthEndpoints.Map(app);
-        app.MapPrometheusScrapingEndpoint(ApiDocument.MetricsPath);
+        app.MapPrometheusScrapingEndpoint(ApiDocument.MetricsPath).IsForOperators();
         ApiDocument.Map(app);
         await app.Services.GetRequiredService<IScoreRepository>().MigrateAsync();
         if (options.Storage == "sqlite" && !SqliteScoreRepository.ProcessSettingsApplied)

@@ -51,8 +51,9 @@ public sealed class PostgresVerificationQueue(NpgsqlDataSource dataSource)
                 return Queued.TooManyFromAddress;
         }
         await using var insert = new NpgsqlCommand("""
-            INSERT INTO verification_queue (player_id, idempotency_key, address, board, day, claimed_score, frames, recording, received_at)
-            VALUES (@player, @key, @address, @board, @day, @claimed, @frames, @recording, @received)
+            INSERT INTO verification_queue (player_id, idempotency_key, address, board, day, claimed_score, frames, recording, received_at,
+                                            ticket_nonce, ticket_issued_at, ticket_expires_at)
+            VALUES (@player, @key, @address, @board, @day, @claimed, @frames, @recording, @received, @nonce, @issued, @expires)
             ON CONFLICT (player_id, idempotency_key) DO NOTHING
             """, connection);
         insert.Parameters.AddWithValue("player", s.PlayerId);
@@ -64,6 +65,9 @@ public sealed class PostgresVerificationQueue(NpgsqlDataSource dataSource)
         insert.Parameters.AddWithValue("frames", s.Frames);
         insert.Parameters.AddWithValue("recording", s.Recording);
         insert.Parameters.AddWithValue("received", s.ReceivedAt.ToUnixTimeMilliseconds());
+        insert.Parameters.AddWithValue("nonce", s.Ticket.Nonce);
+        insert.Parameters.AddWithValue("issued", s.Ticket.IssuedAt.ToUnixTimeMilliseconds());
+        insert.Parameters.AddWithValue("expires", s.Ticket.ExpiresAt.ToUnixTimeMilliseconds());
         return await insert.ExecuteNonQueryAsync(ct) == 1 ? Queued.Added : Queued.AlreadyThere;
     }
 
@@ -85,16 +89,21 @@ public sealed class PostgresVerificationQueue(NpgsqlDataSource dataSource)
                   ORDER BY id LIMIT 1 FOR UPDATE SKIP LOCKED) next
             WHERE q.id = next.id
             RETURNING q.id, q.player_id, q.address, q.board, q.day, q.idempotency_key, q.claimed_score, q.recording, q.frames,
-                      q.received_at, q.claims, EXTRACT(EPOCH FROM now() - q.queued_at)::float8
+                      q.received_at, q.claims, EXTRACT(EPOCH FROM now() - q.queued_at)::float8, q.ticket_nonce, q.ticket_issued_at, q.ticket_expires_at
             """);
         command.Parameters.AddWithValue("lease", lease);
         command.Parameters.AddWithValue("worker", worker);
         await using var reader = await command.ExecuteReaderAsync(ct);
         if (!await reader.ReadAsync(ct))
             return null;
+        var player = reader.GetInt64(1);
         var submission = new Submission(
-            reader.GetInt64(1), reader.GetString(2), reader.GetString(3), reader.IsDBNull(4) ? null : reader.GetFieldValue<DateOnly>(4),
-            reader.GetString(5), reader.GetInt64(6), (byte[])reader.GetValue(7), reader.GetInt32(8), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(9)));
+            player, reader.GetString(2), reader.GetString(3), reader.IsDBNull(4) ? null : reader.GetFieldValue<DateOnly>(4),
+            reader.GetString(5), reader.GetInt64(6), (byte[])reader.GetValue(7), reader.GetInt32(8), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(9)))
+        {
+            // Checked when the API node queued it: the ticket is the submitting player's.
+            Ticket = new(player, (byte[])reader.GetValue(12), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(13)), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(14))),
+        };
         return new QueuedSubmission(reader.GetInt64(0), submission, reader.GetInt32(10), TimeSpan.FromSeconds(reader.GetDouble(11)));
     }
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Tests.Support;
+using Loopmoji.TestSupport;
 using Npgsql;
 
 namespace Loopmoji.Server.Tests;
@@ -27,6 +28,8 @@ public class QueueTopologyTests
         var program = ServerProcess.CopyProgram(new Dictionary<string, string>
         {
             ["Leaderboard:Storage"] = "postgres",
+            ["Leaderboard:TicketKey"] = ServerUnderTest.TicketKey,
+            ["Leaderboard:RegistrationsPerAddressPerDay"] = $"{Clients}",
             ["Leaderboard:ConnectionString"] = database,
             ["Leaderboard:Simulators"] = "2",
             ["Leaderboard:LeaseSeconds"] = "2",
@@ -61,7 +64,8 @@ public class QueueTopologyTests
                 for (var n = client; n < Submissions; n += Clients)
                 {
                     // A run claiming a score it never posts is replayed in full and refused: a verification each, none stored as a score.
-                    var body = new ScoreSubmission(GameBoard, -1000, $"k{n}", Convert.ToBase64String(Recordings.Idle(7200, (ulong)n)));
+                    var recording = RecordingTickets.Stamp(Recordings.Idle(7200, (ulong)n), ServerUnderTest.TicketAt(ServerUnderTest.PlayerId(tokens[client]), DateTimeOffset.UtcNow));
+                    var body = new ScoreSubmission(GameBoard, -1000, $"k{n}", Convert.ToBase64String(recording));
                     mine.Add(await SubmitUntilAnsweredAsync(apis, client % 2, tokens[client], body, budget.Token));
                     if (Interlocked.Increment(ref answered) == KillAfterAnswers && Interlocked.Exchange(ref killed, 1) == 0)
                     {
