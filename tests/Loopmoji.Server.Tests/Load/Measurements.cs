@@ -25,6 +25,8 @@ public class Measurements
         ["Leaderboard:Simulators"] = $"{simulators}",
         ["Leaderboard:QueueLength"] = $"{queue}",
         ["Leaderboard:WaitingPerAddress"] = $"{queue}",
+        // One newcomer sends them all: the places kept for players with a history would turn some away.
+        ["Leaderboard:QueuePercentKeptForKnownPlayers"] = "0",
         ["Leaderboard:PlayerSubmissionsPerMinute"] = "1000000",
         ["Leaderboard:PlayerRequestsPerMinute"] = "1000000",
         ["Leaderboard:AddressSubmissionsPerMinute"] = "1000000",
