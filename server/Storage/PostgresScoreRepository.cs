@@ -144,6 +144,7 @@ public sealed class PostgresScoreRepository(NpgsqlDataSource dataSource) : SqlSc
             ticket_nonce BYTEA NOT NULL,
             ticket_issued_at BIGINT NOT NULL,
             ticket_expires_at BIGINT NOT NULL,
+            known BOOLEAN NOT NULL,
             queued_at TIMESTAMPTZ NOT NULL DEFAULT now(),
             lease_until TIMESTAMPTZ,
             worker TEXT,

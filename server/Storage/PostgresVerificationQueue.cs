@@ -20,7 +20,8 @@ public enum Queued
 
 /// <summary>
 /// The durable verification queue in PostgreSQL (verification_queue), shared by every API node
-/// and worker over the database. A worker claims the oldest row whose lease is free with
+/// and worker over the database. As in the in-process pool, players with an accepted score have
+/// places of their own and are served first. A worker claims the oldest row whose lease is free with
 /// FOR UPDATE SKIP LOCKED and holds it by a lease it renews; a worker that dies lets its lease
 /// run out and another claims the row. The row goes once its outcome is stored, so nothing
 /// accepted for verification is lost with a process. Times are the database's, so the nodes'
@@ -28,13 +29,15 @@ public enum Queued
 /// </summary>
 public sealed class PostgresVerificationQueue(NpgsqlDataSource dataSource)
 {
-    public async Task<Queued> AddAsync(Submission s, int queueLength, int perAddress, CancellationToken ct)
+    /// <param name="newcomerPlaces">Of <paramref name="queueLength"/>, the places players without an accepted score may hold.</param>
+    public async Task<Queued> AddAsync(Submission s, int queueLength, int newcomerPlaces, int perAddress, CancellationToken ct)
     {
         await using var connection = await dataSource.OpenConnectionAsync(ct);
         await using (var counts = new NpgsqlCommand("""
             SELECT COUNT(*) FILTER (WHERE player_id = @player AND idempotency_key = @key),
                    COUNT(*) FILTER (WHERE lease_until IS NULL),
-                   COUNT(*) FILTER (WHERE lease_until IS NULL AND address = @address)
+                   COUNT(*) FILTER (WHERE lease_until IS NULL AND address = @address),
+                   COUNT(*) FILTER (WHERE lease_until IS NULL AND NOT known)
             FROM verification_queue
             """, connection))
         {
@@ -45,15 +48,15 @@ public sealed class PostgresVerificationQueue(NpgsqlDataSource dataSource)
             await reader.ReadAsync(ct);
             if (reader.GetInt64(0) > 0)
                 return Queued.AlreadyThere;
-            if (reader.GetInt64(1) >= queueLength)
+            if (reader.GetInt64(1) >= queueLength || (!s.Known && reader.GetInt64(3) >= newcomerPlaces))
                 return Queued.Full;
             if (reader.GetInt64(2) >= perAddress)
                 return Queued.TooManyFromAddress;
         }
         await using var insert = new NpgsqlCommand("""
             INSERT INTO verification_queue (player_id, idempotency_key, address, board, day, claimed_score, frames, recording, received_at,
-                                            ticket_nonce, ticket_issued_at, ticket_expires_at)
-            VALUES (@player, @key, @address, @board, @day, @claimed, @frames, @recording, @received, @nonce, @issued, @expires)
+                                            ticket_nonce, ticket_issued_at, ticket_expires_at, known)
+            VALUES (@player, @key, @address, @board, @day, @claimed, @frames, @recording, @received, @nonce, @issued, @expires, @known)
             ON CONFLICT (player_id, idempotency_key) DO NOTHING
             """, connection);
         insert.Parameters.AddWithValue("player", s.PlayerId);
@@ -68,6 +71,7 @@ public sealed class PostgresVerificationQueue(NpgsqlDataSource dataSource)
         insert.Parameters.AddWithValue("nonce", s.Ticket.Nonce);
         insert.Parameters.AddWithValue("issued", s.Ticket.IssuedAt.ToUnixTimeMilliseconds());
         insert.Parameters.AddWithValue("expires", s.Ticket.ExpiresAt.ToUnixTimeMilliseconds());
+        insert.Parameters.AddWithValue("known", s.Known);
         return await insert.ExecuteNonQueryAsync(ct) == 1 ? Queued.Added : Queued.AlreadyThere;
     }
 
@@ -80,13 +84,13 @@ public sealed class PostgresVerificationQueue(NpgsqlDataSource dataSource)
         return await command.ExecuteScalarAsync(ct) is not null;
     }
 
-    /// <summary>The oldest submission nobody holds, leased to <paramref name="worker"/>; null when none waits.</summary>
+    /// <summary>The oldest submission nobody holds, of a player with an accepted score first, leased to <paramref name="worker"/>; null when none waits.</summary>
     public async Task<QueuedSubmission?> ClaimAsync(string worker, TimeSpan lease, CancellationToken ct)
     {
         await using var command = dataSource.CreateCommand("""
             UPDATE verification_queue q SET lease_until = now() + @lease, worker = @worker, claims = q.claims + 1
             FROM (SELECT id FROM verification_queue WHERE lease_until IS NULL OR lease_until < now()
-                  ORDER BY id LIMIT 1 FOR UPDATE SKIP LOCKED) next
+                  ORDER BY known DESC, id LIMIT 1 FOR UPDATE SKIP LOCKED) next
             WHERE q.id = next.id
             RETURNING q.id, q.player_id, q.address, q.board, q.day, q.idempotency_key, q.claimed_score, q.recording, q.frames,
                       q.received_at, q.claims, EXTRACT(EPOCH FROM now() - q.queued_at)::float8, q.ticket_nonce, q.ticket_issued_at, q.ticket_expires_at

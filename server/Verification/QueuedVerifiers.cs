@@ -18,12 +18,14 @@ public sealed class QueuedVerifiers(PostgresVerificationQueue queue, IScoreRepos
     private const int PollsPerRowCheck = 16;
 
     public async Task<Admission> OfferAsync(Submission submission, CancellationToken ct) =>
-        await queue.AddAsync(submission, options.QueueLength, options.WaitingPerAddress, ct) switch
+        await queue.AddAsync(submission, options.QueueLength, NewcomerPlaces, options.WaitingPerAddress, ct) switch
         {
             Queued.Full => new Admission.QueueFull(retryAfter),
             Queued.TooManyFromAddress => new Admission.TooManyWaiting(retryAfter),
             var queued => new Admission.Taken(OutcomeAsync(submission, ct), Retry: queued == Queued.AlreadyThere),
         };
+
+    private int NewcomerPlaces => options.QueueLength - options.QueueLength * options.QueuePercentKeptForKnownPlayers / 100;
 
     public async Task<string?> NotReadyAsync(CancellationToken ct) =>
         await queue.WorkersSeenAsync(workersSeenWithin, ct) > 0 ? null : $"no verifier worker was seen in the last {workersSeenWithin.TotalSeconds} s";
