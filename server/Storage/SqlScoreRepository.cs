@@ -137,6 +137,7 @@ public abstract partial class SqlScoreRepository : IScoreRepository
         foreach (var period in score.Day is { } day ? [AllTime, day] : new[] { AllTime })
             await RaiseBestAsync(connection, transaction, new Best(score.Board, period, score.PlayerId, score.Score, score.SubmittedAtMs), ct);
         await transaction.CommitAsync(ct);
+        BestsChanged(score.Board);
         return StoreResult.Stored;
     }
 
