@@ -33,7 +33,7 @@ public static class Services
             var server = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri(url), Path.Combine(services.DataFolder, GamesDatabase), PlayerNames.Stored ?? Environment.UserName), services.Dispatcher);
             online = server;
             // A score goes to the server with the recording of its run up to the death.
-            var withServer = new OnlineGamesService(games, server, () => runs.Current?.ToBytes());
+            var withServer = new OnlineGamesService(games, server, () => runs.Current?.ToBytes()) { RunTicket = () => runs.Current?.Ticket };
             runs.PlayerId = () => server.PlayerId;
             runs.Ticket = server.TakeTicket;
             var view = games.LeaderboardView;

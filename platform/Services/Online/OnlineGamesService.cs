@@ -46,5 +46,29 @@ public sealed class OnlineGamesService(IGamesService inner, OnlineLeaderboard on
     /// <summary>The server knows the player by the name it registered with; a new name reaches it at the next start.</summary>
     public void Rename(string name) => inner.Rename(name);
 
-    public void ClaimDailyAttempt(DateOnly day, Action<bool> first) => inner.ClaimDailyAttempt(day, first);
+    /// <summary>The ticket of the run being played; null when it began offline.</summary>
+    public Func<byte[]?>? RunTicket { get; init; }
+
+    /// <summary>
+    /// A run begun with a ticket asks the server, which decides across the player's devices;
+    /// games.db keeps the day as claimed too. Without a ticket, or with no answer, games.db decides.
+    /// </summary>
+    public void ClaimDailyAttempt(DateOnly day, Action<bool> first)
+    {
+        if (RunTicket?.Invoke() is not { } ticket)
+        {
+            inner.ClaimDailyAttempt(day, first);
+            return;
+        }
+        online.ClaimDay(day, ticket, answer =>
+        {
+            if (answer is not { } counted)
+            {
+                inner.ClaimDailyAttempt(day, first);
+                return;
+            }
+            inner.ClaimDailyAttempt(day, static _ => { });
+            first(counted);
+        });
+    }
 }
