@@ -296,6 +296,8 @@ public sealed class OnlineLeaderboard : IDisposable
         }
         foreach (var item in due)
         {
+            // The next run's ticket goes before the backlog: a run that begins without one never counts.
+            await FetchTicketAsync(outbox);
             if (!await DeliverAsync(outbox, item))
                 break;
         }
