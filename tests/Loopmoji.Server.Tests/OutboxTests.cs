@@ -206,15 +206,19 @@ public sealed class OutboxTests : IDisposable
             tickets.Add(client.TakeTicket()!);
         }
         byte[]? playing = null;
-        var service = new OnlineGamesService(new RecordingGamesService(), client, () => null) { RunTicket = () => playing };
         var today = DateOnly.FromDateTime(DateTime.UtcNow);
+        var service = new OnlineGamesService(new RecordingGamesService(), client, () => null)
+        {
+            RunTicket = () => playing,
+            DayOfClaim = claim => claim == DailyRun.Claim(today) ? today : null,
+        };
 
         var answers = new List<bool>();
         foreach (var ticket in new[] { tickets[0], tickets[1], tickets[0] })
         {
             playing = ticket;
             var before = answers.Count;
-            service.ClaimDailyAttempt(today, answers.Add);
+            service.ClaimOnce(DailyRun.Claim(today), answers.Add);
             await WaitUntil(() =>
             {
                 dispatcher.RunPending();
@@ -248,7 +252,7 @@ public sealed class OutboxTests : IDisposable
         public List<string> Calls { get; } = [];
 
         /// <summary>games.db's claim: noted, its answer never needed while the server answers.</summary>
-        public void ClaimDailyAttempt(DateOnly day, Action<bool> first) => Calls.Add($"ClaimDailyAttempt {day:yyyy-MM-dd}");
+        public void ClaimOnce(string claim, Action<bool> first) => Calls.Add($"ClaimOnce {claim}");
 
         public void Initialize(GamesServiceConfig config) => Calls.Add("Initialize");
 

@@ -49,25 +49,29 @@ public sealed class OnlineGamesService(IGamesService inner, OnlineLeaderboard on
     /// <summary>The ticket of the run being played; null when it began offline.</summary>
     public Func<byte[]?>? RunTicket { get; init; }
 
+    /// <summary>The day a claim is of, when it is a daily run's claim of its day; such claims are the server's to decide.</summary>
+    public Func<string, DateOnly?>? DayOfClaim { get; init; }
+
     /// <summary>
-    /// A run begun with a ticket asks the server, which decides across the player's devices;
-    /// games.db keeps the day as claimed too. Without a ticket, or with no answer, games.db decides.
+    /// A daily run begun with a ticket asks the server, which decides across the player's
+    /// devices; games.db keeps the claim too. Any other claim, a run without a ticket, or no
+    /// answer from the server: games.db decides.
     /// </summary>
-    public void ClaimDailyAttempt(DateOnly day, Action<bool> first)
+    public void ClaimOnce(string claim, Action<bool> first)
     {
-        if (RunTicket?.Invoke() is not { } ticket)
+        if (DayOfClaim?.Invoke(claim) is not { } day || RunTicket?.Invoke() is not { } ticket)
         {
-            inner.ClaimDailyAttempt(day, first);
+            inner.ClaimOnce(claim, first);
             return;
         }
         online.ClaimDay(day, ticket, answer =>
         {
             if (answer is not { } counted)
             {
-                inner.ClaimDailyAttempt(day, first);
+                inner.ClaimOnce(claim, first);
                 return;
             }
-            inner.ClaimDailyAttempt(day, static _ => { });
+            inner.ClaimOnce(claim, static _ => { });
             first(counted);
         });
     }
