@@ -52,7 +52,7 @@ public static class Services
             ? day
             : null;
 
-        public static OverlayStyle Style() => new()
+    public static OverlayStyle Style() => new()
     {
         Backdrop = Palette.Shade.WithAlpha(0.7f),
         Panel = Palette.Paper,
