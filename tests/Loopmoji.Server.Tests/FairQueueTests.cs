@@ -23,6 +23,10 @@ public class FairQueueTests
             "a newcomer gets no credit for the time before it came",
             ["+a1 a 1 0", "+a2 a 1 0", "+a3 a 1 0", "+a4 a 1 0", "-", "-", "-", "+b1 b 2 0", "+c1 c 3 1000"], "a1 a2 a3 b1 a4 c1"
         },
+        {
+            "once nobody waits, a sender just served starts level with a newcomer",
+            ["+p1 a 1 1000", "-", "+p2 a 1 0", "+q b 2 100"], "p1 p2 q"
+        },
     };
 
     [Theory]
@@ -43,6 +47,19 @@ public class FairQueueTests
             order.Add(Next(queue));
 
         Assert.True(served == string.Join(' ', order), $"{because}: served {string.Join(' ', order)}");
+    }
+
+    [Fact]
+    public void Senders_are_forgotten_once_nobody_waits()
+    {
+        var queue = new FairQueue<int>();
+        for (var sender = 0; sender < 10_000; sender++)
+        {
+            queue.Enqueue($"10.0.{sender / 256}.{sender % 256}", sender, 0, sender);
+            Next(queue);
+        }
+
+        Assert.InRange(queue.TagsKept, 0, 5_000);
     }
 
     private static T Next<T>(FairQueue<T> queue)
