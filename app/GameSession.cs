@@ -88,7 +88,7 @@ public sealed class GameSession
         var services = new WorldServices { DataFolder = dataFolder };
         if (replay is not null)
         {
-            services.DataFolder = Directory.CreateTempSubdirectory("loopmoji-replay-").FullName;
+            services.DataFolder = SandboxFolders.Create(dataFolder, "replay");
             parts.Started("replay's data folder", () => Directory.Delete(services.DataFolder, recursive: true));
         }
         var world = replay is null ? GameScenes.NewWorld(report.Seed, services) : GameRecordings.ReplayWorld(replay, services);
@@ -157,9 +157,12 @@ public sealed class GameSession
             DailyRun.Begin(world, day);
         if (replay is null)
             GameScenes.Start(world);
+        // Taught in the player's window only: a replay or a headless check learns nothing.
+        if (replay is null && !options.Headless)
+            FirstRunHint.Install(world);
         return new GameHost(world, backend)
         {
-            Stats = new FrameStats((int)Math.Min(options.Frames ?? 4096, 1 << 22)),
+            Stats = options.Report is null ? null : new FrameStats(),
             InputFeed = options.Autoplay && replay is null ? new Autoplayer(report.Seed) : null,
             Tap = tap,
             AfterStep = new RunProbe(report, services.Games).AfterFrame,
@@ -203,7 +206,8 @@ public sealed class GameSession
         else if (options.Screenshot is { } file)
             host.Backend.SaveScreenshot(file);
         runs?.Finish();
-        report.TakeStats(host.Stats);
+        if (host.Stats is { } stats)
+            report.TakeStats(stats);
         report.TakeTally(world.State<RunTally>(), replay is null ? SaveLoadScript.BestScoreOrZero() : null);
         report.TakeSounds(world.SoundsPlayed);
         report.AchievementsReported = [.. world.Inputs.AchievementsReported];
@@ -223,7 +227,7 @@ public sealed class GameSession
 
     /// <summary>The day's best run on the leaderboard server, when there is one.</summary>
     private static Action<DateOnly, Action<DayBestRun?>>? WorldBest(OnlineLeaderboard? server) =>
-        server is { } online ? (day, done) => online.FetchDayBestRun(PlayerScript.Leaderboard, day, done) : null;
+        server is { } online ? (day, done) => online.FetchBestRun(DailyBoards.Id(PlayerScript.Leaderboard, day), done) : null;
 
     private static void SaveSession(string file, SessionRecorder session, World world)
     {

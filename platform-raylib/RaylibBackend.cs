@@ -40,12 +40,14 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException(NoDisplayMessage);
         var (width, height) = this.options.Size ?? StoredSize();
         Rl.SetTraceLogLevel(Log.IsDebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Error);
+        NativeHeap.ReturnLargeBlocks();
         // Pictures, the icon and the font are read on worker threads while the window opens.
         var textures = new RaylibTextures();
         textures.Prefetch(Resources.Index.SpritePaths.Select(path => Resources.Index.Sprite(path)!));
         var icon = new WindowIcon(Resources.Index.AssetsFolder);
         var fontPath = Resources.Index.FontPath;
-        var fontAtlas = Task.Run(() => FontAtlas.Read(fontPath));
+        var fallbackFontPath = Resources.Index.FallbackFontPath;
+        var fontAtlas = Task.Run(() => FontAtlas.Read(fontPath, fallbackFontPath));
         var flags = ConfigFlags.ResizableWindow;
         if (this.options.HiddenWindow)
             flags |= ConfigFlags.HiddenWindow;
@@ -86,7 +88,7 @@ public sealed class RaylibBackend : IBackend
         if (Rl.WindowShouldClose())
             return false;
         renderer.UpdateScreenSize();
-        frameInput = input.Read(renderer.Box, Rl.GetRenderHeight());
+        frameInput = input.Read(renderer.Box, Rl.GetRenderHeight(), KeyBindings.Now);
         if (Typing is { } typing)
             input.ReadTyping(typing);
         // F11 and Alt+Enter flip the stored choice, as the settings screen does; the window follows it.

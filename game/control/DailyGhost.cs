@@ -11,6 +11,15 @@ namespace Loopmoji.Game;
 /// </summary>
 public static class DailyGhost
 {
+    public const string SettingKey = "dailyGhost";
+
+    /// <summary>A daily run shows the day's best run beside it (the settings screen's switch); it is only drawn, so it is the player's choice, not part of play.</summary>
+    public static bool Shown
+    {
+        get => Settings.GetInt(SettingKey, 1) != 0;
+        set => Settings.SetInt(SettingKey, value ? 1 : 0);
+    }
+
     /// <summary>
     /// A ghost at the first step of its run, ready to be stepped beside a live run of
     /// <paramref name="day"/> that has just begun; null, with the reason, when the recording
@@ -45,7 +54,7 @@ public static class DailyGhost
             problem = $"it is not a daily run of {day:yyyy-MM-dd}";
             return null;
         }
-        return new GhostRun(world, recording, "Player");
+        return new GhostRun(world, recording, Tags.Player);
     }
 
     /// <summary>Signs in and takes every report without an answer: a ghost's death posts nowhere and logs no failure.</summary>

@@ -17,7 +17,8 @@ public sealed class GameHost(World world, IBackend backend)
 
     public IBackend Backend { get; } = backend;
 
-    public FrameStats Stats { get; init; } = new();
+    /// <summary>Frame times and allocations, measured only when asked for (a report).</summary>
+    public FrameStats? Stats { get; init; }
 
     /// <summary>Replaces the backend's input before the world sees it (autoplay, scripted tests).</summary>
     public IInputFeed? InputFeed { get; set; }
@@ -67,7 +68,7 @@ public sealed class GameHost(World world, IBackend backend)
         unseen = default;
         var suspending = World.Services.Overlays.Suspending;
         var overlaySeconds = (float)Math.Clamp(double.IsFinite(realSeconds) ? realSeconds : 0, 0, GameClock.MaxFrameSeconds);
-        UpdatePassiveOverlays(overlaySeconds);
+        UpdatePassiveOverlays(input, overlaySeconds);
         LastFrameSteps = 0;
         if (suspending is not null)
         {
@@ -139,22 +140,22 @@ public sealed class GameHost(World world, IBackend backend)
         Tap?.OnFrame(ref input);
         if (input.ScreenSize != default)
             World.ScreenSize = input.ScreenSize;
-        Stats.BeginStep();
+        Stats?.BeginStep();
         World.Step(input);
-        Stats.EndStep(World.LiveObjectCount);
+        Stats?.EndStep(World.LiveObjectCount);
         Ghost?.Step();
         LastFrameSteps++;
         AfterStep?.Invoke();
     }
 
-    /// <summary>Overlays that do not suspend the game (a toast) run beside it, without the game's input.</summary>
-    private void UpdatePassiveOverlays(float seconds)
+    /// <summary>Overlays that do not suspend the game (a toast, a hint) run beside it; they may read its input, which the game still gets.</summary>
+    private void UpdatePassiveOverlays(in InputSnapshot input, float seconds)
     {
         var all = World.Services.Overlays.All;
         for (var i = 0; i < all.Count; i++)
         {
             if (all[i].IsOpen && !all[i].SuspendsGame)
-                all[i].Update(default, seconds);
+                all[i].Update(input, seconds);
         }
     }
 

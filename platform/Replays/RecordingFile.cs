@@ -6,13 +6,19 @@ namespace Loopmoji.Platform.Replays;
 
 /// <summary>
 /// The file of a recording: "LMRP", the format, a checksum of all that follows, the header
-/// (version, seed, the player it was made for or 0, date, steps, scores posted, the
+/// (version, seed, the player it was made for or 0, the run's ticket, date, steps, scores posted, the
 /// achievements reported, the world's hash at the end), the snapshot a
 /// run starts from (none for a session recorded from launch), then the chunks of steps.
 /// </summary>
 internal static class RecordingFile
 {
-    public const byte FormatVersion = 5;
+    public const byte FormatVersion = 6;
+
+    /// <summary>The format before runs carried tickets, still read: its runs are all offline ones.</summary>
+    private const byte UnticketedFormat = 5;
+
+    /// <summary>A ticket is a few dozen bytes; the server says what is in it.</summary>
+    public const int MaxTicketBytes = 255;
     public const int MaxSteps = 50_000_000;
     private const int MaxVersionBytes = 64;
     private const int MaxScores = 4096;
@@ -37,6 +43,9 @@ internal static class RecordingFile
             w.Write(header.GameVersion);
             w.Write(header.Seed);
             w.Write(header.PlayerId ?? 0);
+            var ticket = header.Ticket ?? [];
+            w.Write(ticket.Length <= MaxTicketBytes ? (byte)ticket.Length : throw new ArgumentException($"a ticket of {ticket.Length} bytes", nameof(header)));
+            w.Write(ticket);
             w.Write(header.RecordedAtUtc.Ticks);
             w.Write(header.FrameCount);
             w.Write(header.Scores.Count);
@@ -75,7 +84,7 @@ internal static class RecordingFile
             error = "not a Loopmoji recording";
             return null;
         }
-        if (bytes[4] != FormatVersion)
+        if (bytes[4] is not (FormatVersion or UnticketedFormat))
         {
             error = $"recording format {bytes[4]} is not supported (this game reads format {FormatVersion})";
             return null;
@@ -89,6 +98,13 @@ internal static class RecordingFile
             var version = Encoding.UTF8.GetString(r.ReadBytes(versionLength));
             var seed = r.ReadUInt64();
             var playerId = r.ReadInt64();
+            byte[]? ticket = null;
+            if (bytes[4] == FormatVersion && r.ReadByte() is var ticketLength and > 0)
+            {
+                ticket = r.ReadBytes(ticketLength);
+                if (ticket.Length != ticketLength)
+                    throw new EndOfStreamException();
+            }
             var ticks = r.ReadInt64();
             if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
                 throw new InvalidDataException("the date is out of range");
@@ -115,7 +131,7 @@ internal static class RecordingFile
             if (snapshotLength is < -1 or > MaxSnapshotBytes)
                 throw new InvalidDataException($"a snapshot of {snapshotLength} bytes");
             payloadEnd = PayloadAt + (int)r.BaseStream.Position;
-            return new RecordingHeader(version, seed, playerId == 0 ? null : playerId, new DateTime(ticks, DateTimeKind.Utc), steps, scores, achievements, endHash, snapshotLength >= 0);
+            return new RecordingHeader(version, seed, playerId == 0 ? null : playerId, ticket, new DateTime(ticks, DateTimeKind.Utc), steps, scores, achievements, endHash, snapshotLength >= 0);
         }
         catch (EndOfStreamException)
         {
@@ -138,6 +154,7 @@ internal static class RecordingFile
             recording = new InputRecording(header.GameVersion, header.Seed)
             {
                 PlayerId = header.PlayerId,
+                Ticket = header.Ticket,
                 RecordedAtUtc = header.RecordedAtUtc,
                 Snapshot = snapshot,
                 EndHash = header.EndHash,

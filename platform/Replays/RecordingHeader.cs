@@ -1,10 +1,15 @@
 namespace Loopmoji.Platform.Replays;
 
-/// <summary>What a recording says of itself, readable without unpacking its steps.</summary>
+/// <summary>
+/// What a recording says of itself, readable without unpacking its steps; the one header
+/// the writers write and the reader reads. Ticket: the leaderboard server's run ticket the
+/// run began with (none for a run begun offline), opaque here, checked by the server.
+/// </summary>
 public sealed record RecordingHeader(
     string GameVersion,
     ulong Seed,
     long? PlayerId,
+    byte[]? Ticket,
     DateTime RecordedAtUtc,
     int FrameCount,
     IReadOnlyList<int> Scores,

@@ -25,6 +25,9 @@ public sealed class RecordingWriter : IDisposable
 
     public ulong Seed { get; }
 
+    /// <summary>The leaderboard server's ticket the run began with; null: begun offline, never sent as a verified score.</summary>
+    public byte[]? Ticket { get; set; }
+
     public DateTime RecordedAtUtc { get; set; } = DateTime.UnixEpoch;
 
     /// <summary>The leaderboard player it is made for; null: nobody.</summary>
@@ -38,7 +41,7 @@ public sealed class RecordingWriter : IDisposable
 
     public int FrameCount => closedFrames + chunkFrames.Count;
 
-    public RecordingHeader Header => new(GameVersion, Seed, PlayerId, RecordedAtUtc, FrameCount, Scores, Achievements, EndHash, snapshot is not null);
+    public RecordingHeader Header => new(GameVersion, Seed, PlayerId, Ticket, RecordedAtUtc, FrameCount, Scores, Achievements, EndHash, snapshot is not null);
 
     public void Add(in InputSnapshot input)
     {
@@ -63,6 +66,7 @@ public sealed class RecordingWriter : IDisposable
         Achievements.Clear();
         EndHash = 0;
         PlayerId = null;
+        Ticket = null;
         RecordedAtUtc = DateTime.UnixEpoch;
     }
 

@@ -56,10 +56,37 @@ public abstract partial class SqlScoreRepository : IScoreRepository
             ("name", name), ("hash", tokenHash), ("at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())));
     }
 
-    public async Task<byte[]?> TokenHashAsync(long playerId, CancellationToken ct = default)
+    /// <summary>Counts of days before <paramref name="day"/> are dropped as the day's first registrations come.</summary>
+    public async Task<bool> TakeRegistrationAsync(string address, string day, int limit, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
-        return await ScalarAsync(connection, null, "SELECT token_hash FROM players WHERE id = @id", ct, ("id", playerId)) as byte[];
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        var count = Convert.ToInt64(await ScalarAsync(connection, transaction, """
+            INSERT INTO registration_counts (address, day, count) VALUES (@address, @day, 1)
+            ON CONFLICT (address, day) DO UPDATE SET count = registration_counts.count + 1
+            RETURNING count
+            """, ct, ("address", address), ("day", day)));
+        if (count > limit)
+        {
+            await transaction.RollbackAsync(ct);
+            return false;
+        }
+        if (count == 1)
+            await ExecuteAsync(connection, transaction, "DELETE FROM registration_counts WHERE address = @address AND day < @day", ct, ("address", address), ("day", day));
+        await transaction.CommitAsync(ct);
+        return true;
+    }
+
+    public async Task<byte[]?> TokenHashAsync(long playerId, CancellationToken ct = default)
+    {
+        await using var reader = await OpenReaderAsync(ct);
+        return await reader.Command("SELECT token_hash FROM players WHERE id = @id", [("id", playerId)]).ExecuteScalarAsync(ct) as byte[];
+    }
+
+    public async Task<bool> HasAcceptedScoreAsync(long playerId, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await ScalarAsync(connection, null, "SELECT 1 FROM scores WHERE player_id = @id LIMIT 1", ct, ("id", playerId)) is not null;
     }
 
     public async Task<StoredOutcome?> OutcomeAsync(long playerId, string key, CancellationToken ct = default)
@@ -99,6 +126,8 @@ public abstract partial class SqlScoreRepository : IScoreRepository
             return StoreResult.KeyUsed;
         if (!await TakeRecordingAsync(connection, transaction, score, id, ct))
             return StoreResult.DuplicateRecording;
+        if (score.Ticket is { } ticket && !await ClaimTicketAsync(connection, transaction, score.PlayerId, ticket, ct))
+            return StoreResult.TicketUsed;
         if (score.DayRun is { } dayRun)
         {
             if (!await ClaimAttemptAsync(connection, transaction, score.Board, score.PlayerId, dayRun, ct))

@@ -9,19 +9,29 @@ using Microsoft.Data.Sqlite;
 namespace Loopmoji.Server.Tests;
 
 /// <summary>The game's client against a real server on a loopback port that comes and goes.</summary>
-public class OutboxTests
+public sealed class OutboxTests : IDisposable
 {
-    private readonly string gamesDb = Path.Combine(Directory.CreateTempSubdirectory("loopmoji-client-").FullName, "games.db");
+    private readonly string folder = Directory.CreateTempSubdirectory("loopmoji-client-").FullName;
+    private string GamesDb => Path.Combine(folder, "games.db");
     private readonly MainThreadDispatcher dispatcher = new();
 
     private OnlineLeaderboard Client(int port) => new(
-        new OnlineLeaderboardOptions(new Uri($"http://127.0.0.1:{port}/"), gamesDb, "Ana")
+        new OnlineLeaderboardOptions(new Uri($"http://127.0.0.1:{port}/"), GamesDb, "Ana")
         {
             FirstRetry = TimeSpan.FromMilliseconds(50),
             LongestRetry = TimeSpan.FromMilliseconds(200),
             RequestTimeout = TimeSpan.FromSeconds(5),
         },
         dispatcher);
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>A run begun online by the first player a fresh server registers (the client's), with a ticket as that server issues it.</summary>
+    private static byte[] Ticketed(ulong seed = 1) => Recordings.Short(seed: seed, ticket: ServerUnderTest.TicketAt(1, DateTimeOffset.UtcNow));
 
     private static async Task WaitUntil(Func<bool> condition, string what)
     {
@@ -32,7 +42,7 @@ public class OutboxTests
 
     private long OutboxRows()
     {
-        using var connection = new SqliteConnection($"Data Source={gamesDb};Pooling=False");
+        using var connection = new SqliteConnection($"Data Source={GamesDb};Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT COUNT(*) FROM online_outbox";
@@ -43,13 +53,13 @@ public class OutboxTests
     public async Task Scores_wait_through_a_restart_of_the_game_and_reach_the_server_when_it_returns()
     {
         var port = ServerUnderTest.FreePort();
-        var serverDb = Path.Combine(Directory.CreateTempSubdirectory("loopmoji-server-").FullName, "leaderboard.db");
+        var serverDb = Path.Combine(folder, "leaderboard.db");
         var results = new List<SubmissionResult>();
 
         using (var offline = Client(port))
         {
-            offline.Submit("main", 42, Recordings.Short(seed: 1));
-            offline.Submit("main", 7, Recordings.Short(seed: 2));
+            offline.Submit("main", 42, Ticketed(seed: 1));
+            offline.Submit("main", 7, Ticketed(seed: 2));
             await WaitUntil(() => offline.Pending == 2, "both scores queued");
             await Task.Delay(300);
             Assert.Equal(2, offline.Pending);
@@ -69,7 +79,7 @@ public class OutboxTests
         using (var again = Client(port))
         {
             again.Submitted = results.Add;
-            again.Submit("main", 99, Recordings.Short(seed: 3));
+            again.Submit("main", 99, Ticketed(seed: 3));
             await Task.Delay(300);
             Assert.Equal(1, again.Pending);
             await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(7, 42, 99), kestrelPort: port, databasePath: serverDb);
@@ -93,7 +103,7 @@ public class OutboxTests
         SubmissionResult? result = null;
         client.Submitted = r => result = r;
 
-        client.Submit("main", 500, Recordings.Short());
+        client.Submit("main", 500, Ticketed());
         await WaitUntil(() => client.Ready && client.Pending == 0, "the refused score left the outbox");
         dispatcher.RunPending();
 
@@ -115,7 +125,7 @@ public class OutboxTests
 
         await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(42), kestrelPort: port);
         using var client = Client(port);
-        client.Submit("main", 42, Recordings.Short());
+        client.Submit("main", 42, Ticketed());
         await WaitUntil(() => client.Ready && client.Pending == 0, "the score was sent");
         BoardPage? top = null;
         PlayerStanding? mine = null;
@@ -131,7 +141,7 @@ public class OutboxTests
     [Fact]
     public async Task A_games_database_that_cannot_be_opened_turns_online_scores_off_and_nothing_else()
     {
-        Directory.CreateDirectory(gamesDb);
+        Directory.CreateDirectory(GamesDb);
         var logs = new List<string>();
         var listener = new Listener(logs);
         Log.AddListener(listener, everyWorld: true);
@@ -164,15 +174,19 @@ public class OutboxTests
         service.ReportProgress("a", 100, _ => { });
         service.IncrementAchievement("b", 2, _ => { });
         service.ReportScore(5, "main", _ => { });
-        recording = new InputRecording(GameVersion.Current, 3);
+        recording = new InputRecording(GameVersion.Current, 2);
         recording.Add(default);
+        // A run begun offline: it stays on the device.
         service.ReportScore(6, "main", _ => { });
+        recording = new InputRecording(GameVersion.Current, 3) { Ticket = [1, 2, 3] };
+        recording.Add(default);
+        service.ReportScore(7, "main", _ => { });
         recording.Add(default);
         service.ShowAchievementsView();
         service.ShowLeaderboardView("main");
         Assert.Same(service, world.Services.Games);
 
-        Assert.Equal(["Initialize", "Activate", "Authenticate", "ReportProgress a", "IncrementAchievement b 2", "ReportScore 5 main", "ReportScore 6 main", "ShowAchievementsView", "ShowLeaderboardView main"], inner.Calls);
+        Assert.Equal(["Initialize", "Activate", "Authenticate", "ReportProgress a", "IncrementAchievement b 2", "ReportScore 5 main", "ReportScore 6 main", "ReportScore 7 main", "ShowAchievementsView", "ShowLeaderboardView main"], inner.Calls);
         // Pending counts the score while it is still in memory: wait for its row.
         await WaitUntil(() => online.Ready && online.Pending == 1 && OutboxRows() == 1, "only the recorded score was queued");
         var queued = QueuedRecording();
@@ -181,7 +195,7 @@ public class OutboxTests
 
     private InputRecording QueuedRecording()
     {
-        using var connection = new SqliteConnection($"Data Source={gamesDb};Pooling=False");
+        using var connection = new SqliteConnection($"Data Source={GamesDb};Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT recording FROM online_outbox";

@@ -18,13 +18,15 @@ public static class ItemEffectsStage
         scene.Game.olight = FlashlightTemplates.Light;
         scene.Game.lantern = FlashlightTemplates.Lantern;
 
-        var flashlight = scene.World.CreateObject("Flashlight");
-        flashlight.Tag = "Flashlight";
+        var flashlight = scene.World.CreateObject(PickUps.Flashlight.Name);
+        flashlight.Tag = PickUps.Flashlight.Tag;
         flashlight.Transform.LocalPosition = FlashlightPosition;
         flashlight.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
         var renderer = flashlight.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Resources.LoadSprite(SpriteNames.Flashlight);
-        renderer.SortingOrder = 2;
+        renderer.Sprite = Resources.LoadSprite(PickUps.Flashlight.Sprite);
+        // Drawn among the pick-ups, over the track's shadow, and hidden until a run is on.
+        renderer.SortingOrder = 3;
+        renderer.Enabled = false;
         flashlight.AddComponent<BoxCollider2D>().Size = Vector2.One;
         flashlight.AddComponent<FlashlightScript>();
     }

@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
+using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Online;
+using Loopmoji.Server.Tickets;
 using Loopmoji.Server.Verification;
+using Loopmoji.TestSupport;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -20,9 +23,13 @@ public sealed class ServerUnderTest : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    private ServerUnderTest(WebApplication app, string databasePath, HttpClient client)
+    /// <summary>The folder made for the database, removed with the server; null when the caller named the file.</summary>
+    private readonly string? ownFolder;
+
+    private ServerUnderTest(WebApplication app, string databasePath, string? ownFolder, HttpClient client)
     {
         this.app = app;
+        this.ownFolder = ownFolder;
         DatabasePath = databasePath;
         Client = client;
     }
@@ -39,11 +46,15 @@ public sealed class ServerUnderTest : IAsyncDisposable
     /// <summary>Copied verbatim into Authorization on the server's side, past the client's own tidying of that header.</summary>
     public const string RawAuthorizationHeader = "X-Test-Authorization";
 
+    /// <summary>The servers under test sign tickets with this key (32 bytes), so one started again over the same store verifies them.</summary>
+    public const string TicketKey = "AQIDBAUGBwgJCgsMDQ4PEBESExQVFhcYGRobHB0eHyA=";
+
     public static async Task<ServerUnderTest> StartAsync(
         IRunSimulator? simulator = null, IDictionary<string, string?>? settings = null, TimeProvider? clock = null,
         int? kestrelPort = null, string? databasePath = null)
     {
-        databasePath ??= Path.Combine(Directory.CreateTempSubdirectory("loopmoji-server-").FullName, "leaderboard.db");
+        var ownFolder = databasePath is null ? Directory.CreateTempSubdirectory("loopmoji-server-").FullName : null;
+        databasePath ??= Path.Combine(ownFolder!, "leaderboard.db");
         var app = await LeaderboardServer.BuildAsync([], builder =>
         {
             builder.Logging.ClearProviders();
@@ -51,6 +62,9 @@ public sealed class ServerUnderTest : IAsyncDisposable
             {
                 ["Leaderboard:ConnectionString"] = $"Data Source={databasePath}",
                 ["Leaderboard:Boards:0"] = "main",
+                ["Leaderboard:TicketKey"] = TicketKey,
+                // Tests register many players from one address; the limit's own test sets it low.
+                ["Leaderboard:RegistrationsPerAddressPerDay"] = "100000",
             });
             builder.Services.AddSingleton<IStartupFilter, FromTestHeaders>();
             if (settings is not null)
@@ -68,7 +82,7 @@ public sealed class ServerUnderTest : IAsyncDisposable
         var client = kestrelPort is { } p
             ? new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{p}/") }
             : app.GetTestClient();
-        return new ServerUnderTest(app, databasePath, client);
+        return new ServerUnderTest(app, databasePath, ownFolder, client);
     }
 
     public static int FreePort()
@@ -87,9 +101,27 @@ public sealed class ServerUnderTest : IAsyncDisposable
 
     public static long PlayerId(string token) => long.Parse(token[..token.IndexOf('.')], CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Submits a score. A recording without a ticket is sent with a fresh one of the token's
+    /// player, as the game sends a run it began online; <paramref name="ticketed"/> false sends it as it is.
+    /// </summary>
     public async Task<HttpResponseMessage> SubmitAsync(
-        string token, long score, string key, byte[] recording, string board = "main", string? address = null, CancellationToken ct = default) =>
-        await SendAsync(HttpMethod.Post, "/v1/scores", token, JsonContent.Create(new ScoreSubmission(board, score, key, Convert.ToBase64String(recording))), address, ct);
+        string? token, long score, string key, byte[] recording, string board = "main", string? address = null, CancellationToken ct = default, bool ticketed = true)
+    {
+        if (ticketed && InputRecording.ReadHeader(recording, out _) is { Ticket: null } && TryPlayerId(token) is { } player)
+            recording = RecordingTickets.Stamp(recording, Ticket(player));
+        return await SendAsync(HttpMethod.Post, "/v1/scores", token, JsonContent.Create(new ScoreSubmission(board, score, key, Convert.ToBase64String(recording))), address, ct);
+    }
+
+    /// <summary>A ticket of <paramref name="playerId"/> as any server under test would issue it at <paramref name="at"/>: for runs recorded before their server starts.</summary>
+    public static byte[] TicketAt(long playerId, DateTimeOffset at) =>
+        new RunTickets(Convert.FromBase64String(TicketKey), TimeSpan.FromHours(new LeaderboardOptions().TicketLifetimeHours)).Issue(playerId, at);
+
+    /// <summary>A ticket of <paramref name="playerId"/>, as the server would issue it now.</summary>
+    public byte[] Ticket(long playerId) => Services.GetRequiredService<RunTickets>().Issue(playerId, Services.GetRequiredService<TimeProvider>().GetUtcNow());
+
+    private static long? TryPlayerId(string? token) =>
+        token?.IndexOf('.') is > 0 and var dot && long.TryParse(token.AsSpan(0, dot), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : null;
 
     public async Task<HttpResponseMessage> SendAsync(
         HttpMethod method, string path, string? token, HttpContent? content = null, string? address = null, CancellationToken ct = default)
@@ -152,5 +184,7 @@ public sealed class ServerUnderTest : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         SqliteConnection.ClearAllPools();
+        if (ownFolder is not null)
+            Directory.Delete(ownFolder, recursive: true);
     }
 }
