@@ -174,7 +174,7 @@ public static partial class LeaderboardEndpoints
             return Problems.Answer(StatusCodes.Status400BadRequest, Problems.UnknownBoard, $"scores go to one of: {BoardList(options)}");
         if (!Key().IsMatch(submission.Key))
             return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidKey, "the key is 1 to 64 letters, digits, '-' or '_'");
-        if ((long)submission.Recording.Length * 3 / 4 > options.MaxRecordingBytes)
+        if (DecodedBytesAtMost(submission.Recording) > options.MaxRecordingBytes)
             return Problems.Answer(StatusCodes.Status413PayloadTooLarge, Problems.RecordingTooLarge, $"recordings are at most {options.MaxRecordingBytes} bytes");
         var buffer = new byte[submission.Recording.Length * 3 / 4];
         if (!Convert.TryFromBase64String(submission.Recording, buffer, out var length))
@@ -182,6 +182,10 @@ public static partial class LeaderboardEndpoints
         recording = buffer[..length];
         return null;
     }
+
+    /// <summary>What Base64 text decodes to at most: three bytes for every four characters, less the padding.</summary>
+    private static long DecodedBytesAtMost(string base64) =>
+        (long)base64.Length / 4 * 3 - (base64.EndsWith("==", StringComparison.Ordinal) ? 2 : base64.EndsWith('=') ? 1 : 0);
 
     /// <summary>Refused before it queued: the verifier counts the refusals it makes itself.</summary>
     private static IResult Refused(ServerMetrics metrics, StoredOutcome refusal)
