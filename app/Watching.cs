@@ -47,7 +47,7 @@ public sealed class Watching(GameHost host, string dataFolder, OverlayStyle styl
             return problem;
         }
         var player = host.World;
-        replayFolder = Directory.CreateTempSubdirectory("loopmoji-watch-").FullName;
+        replayFolder = SandboxFolders.Create(player.Services.DataFolder, "watch");
         var world = GameRecordings.ReplayWorld(recording, WatchedServices(player));
         var replay = new WatchedReplay(world, recording) { Ended = Stop };
         // The controls are the replayed world's overlay: nothing of it is built in the player's.
