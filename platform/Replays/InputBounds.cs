@@ -32,13 +32,14 @@ public static class InputBounds
     public const int MaxTouches = 10;
 
     // A game over asks for one or two placements; a completion per games-service call, and the
-    // game reports each score achievement every frame; a save file is read when a scene or a
+    // game reports each score achievement every frame, and the completions of a while come in
+    // one step when the games database was slow to answer (a few seconds' worth fit a step); a save file is read when a scene or a
     // skin tile needs it (the customisation screen reads the skin once per tile); a setting
     // and the date are read at launch and at a daily run's start.
     private static readonly InputBound adReady = new("advertising answers", 32, 1, 1, false, 2, 16, 20);
     private static readonly InputBound savedFile = new("save-file reads", 64, 0, 1024, true, 64, 256, 100);
     private static readonly InputBound setting = new("setting reads", 64, 4, 4, false, 4, 16, 2);
-    private static readonly InputBound completion = new("games-service completions", 4, 1, 1, false, 16, 64, 8000);
+    private static readonly InputBound completion = new("games-service completions", 4, 1, 1, false, 4096, 64, 8000);
     private static readonly InputBound date = new("date reads", 32, 4, 4, false, 2, 16, 2);
 
     public static InputBound For(OutsideChannel channel) => channel switch
