@@ -87,7 +87,7 @@ public sealed class RaylibBackend : IBackend
         realSeconds = 0;
         if (Rl.WindowShouldClose())
             return false;
-        renderer.UpdateScreenSize();
+        renderer.UpdateScreenSize(DeviceSettings.FillTallWindows);
         frameInput = input.Read(renderer.Box, Rl.GetRenderHeight(), KeyBindings.Now);
         if (Typing is { } typing)
             input.ReadTyping(typing);

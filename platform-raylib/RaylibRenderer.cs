@@ -55,10 +55,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private RaylibFont Font => font ??= new RaylibFont(fontAtlas.Result, fontPath, textures);
 
     /// <summary>Reads the window's drawable size and fits the letterbox in it.</summary>
-    public void UpdateScreenSize()
+    public void UpdateScreenSize(bool fillTall = false)
     {
         windowHeight = Math.Max(1, Rl.GetRenderHeight());
-        Box = Letterbox.Fit(Rl.GetRenderWidth(), windowHeight);
+        Box = Letterbox.Fit(Rl.GetRenderWidth(), windowHeight, fillTall);
         ScreenSize = new Vector2(Box.Width, Box.Height);
     }
 

@@ -45,7 +45,8 @@ public sealed class FrameDrawer
     private void DrawWorld(World world, Camera camera, IRenderer renderer, GhostRun? ghost)
     {
         var ct = camera.Transform;
-        renderer.BeginWorld(ct.Position, ct.Rotation, camera.FieldOfView);
+        var size = renderer.ScreenSize;
+        renderer.BeginWorld(ct.Position, ct.Rotation, camera.FieldOfViewFor(size.Y > 0 ? size.X / size.Y : 0));
         var count = 0;
         var renderers = world.SpriteRenderers;
         for (var i = 0; i < renderers.Count; i++)
