@@ -137,7 +137,10 @@ public static class GameRunner
         var watching = new Watching(host, services.DataFolder, Services.Style());
         services.ShowReplays = watching.OpenList;
         if (games is not null)
+        {
             games.LeaderboardView.ShowReplays = watching.OpenList;
+            games.LeaderboardView.RecentRuns = today => Watching.RecentLabels(services.DataFolder, today, DateOnly.FromDateTime(services.UtcNow()));
+        }
         return watching;
     }
 

@@ -40,7 +40,7 @@ public static class KeptDailyRuns
         foreach (var path in Directory.GetFiles(folder, $"{prefix}*{RunRecordings.Extension}"))
         {
             var name = Path.GetFileNameWithoutExtension(path);
-            if (int.TryParse(name.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var score) && (best is null || score > best.Score))
+            if (int.TryParse(name.AsSpan(prefix.Length), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var score) && (best is null || score > best.Score))
                 best = new Kept(path, score);
         }
         return best;

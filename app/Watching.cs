@@ -1,5 +1,6 @@
 using Loopmoji.Game;
 using Loopmoji.Platform;
+using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services;
 using Loopmoji.Platform.Services.Local;
 
@@ -32,9 +33,24 @@ public sealed class Watching(GameHost host, string dataFolder, OverlayStyle styl
             var other = recording is not null && recording.GameVersion != GameVersion.Current ? recording.GameVersion : null;
             if (other is not null)
                 problem = $"This run was recorded by Loopmoji {other}; this is {GameVersion.Current}, which may play it differently.";
-            listings.Add(new ReplayListing(kept.Path, kept.Best, kept.EndedUtc, problem, other));
+            // A file that cannot be read is still named as its name tells.
+            var label = recording?.Label ?? new RunLabel(kept.Best, kept.StartedUtc, RunKind.Free);
+            listings.Add(new ReplayListing(kept.Path, label, problem, other));
         }
         return listings;
+    }
+
+    /// <summary>The kept runs' labels, the latest first; with <paramref name="dayRuns"/>, the day's runs of <paramref name="today"/> only.</summary>
+    public static List<RunLabel> RecentLabels(string dataFolder, bool dayRuns, DateOnly today)
+    {
+        var labels = new List<RunLabel>();
+        foreach (var listing in Listings(dataFolder))
+        {
+            var label = listing.Label;
+            if (!dayRuns || (label.Kind != RunKind.Free && DateOnly.FromDateTime(label.StartedUtc) == today))
+                labels.Add(label);
+        }
+        return labels;
     }
 
     /// <summary>Starts playing a kept run; null, or what keeps it from playing.</summary>

@@ -118,6 +118,9 @@ public sealed partial class World
     {
         Enter();
         input = frameInput;
+        // F11 (and Alt+Enter, which the window hands over as F11) flips this world's full-screen choice; the window follows the player's.
+        if (input.IsKeyDown(Key.F11))
+            DeviceSettings.Fullscreen = !DeviceSettings.Fullscreen;
         Clock.Advance();
         Inputs.BeginStep();
         Dispatcher.RunPending();

@@ -9,6 +9,7 @@ internal sealed class OutsideReplay
 {
     private readonly Dictionary<OutsideChannel, Queue<OutsideInput>> answers = [];
     private readonly Queue<OutsideInput> arrivals = new();
+    private readonly Queue<OutsideInput> typed = new();
     private readonly long firstStep;
 
     public OutsideReplay(IReadOnlyList<OutsideInput> inputs, long frameBefore)
@@ -19,6 +20,11 @@ internal sealed class OutsideReplay
             if (input.Channel == OutsideChannel.GamesCompletion)
             {
                 arrivals.Enqueue(input);
+                continue;
+            }
+            if (input.Channel == OutsideChannel.Typed)
+            {
+                typed.Enqueue(input);
                 continue;
             }
             if (!answers.TryGetValue(input.Channel, out var queue))
@@ -48,6 +54,18 @@ internal sealed class OutsideReplay
         if (arrivals.TryPeek(out var next) && next.Step <= step)
             return arrivals.Dequeue();
         return null;
+    }
+
+    /// <summary>What was typed at the step <paramref name="frame"/> of the world, if anything was.</summary>
+    public byte[]? TypedAt(long frame)
+    {
+        var step = frame - firstStep;
+        while (typed.TryPeek(out var next) && next.Step < step)
+        {
+            typed.Dequeue();
+            Diverged("typed text was not taken at the step it was typed at");
+        }
+        return typed.TryPeek(out var now) && now.Step == step ? typed.Dequeue().Value : null;
     }
 
     public void Diverged(string what)

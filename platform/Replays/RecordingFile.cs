@@ -7,12 +7,13 @@ namespace Loopmoji.Platform.Replays;
 /// <summary>
 /// The file of a recording: "LMRP", the format, a checksum of all that follows, the header
 /// (version, seed, the player it was made for or 0, date, steps, scores posted, the
-/// achievements reported, the world's hash at the end), the snapshot a
+/// achievements reported, the world's hash at the end, the step Play was pressed at or −1,
+/// the run's label if it has one), the snapshot a
 /// run starts from (none for a session recorded from launch), then the chunks of steps.
 /// </summary>
 internal static class RecordingFile
 {
-    public const byte FormatVersion = 5;
+    public const byte FormatVersion = 6;
     public const int MaxSteps = 50_000_000;
     private const int MaxVersionBytes = 64;
     private const int MaxScores = 4096;
@@ -43,6 +44,14 @@ internal static class RecordingFile
             foreach (var id in header.Achievements)
                 w.Write(id);
             w.Write(header.EndHash);
+            w.Write(header.PlayStep);
+            w.Write(header.Label.HasValue);
+            if (header.Label is { } label)
+            {
+                w.Write(label.Score);
+                w.Write(label.StartedUtc.Ticks);
+                w.Write((byte)label.Kind);
+            }
             w.Write(snapshot?.Length ?? -1);
             if (snapshot is not null)
                 w.Write(snapshot);
@@ -108,11 +117,15 @@ internal static class RecordingFile
                 achievements[i] = id.Length <= MaxVersionBytes ? id : throw new InvalidDataException("an achievement name is too long");
             }
             var endHash = r.ReadUInt64();
+            var playStep = r.ReadInt32();
+            if (playStep < -1 || playStep > steps)
+                throw new InvalidDataException($"Play pressed at step {playStep} of {steps}");
+            RunLabel? label = r.ReadBoolean() ? ReadLabel(r) : null;
             var snapshotLength = r.ReadInt32();
             if (snapshotLength is < -1 or > MaxSnapshotBytes)
                 throw new InvalidDataException($"a snapshot of {snapshotLength} bytes");
             payloadEnd = PayloadAt + (int)r.BaseStream.Position;
-            return new RecordingHeader(version, seed, playerId == 0 ? null : playerId, new DateTime(ticks, DateTimeKind.Utc), steps, scores, achievements, endHash, snapshotLength >= 0);
+            return new RecordingHeader(version, seed, playerId == 0 ? null : playerId, new DateTime(ticks, DateTimeKind.Utc), steps, scores, achievements, endHash, snapshotLength >= 0, label, playStep);
         }
         catch (EndOfStreamException)
         {
@@ -124,6 +137,18 @@ internal static class RecordingFile
             error = $"damaged recording ({e.Message})";
             return null;
         }
+    }
+
+    private static RunLabel ReadLabel(BinaryReader r)
+    {
+        var score = r.ReadInt32();
+        var ticks = r.ReadInt64();
+        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
+            throw new InvalidDataException("the run's start is out of range");
+        var kind = r.ReadByte();
+        if (kind > (byte)RunKind.Practice)
+            throw new InvalidDataException($"run kind {kind}");
+        return new RunLabel(score, new DateTime(ticks, DateTimeKind.Utc), (RunKind)kind);
     }
 
     /// <summary>The whole recording; null, with a message, when it is damaged.</summary>
@@ -154,6 +179,8 @@ internal static class RecordingFile
                 RecordedAtUtc = header.RecordedAtUtc,
                 Snapshot = snapshot,
                 EndHash = header.EndHash,
+                Label = header.Label,
+                PlayStep = header.PlayStep,
             };
             recording.Scores.AddRange(header.Scores);
             recording.Achievements.AddRange(header.Achievements);

@@ -36,9 +36,15 @@ public sealed class RecordingWriter : IDisposable
 
     public ulong EndHash { get; set; }
 
+    /// <summary>How the run is named; null until its Play is pressed.</summary>
+    public RunLabel? Label { get; set; }
+
+    /// <summary>The step Play was pressed at; −1: not yet.</summary>
+    public int PlayStep { get; set; } = -1;
+
     public int FrameCount => closedFrames + chunkFrames.Count;
 
-    public RecordingHeader Header => new(GameVersion, Seed, PlayerId, RecordedAtUtc, FrameCount, Scores, Achievements, EndHash, snapshot is not null);
+    public RecordingHeader Header => new(GameVersion, Seed, PlayerId, RecordedAtUtc, FrameCount, Scores, Achievements, EndHash, snapshot is not null, Label, PlayStep);
 
     public void Add(in InputSnapshot input)
     {
@@ -62,6 +68,8 @@ public sealed class RecordingWriter : IDisposable
         Scores.Clear();
         Achievements.Clear();
         EndHash = 0;
+        Label = null;
+        PlayStep = -1;
         PlayerId = null;
         RecordedAtUtc = DateTime.UnixEpoch;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Online;
 
 namespace Loopmoji.Platform.Services.Local;
@@ -52,7 +53,7 @@ public sealed class LeaderboardView : ServiceOverlay
         for (var i = 0; i < RecentCount; i++)
         {
             var y = 55f - (i * 56f);
-            recentDates[i] = OverlayUi.Text(panel, $"RecentDate{i + 1}", "", new Vector2(280, y), new Vector2(420, 50), 34, style.Ink, TextAlign.Left);
+            recentDates[i] = OverlayUi.Text(panel, $"RecentDate{i + 1}", "", new Vector2(260, y), new Vector2(500, 50), 30, style.Ink, TextAlign.Left);
             recentScores[i] = OverlayUi.Text(panel, $"RecentScore{i + 1}", "", new Vector2(600, y), new Vector2(160, 50), 38, style.Ink, TextAlign.Right);
         }
         notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -285), new Vector2(1400, 60), 40, style.Danger);
@@ -97,14 +98,33 @@ public sealed class LeaderboardView : ServiceOverlay
         notice.Text = local is null ? "The leaderboard cannot be read right now" : "";
         ShowTop(local?.Top.Select(e => (e.Player, e.Score)).ToList() ?? [], "Top 10", "World");
         best.Text = local?.Best is { } b ? $"{b.Score}   (rank {b.Rank})" : "No runs yet";
+        if (RecentRuns is { } kept)
+        {
+            ShowRecent(kept(selected == 1));
+            return;
+        }
         var recent = local?.Recent ?? [];
         for (var i = 0; i < RecentCount; i++)
         {
             var entry = i < recent.Count ? recent[i] : null;
-            recentDates[i].Text = entry?.PostedAt.ToLocalTime().ToString("d MMM  HH:mm", CultureInfo.InvariantCulture) ?? "";
+            recentDates[i].Text = entry?.PostedAt.ToLocalTime().ToString("d MMM yyyy  HH:mm", CultureInfo.InvariantCulture) ?? "";
             recentScores[i].Text = entry?.Score.ToString(CultureInfo.InvariantCulture) ?? "";
         }
     }
+
+    /// <summary>The kept runs, labelled as the replays list labels them: when each began and its kind, then its score.</summary>
+    private void ShowRecent(IReadOnlyList<RunLabel> runs)
+    {
+        for (var i = 0; i < RecentCount; i++)
+        {
+            var present = i < runs.Count;
+            recentDates[i].Text = present ? runs[i].Caption : "";
+            recentScores[i].Text = present ? runs[i].Score.ToString(CultureInfo.InvariantCulture) : "";
+        }
+    }
+
+    /// <summary>The player's last runs, latest first (true: the day's runs only); null shows the last scores the board holds.</summary>
+    public Func<bool, IReadOnlyList<RunLabel>>? RecentRuns { get; set; }
 
     private void ToggleWorld()
     {
