@@ -1,0 +1,136 @@
+using Loopmoji.App;
+using Loopmoji.Game.Tests.Harness;
+using Loopmoji.Platform;
+using Loopmoji.Platform.Replays;
+
+namespace Loopmoji.Game.Tests.Replays;
+
+/// <summary>Every run played is kept however it is left, and is named the same wherever it shows.</summary>
+public class KeptRunsTests
+{
+    private static readonly DateTime Pressed = new(2027, 1, 2, 21, 30, 0, DateTimeKind.Utc);
+
+    /// <summary>The game as the program records it: each step's input goes to the recorder, then to the world.</summary>
+    private sealed class RecordedGame : IDisposable
+    {
+        public RecordedGame()
+        {
+            Game = new GameHarness(start: false);
+            Game.World.Services.UtcNow = () => Pressed;
+            Recorder = RunRecordings.Recorder(Game.World, Game.DataDir);
+            Scenes.GameScenes.Start(Game.World);
+        }
+
+        public GameHarness Game { get; }
+
+        public RunRecorder Recorder { get; }
+
+        public void Step(InputSnapshot input)
+        {
+            Recorder.OnFrame(ref input);
+            Game.World.Step(input);
+        }
+
+        public void Press(Key key)
+        {
+            var input = default(InputSnapshot);
+            input.PressKey(key);
+            Step(input);
+        }
+
+        public void Click(string name)
+        {
+            var p = Game.Find(name).Transform.Position;
+            var at = new System.Numerics.Vector2(p.X, p.Y);
+            Step(new InputSnapshot { PointerDown = true, PointerHeld = true, PointerPosition = at, TouchCount = 1, TouchPhase = TouchPhase.Began, TouchPosition = at });
+            Step(new InputSnapshot { PointerUp = true, PointerPosition = at, TouchCount = 1, TouchPhase = TouchPhase.Ended, TouchPosition = at });
+        }
+
+        public void Idle(int steps)
+        {
+            for (var i = 0; i < steps; i++)
+                Step(default);
+        }
+
+        /// <summary>From the launch through a minute of menu, then Play, until the run is under way.</summary>
+        public void Play()
+        {
+            Idle(60 * 60);
+            Press(Key.Space);
+            for (var i = 0; i < 600 && !GameScript.beginGame; i++)
+                Step(default);
+            Idle(30);
+        }
+
+        public List<RunRecordings.Kept> Kept => RunRecordings.List(Game.DataDir);
+
+        public void Dispose()
+        {
+            Recorder.Dispose();
+            Game.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData("PauseRestart")]
+    [InlineData("PauseMenu")]
+    [InlineData("Quit")]
+    [InlineData("window closed")]
+    public void A_run_left_without_a_game_over_is_kept_and_replays_as_played(string how)
+    {
+        using var session = new RecordedGame();
+        session.Play();
+        if (how.StartsWith("Pause", StringComparison.Ordinal))
+        {
+            session.Press(Key.P);
+            session.Idle(5);
+            session.Click(how);
+            session.Idle(5);
+        }
+        else if (how == "Quit")
+        {
+            Scene.Quit();
+        }
+        // The program finishes the run being recorded as its loop ends, whatever ended it.
+        session.Recorder.Finish();
+
+        // A restart plays the next run at once: it is kept too, after the one left.
+        Assert.Equal(how == "PauseRestart" ? 2 : 1, session.Kept.Count);
+        var kept = session.Kept[^1];
+        Assert.Equal(0, kept.Best);
+        var recording = App.Replays.Load(kept.Path, out var problem) ?? throw new Xunit.Sdk.XunitException(problem);
+        Assert.Equal(new RunLabel(0, Pressed, RunKind.Free), recording.Label);
+        Assert.InRange(recording.PlayStep, 3590, 3605);
+        Assert.True(KeptRunReplays.Match(recording));
+    }
+
+    [Fact]
+    public void A_scene_left_before_its_Play_is_not_a_run()
+    {
+        using var session = new RecordedGame();
+        session.Idle(600);
+        session.Recorder.Finish();
+        Assert.Empty(session.Kept);
+    }
+
+    [Fact]
+    public void A_run_ending_at_minus_one_is_labelled_minus_one_on_the_panel_in_Replays_and_in_the_last_runs()
+    {
+        using var session = new RecordedGame();
+        session.Play();
+        GameScript.score = -1;
+        var zombie = session.Game.World.CreateObject("Zombie");
+        zombie.Tag = "Zombie";
+        PlayerScript.Life = 1;
+        session.Game.Find("Player").GetComponent<PlayerScript>()!.OnContact(zombie);
+        session.Idle(120);
+        Assert.Equal("-1", session.Game.World.Find("RunScore")?.GetComponent<UiText>()?.Text);
+        session.Recorder.Finish();
+
+        var listing = Assert.Single(Watching.Listings(session.Game.DataDir));
+        Assert.Equal(-1, listing.Label.Score);
+        Assert.StartsWith("-1 point ", listing.Label.Text);
+        Assert.Equal([listing.Label], Watching.RecentLabels(session.Game.DataDir, dayRuns: false, DateOnly.FromDateTime(Pressed)));
+        Assert.Equal(-1, Assert.Single(session.Kept).Best);
+    }
+}
