@@ -13,6 +13,9 @@ namespace Loopmoji.App;
 /// </summary>
 public sealed class Watching(GameHost host, string dataFolder, OverlayStyle style)
 {
+    /// <summary>What a watched run's log lines begin with: they are not the player's.</summary>
+    public const string ReplayLogTag = "replay";
+
     private ReplaysView? view;
     private string? replayFolder;
 
@@ -64,10 +67,22 @@ public sealed class Watching(GameHost host, string dataFolder, OverlayStyle styl
         }
         var player = World.Current;
         replayFolder = Directory.CreateTempSubdirectory("loopmoji-watch-").FullName;
-        var world = GameRecordings.ReplayWorld(recording, WatchedServices(player));
-        var replay = new WatchedReplay(world, recording) { Ended = Stop };
+        WatchedReplay replay;
+        try
+        {
+            // A seek back builds it again the same way.
+            replay = new WatchedReplay(() => GameRecordings.ReplayWorld(recording, WatchedServices(player)), recording) { Ended = Stop };
+        }
+        catch (InvalidDataException e)
+        {
+            player.Enter();
+            Stop();
+            var message = $"cannot replay {path}: {e.Message}";
+            Log.Error(message);
+            return message;
+        }
         // The controls are the replayed world's overlay: nothing of it is built in the player's.
-        world.Enter();
+        replay.World.Enter();
         var controls = new ReplayControls(replay, style);
         controls.Open();
         player.Enter();
@@ -78,12 +93,13 @@ public sealed class Watching(GameHost host, string dataFolder, OverlayStyle styl
 
     /// <summary>
     /// A throwaway data folder, the window's assets (their textures and sounds loaded once,
-    /// not again for every run watched) and the player's volumes; the sound device is handed
-    /// over as watching begins.
+    /// not again for every run watched) and the player's volumes, where the recording brings
+    /// no settings of its own; the sound device is handed over as watching begins. Its log
+    /// lines carry the replay's tag.
     /// </summary>
     private WorldServices WatchedServices(World player)
     {
-        var services = new WorldServices { DataFolder = replayFolder!, Resources = player.Services.Resources };
+        var services = new WorldServices { DataFolder = replayFolder!, Resources = player.Services.Resources, LogTag = ReplayLogTag };
         services.Settings.SetInt(DeviceSettings.MusicVolumeKey, DeviceSettings.MusicVolume);
         services.Settings.SetInt(DeviceSettings.EffectsVolumeKey, DeviceSettings.EffectsVolume);
         return services;
