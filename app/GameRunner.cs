@@ -14,9 +14,6 @@ public static class GameRunner
     /// <summary>Stored settings are written at exit and about once a minute of play.</summary>
     private const int SettingsSaveEveryFrames = 3600;
 
-    /// <summary>The exit code of a replay that did not come to what was recorded.</summary>
-    public const int ReplayMismatch = 4;
-
     public static int Run(Options options)
     {
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath());
@@ -24,12 +21,12 @@ public static class GameRunner
         RemoveStaleTemporaryFiles(dataFolder);
         InputRecording? replay = null;
         if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
-            return 2;
+            return ExitCodes.BadInput;
         // A replay writes its saves into a folder of its own: the player's stay untouched.
         var services = new WorldServices { DataFolder = replay is null ? dataFolder : Directory.CreateTempSubdirectory("loopmoji-replay-").FullName };
         var seed = replay?.Seed ?? (options.SeedGiven ? options.Seed : (ulong)Stopwatch.GetTimestamp());
         var report = new RunReport { Seed = seed };
-        var exitCode = 0;
+        var exitCode = ExitCodes.Success;
         IBackend? backend = null;
         World? world = null;
         RunRecorder? runs = null;
@@ -49,7 +46,7 @@ public static class GameRunner
             sessionServices = Services.Install(services, options, replay is not null, runs);
             backend = Backends.Create(options, services);
             if (backend is null)
-                return 3;
+                return ExitCodes.NoWindow;
             world.Audio = backend.Audio;
             var toastWorld = world;
             if (sessionServices.Games is { } games)
@@ -85,13 +82,13 @@ public static class GameRunner
             report.TakeSounds(world.SoundsPlayed);
             report.AchievementsReported = [.. world.Inputs.AchievementsReported];
             if (check is not null && !check.Matches(report))
-                exitCode = ReplayMismatch;
+                exitCode = ExitCodes.ReplayMismatch;
         }
         catch (Exception e)
         {
             Log.Error($"Unhandled exception: {e}");
             report.Exceptions++;
-            exitCode = 1;
+            exitCode = ExitCodes.UnexpectedError;
         }
         finally
         {

@@ -39,24 +39,46 @@ public sealed record Options
 
     public bool Version { get; init; }
 
-    public const string Usage = """
-        Usage: loopmoji [options]
-          --headless          no window, no sound (implies --fixed-step)
-          --fixed-step        one logic step of 1/60 s per drawn frame, whatever its real time
-          --frames N          quit after N logic steps (1/60 s each)
-          --seed N            seed the random generator
-          --autoplay          a built-in player presses play, jumps and restarts
-          --data-dir DIR      the folder for saves, settings and logs
-          --screenshot FILE   save the last frame as PNG before quitting (window only)
-          --report FILE       write a JSON summary of the run at exit
-          --log-level LEVEL   debug, info (default) or error
-          --record FILE       record the session (seed and every frame's input) to FILE
-          --replay FILE       play a recorded session back, frame for frame
-          --leaderboard-url URL  send each run's score and recording to a leaderboard server
-          --daily DATE        start straight into the run of that day (YYYY-MM-DD, UTC)
-          --version           show the game's version
-          --help              show this text
-        """;
+    /// <summary>One option: its name, the value it takes (null for a switch), its help line and what it sets.</summary>
+    private sealed record Option(string Name, string? Value, string Help, Func<Options, string, Options> Apply);
+
+    // The one list of options: parsing and the help text both read it.
+    private static readonly Option[] Table =
+    [
+        new("--headless", null, "no window, no sound (implies --fixed-step)", (o, _) => o with { Headless = true, FixedStep = true }),
+        new("--fixed-step", null, "one logic step of 1/60 s per drawn frame, whatever its real time", (o, _) => o with { FixedStep = true }),
+        new("--frames", "N", "quit after N logic steps (1/60 s each)", (o, v) => o with { Frames = ParseCount("--frames", v) }),
+        new("--seed", "N", "seed the random generator", (o, v) => o with { Seed = ParseSeed(v), SeedGiven = true }),
+        new("--autoplay", null, "a built-in player presses play, jumps and restarts", (o, _) => o with { Autoplay = true }),
+        new("--data-dir", "DIR", "the folder for saves, settings and logs", (o, v) => o with { DataDir = v }),
+        new("--screenshot", "FILE", "save the last frame as PNG before quitting (window only)", (o, v) => o with { Screenshot = v }),
+        new("--report", "FILE", "write a JSON summary of the run at exit", (o, v) => o with { Report = v }),
+        new("--log-level", "LEVEL", "debug, info (default) or error", (o, v) => o with { LogLevel = ParseLevel(v) }),
+        new("--record", "FILE", "record the session (seed and every frame's input) to FILE", (o, v) => o with { Record = v }),
+        new("--replay", "FILE", "play a recorded session back, frame for frame", (o, v) => o with { Replay = v }),
+        new("--leaderboard-url", "URL", "send each run's score and recording to a leaderboard server", (o, v) => o with { LeaderboardUrl = ParseUrl(v) }),
+        new("--daily", "DATE", "start straight into the run of that day (YYYY-MM-DD, UTC)", (o, v) => o with { Daily = ParseDay(v) }),
+        new("--version", null, "show the game's version", (o, _) => o with { Version = true }),
+        new("--help", null, "show this text", (o, _) => o with { Help = true }),
+    ];
+
+    public static string Usage { get; } = BuildUsage();
+
+    /// <summary>The one line a bad command line gets: what is wrong and where to look.</summary>
+    public static string ErrorLine(string error) => $"loopmoji: {error} (try loopmoji --help)";
+
+    private static string BuildUsage()
+    {
+        var lines = new List<string> { "Usage: loopmoji [options]   (a value follows its option, as --frames 600 or --frames=600)" };
+        var width = Table.Max(o => Signature(o).Length) + 2;
+        lines.AddRange(Table.Select(o => $"  {Signature(o).PadRight(width)}{o.Help}"));
+        lines.Add("");
+        lines.Add("Exit codes:");
+        lines.AddRange(ExitCodes.Meanings.Select(e => $"  {e.Code}  {e.Meaning}"));
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private static string Signature(Option option) => option.Value is null ? option.Name : $"{option.Name} {option.Value}";
 
     /// <summary>Parses the arguments; a bad one gives an error message and no options.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -66,33 +88,27 @@ public sealed record Options
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count)
-                    throw new FormatException($"{arg} needs a value");
-                return args[++i];
-            }
+            var equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
+            var name = equals < 0 ? arg : arg[..equals];
+            var option = Array.Find(Table, o => o.Name == (name == "-h" ? "--help" : name));
             try
             {
-                options = arg switch
+                if (option is null)
+                    throw new FormatException($"unknown option {name}");
+                string value;
+                if (option.Value is null)
                 {
-                    "--headless" => options with { Headless = true, FixedStep = true },
-                    "--fixed-step" => options with { FixedStep = true },
-                    "--frames" => options with { Frames = ParseCount(arg, Value()) },
-                    "--seed" => options with { Seed = ParseSeed(Value()), SeedGiven = true },
-                    "--autoplay" => options with { Autoplay = true },
-                    "--data-dir" => options with { DataDir = Value() },
-                    "--screenshot" => options with { Screenshot = Value() },
-                    "--report" => options with { Report = Value() },
-                    "--log-level" => options with { LogLevel = ParseLevel(Value()) },
-                    "--record" => options with { Record = Value() },
-                    "--replay" => options with { Replay = Value() },
-                    "--leaderboard-url" => options with { LeaderboardUrl = ParseUrl(Value()) },
-                    "--daily" => options with { Daily = ParseDay(Value()) },
-                    "--help" or "-h" => options with { Help = true },
-                    "--version" => options with { Version = true },
-                    _ => throw new FormatException($"unknown option {arg}"),
-                };
+                    if (equals >= 0)
+                        throw new FormatException($"{name} takes no value");
+                    value = "";
+                }
+                else if (equals >= 0)
+                    value = arg[(equals + 1)..];
+                else if (i + 1 < args.Count)
+                    value = args[++i];
+                else
+                    throw new FormatException($"{name} needs a value, as in {Signature(option)}");
+                options = option.Apply(options, value);
             }
             catch (FormatException e)
             {

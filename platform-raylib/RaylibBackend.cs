@@ -93,8 +93,8 @@ public sealed class RaylibBackend : IBackend
         if (Typing is { } typing)
             input.ReadTyping(typing);
         // Alt+Enter reaches the world as F11, whose step flips the stored choice as the settings screen does; the window follows the player's settings only.
-        if (RaylibInput.TakeAltEnter(ref frameInput))
-            frameInput.KeysDown |= 1u << (int)Key.F11;
+        if (input.AltEnter)
+            frameInput.PressKey(Key.F11);
         var settings = WindowSettings ?? World.Current.Services.Settings;
         if ((settings.GetInt(DeviceSettings.FullscreenKey) != 0) != Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Rl.ToggleBorderlessWindowed();

@@ -15,11 +15,15 @@ internal sealed class RaylibInput : IDisposable
     private const int Gamepads = 4;
 
     private static readonly KeyboardKey[] keyMap = BuildKeyMap();
+    private static readonly KeyboardKey[] altKeys = [KeyboardKey.LeftAlt, KeyboardKey.RightAlt];
+    private static readonly KeyboardKey[] otherModifiers = [KeyboardKey.LeftControl, KeyboardKey.RightControl, KeyboardKey.LeftSuper, KeyboardKey.RightSuper];
 
     private readonly X11Input? x11 = X11Input.TryOpen();
     private bool contactHeld;
     private int queuedErases;
     private bool windowFocused = true;
+    private bool altLastFrame;
+    private bool modifierLastFrame;
     private Vector2 contactPosition;
 
     // Primary-button presses the raw events counted and raylib's frames did not show.
@@ -38,15 +42,8 @@ internal sealed class RaylibInput : IDisposable
         return snapshot;
     }
 
-    /// <summary>Alt+Enter: the window's own shortcut, not a key press for the game.</summary>
-    public static bool TakeAltEnter(ref InputSnapshot snapshot)
-    {
-        if (!snapshot.IsKeyDown(Key.Enter) || !(Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt)))
-            return false;
-        snapshot.KeysDown &= ~(1u << (int)Key.Enter);
-        snapshot.KeysHeld &= ~(1u << (int)Key.Enter);
-        return true;
-    }
+    /// <summary>Alt+Enter was pressed this frame: the window's own shortcut, never a key press for the game.</summary>
+    public bool AltEnter { get; private set; }
 
     /// <summary>
     /// The characters typed this frame (raylib keeps them in a queue of their own) and
@@ -76,28 +73,67 @@ internal sealed class RaylibInput : IDisposable
     /// <summary>Raylib's word, and the X server's where there is one (raylib says focused all along there).</summary>
     private bool Focused() => Rl.IsWindowFocused() && !Rl.IsWindowMinimized() && (x11?.OwnWindowFocused() ?? true);
 
+    /// <summary>
+    /// A key pressed with Alt, Ctrl or Super held is a shortcut of the window or the desktop,
+    /// not a press for the game. Raylib's queue keeps presses in order but no releases, so a
+    /// chord counts from a modifier held at the last frame or now, or queued before the key:
+    /// a whole Alt+Enter can fall between two frames.
+    /// </summary>
     private void ReadKeys(ref InputSnapshot snapshot)
     {
         queuedErases = 0;
-        for (var i = 0; i < keyMap.Length; i++)
-        {
-            var rlKey = keyMap[i];
-            if (rlKey == KeyboardKey.Null)
-                continue;
-            if (Rl.IsKeyPressed(rlKey))
-                snapshot.PressKey((Key)i);
-            else if (Rl.IsKeyDown(rlKey))
-                snapshot.KeysHeld |= 1u << i;
-        }
+        AltEnter = false;
+        var altNow = AnyDown(altKeys);
+        var modifierNow = altNow || AnyDown(otherModifiers);
+        var alt = altNow || altLastFrame;
+        var modifier = modifierNow || modifierLastFrame;
+        var queued = 0u;
         // A tap that starts and ends within one frame is only in raylib's queue.
         for (var pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
         {
-            if ((KeyboardKey)pressed == KeyboardKey.Backspace)
+            var key = (KeyboardKey)pressed;
+            if (Array.IndexOf(altKeys, key) >= 0)
+                alt = modifier = true;
+            else if (Array.IndexOf(otherModifiers, key) >= 0)
+                modifier = true;
+            if (key == KeyboardKey.Backspace)
                 queuedErases++;
-            var index = Array.IndexOf(keyMap, (KeyboardKey)pressed);
-            if (index >= 0)
-                snapshot.PressKey((Key)index);
+            var index = Array.IndexOf(keyMap, key);
+            if (index < 0)
+                continue;
+            queued |= 1u << index;
+            Press(ref snapshot, (Key)index, alt, modifier);
         }
+        for (var i = 0; i < keyMap.Length; i++)
+        {
+            var rlKey = keyMap[i];
+            if (rlKey == KeyboardKey.Null || (queued & (1u << i)) != 0)
+                continue;
+            if (Rl.IsKeyPressed(rlKey))
+                Press(ref snapshot, (Key)i, alt, modifier);
+            else if (Rl.IsKeyDown(rlKey) && !modifierNow)
+                snapshot.KeysHeld |= 1u << i;
+        }
+        altLastFrame = altNow;
+        modifierLastFrame = modifierNow;
+    }
+
+    private void Press(ref InputSnapshot snapshot, Key key, bool alt, bool modifier)
+    {
+        if (!modifier)
+            snapshot.PressKey(key);
+        else if (alt && key == Key.Enter)
+            AltEnter = true;
+    }
+
+    private static bool AnyDown(KeyboardKey[] keys)
+    {
+        foreach (var key in keys)
+        {
+            if (Rl.IsKeyDown(key))
+                return true;
+        }
+        return false;
     }
 
     private static void ReadGamepads(ref InputSnapshot snapshot)

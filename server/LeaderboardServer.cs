@@ -1,10 +1,14 @@
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api;
+using Loopmoji.Server.Health;
 using Loopmoji.Server.Limits;
 using Loopmoji.Server.Storage;
+using Loopmoji.Server.Telemetry;
 using Loopmoji.Server.Verification;
+using Microsoft.AspNetCore.HttpLogging;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Npgsql;
+using OpenTelemetry.Metrics;
 
 namespace Loopmoji.Server;
 
@@ -15,17 +19,29 @@ public static class LeaderboardServer
     public static async Task<WebApplication> BuildAsync(string[] args, Action<WebApplicationBuilder>? customise = null)
     {
         PlayerNames.EnsureNormalizationWorks();
-        var builder = WebApplication.CreateBuilder(args);
+        // appsettings.json is the one beside the program, whatever folder it is started from.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         customise?.Invoke(builder);
         var options = builder.Configuration.GetSection(LeaderboardOptions.Section).Get<LeaderboardOptions>() ?? new LeaderboardOptions();
         var services = builder.Services;
         services.AddSingleton(options);
         services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<ServerMetrics>();
+        services.AddOpenTelemetry().WithMetrics(metrics => metrics
+            .AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Hosting")
+            .AddPrometheusExporter());
+        // One structured line per request, under Microsoft.AspNetCore.HttpLogging at Information: operators turn it on by that level.
+        services.AddHttpLogging(logging =>
+        {
+            logging.LoggingFields = HttpLoggingFields.RequestMethod | HttpLoggingFields.RequestPath | HttpLoggingFields.ResponseStatusCode | HttpLoggingFields.Duration;
+            logging.CombineLogs = true;
+        });
         services.TryAddSingleton<IRunSimulator, HeadlessRunSimulator>();
         AddStore(services, options);
         services.AddSingleton<RunVerifier>();
         services.AddSingleton<VerificationPool>();
         services.AddHostedService(provider => provider.GetRequiredService<VerificationPool>());
+        HealthEndpoints.AddChecks(services, options);
         services.AddProblemDetails(problems => problems.CustomizeProblemDetails = ErrorAnswers.Describe);
         services.AddExceptionHandler<ErrorAnswers>();
         services.ConfigureHttpJsonOptions(json =>
@@ -38,10 +54,13 @@ public static class LeaderboardServer
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxRecordingBytes / 3 * 4 + 8192);
 
         var app = builder.Build();
+        app.UseHttpLogging();
         app.UseExceptionHandler();
         app.UseStatusCodePages();
         app.UseMiddleware<Gatekeeper>();
         LeaderboardEndpoints.Map(app);
+        HealthEndpoints.Map(app);
+        app.MapPrometheusScrapingEndpoint();
         await app.Services.GetRequiredService<IScoreRepository>().MigrateAsync();
         return app;
     }
@@ -52,12 +71,14 @@ public static class LeaderboardServer
         switch (options.Storage)
         {
             case "sqlite":
-                services.TryAddSingleton<IScoreRepository>(_ => new SqliteScoreRepository(options.ConnectionString, options.StoreTimeoutSeconds));
+                services.TryAddSingleton<IScoreRepository>(provider => new MeasuredScoreRepository(
+                    new SqliteScoreRepository(options.ConnectionString, options.StoreTimeoutSeconds), provider.GetRequiredService<ServerMetrics>()));
                 services.TryAddSingleton<IRateCounter, ProcessRateCounter>();
                 break;
             case "postgres":
                 services.AddSingleton(_ => PostgresScoreRepository.DataSource(options.ConnectionString, options.StoreTimeoutSeconds));
-                services.TryAddSingleton<IScoreRepository>(provider => new PostgresScoreRepository(provider.GetRequiredService<NpgsqlDataSource>()));
+                services.TryAddSingleton<IScoreRepository>(provider => new MeasuredScoreRepository(
+                    new PostgresScoreRepository(provider.GetRequiredService<NpgsqlDataSource>()), provider.GetRequiredService<ServerMetrics>()));
                 services.TryAddSingleton<IRateCounter>(provider => new PostgresRateCounter(provider.GetRequiredService<NpgsqlDataSource>(), provider.GetRequiredService<TimeProvider>()));
                 break;
             default:

@@ -30,7 +30,9 @@ bash tools/icon-containers.sh icns "$stage/Loopmoji.icns"
 # the hash) lose what the game never calls. The game's own assemblies stay whole, since
 # cloning reflects over their fields, and so do Raylib-cs and SQLite's binding; the
 # trimmer's warning about that reflection is therefore silenced. Everything is built afresh
-# under the stage, whatever the working tree's bin/ and obj/ hold.
+# under the stage, whatever the working tree's bin/ and obj/ hold. The lock files hold the
+# development restore; a release's restore (per platform, trimmed) takes the same pinned
+# versions but leaves them as they are.
 publish() {
   local rid=$1 out=$2
   shift 2
@@ -41,6 +43,7 @@ publish() {
     -p:PublishSingleFile=true \
     -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true \
     -p:DebugType=embedded -p:PublishDocumentationFiles=false \
+    -p:RestorePackagesWithLockFile=false -p:RestoreLockedMode=false \
     "$@"
 }
 

@@ -23,7 +23,7 @@ public sealed class TypedText
     }
 
     /// <summary>The most characters or Backspace presses a recording holds for one step.</summary>
-    public const int MaxPerStep = 4096;
+    public const int MaxPerStep = 256;
 
     /// <summary>The typing of the world on this thread.</summary>
     public static TypedText Now => World.Current.Services.Typing;

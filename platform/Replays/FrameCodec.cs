@@ -67,17 +67,23 @@ internal static class FrameCodec
             input.PointerHeld = (bits & 4) != 0;
         }
         if ((mask & Pointer) != 0)
-            input.PointerPosition = ReadVector(r);
+            input.PointerPosition = ReadVector(r, InputBounds.MaxPointerDistance, "pointer position");
         if ((mask & Touch) != 0)
         {
             input.TouchCount = r.ReadInt32();
+            if (input.TouchCount is < 0 or > InputBounds.MaxTouches)
+                throw new RecordingOutOfBoundsException($"{input.TouchCount} touches in a step; at most {InputBounds.MaxTouches}");
             var phase = r.ReadByte();
             input.TouchPhase = phase <= (byte)TouchPhase.Canceled ? (TouchPhase)phase : throw new InvalidDataException($"touch phase {phase}");
         }
         if ((mask & TouchAt) != 0)
-            input.TouchPosition = ReadVector(r);
+            input.TouchPosition = ReadVector(r, InputBounds.MaxPointerDistance, "touch position");
         if ((mask & Screen) != 0)
-            input.ScreenSize = ReadVector(r);
+        {
+            input.ScreenSize = ReadVector(r, InputBounds.MaxScreenSide, "window size");
+            if (input.ScreenSize.X < 0 || input.ScreenSize.Y < 0)
+                throw new RecordingOutOfBoundsException($"a window of {input.ScreenSize.X} × {input.ScreenSize.Y} pixels");
+        }
         return input;
     }
 
@@ -87,5 +93,11 @@ internal static class FrameCodec
         w.Write(v.Y);
     }
 
-    private static Vector2 ReadVector(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle());
+    private static Vector2 ReadVector(BinaryReader r, float bound, string what)
+    {
+        var v = new Vector2(r.ReadSingle(), r.ReadSingle());
+        if (!(Math.Abs(v.X) <= bound && Math.Abs(v.Y) <= bound))
+            throw new RecordingOutOfBoundsException($"a {what} of ({v.X}, {v.Y}); at most {bound} pixels each way");
+        return v;
+    }
 }

@@ -11,7 +11,7 @@ namespace Loopmoji.Platform.Replays;
 public sealed class InputRecording(string gameVersion, ulong seed)
 {
     private readonly List<InputSnapshot> frames = [];
-    private readonly List<OutsideInput> outside = [];
+    private readonly OutsideInputList outside = new();
 
     public string GameVersion { get; } = gameVersion;
 
@@ -75,9 +75,18 @@ public sealed class InputRecording(string gameVersion, ulong seed)
     /// <summary>What a recording says of itself, without unpacking its steps; null when it is not one this game reads.</summary>
     public static RecordingHeader? ReadHeader(byte[] bytes, out string? error) => RecordingFile.ReadHeader(bytes, out error, out _);
 
-    /// <summary>Reads a recording; a damaged or foreign file gives an error message and no recording.</summary>
+    /// <summary>
+    /// Whether <paramref name="bytes"/> would read as a recording, found out as <see cref="FromBytes"/>
+    /// would but keeping none of its steps; null with the same message as it would give.
+    /// </summary>
+    public static RecordingHeader? Check(byte[] bytes, out string? error) => RecordingFile.Check(bytes, out error);
+
+    /// <summary>Whether <paramref name="error"/> refuses a recording for going past a bound, not for damage.</summary>
+    public static bool IsOutOfBounds(string? error) => error?.StartsWith(RecordingFile.OutOfBounds, StringComparison.Ordinal) == true;
+
+    /// <summary>Reads a recording; a damaged or foreign file, or one past a bound, gives an error message and no recording.</summary>
     public static InputRecording? FromBytes(byte[] bytes, out string? error) => RecordingFile.Read(bytes, out error);
 
-    internal void ReadChunk(byte[] bytes, int offset, int length, int maxFrames) =>
-        RecordingChunk.Decode(bytes, offset, length, frames, outside, maxFrames);
+    internal void ReadChunk(byte[] bytes, int offset, int length, RecordingBudget budget, int maxFrames) =>
+        RecordingChunk.Decode(bytes, offset, length, budget, maxFrames, frames, outside);
 }

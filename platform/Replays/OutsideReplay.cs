@@ -4,40 +4,17 @@ namespace Loopmoji.Platform.Replays;
 /// Recorded answers handed back in order: a query gets the next recorded answer on its
 /// channel, an arrival is delivered at its step. A query the recording does not hold, or
 /// holds for another key, is a divergence: the replay no longer plays what was recorded.
+/// Each channel reads the recording's inputs through a cursor of its own, so nothing is copied.
 /// </summary>
-internal sealed class OutsideReplay
+internal sealed class OutsideReplay(IReadOnlyList<OutsideInput> inputs, long frameBefore)
 {
-    private readonly Dictionary<OutsideChannel, Queue<OutsideInput>> answers = [];
-    private readonly Queue<OutsideInput> arrivals = new();
-    private readonly Queue<OutsideInput> typed = new();
-    private readonly long firstStep;
-
-    public OutsideReplay(IReadOnlyList<OutsideInput> inputs, long frameBefore)
-    {
-        firstStep = frameBefore;
-        foreach (var input in inputs)
-        {
-            if (input.Channel == OutsideChannel.GamesCompletion)
-            {
-                arrivals.Enqueue(input);
-                continue;
-            }
-            if (input.Channel == OutsideChannel.Typed)
-            {
-                typed.Enqueue(input);
-                continue;
-            }
-            if (!answers.TryGetValue(input.Channel, out var queue))
-                answers[input.Channel] = queue = new Queue<OutsideInput>();
-            queue.Enqueue(input);
-        }
-    }
+    private readonly int[] next = new int[256];
 
     public string? Divergence { get; private set; }
 
     public byte[]? Answer(OutsideChannel channel, string key)
     {
-        if (!answers.TryGetValue(channel, out var queue) || !queue.TryDequeue(out var answer))
+        if (Next(channel) is not { } answer)
         {
             Diverged($"{channel} \"{key}\" was asked, the recording has no more answers to it");
             return null;
@@ -50,22 +27,44 @@ internal sealed class OutsideReplay
     /// <summary>The next arrival recorded for the step <paramref name="frame"/> of the world, if any is left.</summary>
     public OutsideInput? NextArrival(long frame)
     {
-        var step = frame - firstStep;
-        if (arrivals.TryPeek(out var next) && next.Step <= step)
-            return arrivals.Dequeue();
+        var step = frame - frameBefore;
+        var at = Seek(OutsideChannel.GamesCompletion);
+        if (at < inputs.Count && inputs[at].Step <= step)
+            return Next(OutsideChannel.GamesCompletion);
         return null;
     }
 
     /// <summary>What was typed at the step <paramref name="frame"/> of the world, if anything was.</summary>
     public byte[]? TypedAt(long frame)
     {
-        var step = frame - firstStep;
-        while (typed.TryPeek(out var next) && next.Step < step)
+        var step = frame - frameBefore;
+        var at = Seek(OutsideChannel.Typed);
+        while (at < inputs.Count && inputs[at].Step < step)
         {
-            typed.Dequeue();
+            Next(OutsideChannel.Typed);
             Diverged("typed text was not taken at the step it was typed at");
+            at = Seek(OutsideChannel.Typed);
         }
-        return typed.TryPeek(out var now) && now.Step == step ? typed.Dequeue().Value : null;
+        return at < inputs.Count && inputs[at].Step == step ? Next(OutsideChannel.Typed)!.Value.Value : null;
+    }
+
+    /// <summary>The channel's next input, taken; null past its last.</summary>
+    private OutsideInput? Next(OutsideChannel channel)
+    {
+        var at = Seek(channel);
+        if (at == inputs.Count)
+            return null;
+        next[(byte)channel] = at + 1;
+        return inputs[at];
+    }
+
+    /// <summary>Where the channel's next input is, its cursor moved up to it (the count when none is left).</summary>
+    private int Seek(OutsideChannel channel)
+    {
+        ref var at = ref next[(byte)channel];
+        while (at < inputs.Count && inputs[at].Channel != channel)
+            at++;
+        return at;
     }
 
     public void Diverged(string what)

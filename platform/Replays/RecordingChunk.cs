@@ -12,7 +12,6 @@ internal static class RecordingChunk
 {
     public const int Steps = 3600;
     private const int MaxKeyBytes = 256;
-    private const int MaxValueBytes = 1 << 16;
 
     // Brotli's own default quality and window. The chunk is written whole first and then
     // compressed in one call: writing through a compressing stream cost a call into the
@@ -49,39 +48,47 @@ internal static class RecordingChunk
         return compressed[..written];
     }
 
+    /// <summary>
+    /// Decodes one chunk into <paramref name="frames"/> (or only checks its steps, when null)
+    /// and <paramref name="outside"/>, holding it to <paramref name="budget"/> as it goes:
+    /// past a bound it stops before the rest is unpacked.
+    /// </summary>
+    /// <exception cref="RecordingOutOfBoundsException">The chunk goes past a bound.</exception>
     /// <exception cref="InvalidDataException">The chunk is damaged.</exception>
-    public static void Decode(byte[] chunk, int offset, int length, List<InputSnapshot> frames, List<OutsideInput> outside, int maxFrames)
+    public static void Decode(byte[] chunk, int offset, int length, RecordingBudget budget, int maxFrames, List<InputSnapshot>? frames, OutsideInputList outside)
     {
         using var brotli = new BrotliStream(new MemoryStream(chunk, offset, length, writable: false), CompressionMode.Decompress);
         using var r = new BinaryReader(brotli, Encoding.UTF8);
         var count = r.ReadInt32();
-        if (count is < 0 or > Steps || frames.Count + count > maxFrames)
+        if (count is < 0 or > Steps || budget.Steps + count > maxFrames)
             throw new InvalidDataException($"a chunk of {count} steps");
         var previous = default(InputSnapshot);
         for (var i = 0; i < count; i++)
         {
             previous = FrameCodec.Read(r, previous);
-            frames.Add(previous);
+            frames?.Add(previous);
         }
+        budget.AddSteps(count);
         var events = r.ReadInt32();
-        if (events is < 0 or > Steps * 64)
+        if (events < 0)
             throw new InvalidDataException($"{events} outside inputs in a chunk");
+        Span<byte> keyBytes = stackalloc byte[MaxKeyBytes];
         for (var i = 0; i < events; i++)
         {
             var step = r.ReadInt32();
             var channel = (OutsideChannel)r.ReadByte();
-            if (!Enum.IsDefined(channel))
-                throw new InvalidDataException($"outside input of kind {(byte)channel}");
-            var key = r.ReadString();
-            if (key.Length > MaxKeyBytes)
-                throw new InvalidDataException("an outside input's key is too long");
+            var keyLength = r.Read7BitEncodedInt();
+            if (keyLength is < 0 or > MaxKeyBytes)
+                throw new RecordingOutOfBoundsException($"an outside input's key of {keyLength} bytes");
+            var key = keyBytes[..keyLength];
+            r.BaseStream.ReadExactly(key);
             var valueLength = r.ReadInt32();
-            if (valueLength is < -1 or > MaxValueBytes)
-                throw new InvalidDataException($"an outside input of {valueLength} bytes");
+            budget.CheckShape(step, channel, keyLength, valueLength);
             var value = valueLength < 0 ? null : r.ReadBytes(valueLength);
             if (value is not null && value.Length != valueLength)
                 throw new InvalidDataException("the chunk ends early");
-            outside.Add(new OutsideInput(step, channel, key, value));
+            var input = new OutsideInput(step, channel, Encoding.UTF8.GetString(key), value);
+            budget.Spend(outside.Add(input));
         }
         if (brotli.ReadByte() != -1)
             throw new InvalidDataException("bytes after a chunk's end");

@@ -21,6 +21,9 @@ internal static class RecordingFile
     private const int ChecksumAt = 5;
     private const int PayloadAt = 13;
 
+    /// <summary>How a refusal for going past a bound begins.</summary>
+    public const string OutOfBounds = "refused: the recording goes past what the game produces";
+
     public static ReadOnlySpan<byte> Magic => "LMRP"u8;
 
     /// <summary>The file's bytes: the header of <paramref name="header"/>, the snapshot, then the chunks as they are.</summary>
@@ -151,8 +154,42 @@ internal static class RecordingFile
         return new RunLabel(score, new DateTime(ticks, DateTimeKind.Utc), (RunKind)kind);
     }
 
-    /// <summary>The whole recording; null, with a message, when it is damaged.</summary>
+    /// <summary>The whole recording; null, with a message, when it is damaged or goes past a bound.</summary>
     public static InputRecording? Read(byte[] bytes, out string? error)
+    {
+        InputRecording? recording = null;
+        var read = Walk(bytes, out error, (header, snapshot) =>
+        {
+            recording = new InputRecording(header.GameVersion, header.Seed)
+            {
+                PlayerId = header.PlayerId,
+                RecordedAtUtc = header.RecordedAtUtc,
+                Snapshot = snapshot,
+                EndHash = header.EndHash,
+                Label = header.Label,
+                PlayStep = header.PlayStep,
+            };
+            recording.Scores.AddRange(header.Scores);
+            recording.Achievements.AddRange(header.Achievements);
+            return (at, length, budget) => recording.ReadChunk(bytes, at, length, budget, header.FrameCount);
+        });
+        return read is null ? null : recording;
+    }
+
+    /// <summary>
+    /// Whether the recording would read, decoding it as <see cref="Read"/> does but keeping
+    /// none of its steps: the same refusal, in the memory of one chunk.
+    /// </summary>
+    public static RecordingHeader? Check(byte[] bytes, out string? error)
+    {
+        var outside = new OutsideInputList(countOnly: true);
+        return Walk(bytes, out error, (header, _) => (at, length, budget) => RecordingChunk.Decode(bytes, at, length, budget, header.FrameCount, null, outside));
+    }
+
+    private delegate void ChunkReader(int at, int length, RecordingBudget budget);
+
+    /// <summary>The header, the checksum, the snapshot, then every chunk handed to the reader <paramref name="begin"/> gives.</summary>
+    private static RecordingHeader? Walk(byte[] bytes, out string? error, Func<RecordingHeader, byte[]?, ChunkReader> begin)
     {
         var header = ReadHeader(bytes, out error, out var at);
         if (header is null)
@@ -173,17 +210,8 @@ internal static class RecordingFile
                 snapshot = bytes.AsSpan(at, snapshotLength).ToArray();
                 at += snapshotLength;
             }
-            var recording = new InputRecording(header.GameVersion, header.Seed)
-            {
-                PlayerId = header.PlayerId,
-                RecordedAtUtc = header.RecordedAtUtc,
-                Snapshot = snapshot,
-                EndHash = header.EndHash,
-                Label = header.Label,
-                PlayStep = header.PlayStep,
-            };
-            recording.Scores.AddRange(header.Scores);
-            recording.Achievements.AddRange(header.Achievements);
+            var chunk = begin(header, snapshot);
+            var budget = new RecordingBudget();
             while (at < bytes.Length)
             {
                 if (at + 4 > bytes.Length)
@@ -192,12 +220,17 @@ internal static class RecordingFile
                 at += 4;
                 if (length < 0 || at + length > bytes.Length)
                     throw new InvalidDataException("a chunk is cut short");
-                recording.ReadChunk(bytes, at, length, header.FrameCount);
+                chunk(at, length, budget);
                 at += length;
             }
-            if (recording.FrameCount != header.FrameCount)
-                throw new InvalidDataException($"{recording.FrameCount} steps where the header says {header.FrameCount}");
-            return recording;
+            if (budget.Steps != header.FrameCount)
+                throw new InvalidDataException($"{budget.Steps} steps where the header says {header.FrameCount}");
+            return header;
+        }
+        catch (RecordingOutOfBoundsException e)
+        {
+            error = $"{OutOfBounds}: {e.Message}";
+            return null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
         {

@@ -37,6 +37,8 @@ public abstract class ServiceOverlay : IOverlay
 
     public virtual void Close()
     {
+        if (IsOpen)
+            Log.Info($"{Root.Name} closes");
         IsOpen = false;
         if (pressed is not null)
             pressed.Pressed = false;

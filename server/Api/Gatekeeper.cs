@@ -17,7 +17,7 @@ public sealed class Gatekeeper(RequestDelegate next, IRateCounter counter, IScor
 
     public async Task InvokeAsync(HttpContext http)
     {
-        if (http.Request.Path.StartsWithSegments("/health"))
+        if (http.Request.Path.StartsWithSegments("/health") || http.Request.Path.StartsWithSegments("/metrics"))
         {
             await next(http);
             return;

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Storage;
+using Loopmoji.Server.Telemetry;
 using Loopmoji.Server.Verification;
 
 namespace Loopmoji.Server.Api;
@@ -22,7 +23,6 @@ public static partial class LeaderboardEndpoints
         v1.MapGet("/boards/{board}/{day}", DayTop);
         v1.MapGet("/boards/{board}/{day}/me", DayStanding);
         v1.MapGet("/boards/{board}/{day}/best-run", BestRun);
-        app.MapGet("/health", () => Results.Ok());
     }
 
     private static async Task<IResult> Register(RegisterRequest request, IScoreRepository repository, CancellationToken ct)
@@ -38,7 +38,8 @@ public static partial class LeaderboardEndpoints
     /// Reads the body itself, so that while the submission waits for its verification only the
     /// compressed recording is held, not the request's Base64 text.
     /// </summary>
-    private static async Task<IResult> Submit(HttpContext http, IScoreRepository repository, VerificationPool pool, LeaderboardOptions options, TimeProvider clock)
+    private static async Task<IResult> Submit(
+        HttpContext http, IScoreRepository repository, VerificationPool pool, LeaderboardOptions options, TimeProvider clock, ServerMetrics metrics)
     {
         if (Gatekeeper.PlayerOf(http) is not { } playerId)
             return NoToken();
@@ -64,18 +65,20 @@ public static partial class LeaderboardEndpoints
             return Answer(stored, retry: true);
         var now = clock.GetUtcNow();
         if (day is { } boardDay && !BoardIds.IsOpen(boardDay, now))
-            return Answer(new StoredOutcome(false, RejectionReason.DayClosed, $"{board} takes runs on its UTC day and the day after only"), retry: false);
+            return Refused(metrics, new StoredOutcome(false, RejectionReason.DayClosed, $"{board} takes runs on its UTC day and the day after only"));
         if (RecordingCheck.Refusal(recording, playerId, options, out var header) is { } refusal)
-            return Answer(refusal, retry: false);
+            return Refused(metrics, refusal);
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
         var offered = new Submission(playerId, address, board, day, key, claimed, recording, header.FrameCount, now);
         switch (pool.Offer(offered))
         {
             case Admission.QueueFull full:
+                metrics.Refused(Problems.QueueFull);
                 return Problems.Answer(StatusCodes.Status503ServiceUnavailable, Problems.QueueFull,
                     "every simulator is busy and the queue is full; try again later", full.RetryAfter);
             case Admission.TooManyWaiting many:
+                metrics.Refused(Problems.TooManyWaiting);
                 return Problems.Answer(StatusCodes.Status429TooManyRequests, Problems.TooManyWaiting,
                     $"this address already has {options.WaitingPerAddress} submissions waiting", many.RetryAfter);
             case Admission.Taken taken:
@@ -101,6 +104,13 @@ public static partial class LeaderboardEndpoints
             return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidRecording, "the recording is not Base64");
         recording = buffer[..length];
         return null;
+    }
+
+    /// <summary>Refused before it queued: the verifier counts the refusals it makes itself.</summary>
+    private static IResult Refused(ServerMetrics metrics, StoredOutcome refusal)
+    {
+        metrics.Refused(refusal.Reason!);
+        return Answer(refusal, retry: false);
     }
 
     private static IResult Answer(StoredOutcome outcome, bool retry) => outcome.Accepted

@@ -23,6 +23,7 @@ public static class Problems
     public const string TooManyWaiting = "too-many-waiting";
     public const string QueueFull = "queue-full";
     public const string StoreUnavailable = "store-unavailable";
+    public const string NotReady = "not-ready";
     public const string NotFound = "not-found";
     public const string NoRun = "no-run";
     public const string InternalError = "internal-error";
@@ -42,6 +43,7 @@ public static class Problems
         [TooManyWaiting] = "Too many submissions waiting from this address",
         [QueueFull] = "Verification is busy",
         [StoreUnavailable] = "The score store is not answering",
+        [NotReady] = "The server is not ready",
         [NotFound] = "Nothing here",
         [NoRun] = "No verified run yet",
         [InternalError] = "The server failed",

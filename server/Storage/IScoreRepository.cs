@@ -52,6 +52,9 @@ public interface IScoreRepository
     /// <summary>Creates or upgrades the schema; safe to run from several processes at once.</summary>
     Task MigrateAsync(CancellationToken ct = default);
 
+    /// <summary>Fails unless the store answers and could take a write now.</summary>
+    Task ProbeAsync(CancellationToken ct = default);
+
     Task<long> AddPlayerAsync(string name, byte[] tokenHash, CancellationToken ct = default);
 
     Task<byte[]?> TokenHashAsync(long playerId, CancellationToken ct = default);

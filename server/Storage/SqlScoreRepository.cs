@@ -39,6 +39,15 @@ public abstract partial class SqlScoreRepository : IScoreRepository
         await transaction.CommitAsync(ct);
     }
 
+    /// <summary>A transaction that reads and is rolled back: on SQLite it takes the file's write lock, as storing a score would.</summary>
+    public async Task ProbeAsync(CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await ScalarAsync(connection, transaction, "SELECT COUNT(*) FROM schema_version", ct);
+        await transaction.RollbackAsync(ct);
+    }
+
     public async Task<long> AddPlayerAsync(string name, byte[] tokenHash, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);

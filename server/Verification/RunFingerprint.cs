@@ -50,6 +50,7 @@ public static class RunFingerprint
             w.Write(input.Key);
             w.Write(input.Value?.Length ?? -1);
             w.Write(input.Value ?? []);
+            print.FlushWhenFull();
         }
         print.Frames(recording, frames);
         return print.Hash();
@@ -83,9 +84,15 @@ public static class RunFingerprint
                 w.Write(input.TouchPosition.Y);
                 w.Write(input.ScreenSize.X);
                 w.Write(input.ScreenSize.Y);
-                if (buffer.Length >= 1 << 16)
-                    Flush();
+                FlushWhenFull();
             }
+        }
+
+        /// <summary>Hands what is written to the hash once it fills a block, so the buffer stays small however long the run.</summary>
+        public void FlushWhenFull()
+        {
+            if (buffer.Length >= 1 << 16)
+                Flush();
         }
 
         public byte[] Hash()

@@ -4,6 +4,7 @@ using Loopmoji.Game;
 using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Storage;
+using Loopmoji.Server.Telemetry;
 
 namespace Loopmoji.Server.Verification;
 
@@ -13,7 +14,7 @@ namespace Loopmoji.Server.Verification;
 /// if that recording was not accepted on the board before, nor anywhere from another player.
 /// A day's board takes only that day's daily run, one attempt per player.
 /// </summary>
-public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository repository, ILogger<RunVerifier> log)
+public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository repository, ServerMetrics metrics, ILogger<RunVerifier> log)
 {
     private const int StoreAttempts = 3;
 
@@ -24,7 +25,10 @@ public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository reposi
             return new Verified(earlier, Earlier: true);
         var recording = InputRecording.FromBytes(submission.Recording, out var error);
         if (recording is null)
-            return Refuse(submission, RejectionReason.DamagedRecording, error ?? "damaged recording");
+        {
+            var refused = RecordingCheck.Refused(error);
+            return Refuse(submission, refused.Reason!, refused.Message!);
+        }
         var fingerprint = RunFingerprint.Of(recording);
         if (Store(() => repository.IsRecordingTakenAsync(submission.Board, submission.PlayerId, fingerprint)))
             return Refuse(submission, RejectionReason.DuplicateRecording, "this recording was accepted before");
@@ -72,6 +76,7 @@ public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository reposi
 
     private Verified Refuse(Submission submission, string reason, string message)
     {
+        metrics.Refused(reason);
         Store(async () =>
         {
             await repository.AddRefusalAsync(submission.PlayerId, submission.Key, reason, message, submission.ReceivedAt.ToUnixTimeMilliseconds());

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Loopmoji.Server.Telemetry;
 
 namespace Loopmoji.Server.Verification;
 
@@ -26,19 +27,22 @@ public sealed class VerificationPool : IHostedService
     private readonly LeaderboardOptions options;
     private readonly ILogger<VerificationPool> log;
     private readonly object gate = new();
-    private readonly FairQueue<Submission> waiting = new();
+    private readonly ServerMetrics metrics;
+    private readonly FairQueue<(Submission Submission, long QueuedAt)> waiting = new();
     private readonly Dictionary<(long Player, string Key), Submission> inFlight = [];
     private readonly List<Thread> simulators = [];
     private double secondsPerRun = 1;
     private bool stopping;
 
-    public VerificationPool(RunVerifier verifier, LeaderboardOptions options, ILogger<VerificationPool> log)
+    public VerificationPool(RunVerifier verifier, LeaderboardOptions options, ServerMetrics metrics, ILogger<VerificationPool> log)
     {
         if (options.Simulators < 1 || options.QueueLength < 1 || options.WaitingPerAddress < 1)
             throw new InvalidOperationException("Leaderboard:Simulators, QueueLength and WaitingPerAddress are at least 1");
         this.verifier = verifier;
         this.options = options;
         this.log = log;
+        this.metrics = metrics;
+        metrics.Meter.CreateObservableGauge("loopmoji.verification.queue.length", () => Waiting, "{submission}", "Submissions waiting for a simulator");
     }
 
     /// <summary>Submissions waiting for a simulator (not counting those being verified).</summary>
@@ -48,6 +52,16 @@ public sealed class VerificationPool : IHostedService
         {
             lock (gate)
                 return waiting.Count;
+        }
+    }
+
+    /// <summary>Started, not stopping, and every simulator thread alive.</summary>
+    public bool IsRunning
+    {
+        get
+        {
+            lock (gate)
+                return !stopping && simulators.Count == options.Simulators && simulators.TrueForAll(thread => thread.IsAlive);
         }
     }
 
@@ -61,7 +75,7 @@ public sealed class VerificationPool : IHostedService
                 return new Admission.QueueFull(ExpectedWait());
             if (waiting.WaitingFrom(submission.Address) >= options.WaitingPerAddress)
                 return new Admission.TooManyWaiting(ExpectedWait());
-            waiting.Enqueue(submission.Address, submission.PlayerId, submission.Frames, submission);
+            waiting.Enqueue(submission.Address, submission.PlayerId, submission.Frames, (submission, Stopwatch.GetTimestamp()));
             inFlight.Add((submission.PlayerId, submission.Key), submission);
             Monitor.Pulse(gate);
             return new Admission.Taken(submission.Outcome, Retry: false);
@@ -86,8 +100,9 @@ public sealed class VerificationPool : IHostedService
         {
             stopping = true;
             Monitor.PulseAll(gate);
-            while (waiting.TryDequeue(out var left))
+            while (waiting.TryDequeue(out var entry))
             {
+                var left = entry.Submission;
                 inFlight.Remove((left.PlayerId, left.Key));
                 left.Fail(new OperationCanceledException("the server is stopping"));
             }
@@ -105,7 +120,10 @@ public sealed class VerificationPool : IHostedService
             var started = Stopwatch.GetTimestamp();
             try
             {
-                submission.Complete(verifier.Verify(submission));
+                var verified = verifier.Verify(submission);
+                submission.Complete(verified);
+                if (!verified.Earlier)
+                    metrics.Verified(Stopwatch.GetElapsedTime(started), submission.Frames);
             }
             catch (Exception e)
             {
@@ -128,8 +146,11 @@ public sealed class VerificationPool : IHostedService
             {
                 if (stopping)
                     return null;
-                if (waiting.TryDequeue(out var submission))
-                    return submission;
+                if (waiting.TryDequeue(out var entry))
+                {
+                    metrics.Waited(Stopwatch.GetElapsedTime(entry.QueuedAt));
+                    return entry.Submission;
+                }
                 Monitor.Wait(gate);
             }
         }

@@ -15,8 +15,10 @@ public sealed class RunningGame : IDisposable
     public RunningGame(string dataDir, params string[] options)
     {
         DataDir = dataDir;
-        // No advertisement cards: a restart would otherwise cover the menu for three seconds, half of the time.
-        File.WriteAllText(Path.Combine(dataDir, "settings.json"), "{ \"adsEnabled\": 0 }");
+        // No advertisement cards unless the test chose its settings: a restart would otherwise cover the menu for three seconds, half of the time.
+        var settings = Path.Combine(dataDir, "settings.json");
+        if (!File.Exists(settings))
+            File.WriteAllText(settings, "{ \"adsEnabled\": 0 }");
         var program = Path.Combine(AppContext.BaseDirectory, "loopmoji.dll");
         process = Process.Start(new ProcessStartInfo("dotnet", [program, "--data-dir", dataDir, .. options])
         {
@@ -41,6 +43,17 @@ public sealed class RunningGame : IDisposable
         Tool("xdotool", "keydown", "--window", windowId, key);
         Thread.Sleep(60);
         Tool("xdotool", "keyup", "--window", windowId, key);
+    }
+
+    /// <summary>A chord such as "alt+Return", pressed and released at once as the keyboard sends it, to the focused window.</summary>
+    public void Chord(string keys) => Tool("xdotool", "key", "--delay", "0", keys);
+
+    /// <summary>Whether the window covers the whole screen.</summary>
+    public bool FullScreen()
+    {
+        var geometry = Tool("xdotool", "getwindowgeometry", windowId);
+        var screen = Tool("xdotool", "getdisplaygeometry").Trim().Replace(' ', 'x');
+        return geometry.Contains("Geometry: " + screen, StringComparison.Ordinal);
     }
 
     public void Click((int X, int Y) at)

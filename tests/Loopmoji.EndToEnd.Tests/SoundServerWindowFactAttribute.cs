@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Loopmoji.Tests.Support;
 
 namespace Loopmoji.EndToEnd.Tests;
@@ -5,7 +6,8 @@ namespace Loopmoji.EndToEnd.Tests;
 /// <summary>Needs a window and PulseAudio, to have a sound device to lose.</summary>
 public sealed class SoundServerWindowFactAttribute : FactAttribute
 {
-    public SoundServerWindowFactAttribute()
+    public SoundServerWindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         Skip = XvfbDisplay.SkipReason;
         if (SoundServer.Program is null || !OperatingSystem.IsLinux())

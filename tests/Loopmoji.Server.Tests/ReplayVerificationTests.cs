@@ -41,11 +41,11 @@ public class ReplayVerificationTests
         Assert.True(runs.Count >= 3 && secondChances >= 1, $"{runs.Count} runs, {secondChances} second chances");
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_score_the_run_posted_is_accepted_and_an_edited_one_is_not()
     {
         var session = Session.Value;
-        Skip.If(session.Posted.Count == 0, NoPost);
+        Assert.SkipWhen(session.Posted.Count == 0, NoPost);
         var bytes = session.Recording.ToBytes();
         await using var server = await ServerUnderTest.StartAsync();
         var token = await server.RegisterAsync();
@@ -57,11 +57,11 @@ public class ReplayVerificationTests
         Assert.Equal(HttpStatusCode.OK, real.StatusCode);
     }
 
-    [SkippableFact]
+    [Fact]
     public void One_changed_input_before_a_death_changes_what_the_run_posts()
     {
         var session = Session.Value;
-        Skip.If(session.Posted.Count == 0, NoPost);
+        Assert.SkipWhen(session.Posted.Count == 0, NoPost);
         var simulator = new HeadlessRunSimulator();
 
         // The built-in player's last presses before the first death decide how it ends; undo them one at a time.

@@ -3,7 +3,6 @@ using System.Net.Http.Json;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api;
 using Loopmoji.Server.Tests.Support;
-using Microsoft.Data.Sqlite;
 
 namespace Loopmoji.Server.Tests;
 
@@ -13,13 +12,7 @@ public class StoreFailureTests
     public async Task A_store_that_does_not_answer_fails_the_request_with_a_problem_the_client_may_retry()
     {
         await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(1), new Dictionary<string, string?> { ["Leaderboard:StoreTimeoutSeconds"] = "1" });
-        using var blocker = new SqliteConnection($"Data Source={server.DatabasePath};Pooling=False");
-        blocker.Open();
-        using (var hold = blocker.CreateCommand())
-        {
-            hold.CommandText = "BEGIN EXCLUSIVE";
-            hold.ExecuteNonQuery();
-        }
+        using var blocker = server.HoldStore();
 
         using var response = await server.Client.PostAsJsonAsync("/v1/players", new RegisterRequest("Ana"));
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Loopmoji.Tests.Support;
@@ -140,7 +141,8 @@ public sealed partial class XvfbDisplay : IDisposable
 /// <summary>A test that needs a window: skipped, saying why, where none can open.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute() => Skip = XvfbDisplay.SkipReason;
+    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber) => Skip = XvfbDisplay.SkipReason;
 
     /// <summary>The test types and clicks into the window with xdotool.</summary>
     public bool Driven
@@ -157,7 +159,8 @@ public sealed class WindowFactAttribute : FactAttribute
 /// <summary>A test that drives a running program and photographs its window with ImageMagick.</summary>
 public sealed class PhotographedWindowFactAttribute : FactAttribute
 {
-    public PhotographedWindowFactAttribute()
+    public PhotographedWindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         Skip = XvfbDisplay.SkipReason;
         if (XvfbDisplay.XdotoolPath is null)
@@ -170,5 +173,17 @@ public sealed class PhotographedWindowFactAttribute : FactAttribute
 /// <summary>A table of window cases: skipped, saying why, where no window can open.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute() => Skip = XvfbDisplay.SkipReason;
+    public WindowTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber) => Skip = XvfbDisplay.SkipReason;
+
+    /// <summary>The cases type and click into the window with xdotool.</summary>
+    public bool Driven
+    {
+        get => false;
+        set
+        {
+            if (value && XvfbDisplay.XdotoolPath is null)
+                Skip ??= "xdotool is not installed (apt-get install -y xdotool): input test skipped";
+        }
+    }
 }

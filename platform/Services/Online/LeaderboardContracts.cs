@@ -17,6 +17,9 @@ public static class RejectionReason
 {
     public const string VersionMismatch = "version-mismatch";
     public const string DamagedRecording = "damaged-recording";
+
+    /// <summary>An outside input of the recording is larger, or comes more often, than the game makes them.</summary>
+    public const string OutOfBounds = "recording-out-of-bounds";
     public const string RecordingTooLong = "recording-too-long";
     public const string ScoreNotReached = "score-not-reached";
 

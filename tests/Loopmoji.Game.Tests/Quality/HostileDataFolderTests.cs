@@ -53,10 +53,10 @@ public sealed class HostileDataFolderTests : IDisposable
         Assert.Equal(42L, Scalar(db, "SELECT score FROM scores"));
     }
 
-    [SkippableFact]
+    [Fact]
     public void Named_pipes_in_place_of_the_saves_settings_and_games_database_are_never_opened_and_are_kept_aside()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "named pipes are made with mkfifo");
+        Assert.SkipUnless(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "named pipes are made with mkfifo");
         var names = new[] { "player.darqu", "skin.darqu", "settings.json", "games.db" };
         foreach (var name in names)
             Assert.Equal(0, Command("mkfifo", Path.Combine(folder, name)));
@@ -119,7 +119,7 @@ public sealed class HostileDataFolderTests : IDisposable
         Assert.True(File.Exists(notOurs));
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_read_only_data_folder_is_played_with_the_log_on_the_console()
     {
         using var disk = SmallDisk.Mount(folder, "ro,size=64k");
@@ -130,7 +130,7 @@ public sealed class HostileDataFolderTests : IDisposable
         Assert.Contains("logging to the console only", run.Output);
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_full_disk_loses_no_best_score_and_stops_only_the_log_file()
     {
         using var disk = SmallDisk.Mount(folder, "size=64k");
@@ -244,17 +244,19 @@ public sealed class HostileDataFolderTests : IDisposable
 
         public static SmallDisk Mount(string path, string options)
         {
-            Skip.IfNot(OperatingSystem.IsLinux(), "a small disk is a tmpfs, on Linux");
-            int code;
+            Assert.SkipUnless(OperatingSystem.IsLinux(), "a small disk is a tmpfs, on Linux");
+            string? refused;
             try
             {
-                code = Command("mount", "-t", "tmpfs", "-o", options, "tmpfs", path);
+                var code = Command("mount", "-t", "tmpfs", "-o", options, "tmpfs", path);
+                refused = code == 0 ? null : $"mount -t tmpfs was refused (exit {code}): a full or read-only disk needs root";
             }
             catch (System.ComponentModel.Win32Exception e)
             {
-                throw new SkipException($"no mount command: {e.Message}");
+                refused = $"no mount command: {e.Message}";
             }
-            Skip.If(code != 0, $"mount -t tmpfs was refused (exit {code}): a full or read-only disk needs root");
+            if (refused is not null)
+                Assert.Skip(refused);
             return new SmallDisk(path);
         }
 

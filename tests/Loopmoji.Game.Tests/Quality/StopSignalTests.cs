@@ -6,13 +6,13 @@ namespace Loopmoji.Game.Tests.Quality;
 /// <summary>A signal to stop ends the session as closing the window does, with everything kept.</summary>
 public class StopSignalTests
 {
-    [SkippableTheory]
+    [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
     [InlineData("HUP")]
-    public void A_stop_signal_mid_run_closes_the_game_properly(string signal)
+    public async Task A_stop_signal_mid_run_closes_the_game_properly(string signal)
     {
-        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "signals are sent with kill");
+        Assert.SkipUnless(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "signals are sent with kill");
         var dataDir = Directory.CreateTempSubdirectory("loopmoji-signal-").FullName;
         var report = Path.Combine(dataDir, "report.json");
         var program = Path.Combine(AppContext.BaseDirectory, "loopmoji.dll");
@@ -41,7 +41,7 @@ public class StopSignalTests
         }
 
         Assert.Equal(0, process.ExitCode);
-        Assert.Contains($"SIG{signal}: the game closes", output.Result + errors.Result, StringComparison.Ordinal);
+        Assert.Contains($"SIG{signal}: the game closes", await output + await errors, StringComparison.Ordinal);
         using var json = JsonDocument.Parse(File.ReadAllBytes(report));
         Assert.True(json.RootElement.GetProperty("frames").GetInt32() > 0);
         Assert.Contains("\"gameOpenCounter\": 1", File.ReadAllText(Path.Combine(dataDir, "settings.json")), StringComparison.Ordinal);

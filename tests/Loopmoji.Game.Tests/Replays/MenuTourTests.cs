@@ -46,7 +46,7 @@ public class MenuTourTests
                 Directory.Delete(dataDir, recursive: true);
             }
         });
-        Assert.Empty(failures);
+        Assert.True(failures.IsEmpty, string.Join(Environment.NewLine, failures));
         Assert.True(runs >= Sessions, $"only {runs} runs were kept");
     }
 

@@ -59,6 +59,25 @@ public sealed class RaylibInputTests
         Assert.All(frames.Where(f => f.PointerDown), f => Assert.Equal(new Vector2(300, 720 - 400), f.PointerPosition));
     }
 
+    /// <summary>Alt+Enter however its keys fall on the frames; Ctrl+Space; and Enter alone, which still counts.</summary>
+    [WindowTheory(Driven = true)]
+    [InlineData("within one frame", "key --delay 0 alt+Return", 1, false)]
+    [InlineData("over several frames", "keydown alt sleep 0.25 keydown Return sleep 0.25 keyup Return sleep 0.25 keyup alt", 1, false)]
+    [InlineData("Alt let go first", "keydown alt sleep 0.25 keydown Return sleep 0.25 keyup alt sleep 0.25 keyup Return", 1, false)]
+    [InlineData("other modifier", "key --delay 0 ctrl+space key --delay 0 super+Return", 0, false)]
+    [InlineData("no modifier", "key --delay 0 Return", 0, true)]
+    public void A_key_pressed_with_a_modifier_never_reaches_the_game_and_Alt_Enter_flips_full_screen(string _, string keys, int flips, bool enterReachesGame)
+    {
+        using var backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Size = (1280, 720), FixedStep = true });
+        var fullscreenBefore = DeviceSettings.Fullscreen;
+
+        var frames = Drive(backend, ["windowfocus", "--sync", "%1", "sleep", "0.3", .. keys.Split(' ')]);
+
+        Assert.Equal(enterReachesGame, frames.Any(f => f.IsKeyDown(Key.Enter)));
+        Assert.DoesNotContain(frames, f => f.IsKeyDown(Key.Space));
+        Assert.Equal(flips % 2 == 1, DeviceSettings.Fullscreen != fullscreenBefore);
+    }
+
     [WindowFact(Driven = true)]
     public void Resized_window_is_laid_out_at_its_new_size_and_remembered()
     {

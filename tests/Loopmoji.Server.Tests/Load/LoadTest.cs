@@ -21,10 +21,10 @@ public class LoadTest
     private const int RankedPlayers = 1000;
     private static readonly TimeSpan Budget = TimeSpan.FromSeconds(10);
 
-    [SkippableFact]
+    [Fact]
     public async Task Mixed_traffic_on_loopback()
     {
-        Skip.IfNot(Environment.GetEnvironmentVariable("LOOPMOJI_LOAD") == "1", "a load test: set LOOPMOJI_LOAD=1 to run it");
+        Assert.SkipUnless(Environment.GetEnvironmentVariable("LOOPMOJI_LOAD") == "1", "a load test: set LOOPMOJI_LOAD=1 to run it");
         var port = ServerUnderTest.FreePort();
         // Every client comes from 127.0.0.1, so the per-address shares are opened up; the queue takes every submission.
         await using var server = await ServerUnderTest.StartAsync(kestrelPort: port, settings: new Dictionary<string, string?>

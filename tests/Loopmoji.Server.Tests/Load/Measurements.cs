@@ -30,10 +30,10 @@ public class Measurements
         ["Leaderboard:AddressRequestsPerMinute"] = "1000000",
     };
 
-    [SkippableFact]
+    [Fact]
     public async Task Memory_while_sixty_idle_recordings_of_the_longest_length_wait()
     {
-        Skip.IfNot(Environment.GetEnvironmentVariable("LOOPMOJI_LOAD") == "1", Skipped);
+        Assert.SkipUnless(Environment.GetEnvironmentVariable("LOOPMOJI_LOAD") == "1", Skipped);
         const int Idle = 60;
         var simulators = new LeaderboardOptions().Simulators;
         var port = ServerUnderTest.FreePort();
@@ -87,10 +87,10 @@ public class Measurements
         BenchReadme.Replace("### Memory while idle recordings wait", text.ToString());
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Verification_throughput_by_the_number_of_simulators()
     {
-        Skip.IfNot(Environment.GetEnvironmentVariable("LOOPMOJI_LOAD") == "1", Skipped);
+        Assert.SkipUnless(Environment.GetEnvironmentVariable("LOOPMOJI_LOAD") == "1", Skipped);
         const int Sessions = 4;
         const int Runs = 120;
         const int Frames = 60 * 60 * 3;

@@ -12,7 +12,7 @@ public sealed class PostgresRepositoryTests : RepositoryContract, IDisposable
 
     protected override async Task<IScoreRepository> FreshAsync()
     {
-        Skip.If(string.IsNullOrEmpty(ConnectionString), "LOOPMOJI_PG is not set: start a database with `.ci/postgres.sh start` to run the PostgreSQL tests");
+        Assert.SkipWhen(string.IsNullOrEmpty(ConnectionString), "LOOPMOJI_PG is not set: start a database with `.ci/postgres.sh start` to run the PostgreSQL tests");
         var schema = $"t{Guid.NewGuid():N}";
         await using (var connection = new NpgsqlConnection(ConnectionString))
         {
@@ -34,7 +34,7 @@ public sealed class PostgresRepositoryTests : RepositoryContract, IDisposable
         await command.ExecuteNonQueryAsync();
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Servers_starting_together_migrate_once()
     {
         var first = (PostgresScoreRepository)await FreshAsync();

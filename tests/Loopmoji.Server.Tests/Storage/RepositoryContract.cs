@@ -35,7 +35,7 @@ public abstract class RepositoryContract
         return id;
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Migrating_again_keeps_the_data()
     {
         var repository = await FreshAsync();
@@ -47,7 +47,7 @@ public abstract class RepositoryContract
         Assert.Null(await repository.TokenHashAsync(id + 1));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Ranks_go_by_score_then_by_who_reached_it_first()
     {
         var repository = await FreshAsync();
@@ -68,7 +68,7 @@ public abstract class RepositoryContract
         Assert.Equal(["E5", "F6"], below.Select(e => $"{e.Name}{e.Rank}"));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task The_first_and_last_have_neighbours_on_one_side_only()
     {
         var repository = await FreshAsync();
@@ -86,7 +86,7 @@ public abstract class RepositoryContract
         Assert.Empty(await repository.TopAsync("other", SqlScoreRepository.AllTime, 10));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Only_a_higher_score_raises_a_best_and_each_day_has_its_own()
     {
         var repository = await FreshAsync();
@@ -100,7 +100,7 @@ public abstract class RepositoryContract
         Assert.Equal(100, Assert.Single(await repository.TopAsync("main", "2026-12-22", 10)).Score);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_key_is_used_once_even_when_sent_at_the_same_time()
     {
         var repository = await FreshAsync();
@@ -119,7 +119,7 @@ public abstract class RepositoryContract
         Assert.Equal(2, (await repository.TopAsync("main", SqlScoreRepository.AllTime, 10)).Count);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_recording_counts_once_whoever_sends_it_and_a_refusal_keeps_its_key()
     {
         var repository = await FreshAsync();
@@ -145,7 +145,7 @@ public abstract class RepositoryContract
     /// Ranks read from the per-score, per-day and per-hour counts agree with a plain sort, after
     /// bests were raised (moving players between scores, days and hours) and with ties inside one hour.
     /// </summary>
-    [SkippableFact]
+    [Fact]
     public async Task Counted_ranks_agree_with_sorting_the_board()
     {
         var repository = await FreshAsync();
@@ -177,7 +177,7 @@ public abstract class RepositoryContract
         }
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_days_board_counts_one_attempt_per_player_and_keeps_the_recording_of_its_best_run()
     {
         var repository = await FreshAsync();
@@ -205,7 +205,7 @@ public abstract class RepositoryContract
         Assert.Null(await repository.DayBestAsync("main/2026-12-25"));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Attempts_of_one_player_sent_at_the_same_time_leave_one_on_the_day()
     {
         var repository = await FreshAsync();
@@ -220,7 +220,7 @@ public abstract class RepositoryContract
     }
 
     /// <summary>Databases in the field hold recordings accepted under the older schema, when a recording counted once on any board.</summary>
-    [SkippableFact]
+    [Fact]
     public async Task After_the_upgrade_a_recording_accepted_before_still_counts_once_on_its_board()
     {
         var repository = await FreshAsync();

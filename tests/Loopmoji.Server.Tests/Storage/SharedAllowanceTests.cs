@@ -10,9 +10,9 @@ public sealed class SharedAllowanceTests : IAsyncLifetime
     private static readonly string? ConnectionString = Environment.GetEnvironmentVariable("LOOPMOJI_PG");
     private readonly string schema = $"t{Guid.NewGuid():N}";
 
-    public Task InitializeAsync() => ExecuteAsync($"CREATE SCHEMA {schema}");
+    public async ValueTask InitializeAsync() => await ExecuteAsync($"CREATE SCHEMA {schema}");
 
-    public Task DisposeAsync() => ExecuteAsync($"DROP SCHEMA {schema} CASCADE");
+    public async ValueTask DisposeAsync() => await ExecuteAsync($"DROP SCHEMA {schema} CASCADE");
 
     private static async Task ExecuteAsync(string sql)
     {
@@ -24,12 +24,12 @@ public sealed class SharedAllowanceTests : IAsyncLifetime
         await command.ExecuteNonQueryAsync();
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("PlayerRequestsPerMinute", true)]
     [InlineData("AddressRequestsPerMinute", false)]
     public async Task A_client_has_one_allowance_however_many_servers_its_requests_reach(string limit, bool withToken)
     {
-        Skip.If(string.IsNullOrEmpty(ConnectionString), "LOOPMOJI_PG is not set: start a database with `.ci/postgres.sh start` to run the PostgreSQL tests");
+        Assert.SkipWhen(string.IsNullOrEmpty(ConnectionString), "LOOPMOJI_PG is not set: start a database with `.ci/postgres.sh start` to run the PostgreSQL tests");
         var clock = new FakeClock(new DateTimeOffset(2026, 12, 23, 12, 0, 30, TimeSpan.Zero));
         var settings = new Dictionary<string, string?>
         {

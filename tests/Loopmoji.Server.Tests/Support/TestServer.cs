@@ -105,6 +105,17 @@ public sealed class ServerUnderTest : IAsyncDisposable
     public async Task<BoardPage> TopAsync(string board = "main", string period = BoardPeriod.AllTime) =>
         (await Client.GetFromJsonAsync<BoardPage>($"/v1/boards/{board}?period={period}"))!;
 
+    /// <summary>Another connection holding the SQLite file's exclusive lock until it is disposed: a store that does not answer.</summary>
+    public SqliteConnection HoldStore()
+    {
+        var blocker = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        blocker.Open();
+        using var hold = blocker.CreateCommand();
+        hold.CommandText = "BEGIN EXCLUSIVE";
+        hold.ExecuteNonQuery();
+        return blocker;
+    }
+
     /// <summary>Rows in the scores table, to see a score counted once.</summary>
     public long StoredScores() => Count("scores");
 
