@@ -22,6 +22,11 @@ public static class GameRunner
         InputRecording? replay = null;
         if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
             return ExitCodes.BadInput;
+        if (options.Watch is not null && (options.Headless || replay is not null))
+        {
+            Console.Error.WriteLine(Options.ErrorLine("--watch plays a run in the window: it goes with neither --headless nor --replay"));
+            return ExitCodes.BadInput;
+        }
         // A replay writes its saves into a folder of its own: the player's stay untouched.
         var services = new WorldServices { DataFolder = replay is null ? dataFolder : Directory.CreateTempSubdirectory("loopmoji-replay-").FullName };
         var seed = replay?.Seed ?? (options.SeedGiven ? options.Seed : (ulong)Stopwatch.GetTimestamp());
@@ -64,6 +69,11 @@ public static class GameRunner
             };
             if (!options.Headless && replay is null)
                 watching = WatchInWindow(host, services, sessionServices.Games);
+            if (watching is not null && options.Watch is { } watchFile && watching.Play(Path.GetFullPath(watchFile)) is { } unwatchable)
+            {
+                Console.Error.WriteLine($"loopmoji: {unwatchable}");
+                return ExitCodes.BadInput;
+            }
             // A ghost is only drawn: a headless run has none.
             ghosts = options.Headless ? null : new DailyGhosts(host) { FetchWorldBest = WorldBest(sessionServices.Online) };
             host.AfterStep = ghosts is null ? probe.AfterFrame : () =>

@@ -41,9 +41,9 @@ public sealed class ReplayControls : ServiceOverlay
             Label(button).FontSize = 34;
             speedFaces[i] = button.GetComponent<UiImage>()!;
         }
-        track = OverlayUi.Image(Root, "Timeline", style.PixelSprite, new Vector2(TrackX, y), new Vector2(TrackWidth, 20), style.Dim).GetComponent<UiRect>()!;
-        done = OverlayUi.Image(Root, "TimelinePlayed", style.PixelSprite, new Vector2(TrackX, y), new Vector2(0, 20), style.Gold).GetComponent<UiRect>()!;
-        knob = OverlayUi.Image(Root, "TimelineKnob", style.PixelSprite, new Vector2(TrackX - (TrackWidth / 2), y), new Vector2(16, 64), style.Paper).GetComponent<UiRect>()!;
+        track = OverlayUi.Image(Root, "Timeline", null, new Vector2(TrackX, y), new Vector2(TrackWidth, 20), style.Dim).GetComponent<UiRect>()!;
+        done = OverlayUi.Image(Root, "TimelinePlayed", null, new Vector2(TrackX, y), new Vector2(0, 20), style.Gold).GetComponent<UiRect>()!;
+        knob = OverlayUi.Image(Root, "TimelineKnob", null, new Vector2(TrackX - (TrackWidth / 2), y), new Vector2(16, 64), style.Paper).GetComponent<UiRect>()!;
         time = OverlayUi.Text(Root, "Time", "", new Vector2(655, y), new Vector2(210, 60), 34, style.Paper);
         AddButton(OverlayUi.Button(Root, "Back", "Back", new Vector2(860, y), new Vector2(160, 90), style.Danger, style.Paper, style, replay.Leave));
         Refresh();
@@ -95,8 +95,8 @@ public sealed class ReplayControls : ServiceOverlay
         done.Size = new Vector2(TrackWidth * progress, done.Size.Y);
         done.Transform.LocalPosition = new Vector3(TrackX - (TrackWidth / 2) + (TrackWidth * progress / 2), done.Transform.LocalPosition.Y, 0);
         knob.Transform.LocalPosition = new Vector3(TrackX - (TrackWidth / 2) + (TrackWidth * progress), knob.Transform.LocalPosition.Y, 0);
-        var state = replay.Finished ? "  end" : replay.Paused ? "  paused" : "";
-        time.Text = $"{Clock(replay.Played - replay.First)} / {Clock(replay.Last - replay.First)}{state}";
+        // Paused shows on the Play button; the end here.
+        time.Text = replay.Finished ? $"end  {Clock(replay.Last - replay.First)}" : $"{Clock(replay.Played - replay.First)} / {Clock(replay.Last - replay.First)}";
     }
 
     private static string Clock(int steps)
