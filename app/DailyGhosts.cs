@@ -99,7 +99,6 @@ public sealed class DailyGhosts(GameHost host)
         }
         Discard(previous.ghostFolder);
         host.Ghost!.StepTo(liveSteps);
-        host.World.Enter();
         shownScore = (int)Math.Min(best.Entry.Score, int.MaxValue);
         Log.Info($"The ghost is {source}");
     }
@@ -108,7 +107,6 @@ public sealed class DailyGhosts(GameHost host)
     {
         var folder = Directory.CreateTempSubdirectory("loopmoji-ghost-").FullName;
         var ghost = DailyGhost.Start(recording, day, folder, host.World.Services.Resources, out var problem);
-        host.World.Enter();
         if (ghost is null)
         {
             Log.Error($"No ghost from {source}: {problem}");

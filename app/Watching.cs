@@ -65,7 +65,7 @@ public sealed class Watching(GameHost host, string dataFolder, OverlayStyle styl
             Log.Error(problem!);
             return problem;
         }
-        var player = World.Current;
+        var player = host.World;
         replayFolder = Directory.CreateTempSubdirectory("loopmoji-watch-").FullName;
         WatchedReplay replay;
         try
@@ -75,17 +75,18 @@ public sealed class Watching(GameHost host, string dataFolder, OverlayStyle styl
         }
         catch (InvalidDataException e)
         {
-            player.Enter();
             Stop();
             var message = $"cannot replay {path}: {e.Message}";
             Log.Error(message);
             return message;
         }
         // The controls are the replayed world's overlay: nothing of it is built in the player's.
-        replay.World.Enter();
-        var controls = new ReplayControls(replay, style);
-        controls.Open();
-        player.Enter();
+        ReplayControls controls;
+        using (replay.World.Enter())
+        {
+            controls = new ReplayControls(replay, style);
+            controls.Open();
+        }
         host.Watch(replay, controls);
         Log.Info($"Watching {Path.GetFileName(path)}");
         return null;

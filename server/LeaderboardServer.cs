@@ -1,5 +1,6 @@
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api;
+using Loopmoji.Server.Api.Document;
 using Loopmoji.Server.Health;
 using Loopmoji.Server.Limits;
 using Loopmoji.Server.Storage;
@@ -42,6 +43,7 @@ public static class LeaderboardServer
         services.AddSingleton<VerificationPool>();
         services.AddHostedService(provider => provider.GetRequiredService<VerificationPool>());
         HealthEndpoints.AddChecks(services, options);
+        ApiDocument.Add(services);
         services.AddProblemDetails(problems => problems.CustomizeProblemDetails = ErrorAnswers.Describe);
         services.AddExceptionHandler<ErrorAnswers>();
         services.ConfigureHttpJsonOptions(json =>
@@ -60,7 +62,8 @@ public static class LeaderboardServer
         app.UseMiddleware<Gatekeeper>();
         LeaderboardEndpoints.Map(app);
         HealthEndpoints.Map(app);
-        app.MapPrometheusScrapingEndpoint();
+        app.MapPrometheusScrapingEndpoint(ApiDocument.MetricsPath);
+        ApiDocument.Map(app);
         await app.Services.GetRequiredService<IScoreRepository>().MigrateAsync();
         return app;
     }

@@ -9,13 +9,19 @@ namespace Loopmoji.Benchmarks;
 public class CloneBenchmarks
 {
     private World world = null!;
+    private WorldScope entered;
 
     [GlobalSetup]
     public void SetUp()
     {
         Log.ToConsole = false;
         world = new World(1);
+        // The templates are the world's: it stays entered for the benchmark's run.
+        entered = world.Enter();
     }
+
+    [GlobalCleanup]
+    public void CleanUp() => entered.Dispose();
 
     [Benchmark]
     public void CloneTrailParticle()

@@ -21,6 +21,7 @@ public class GamesServiceBenchmarks
     private string folder = "";
     private World world = null!;
     private LocalGamesService service = null!;
+    private WorldScope entered;
 
     [GlobalSetup]
     public void SetUp()
@@ -28,6 +29,8 @@ public class GamesServiceBenchmarks
         Log.ToConsole = false;
         folder = Directory.CreateTempSubdirectory("loopmoji-bench-").FullName;
         world = new World(1, new WorldServices { DataFolder = folder });
+        // The service answers through the world's dispatcher: it stays entered for the benchmark's run.
+        entered = world.Enter();
         service = new LocalGamesService(Path.Combine(folder, "games.db"), AchievementCatalog.Create(), Services.Style());
         foreach (var id in milestones)
             service.ReportProgress(id, 100, ignore);
@@ -38,6 +41,7 @@ public class GamesServiceBenchmarks
     public void CleanUp()
     {
         service.Dispose();
+        entered.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 

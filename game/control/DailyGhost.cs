@@ -18,7 +18,7 @@ public static class DailyGhost
     /// A ghost at the first step of its run, ready to be stepped beside a live run of
     /// <paramref name="day"/> that has just begun; null, with the reason, when the recording
     /// is not a daily run of that day. It shares the live game's <paramref name="resources"/>,
-    /// so it loads no picture again. Leaves no world entered: the caller enters its own again.
+    /// so it loads no picture again.
     /// </summary>
     public static GhostRun? Start(InputRecording recording, DateOnly day, string dataFolder, ResourceIndex resources, out string? problem)
     {

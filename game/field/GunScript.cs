@@ -60,7 +60,7 @@ public class GunScript : Behaviour
         Scene.Destroy(sobj);
         sobj = Scene.Clone(smoke!, smokePlace);
         span = GameTime.Time + interval;
-        World.Current.State<RunTally>().ProjectilesFired++;
+        World.State<RunTally>().ProjectilesFired++;
     }
 
     private static void FadeSmoke(GameObject puff)

@@ -72,7 +72,7 @@ public class ZombieScript : Behaviour
         if ((other.Tag == "Player" && PlayerScript.Life >= 2) || other.Tag == "Burrito")
         {
             if (other.Tag == "Burrito" && !dying)
-                World.Current.State<RunTally>().ZombiesShot++;
+                World.State<RunTally>().ZombiesShot++;
             GetComponent<BoxCollider2D>()!.Enabled = false;
             dying = true;
         }
@@ -118,7 +118,7 @@ public class ZombieScript : Behaviour
             if (PlayerScript.Life != 0)
                 PlayerScript.speed = GameMath.Clamp(PlayerScript.speed + 0.00002f, 0.04f, 0.057f);
             scoring = false;
-            World.Current.State<RunTally>().ZombiesScored++;
+            World.State<RunTally>().ZombiesScored++;
             SoundBoard.Cue(this, SoundNames.Point, 0.06f);
         }
         if (reachedBound)

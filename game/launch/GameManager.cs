@@ -12,7 +12,7 @@ public class GameManager : Behaviour
 
     public void Init()
     {
-        var count = World.Current.Inputs.Setting("gameOpenCounter", 0) + 1;
+        var count = World.Inputs.Setting("gameOpenCounter", 0) + 1;
         Settings.SetInt("gameOpenCounter", count);
         ratingPrompt?.Init(count);
     }

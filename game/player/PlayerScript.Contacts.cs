@@ -47,14 +47,14 @@ public partial class PlayerScript
             default:
                 return;
         }
-        World.Current.State<RunTally>().ItemTaken(other.Tag);
+        World.State<RunTally>().ItemTaken(other.Tag);
     }
 
     /// <summary>An effect flag goes up; raised while it was down, the effect counts as started.</summary>
-    private static bool Raised(bool wasRaised, string name)
+    private bool Raised(bool wasRaised, string name)
     {
         if (!wasRaised)
-            World.Current.State<RunTally>().EffectStarted(name);
+            World.State<RunTally>().EffectStarted(name);
         return true;
     }
 
@@ -90,8 +90,8 @@ public partial class PlayerScript
             RunResultScript.MarkNewBest(panel);
         }
         PostToLeaderboard(s);
-        World.Current.State<RunTally>().Deaths++;
-        World.Current.State<RunTally>().Scores.Add(s);
+        World.State<RunTally>().Deaths++;
+        World.State<RunTally>().Scores.Add(s);
     }
 
     /// <summary>Rewrites the best-score file with the larger of the stored best and this run; true when this run is the new best.</summary>

@@ -17,7 +17,8 @@ public static class GameScenes
     public static World NewWorld(ulong seed, WorldServices services)
     {
         var world = new World(seed, services);
-        Settings.Load(Path.Combine(services.DataFolder, SettingsFile));
+        using (world.Enter())
+            Settings.Load(Path.Combine(services.DataFolder, SettingsFile));
         Install(world);
         return world;
     }

@@ -33,7 +33,7 @@ public class GameOverScript : Behaviour
         ch = GameObject.FindChild("SecondChance")!.GetComponent<UiRect>();
         if (PlayerScript.act >= 2)
             Scene.Destroy(Scene.FindWithTag("Sec"));
-        World.Current.State<RunTally>().GameOvers++;
+        World.State<RunTally>().GameOvers++;
     }
 
     public override void Update()
@@ -65,7 +65,7 @@ public class GameOverScript : Behaviour
         PlayerScript.first = true;
         PlayerScript.second = true;
         PlayerScript.third = true;
-        World.Current.State<RunTally>().Restarts++;
+        World.State<RunTally>().Restarts++;
         Scene.Load(Scene.ActiveName);
         if (GameRandom.Range(0, 2) == 1 && Advertising.Client.IsReady("video"))
             Advertising.Client.Show("video");
@@ -85,7 +85,7 @@ public class GameOverScript : Behaviour
         if (Scene.Find("Player")?.GetComponent<SpriteRenderer>() is { } player)
             player.Sprite = PlayerScript.oldSprite;
         PlayerScript.UnlockAchievement(PlayerScript.SecondChance);
-        World.Current.State<RunTally>().SecondChances++;
+        World.State<RunTally>().SecondChances++;
         if (pauseControl.IsAlive())
             pauseControl.ActiveSelf = true;
         Scene.Destroy(GameObject);

@@ -63,7 +63,7 @@ public class MenuScript : Behaviour
 
     public override void Update()
     {
-        var screens = World.Current.State<ScreenState>();
+        var screens = World.State<ScreenState>();
         if (screens.playOnStart)
         {
             screens.playOnStart = false;

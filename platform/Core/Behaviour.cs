@@ -24,6 +24,9 @@ public abstract class Behaviour : Component
     internal long createdFrame;
     internal long creationIndex;
 
+    /// <summary>The world this behaviour runs in: what its hooks reach directly, with no static helper between.</summary>
+    public World World => GameObject.World!;
+
     public virtual void Awake()
     {
     }

@@ -31,6 +31,7 @@ public sealed partial class World
     /// <summary>Loads a scene at once (start-up and tests); in play, loads wait for the end of the frame.</summary>
     public void LoadSceneNow(int buildIndex)
     {
+        using var scope = Enter();
         pendingScene = scenes[buildIndex];
         RunSceneLoad();
     }

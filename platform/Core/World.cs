@@ -10,8 +10,9 @@ namespace Loopmoji.Platform;
 /// with (<see cref="WorldServices"/>). Nothing of it is shared with another world.
 /// <see cref="Step"/> runs one frame in this order:
 /// <list type="number">
-/// <item>this world becomes the one the static helpers (<c>GameTime</c>, <c>GameInput</c>,
-/// <c>Scene</c>, <c>Settings</c>, …) reach on this thread;</item>
+/// <item>this world is entered (<see cref="Enter"/>): the static helpers (<c>GameTime</c>,
+/// <c>GameInput</c>, <c>Scene</c>, <c>Settings</c>, …) reach it on this thread until the step
+/// ends, and then the world entered before it again;</item>
 /// <item>input and time: every step is exactly <see cref="GameClock.StepSeconds"/> of real time;</item>
 /// <item>in a replay, the recorded games-service completions of this step; then service
 /// callbacks (the dispatcher);</item>
@@ -24,7 +25,8 @@ namespace Loopmoji.Platform;
 /// <item>end of frame: destroy requests, then a requested scene load.</item>
 /// </list>
 /// Drawing is the host's, after the step. Two worlds may run on two threads at once, or in
-/// turn on one: each step enters its own world.
+/// turn on one: each step enters its own world. Making a world enters nothing; a creation
+/// step or a scene built outside a step enters its world for as long as it runs.
 /// <para>
 /// Nothing from outside reaches the world's logic except the input snapshot of each step and
 /// what passes through <see cref="Inputs"/> (advertising readiness, games-service completions,
@@ -35,7 +37,7 @@ namespace Loopmoji.Platform;
 /// </summary>
 public sealed partial class World
 {
-    // The world stepping (or last made) on this thread: what the static helpers resolve through.
+    // The world entered on this thread (a step, a scope): what the static helpers resolve through.
     [ThreadStatic]
     private static World? current;
 
@@ -61,16 +63,22 @@ public sealed partial class World
         Random = new RandomSource(seed);
         Services = services ?? new WorldServices();
         Inputs = new WorldInputs(this);
-        current = this;
     }
 
-    /// <summary>The world this thread last made or stepped; never another thread's.</summary>
+    /// <summary>The world entered on this thread; never another thread's.</summary>
     public static World Current => current ?? throw new InvalidOperationException("No world is running on this thread.");
 
     internal static World? OnThisThread => current;
 
-    /// <summary>Makes this world the one the static helpers reach on this thread, as a step does.</summary>
-    public void Enter() => current = this;
+    /// <summary>Makes this world the one the static helpers reach on this thread until the scope ends, as a step does.</summary>
+    public WorldScope Enter()
+    {
+        var previous = current;
+        current = this;
+        return new WorldScope(previous);
+    }
+
+    internal static void Leave(World? previous) => current = previous;
 
     public GameClock Clock { get; } = new();
 
@@ -116,7 +124,7 @@ public sealed partial class World
     /// <summary>Runs one frame of game logic, one fixed step of time.</summary>
     public void Step(in InputSnapshot frameInput)
     {
-        Enter();
+        using var scope = Enter();
         input = frameInput;
         // F11 (and Alt+Enter, which the window hands over as F11) flips this world's full-screen choice; the window follows the player's.
         if (input.IsKeyDown(Key.F11))
@@ -243,6 +251,10 @@ public sealed partial class World
 
     private void FlushAwake()
     {
+        if (awakeQueue.Count == 0)
+            return;
+        // A creation step may run outside a step (a scene built at start-up, a test's object): it too reaches this world.
+        using var scope = Enter();
         for (var i = 0; i < awakeQueue.Count; i++)
         {
             var behaviour = awakeQueue[i];

@@ -57,8 +57,8 @@ public sealed class GameHost(World world, IBackend backend)
             return false;
         if (Watched is { } watched)
             return RunWatchedFrame(watched, watchControls[0]);
-        // The overlays and the input feed run before the step: they too must reach this world.
-        World.Enter();
+        // The overlays and the input feed run outside the step: they too must reach this world.
+        using var scope = World.Enter();
         if (!Backend.BeginFrame(out var input, out var realSeconds))
             return false;
         input.ScreenSize = Backend.Renderer.ScreenSize;
@@ -92,13 +92,19 @@ public sealed class GameHost(World world, IBackend backend)
     /// <summary>The watcher's input goes to the controls only; the replayed world steps on its recording.</summary>
     private bool RunWatchedFrame(WatchedReplay watched, IOverlay controls)
     {
-        watched.World.Enter();
-        if (!Backend.BeginFrame(out var input, out var realSeconds))
+        using (watched.World.Enter())
         {
-            // The window closes while a run is watched: what the program does after its loop is the player's world's.
-            World.Enter();
-            return false;
+            if (!Backend.BeginFrame(out var input, out var realSeconds))
+                return false;
+            StepWatched(watched, controls, input, realSeconds);
         }
+        if (watched.Left)
+            EndWatching(watched);
+        return true;
+    }
+
+    private void StepWatched(WatchedReplay watched, IOverlay controls, InputSnapshot input, double realSeconds)
+    {
         input.ScreenSize = Backend.Renderer.ScreenSize;
         var seconds = (float)Math.Clamp(double.IsFinite(realSeconds) ? realSeconds : 0, 0, GameClock.MaxFrameSeconds);
         controls.Update(input, seconds);
@@ -113,18 +119,19 @@ public sealed class GameHost(World world, IBackend backend)
             drawer.DrawInset(watched.World, origin, size, Backend.Renderer, WatchLayout.Backdrop, watchControls);
         }
         Backend.EndFrame();
-        if (watched.Left)
-        {
-            Watched = null;
-            watchControls[0] = null!;
-            watchSound?.End();
-            watchSound = null;
-            pacer.Reset();
-            unseen = default;
-            World.Enter();
-            watched.Ended?.Invoke();
-        }
-        return true;
+    }
+
+    /// <summary>Back to the player's world, which steps again from the next frame.</summary>
+    private void EndWatching(WatchedReplay watched)
+    {
+        Watched = null;
+        watchControls[0] = null!;
+        watchSound?.End();
+        watchSound = null;
+        pacer.Reset();
+        unseen = default;
+        using var scope = World.Enter();
+        watched.Ended?.Invoke();
     }
 
     private void RunStep(InputSnapshot input)
@@ -136,11 +143,7 @@ public sealed class GameHost(World world, IBackend backend)
         Stats.BeginStep();
         World.Step(input);
         Stats.EndStep(World.LiveObjectCount);
-        if (Ghost is { } ghost)
-        {
-            ghost.Step();
-            World.Enter();
-        }
+        Ghost?.Step();
         LastFrameSteps++;
         AfterStep?.Invoke();
     }

@@ -98,7 +98,7 @@ internal static class KeptObjects
                     case SoundSource:
                         var sound = obj.AddComponent<AudioSource>();
                         var clip = r.ReadString();
-                        sound.Clip = clip.Length == 0 ? null : Resources.LoadSound(clip);
+                        sound.Clip = clip.Length == 0 ? null : world.Services.Resources.Sound(clip);
                         sound.Loop = r.ReadBoolean();
                         sound.Volume = r.ReadSingle();
                         var playing = r.ReadBoolean();

@@ -33,19 +33,22 @@ internal static class RecordingChunk
             }
             w.Write(outside.Count);
             foreach (var input in outside)
-            {
-                w.Write(input.Step);
-                w.Write((byte)input.Channel);
-                w.Write(input.Key);
-                w.Write(input.Value?.Length ?? -1);
-                if (input.Value is not null)
-                    w.Write(input.Value);
-            }
+                WriteOutside(w, input);
         }
         var compressed = new byte[BrotliEncoder.GetMaxCompressedLength((int)raw.Length)];
         if (!BrotliEncoder.TryCompress(raw.GetBuffer().AsSpan(0, (int)raw.Length), compressed, out var written, Quality, Window))
             throw new InvalidOperationException("a chunk did not fit its largest compressed size");
         return compressed[..written];
+    }
+
+    public static void WriteOutside(BinaryWriter w, in OutsideInput input)
+    {
+        w.Write(input.Step);
+        w.Write((byte)input.Channel);
+        w.Write(input.Key);
+        w.Write(input.Value?.Length ?? -1);
+        if (input.Value is not null)
+            w.Write(input.Value);
     }
 
     /// <summary>

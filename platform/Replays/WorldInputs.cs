@@ -78,7 +78,7 @@ public sealed class WorldInputs
     {
         if (replay is { } r)
             return r.Answer(OutsideChannel.Setting, key) is { Length: 4 } bytes ? BinaryPrimitives.ReadInt32LittleEndian(bytes) : defaultValue;
-        var value = Platform.Settings.GetInt(key, defaultValue);
+        var value = world.Services.Settings.GetInt(key, defaultValue);
         if (recorder is not null)
         {
             var bytes = new byte[4];

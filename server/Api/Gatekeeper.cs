@@ -17,7 +17,7 @@ public sealed class Gatekeeper(RequestDelegate next, IRateCounter counter, IScor
 
     public async Task InvokeAsync(HttpContext http)
     {
-        if (http.Request.Path.StartsWithSegments("/health") || http.Request.Path.StartsWithSegments("/metrics"))
+        if (IsForOperators(http.Request.Path))
         {
             await next(http);
             return;
@@ -54,6 +54,10 @@ public sealed class Gatekeeper(RequestDelegate next, IRateCounter counter, IScor
         }
         await next(http);
     }
+
+    /// <summary>Health, metrics and the API document cost the store nothing and are asked for by machines on a schedule.</summary>
+    private static bool IsForOperators(PathString path) =>
+        path.StartsWithSegments("/health") || path.StartsWithSegments("/metrics") || path.StartsWithSegments("/openapi");
 
     /// <summary>One hit of the sender's request allowance, and of its submission allowance when it submits.</summary>
     private Task<TimeSpan?> SpendAsync(string sender, int requests, int submissions, bool submitting, CancellationToken ct) =>

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Loopmoji.Platform.Services.Online;
+using Loopmoji.Server.Api.Document;
 using Loopmoji.Server.Storage;
 using Loopmoji.Server.Telemetry;
 using Loopmoji.Server.Verification;
@@ -13,17 +14,37 @@ public static partial class LeaderboardEndpoints
     [GeneratedRegex(@"\A[A-Za-z0-9_-]{1,64}\z", RegexOptions.CultureInvariant)]
     private static partial Regex Key();
 
+    /// <summary>Each endpoint with what it answers, for the API document; the gatekeeper's answers hold for all of them.</summary>
     public static void Map(WebApplication app)
     {
-        var v1 = app.MapGroup("/v1");
-        v1.MapPost("/players", Register);
-        v1.MapPost("/scores", Submit);
-        v1.MapGet("/boards/{board}", Top);
-        v1.MapGet("/boards/{board}/me", Standing);
-        v1.MapGet("/boards/{board}/{day}", DayTop);
-        v1.MapGet("/boards/{board}/{day}/me", DayStanding);
-        v1.MapGet("/boards/{board}/{day}/best-run", BestRun);
+        var v1 = app.MapGroup("/v1")
+            .Answers(StatusCodes.Status401Unauthorized, Problems.Unauthorized)
+            .Answers(StatusCodes.Status429TooManyRequests, Problems.RateLimited)
+            .Answers(StatusCodes.Status503ServiceUnavailable, Problems.StoreUnavailable)
+            .Answers(StatusCodes.Status500InternalServerError, Problems.InternalError);
+        v1.MapPost("/players", Register)
+            .Produces<RegisterResponse>()
+            .Answers(StatusCodes.Status400BadRequest, Problems.InvalidName, Problems.MalformedRequest);
+        v1.MapPost("/scores", Submit)
+            .Accepts<ScoreSubmission>("application/json")
+            .Produces<SubmissionResponse>()
+            .Answers(StatusCodes.Status400BadRequest, Problems.MalformedRequest, Problems.UnknownBoard, Problems.InvalidKey, Problems.InvalidRecording)
+            .Answers(StatusCodes.Status413PayloadTooLarge, Problems.RecordingTooLarge)
+            .Answers(StatusCodes.Status415UnsupportedMediaType, Problems.MalformedRequest)
+            .Answers(StatusCodes.Status422UnprocessableEntity, Problems.RunRefused)
+            .Answers(StatusCodes.Status429TooManyRequests, Problems.TooManyWaiting)
+            .Answers(StatusCodes.Status503ServiceUnavailable, Problems.QueueFull);
+        Read(v1.MapGet("/boards/{board}", Top)).Produces<BoardPage>();
+        Read(v1.MapGet("/boards/{board}/me", Standing)).Produces<PlayerStanding>();
+        Read(v1.MapGet("/boards/{board}/{day}", DayTop)).Produces<BoardPage>();
+        Read(v1.MapGet("/boards/{board}/{day}/me", DayStanding)).Produces<PlayerStanding>();
+        v1.MapGet("/boards/{board}/{day}/best-run", BestRun).Produces<DayBestRun>().Answers(StatusCodes.Status404NotFound, Problems.UnknownBoard, Problems.NoRun);
     }
+
+    /// <summary>A board read with a period.</summary>
+    private static RouteHandlerBuilder Read(RouteHandlerBuilder read) => read
+        .Answers(StatusCodes.Status400BadRequest, Problems.UnknownPeriod)
+        .Answers(StatusCodes.Status404NotFound, Problems.UnknownBoard);
 
     private static async Task<IResult> Register(RegisterRequest request, IScoreRepository repository, CancellationToken ct)
     {

@@ -1,5 +1,5 @@
 using Loopmoji.Server.Api;
-using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using Loopmoji.Server.Api.Document;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 
 namespace Loopmoji.Server.Health;
@@ -19,18 +19,21 @@ public static class HealthEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapHealthChecks("/health", new HealthCheckOptions { Predicate = _ => false });
-        app.MapHealthChecks("/health/ready", new HealthCheckOptions { Predicate = check => check.Tags.Contains(Ready), ResponseWriter = WriteAsync });
+        app.MapGet("/health", () => Results.Ok()).Produces(StatusCodes.Status200OK);
+        app.MapGet("/health/ready", ReadyAsync)
+            .Produces<ReadyReport>()
+            .Answers(StatusCodes.Status503ServiceUnavailable, Problems.NotReady);
     }
 
     /// <summary>The state of each check; a failing one makes the answer a problem like every other 503.</summary>
-    private static Task WriteAsync(HttpContext http, HealthReport report)
+    private static async Task<IResult> ReadyAsync(HealthCheckService health, CancellationToken ct)
     {
+        var report = await health.CheckHealthAsync(check => check.Tags.Contains(Ready), ct);
         var checks = report.Entries.ToDictionary(e => e.Key, e => e.Value.Status == HealthStatus.Healthy ? "ready" : e.Value.Description ?? e.Value.Status.ToString());
         if (report.Status == HealthStatus.Healthy)
-            return Results.Json(new ReadyReport(checks), LeaderboardHealthJson.Default.ReadyReport).ExecuteAsync(http);
+            return Results.Ok(new ReadyReport(checks));
         var failing = string.Join("; ", checks.Where(c => c.Value != "ready").Select(c => $"{c.Key}: {c.Value}"));
         return Problems.Answer(StatusCodes.Status503ServiceUnavailable, Problems.NotReady, $"not ready to take requests ({failing})",
-            extensions: new Dictionary<string, object?> { ["checks"] = checks }).ExecuteAsync(http);
+            extensions: new Dictionary<string, object?> { ["checks"] = checks });
     }
 }

@@ -16,6 +16,8 @@ public static class LayoutProbe
         Log.ToConsole = false;
         var dataDir = Directory.CreateTempSubdirectory("loopmoji-layout-").FullName;
         var world = GameScenes.NewWorld(1, new WorldServices { DataFolder = dataDir });
+        // The templates are the world's: it is entered while they are cloned.
+        using var entered = world.Enter();
         GameScenes.Start(world);
         for (var i = 0; i < 3; i++)
             world.Step(default);

@@ -157,6 +157,7 @@ public class OutboxTests
 
         // The active client is the world's: a world of the test's own, on this thread.
         var world = new World();
+        using var entered = world.Enter();
         service.Initialize(GamesServiceConfig.Default);
         service.Activate();
         service.Authenticate(_ => { });

@@ -4,10 +4,15 @@ using Loopmoji.Platform;
 
 namespace Loopmoji.Game.Tests.Assets;
 
-public class ResourceTests
+public sealed class ResourceTests : IDisposable
 {
     // The assets are the ones of the world on this thread: a world for each test.
     private readonly World world = new();
+    private readonly WorldScope entered;
+
+    public ResourceTests() => entered = world.Enter();
+
+    public void Dispose() => entered.Dispose();
 
     private static IEnumerable<string> Constants(Type holder) =>
         holder.GetFields(BindingFlags.Public | BindingFlags.Static)

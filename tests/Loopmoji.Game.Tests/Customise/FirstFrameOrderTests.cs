@@ -16,6 +16,7 @@ public class FirstFrameOrderTests
     {
         Log.ToConsole = false;
         var world = new World();
+        using var entered = world.Enter();
         var order = new List<string>();
         var child = world.CreateObject("Child");
         child.AddComponent<Recorder>().log = order;
@@ -32,7 +33,7 @@ public class FirstFrameOrderTests
     public void The_screen_controller_sits_on_the_root_above_the_catalogue()
     {
         // Templates are built in the world on this thread.
-        _ = new World();
+        using var entered = new World().Enter();
         var template = Scenes.CustomiseScreen.Template;
         var catalogue = template.GetComponentInChildren<EmojiSpawning>()!;
 

@@ -61,12 +61,10 @@ public class DailyGhostTests
         ToDailyRun(live);
         var ghostFolder = Directory.CreateTempSubdirectory("loopmoji-ghost-").FullName;
         var ghost = DailyGhost.Start(recording, Day, ghostFolder, live.World.Services.Resources, out var problem);
-        live.World.Enter();
         Assert.True(ghost is not null, problem);
         live.Host.Ghost = ghost;
         var ghostHashes = new List<ulong>();
         var beside = Hashes(live, () => GameRecordings.Hash(ghost.World), ghostHashes);
-        live.World.Enter();
 
         Assert.Equal(solo, beside);
         Assert.Equal(recorded, ghostHashes);
@@ -93,7 +91,6 @@ public class DailyGhostTests
         foreach (var (recording, day, expected) in cases)
         {
             Assert.Null(DailyGhost.Start(recording, day, folder, live.World.Services.Resources, out var problem));
-            live.World.Enter();
             Assert.Contains(expected, problem, StringComparison.Ordinal);
         }
         Assert.NotNull(DailyGhost.Start(InputRecording.FromBytes(daily, out _)!, Day, folder, live.World.Services.Resources, out _));

@@ -1,4 +1,5 @@
 using Loopmoji.Game.Tests.Harness;
+using Loopmoji.Platform;
 
 namespace Loopmoji.Game.Tests.Determinism;
 
@@ -36,5 +37,20 @@ public class SideBySideTests
 
         for (var i = 0; i < seeds.Length; i++)
             Assert.Equal(RecordedHashesTests.Recorded(seeds[i]), results[i]);
+    }
+
+    [Fact]
+    public void A_world_made_beside_a_running_one_leaves_the_shared_fields_on_the_running_one()
+    {
+        using var game = new GameHarness();
+        game.ToMenu();
+        GameScript.score = 7;
+
+        var other = new World(2);
+        GameScript.score = 99;
+
+        Assert.Same(game.World, World.Current);
+        Assert.Equal(99, game.Run.score);
+        Assert.Equal(0, other.State<RunState>().score);
     }
 }

@@ -28,7 +28,7 @@ public class SpawningTests
     [MemberData(nameof(Choices))]
     public void Choose_on_its_edges(ulong seed, float[] weights, float expected)
     {
-        _ = new World(seed);
+        using var entered = new World(seed).Enter();
         Assert.Equal(expected, new GameScript().Choose(weights));
     }
 

@@ -67,22 +67,22 @@ public class ZombieTests
         Assert.Equal(1, GameScript.score);
     }
 
-    public static TheoryData<string, GameObject, int> Removals() => new()
+    public static TheoryData<string, bool, int> Removals() => new()
     {
-        // 0.45 units inward at 0.01, 0.0125 or 0.015 a frame, removed in the frame the bound is reached.
-        { "ZSpawnUp", ZombieTemplates.Zombie, 46 },
-        { "ZSpawnUp", ZombieTemplates.Walker, 37 },
-        { "ZSpawnRight", ZombieTemplates.Zombie, 31 },
-        { "ZSpawnDown", ZombieTemplates.Walker, 37 },
-        { "ZSpawnLeft", ZombieTemplates.Walker, 31 },
+        // A walker or a zombie, 0.45 units inward at 0.01, 0.0125 or 0.015 a frame, removed in the frame the bound is reached.
+        { "ZSpawnUp", false, 46 },
+        { "ZSpawnUp", true, 37 },
+        { "ZSpawnRight", false, 31 },
+        { "ZSpawnDown", true, 37 },
+        { "ZSpawnLeft", true, 31 },
     };
 
     [Theory]
     [MemberData(nameof(Removals))]
-    public void A_dying_zombie_sinks_inward_fades_and_goes_045_inside_the_line(string side, GameObject template, int frames)
+    public void A_dying_zombie_sinks_inward_fades_and_goes_045_inside_the_line(string side, bool walker, int frames)
     {
         using var bench = new FieldBench(realPlayer: false, spawning: false);
-        var zombie = bench.Spawn(template, Point(bench, side));
+        var zombie = bench.Spawn(walker ? ZombieTemplates.Walker : ZombieTemplates.Zombie, Point(bench, side));
         bench.Step();
         var start = zombie.Transform.Position;
         zombie.GetComponent<ZombieScript>()!.dying = true;

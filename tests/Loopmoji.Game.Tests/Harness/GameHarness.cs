@@ -12,12 +12,16 @@ public sealed class GameHarness : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
+    // The test reads the design's shared fields (GameScript.score…) of this world between steps.
+    private readonly WorldScope entered;
+
     public GameHarness(ulong seed = 1, bool start = true)
     {
         Log.ToConsole = false;
         Log.Level = LogLevel.Debug;
         DataDir = Directory.CreateTempSubdirectory("loopmoji-test-").FullName;
         World = GameScenes.NewWorld(seed, new WorldServices { DataFolder = DataDir });
+        entered = World.Enter();
         Logs = new LogCapture();
         if (start)
             GameScenes.Start(World);
@@ -92,6 +96,7 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Logs.Dispose();
+        entered.Dispose();
         try
         {
             Directory.Delete(DataDir, recursive: true);

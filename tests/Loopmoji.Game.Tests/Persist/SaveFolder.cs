@@ -10,6 +10,7 @@ internal sealed class SaveFolder : IDisposable, ILogListener
 {
     private readonly string root;
     private readonly List<(LogLevel Level, string Line)> lines = [];
+    private readonly WorldScope entered;
 
     public SaveFolder()
     {
@@ -17,13 +18,14 @@ internal sealed class SaveFolder : IDisposable, ILogListener
         Path = root + "/data";
         Directory.CreateDirectory(Path);
         World = new World(1, new WorldServices { DataFolder = Path });
+        entered = World.Enter();
         Log.ToConsole = false;
         Log.AddListener(this);
     }
 
     public string Path { get; private set; }
 
-    /// <summary>The world whose data folder this is, the one this thread's saves go through.</summary>
+    /// <summary>The world whose data folder this is, entered on this thread for the folder's life: this thread's saves go through it.</summary>
     public World World { get; }
 
     public string ScoreFile => Path + "/player.darqu";
@@ -50,6 +52,7 @@ internal sealed class SaveFolder : IDisposable, ILogListener
     public void Dispose()
     {
         Log.RemoveListener(this);
+        entered.Dispose();
         Directory.Delete(root, recursive: true);
     }
 }

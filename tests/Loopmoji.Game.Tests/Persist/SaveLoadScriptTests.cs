@@ -50,6 +50,9 @@ public sealed class SaveLoadScriptTests : IDisposable
 
         Assert.Equal(skin, SaveLoadScript.LoadSkin()?.spr);
         Assert.Equal(skin, SaveLoadScript.SkinNameOrDefault());
+        // Loaded as itself, not as the default standing in for a damaged file.
+        Assert.Empty(folder.Lines);
+        Assert.Equal(["skin.darqu"], folder.FileNames());
     }
 
     [Fact]

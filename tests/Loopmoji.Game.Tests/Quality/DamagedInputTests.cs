@@ -180,7 +180,7 @@ public class DamagedInputTests
     public void Hostile_skin_names_find_no_sprite(string name)
     {
         // The assets are the ones of the world on this thread.
-        _ = new World();
+        using var entered = new World().Enter();
         Assert.Null(Resources.LoadSprite(name));
         foreach (var folder in new[] { "ACust/", "BCust/", "CCust/", "DCust/" })
             Assert.Null(Resources.LoadSprite(folder + name));

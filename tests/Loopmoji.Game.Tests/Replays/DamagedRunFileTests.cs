@@ -55,6 +55,25 @@ public class DamagedRunFileTests(RecordedRuns session) : IClassFixture<RecordedR
     }
 
     [Fact]
+    public void A_recording_that_would_decode_to_gigabytes_is_refused_by_the_replay_as_by_the_server()
+    {
+        var dir = Directory.CreateTempSubdirectory("loopmoji-bomb-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "run.lmr");
+            File.WriteAllBytes(file, TestSupport.HostileRecordings.Bomb(GameVersion.Current, 163_840, 1 << 16));
+
+            Assert.Null(App.Replays.Load(file, out var problem));
+            Assert.Contains($"{Platform.Replays.RecordingFile.OutOfBounds}: one of its save-file reads holds 65536 bytes", problem);
+            Assert.Equal(2, GameRunner.Run(new Options { Headless = true, Replay = file, DataDir = dir }));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_undamaged_file_replays_and_matches()
     {
         var dir = Directory.CreateTempSubdirectory("loopmoji-intact-").FullName;

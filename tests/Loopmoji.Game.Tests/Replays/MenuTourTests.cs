@@ -56,7 +56,7 @@ public class MenuTourTests
         var style = Services.Style();
         var services = new WorldServices { DataFolder = dataDir };
         var world = Scenes.GameScenes.NewWorld((ulong)seed, services);
-        world.Enter();
+        using var entered = world.Enter();
         using var games = new LocalGamesService(Path.Combine(dataDir, Services.GamesDatabase), AchievementCatalog.Create(), style);
         services.GamesFactory = () => games;
         services.Advertising = new LocalAdvertising(style, completeAtOnce: true);

@@ -11,7 +11,7 @@ public class WatchSeekTests
     /// <summary>What the watch shows at its step: the frame as drawn, and the world's hash.</summary>
     private static (ulong Drawn, ulong World) Shown(WatchedReplay watched, FrameDrawer drawer, HashingRenderer renderer)
     {
-        watched.World.Enter();
+        using var scope = watched.World.Enter();
         drawer.Draw(watched.World, renderer);
         return (renderer.Take(), GameRecordings.Hash(watched.World));
     }

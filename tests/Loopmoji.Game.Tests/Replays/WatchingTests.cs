@@ -113,14 +113,12 @@ public class WatchingTests(RecordedRuns session) : IClassFixture<RecordedRuns>
             host.RunFrame();
         Assert.True(watched.Finished);
 
-        reference.World.Enter();
         for (var i = 0; i < frames; i++)
             reference.Host.RunFrame();
         Assert.Equal(GameRecordings.Hash(reference.World), GameRecordings.Hash(watched.World));
 
         // The same run fed the watcher's hands instead plays otherwise: the mashing would have shown.
         var mashed = RecordedRuns.Replay(session.Runs[1], Directory.CreateTempSubdirectory("loopmoji-watch-mashed-").FullName);
-        mashed.World.Enter();
         for (var i = 0; i < frames; i++)
             mashed.World.Step(Mashing(i));
         Assert.NotEqual(GameRecordings.Hash(reference.World), GameRecordings.Hash(mashed.World));

@@ -6,7 +6,7 @@ public class BackgroundPulseTests
 {
     private static float[] Alphas(float start, int frames)
     {
-        var sky = new SkyFixture();
+        using var sky = new SkyFixture();
         var renderer = sky.AddBackground(start).GetComponent<SpriteRenderer>()!;
         var alphas = new float[frames];
         for (var i = 0; i < frames; i++)

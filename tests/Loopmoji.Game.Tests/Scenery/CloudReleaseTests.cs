@@ -8,7 +8,7 @@ public class CloudReleaseTests
     [Fact]
     public void The_first_cloud_comes_in_the_first_frame_after_the_backgrounds_first_in_which_time_has_moved()
     {
-        var sky = new SkyFixture();
+        using var sky = new SkyFixture();
         sky.AddBackground();
 
         sky.Step();
@@ -26,7 +26,7 @@ public class CloudReleaseTests
     [Fact]
     public void Then_one_cloud_every_2_5_seconds_of_game_time_and_none_while_paused()
     {
-        var sky = new SkyFixture();
+        using var sky = new SkyFixture();
         sky.AddBackground();
         var releases = new List<int>();
         var seen = 0;
@@ -56,7 +56,7 @@ public class CloudReleaseTests
     [InlineData(-10.1f, -11f)]
     public void A_cloud_starts_at_x_minus_19_at_the_menu_and_minus_11_in_play(float cameraZ, float x)
     {
-        var sky = new SkyFixture(cameraZ: cameraZ);
+        using var sky = new SkyFixture(cameraZ: cameraZ);
         sky.AddBackground();
 
         sky.Step(2);
@@ -72,7 +72,7 @@ public class CloudReleaseTests
         var heights = new List<float>();
         for (ulong seed = 1; seed <= 40; seed++)
         {
-            var sky = new SkyFixture(seed);
+            using var sky = new SkyFixture(seed);
             sky.AddBackground();
             sky.Step(2);
 
@@ -92,7 +92,7 @@ public class CloudReleaseTests
     [Fact]
     public void A_cloud_drifts_right_by_0_01_to_0_02_a_frame_also_while_paused_and_goes_past_x_15()
     {
-        var sky = new SkyFixture();
+        using var sky = new SkyFixture();
         var cloud = sky.World.Clone(sky.CloudTemplate);
         cloud.Transform.Position = new Vector3(14.9f, 1, 2);
         sky.World.Clock.TimeScale = 0;

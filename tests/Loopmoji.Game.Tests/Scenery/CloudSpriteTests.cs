@@ -12,7 +12,7 @@ public class CloudSpriteTests
         var total = 0;
         for (ulong seed = 1; seed <= 4; seed++)
         {
-            var sky = new SkyFixture(seed);
+            using var sky = new SkyFixture(seed);
             var clouds = new List<GameObject>();
             for (var i = 0; i < perSeed; i++)
                 clouds.Add(sky.World.Clone(sky.CloudTemplate));

@@ -10,7 +10,7 @@ public class GameOverSoundTests
     [InlineData(true, SoundNames.NewBest)]
     public void The_panel_sounds_in_its_first_frame_and_the_music_ducks_under_it(bool newBest, string sound)
     {
-        var sky = new SkyFixture();
+        using var sky = new SkyFixture();
         var audio = sky.World.CreateObject(SoundBoard.Holder);
         var music = audio.AddComponent<AudioSource>();
         music.Loop = true;

@@ -5,10 +5,13 @@ namespace Loopmoji.Game.Tests.Scenery;
 
 /// <summary>
 /// A world holding only what the sky needs: a camera tagged "MainCamera", a cloud spawner
-/// and a cloud template with a marker sprite; frames of 1/60 s.
+/// and a cloud template with a marker sprite; frames of 1/60 s. The world is entered on this
+/// thread until the fixture is disposed.
 /// </summary>
-internal sealed class SkyFixture
+internal sealed class SkyFixture : IDisposable
 {
+    private readonly WorldScope entered;
+
     public const double FrameSeconds = 1.0 / 60.0;
     public const float SpawnerZ = 4;
 
@@ -16,6 +19,7 @@ internal sealed class SkyFixture
     {
         Log.ToConsole = false;
         World = new World(seed);
+        entered = World.Enter();
         Camera = World.CreateObject("Main Camera");
         Camera.Tag = "MainCamera";
         Camera.Transform.LocalPosition = new Vector3(0, 0, cameraZ);
@@ -72,4 +76,6 @@ internal sealed class SkyFixture
         }
         return clouds;
     }
+
+    public void Dispose() => entered.Dispose();
 }

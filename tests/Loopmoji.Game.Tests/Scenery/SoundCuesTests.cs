@@ -39,7 +39,7 @@ public class SoundCuesTests
     [InlineData("ZSpawnUp", 2, "")]
     public void A_contact_sounds_by_the_other_objects_tag_and_the_lives_before_it(string tag, int life, string sound)
     {
-        var sky = new SkyFixture();
+        using var sky = new SkyFixture();
         var (cues, _) = PlayerWithCues(sky);
         PlayerScript.Life = life;
 
@@ -54,7 +54,7 @@ public class SoundCuesTests
     [Fact]
     public void The_cues_carry_their_own_sounds_and_leave_the_players_own_audio_source_first()
     {
-        var sky = new SkyFixture();
+        using var sky = new SkyFixture();
         var player = sky.World.CreateObject("Player");
         var jump = player.AddComponent<AudioSource>();
         var cues = SoundCues.AttachTo(player);
@@ -69,7 +69,7 @@ public class SoundCuesTests
     [Fact]
     public void A_player_template_with_cues_clones_with_the_cues_pointing_at_the_clones_sources()
     {
-        var sky = new SkyFixture();
+        using var sky = new SkyFixture();
         var template = Templates.Create("Player");
         SoundCues.AttachTo(template);
 

@@ -13,7 +13,7 @@ public class SunTests
     [InlineData(-30f, -30.08f)]
     public void The_sun_moves_left_fast_far_out_and_slowly_near_the_middle(float start, float after)
     {
-        var sky = new SkyFixture();
+        using var sky = new SkyFixture();
         var sun = sky.AddSun(start);
 
         sky.Step();
@@ -27,7 +27,7 @@ public class SunTests
     [Fact]
     public void A_sun_inside_the_centre_window_rests_there_15_seconds_of_game_time_then_moves_on()
     {
-        var sky = new SkyFixture();
+        using var sky = new SkyFixture();
         var sun = sky.AddSun(0.05f);
 
         sky.Step();
@@ -46,7 +46,7 @@ public class SunTests
     [Fact]
     public void A_sun_crossing_from_the_right_cannot_step_over_the_window_and_rests_only_once()
     {
-        var sky = new SkyFixture();
+        using var sky = new SkyFixture();
         var sun = sky.AddSun(40);
         var restFrames = 0;
         var previous = sun.Transform.Position.X;
@@ -77,7 +77,7 @@ public class SunTests
     [InlineData(0.0999f, 0.0999f)]
     public void The_window_edges_are_compared_in_double_precision(float start, float after)
     {
-        var sky = new SkyFixture();
+        using var sky = new SkyFixture();
         var sun = sky.AddSun(start);
 
         sky.Step();
@@ -88,7 +88,7 @@ public class SunTests
     [Fact]
     public void A_sun_left_of_minus_50_goes_in_its_first_frame()
     {
-        var sky = new SkyFixture();
+        using var sky = new SkyFixture();
         var sun = sky.AddSun(-50.01f);
 
         sky.Step();

@@ -9,7 +9,7 @@ public class TrailTests
     /// <summary>Frame steps until the particle is gone, and its scale in its last frame.</summary>
     private static (int Frames, Vector3 LastScale) Life(float alpha, float scale)
     {
-        var sky = new SkyFixture();
+        using var sky = new SkyFixture();
         var particle = sky.World.CreateObject("Trail");
         particle.Transform.LocalScale = new Vector3(scale);
         particle.AddComponent<SpriteRenderer>().Color = new Color(0.2f, 0.4f, 0.6f, alpha);
@@ -50,6 +50,8 @@ public class TrailTests
     [Fact]
     public void The_games_trail_particle_fades_out_before_it_shrinks_away_and_draws_under_the_field()
     {
+        // Templates are built in the world entered on this thread.
+        using var entered = new World().Enter();
         var template = TrailParticle.Template;
         var renderer = template.GetComponent<SpriteRenderer>()!;
         var steps = (int)MathF.Ceiling((renderer.Color.a - 0.057f) / 0.0175f);

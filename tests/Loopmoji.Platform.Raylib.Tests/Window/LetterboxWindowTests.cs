@@ -44,8 +44,11 @@ public sealed class LetterboxWindowTests
     /// </summary>
     private static void Photograph(int width, int height, string file)
     {
+        var world = new World();
+        // The window reads the pictures of the world entered as it opens.
+        using var entered = world.Enter();
         using var backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Size = (width, height), FixedStep = true });
-        var world = new World { Audio = backend.Audio };
+        world.Audio = backend.Audio;
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
         camera.AddComponent<Camera>().BackgroundColor = new Color(1, 0, 1);

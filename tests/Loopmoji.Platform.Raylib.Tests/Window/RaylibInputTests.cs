@@ -6,10 +6,15 @@ using Loopmoji.Tests.Support;
 namespace Loopmoji.Platform.Raylib.Tests.Window;
 
 [Collection(WindowCollection.Name)]
-public sealed class RaylibInputTests
+public sealed class RaylibInputTests : IDisposable
 {
-    // The backend keeps the window size in the settings of the world on this thread.
+    // The backend keeps the window size in the settings of the world entered on this thread.
     private readonly World world = new();
+    private readonly WorldScope entered;
+
+    public RaylibInputTests() => entered = world.Enter();
+
+    public void Dispose() => entered.Dispose();
 
     private const string Title = "Loopmoji input test";
 

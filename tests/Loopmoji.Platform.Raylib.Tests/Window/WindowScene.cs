@@ -34,6 +34,8 @@ internal sealed class WindowScene : IDisposable
     /// <summary>Runs a frame through the host and the window, and reads back what it showed.</summary>
     public Picture Render()
     {
+        // The window reads the pictures of the world entered as it opens.
+        using var entered = World.Enter();
         using var backend = new RaylibBackend(new RaylibBackendOptions { HiddenWindow = true, FixedStep = true, KeepFrame = true, Size = (Width, Height) });
         World.Audio = backend.Audio;
         var host = new GameHost(World, backend);

@@ -7,7 +7,7 @@ public class AnimatorTests
     [Fact]
     public void A_trigger_fired_every_frame_plays_its_clip_once_and_holds_the_end()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var obj = t.World.CreateObject("zombie");
         obj.AddComponent<SpriteRenderer>();
         var animator = obj.AddComponent<Animator>();

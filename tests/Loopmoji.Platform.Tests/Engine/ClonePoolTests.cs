@@ -23,7 +23,7 @@ public class ClonePoolTests
     [Fact]
     public void A_destroyed_copy_comes_back_as_the_next_copy_as_a_fresh_clone_would_be()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var template = Particle();
         var pool = t.World.PoolOf(template);
         var first = pool.Clone();
@@ -61,7 +61,7 @@ public class ClonePoolTests
     [Fact]
     public void Only_destroyed_copies_of_the_templates_shape_are_reused()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var template = Particle();
         var pool = t.World.PoolOf(template);
         var live = pool.Clone();
@@ -87,7 +87,7 @@ public class ClonePoolTests
     [MemberData(nameof(Kinds))]
     public void A_destroyed_component_leaves_the_list_that_held_it(string kind)
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var keep = t.World.CreateObject("keep");
         keep.AddComponent<SpriteRenderer>();
         var obj = t.World.CreateObject("gone");

@@ -21,7 +21,7 @@ public class CloneTests
     [Fact]
     public void A_clone_remaps_references_into_its_own_tree_and_keeps_others()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var outsider = t.World.CreateObject("outsider");
         var template = Gun();
         template.GetComponent<Probe>()!.OnUpdate = null;
@@ -47,7 +47,7 @@ public class CloneTests
     [Fact]
     public void Creation_steps_run_inside_the_clone_call_and_templates_never_run()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var template = Gun();
         Assert.Empty(Probe.Journal);
 
@@ -61,7 +61,7 @@ public class CloneTests
     [Fact]
     public void A_clone_under_a_parent_keeps_the_template_pose_relative_to_it()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var point = t.World.CreateObject("point");
         point.Transform.LocalPosition = new Vector3(5.5f, 1, 0);
         point.Transform.LocalRotation = GameMath.RotationZ(90);
@@ -76,7 +76,7 @@ public class CloneTests
     [Fact]
     public void Reparenting_keeps_the_world_pose()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var player = t.World.CreateObject("player");
         player.Transform.LocalPosition = new Vector3(3, -2, 0);
         player.Transform.LocalRotation = GameMath.RotationZ(-90);

@@ -6,7 +6,7 @@ public class LifecycleTests
     [Fact]
     public void First_frame_step_comes_in_the_next_frame_before_the_first_frame_step()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         t.Spawn("a");
         Assert.Equal(["0 awake a"], Probe.Journal);
 
@@ -18,7 +18,7 @@ public class LifecycleTests
     [Fact]
     public void An_object_created_mid_frame_starts_in_the_next_frame()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var (_, maker) = t.Spawn("maker");
         maker.OnUpdate = p =>
         {
@@ -36,7 +36,7 @@ public class LifecycleTests
     [Fact]
     public void First_frame_steps_run_parents_before_children_whatever_the_creation_order()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var parent = t.World.CreateObject("parent");
         var (child, _) = t.Spawn("child", parent.Transform);
         parent.AddComponent<Probe>().Label = "parent";
@@ -51,7 +51,7 @@ public class LifecycleTests
     [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_and_takes_the_children()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var (parent, p) = t.Spawn("parent");
         var (child, _) = t.Spawn("child", parent.Transform);
         var ranAfter = false;
@@ -74,7 +74,7 @@ public class LifecycleTests
     [Fact]
     public void Destroying_an_empty_or_destroyed_reference_does_nothing()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var (obj, _) = t.Spawn("a");
         Scene.Destroy(obj);
         Scene.Destroy(obj);
@@ -91,7 +91,7 @@ public class LifecycleTests
     [Fact]
     public void Inactive_objects_get_no_frame_steps_until_activated()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var (obj, _) = t.Spawn("a");
         obj.ActiveSelf = false;
         t.Step();

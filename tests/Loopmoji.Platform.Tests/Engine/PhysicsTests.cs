@@ -9,7 +9,7 @@ public class PhysicsTests
     [Fact]
     public void A_contact_begins_once_while_the_boxes_touch_and_again_after_they_part()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var player = TestWorld.Box(t.World, "player", new Vector2(0, 0), Vector2.One, body: true);
         var zombie = TestWorld.Box(t.World, "zombie", new Vector2(3, 0), Vector2.One, body: false);
         t.Step();
@@ -32,7 +32,7 @@ public class PhysicsTests
     [InlineData(true, true, false, 0)]
     public void Contacts_need_a_body_and_enabled_colliders(bool bodyA, bool bodyB, bool enabled, int expected)
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var a = TestWorld.Box(t.World, "a", Vector2.Zero, Vector2.One, bodyA);
         TestWorld.Box(t.World, "b", new Vector2(0.5f, 0), Vector2.One, bodyB);
         a.GetComponent<BoxCollider2D>()!.Enabled = enabled;
@@ -43,7 +43,7 @@ public class PhysicsTests
     [Fact]
     public void No_contact_begins_while_time_stands_still()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var a = TestWorld.Box(t.World, "a", Vector2.Zero, Vector2.One, body: true);
         TestWorld.Box(t.World, "b", new Vector2(5, 0), Vector2.One, body: false);
         t.Step();
@@ -59,7 +59,7 @@ public class PhysicsTests
     [Fact]
     public void A_fast_projectile_does_not_pass_through_a_thin_box()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var bullet = TestWorld.Box(t.World, "bullet", new Vector2(-3, 0), new Vector2(0.1f, 0.1f), body: true);
         bullet.GetComponent<Body2D>()!.Velocity = new Vector2(200, 0);
         var wall = TestWorld.Box(t.World, "wall", new Vector2(0, 0), new Vector2(0.05f, 1), body: false);
@@ -73,7 +73,7 @@ public class PhysicsTests
     [Fact]
     public void Bodies_move_by_their_velocity_in_physics_steps()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         var a = TestWorld.Box(t.World, "a", Vector2.Zero, Vector2.One, body: true);
         a.GetComponent<Body2D>()!.Velocity = new Vector2(10, -5);
         t.Step(60);

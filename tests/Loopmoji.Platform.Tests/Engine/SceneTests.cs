@@ -14,7 +14,7 @@ public class SceneTests
     [Fact]
     public void Scene_loads_wait_for_the_end_of_the_frame_and_keep_marked_objects()
     {
-        var t = WithScenes();
+        using var t = WithScenes();
         t.World.LoadSceneNow(0);
         var music = t.World.Find("Music")!;
         Scene.KeepOnLoad(music);
@@ -41,7 +41,7 @@ public class SceneTests
     [InlineData("Fiel", false)]
     public void Find_compares_names_and_tags_as_exact_strings(string name, bool found)
     {
-        var t = WithScenes();
+        using var t = WithScenes();
         t.World.LoadSceneNow(1);
         Assert.Equal(found, t.World.Find(name) is not null);
         Assert.Equal(found, t.World.FindWithTag(name) is not null);
@@ -50,7 +50,7 @@ public class SceneTests
     [Fact]
     public void A_load_of_an_unknown_scene_is_logged_and_ignored()
     {
-        var t = WithScenes();
+        using var t = WithScenes();
         t.World.LoadSceneNow(1);
         Scene.Load("Nowhere");
         t.Step();

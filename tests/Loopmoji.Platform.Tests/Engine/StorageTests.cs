@@ -7,13 +7,19 @@ public sealed class StorageTests : IDisposable
 
     private string File_ => Path.Combine(folder, "settings.json");
 
-    // The settings are a world's: this one's, on the test's thread.
+    // The settings are a world's: this one's, entered on the test's thread.
     private readonly World world = new();
+    private readonly WorldScope entered;
 
-    public StorageTests() => Log.ToConsole = false;
+    public StorageTests()
+    {
+        Log.ToConsole = false;
+        entered = world.Enter();
+    }
 
     public void Dispose()
     {
+        entered.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 

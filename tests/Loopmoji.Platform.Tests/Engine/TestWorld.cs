@@ -2,9 +2,11 @@ using System.Numerics;
 
 namespace Loopmoji.Platform.Tests.Engine;
 
-/// <summary>An empty world with fixed 1/60 s frames.</summary>
-public sealed class TestWorld
+/// <summary>An empty world with fixed 1/60 s frames, entered on this thread until it is disposed.</summary>
+public sealed class TestWorld : IDisposable
 {
+    private readonly WorldScope entered;
+
     public const double Frame = 1.0 / 60.0;
 
     public TestWorld(ulong seed = 1)
@@ -12,6 +14,7 @@ public sealed class TestWorld
         Probe.Journal.Clear();
         Log.ToConsole = false;
         World = new World(seed);
+        entered = World.Enter();
     }
 
     public World World { get; }
@@ -42,4 +45,6 @@ public sealed class TestWorld
         obj.AddComponent<Probe>().Label = name;
         return obj;
     }
+
+    public void Dispose() => entered.Dispose();
 }

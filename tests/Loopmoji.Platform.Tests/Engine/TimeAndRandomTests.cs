@@ -6,7 +6,7 @@ public class TimeAndRandomTests
     [Fact]
     public void Time_scale_zero_stops_game_time_and_physics_but_not_frame_steps()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         t.Spawn("a");
         t.Step(6);
         var time = GameTime.Time;
@@ -25,7 +25,7 @@ public class TimeAndRandomTests
     [Fact]
     public void Physics_runs_one_step_per_50th_of_a_second_of_game_time()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld();
         t.Step(60);
         Assert.Equal(50, t.World.Physics.StepsRun);
     }

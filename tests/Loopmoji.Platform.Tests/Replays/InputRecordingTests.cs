@@ -120,4 +120,80 @@ public class InputRecordingTests
         Assert.Null(InputRecording.FromBytes(bytes, out var error));
         Assert.True(error?.Contains(message, StringComparison.Ordinal), $"{what}: {error}");
     }
+
+    /// <summary>Ten steps of nothing, the window's size set in the first, then the inputs <paramref name="add"/> gives.</summary>
+    private static byte[] Steps(Action<InputRecording> add, Vector2? screen = null, int touches = 0)
+    {
+        var recording = new InputRecording("9.9.9", 1);
+        recording.Add(new InputSnapshot { ScreenSize = screen ?? new Vector2(1920, 1080), TouchCount = touches });
+        for (var i = 1; i < 10; i++)
+            recording.Add(default);
+        add(recording);
+        return recording.ToBytes();
+    }
+
+    private static Action<InputRecording> Copies(int count, Func<int, OutsideInput> input) => r =>
+    {
+        for (var i = 0; i < count; i++)
+            r.AddOutside(input(i));
+    };
+
+    private static OutsideInput Save(int step, int bytes) => new(step, OutsideChannel.SavedFile, "player.darqu", new byte[bytes]);
+
+    public static TheoryData<string, byte[], string?> Bounded() => new()
+    {
+        { "every kind at its largest and most frequent", Steps(r =>
+            {
+                Copies(16, _ => new OutsideInput(1, OutsideChannel.GamesCompletion, "9999", [1]))(r);
+                r.AddOutside(Save(2, 1024));
+                Copies(2, _ => new OutsideInput(3, OutsideChannel.AdReady, new string('v', 32), [0]))(r);
+                Copies(4, _ => new OutsideInput(4, OutsideChannel.Setting, new string('s', 64), [1, 2, 3, 4]))(r);
+            }, new Vector2(16384, 16384), 10), null },
+        { "a save file of 1025 bytes", Steps(r => r.AddOutside(Save(1, 1025))), "holds 1025 bytes" },
+        // Answers held up while games.db is busy all come in one step: only the recording's count bounds them.
+        { "145 games-service completions in a step of ten", Steps(Copies(145, _ => new OutsideInput(1, OutsideChannel.GamesCompletion, "0", [1]))), "more than 144 games-service completions in its first 10 steps" },
+        { "a setting of 8 bytes", Steps(r => r.AddOutside(new OutsideInput(1, OutsideChannel.Setting, "gameOpenCounter", new byte[8]))), "holds 8 bytes" },
+        { "a date that is nothing", Steps(r => r.AddOutside(new OutsideInput(1, OutsideChannel.Date, "daily", null))), "holds nothing" },
+        { "17 advertising answers in ten steps", Steps(Copies(17, i => new OutsideInput(1 + i / 2, OutsideChannel.AdReady, "video", [1]))), "more than 16 advertising answers in its first 10 steps" },
+        { "a setting's key of 65 letters", Steps(r => r.AddOutside(new OutsideInput(1, OutsideChannel.Setting, new string('k', 65), new byte[4]))), "a key of 65 characters" },
+        { "a key of 300 bytes", Steps(r => r.AddOutside(new OutsideInput(1, OutsideChannel.Setting, new string('k', 300), new byte[4]))), "key of 300 bytes" },
+        { "save files of 1 KB past what ten steps pay for", Steps(Copies(62, i => Save(1 + i / 7, 1024))), "bytes in its first 10 steps" },
+        { "a window wider than any monitor", Steps(_ => { }, new Vector2(16385, 1080)), "window size" },
+        { "a window of no width at all", Steps(_ => { }, new Vector2(float.NaN, 1080)), "window size" },
+        { "eleven touches", Steps(_ => { }, touches: 11), "11 touches" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bounded))]
+    public void A_recording_past_a_bound_is_refused_with_the_bound_it_broke_and_one_within_reads(string what, byte[] bytes, string? bound)
+    {
+        var recording = InputRecording.FromBytes(bytes, out var error);
+        var header = InputRecording.Check(bytes, out var checkError);
+
+        Assert.Equal(error, checkError);
+        if (bound is null)
+        {
+            Assert.True(recording is not null && header is not null, $"{what}: {error}");
+            return;
+        }
+        Assert.True(InputRecording.IsOutOfBounds(error), $"{what}: {error}");
+        Assert.Contains(bound, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_outside_input_after_the_steps_decoded_or_before_the_one_before_it_is_damage()
+    {
+        var late = Steps(r => r.AddOutside(Save(11, 10)));
+        var backwards = Steps(r =>
+        {
+            r.AddOutside(Save(5, 10));
+            r.AddOutside(Save(4, 10));
+        });
+
+        foreach (var bytes in new[] { late, backwards })
+        {
+            Assert.Null(InputRecording.FromBytes(bytes, out var error));
+            Assert.Contains("damaged recording (an outside input at step", error, StringComparison.Ordinal);
+        }
+    }
 }

@@ -32,11 +32,13 @@ public class ServiceFixture : IDisposable, ILogListener
     };
 
     private readonly List<(LogLevel Level, string Line)> lines = [];
+    private readonly WorldScope entered;
 
     public ServiceFixture()
     {
         Folder = Directory.CreateTempSubdirectory("loopmoji-services-").FullName;
         World = new World(1, new WorldServices { DataFolder = Folder });
+        entered = World.Enter();
         Dispatcher = World.Dispatcher;
         Settings.Load(System.IO.Path.Combine(Folder, "settings.json"));
         Log.ToConsole = false;
@@ -45,7 +47,7 @@ public class ServiceFixture : IDisposable, ILogListener
 
     public string Folder { get; }
 
-    /// <summary>The world whose services these are: made on this thread, so the static facades reach it.</summary>
+    /// <summary>The world whose services these are: entered on this thread for the fixture's life, so the static facades reach it.</summary>
     public World World { get; }
 
     public string DatabasePath => System.IO.Path.Combine(Folder, "games.db");
@@ -93,6 +95,7 @@ public class ServiceFixture : IDisposable, ILogListener
     public virtual void Dispose()
     {
         Log.RemoveListener(this);
+        entered.Dispose();
         Directory.Delete(Folder, recursive: true);
         GC.SuppressFinalize(this);
     }

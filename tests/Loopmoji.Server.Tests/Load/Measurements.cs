@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
+using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Tests.Support;
 using Loopmoji.Server.Verification;
@@ -116,6 +117,63 @@ public class Measurements
             text.AppendLine(C, $"| {simulators} | {clock.Elapsed.TotalSeconds:F1} | {perSecond:F1} | {perSecond * Frames:N0} | {perSecond / single:F1}× |");
         }
         BenchReadme.Replace("### Verification throughput", text.ToString());
+    }
+
+    [Fact]
+    public async Task Memory_of_one_verification_of_the_largest_allowed_recording_and_of_a_bomb()
+    {
+        Assert.SkipUnless(Environment.GetEnvironmentVariable("LOOPMOJI_LOAD") == "1", Skipped);
+        var frames = new LeaderboardOptions().MaxFrames;
+        var perStep = (int)(InputBounds.BudgetBytesPerStep / InputBounds.CostPerInput);
+        var largest = new InputRecording(Game.GameVersion.Current, 1);
+        for (var step = 1; step <= frames; step++)
+        {
+            largest.Add(default);
+            for (var i = 0; i < perStep; i++)
+                largest.AddOutside(new OutsideInput(step, OutsideChannel.GamesCompletion, "0", [1]));
+        }
+        var largestBytes = largest.ToBytes();
+        largest = null;
+        var bomb = TestSupport.HostileRecordings.Bomb(Game.GameVersion.Current, 230_400, 1 << 16);
+
+        var before = Snapshot();
+        var read = InputRecording.FromBytes(largestBytes, out var error) ?? throw new InvalidOperationException(error);
+        var held = Snapshot();
+        GC.KeepAlive(read);
+        read = null;
+
+        await using var server = await ServerUnderTest.StartAsync(settings: Open(1, 4));
+        var token = await server.RegisterAsync();
+        (await server.SubmitAsync(token, 1, "warm-up", Recordings.Short(seed: 999))).Dispose();
+        var atRest = Snapshot();
+        var (bombPeak, bombTime) = await PeakWhileAsync(() => server.SubmitAsync(token, 1, "bomb", bomb));
+        var (verifyPeak, verifyTime) = await PeakWhileAsync(() => server.SubmitAsync(token, 1, "largest", largestBytes));
+
+        var text = new StringBuilder();
+        text.AppendLine(C, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter Memory_of_one_verification` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores ({BenchReadme.MachineLoad()}). The largest recording the server takes: {frames} steps, each with {perStep} games-service completions (the outside inputs' whole budget), {largestBytes.Length} bytes. The bomb: one step and 230,400 save-file answers of 64 KB (15 GB decoded), {bomb.Length} bytes.");
+        text.AppendLine();
+        text.AppendLine("| | managed heap grown (MB) | time (s) |");
+        text.AppendLine("| --- | ---: | ---: |");
+        text.AppendLine(C, $"| the largest recording, read and held | {(held.Heap - before.Heap) / 1e6:F0} | |");
+        text.AppendLine(C, $"| its verification on the server, highest above the server at rest, garbage included | {(verifyPeak - atRest.Heap) / 1e6:F0} | {verifyTime.TotalSeconds:F1} |");
+        text.AppendLine(C, $"| the bomb's refusal, highest above the server at rest | {(bombPeak - atRest.Heap) / 1e6:F0} | {bombTime.TotalSeconds:F2} |");
+        BenchReadme.Replace("### Memory of one verification", text.ToString());
+    }
+
+    /// <summary>The highest managed heap while <paramref name="send"/>'s answer is awaited, sampled every few milliseconds, and how long it took.</summary>
+    private static async Task<(long Heap, TimeSpan Time)> PeakWhileAsync(Func<Task<HttpResponseMessage>> send)
+    {
+        var clock = Stopwatch.StartNew();
+        var answer = send();
+        var peak = 0L;
+        while (!answer.IsCompleted)
+        {
+            peak = Math.Max(peak, GC.GetTotalMemory(false));
+            await Task.WhenAny(answer, Task.Delay(5));
+        }
+        clock.Stop();
+        (await answer).Dispose();
+        return (Math.Max(peak, GC.GetTotalMemory(false)), clock.Elapsed);
     }
 
     private static (long Heap, long WorkingSet) Snapshot()
