@@ -61,7 +61,7 @@ public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository reposi
             ? null
             : new DayRun(submission.Recording, RunFingerprint.Attempt(recording), stored => RunFingerprint.Continues(recording, stored));
         var score = new NewScore(submission.PlayerId, submission.Board, submission.ClaimedScore, submission.Key, GameVersion.Current,
-            submission.Day is null ? BoardDays.Key(at) : null, at.ToUnixTimeMilliseconds(), fingerprint, dayRun);
+            submission.Day is null ? BoardDays.Key(at) : null, at.ToUnixTimeMilliseconds(), fingerprint, dayRun, dayRun is null ? submission.Recording : null);
         return Store(() => repository.AddScoreAsync(score)) switch
         {
             StoreResult.Stored => new Verified(new StoredOutcome(true)),

@@ -57,6 +57,10 @@ public class DayBoardTests
         var best = (await server.Client.GetFromJsonAsync<DayBestRun>($"/v1/boards/{DayBoard}/best-run"))!;
         Assert.Equal((DayBoard, ranked[0].Name, ranked[0].Score, 1L), (best.Board, best.Entry.Name, best.Entry.Score, best.Entry.Rank));
         Assert.Equal(ranked[0].Recording, Convert.FromBase64String(best.Recording));
+        // The whole board keeps its best run too.
+        var boardBest = (await server.Client.GetFromJsonAsync<DayBestRun>("/v1/boards/main/best-run"))!;
+        Assert.Equal(("main", ranked[0].Name, ranked[0].Score), (boardBest.Board, boardBest.Entry.Name, boardBest.Entry.Score));
+        Assert.Equal(ranked[0].Recording, Convert.FromBase64String(boardBest.Recording));
     }
 
     public static TheoryData<string, Func<(long Score, byte[] Recording)>, string> NotTheDaysRun() => new()
