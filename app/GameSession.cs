@@ -181,6 +181,7 @@ public sealed class GameSession
         if (services.Games is { } games)
         {
             games.LeaderboardView.ShowReplays = watching.OpenList;
+            games.LeaderboardView.WatchRun = watching.Play;
             games.LeaderboardView.RecentRuns = today => Watching.RecentLabels(dataFolder, today, DateOnly.FromDateTime(world.Services.UtcNow()));
         }
         parts.Started("watched run", watching.Stop);

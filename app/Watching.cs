@@ -57,9 +57,13 @@ public sealed class Watching(GameHost host, string dataFolder, OverlayStyle styl
     }
 
     /// <summary>Starts playing a kept run; null, or what keeps it from playing.</summary>
-    public string? Play(string path)
+    public string? Play(string path) => Play(Replays.Load(path, out var problem), path, problem);
+
+    /// <summary>Starts playing a run that came as bytes (the world's best, from the leaderboard server), named <paramref name="source"/>.</summary>
+    public string? Play(byte[] bytes, string source) => Play(Replays.FromBytes(bytes, source, out var problem), source, problem);
+
+    private string? Play(InputRecording? recording, string path, string? problem)
     {
-        var recording = Replays.Load(path, out var problem);
         if (recording is null)
         {
             Log.Error(problem!);
@@ -88,7 +92,7 @@ public sealed class Watching(GameHost host, string dataFolder, OverlayStyle styl
             controls.Open();
         }
         host.Watch(replay, controls);
-        Log.Info($"Watching {Path.GetFileName(path)}");
+        Log.Info($"Watching {(File.Exists(path) ? Path.GetFileName(path) : path)}");
         return null;
     }
 

@@ -25,6 +25,7 @@ public sealed class LeaderboardView : ServiceOverlay
     private readonly UiText notice;
     private readonly UiButton replaysButton;
     private readonly UiButton worldButton;
+    private readonly UiButton watchBestButton;
     private readonly UiText topHeading;
     private readonly UiButton[] tabButtons = new UiButton[2];
     private LeaderboardTab[] tabs = [];
@@ -60,6 +61,7 @@ public sealed class LeaderboardView : ServiceOverlay
         AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(-220, -375), new Vector2(360, 110), style.Primary, style.Paper, style, Close));
         replaysButton = AddButton(OverlayUi.Button(panel, "Replays", "Replays", new Vector2(220, -375), new Vector2(440, 110), style.Accent, style.Paper, style, ReplaysClicked));
         worldButton = AddButton(OverlayUi.Button(panel, "World", "World", new Vector2(-60, 300), new Vector2(240, 76), style.Accent, style.Paper, style, ToggleWorld));
+        watchBestButton = AddButton(OverlayUi.Button(panel, "WatchBest", "Watch best", new Vector2(-620, -375), new Vector2(340, 110), style.Gold, style.Ink, style, WatchBest));
         tabButtons[0] = AddButton(OverlayUi.Button(panel, "AllTimeTab", "All time", new Vector2(250, 405), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(0)));
         tabButtons[1] = AddButton(OverlayUi.Button(panel, "TodayTab", "Today", new Vector2(580, 405), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(1)));
     }
@@ -72,6 +74,12 @@ public sealed class LeaderboardView : ServiceOverlay
 
     /// <summary>Asks a leaderboard server for a board's world top, answering through <see cref="Answers"/>; null when there is no server.</summary>
     public Action<string, Action<BoardPage?>>? FetchWorldTop { get; set; }
+
+    /// <summary>Asks a leaderboard server for a board's best verified run (a whole board's or a day's), answering through <see cref="Answers"/>; null when there is no server.</summary>
+    public Action<string, Action<DayBestRun?>>? FetchWorldBestRun { get; set; }
+
+    /// <summary>Plays a run's recording in the watch screen, named as given; gives why it cannot be played. Null: no watch here.</summary>
+    public Func<byte[], string, string?>? WatchRun { get; set; }
 
     /// <summary>Asks a leaderboard server for this device's place on a board, answering through <see cref="Answers"/>; null when there is no server.</summary>
     public Action<string, Action<PlayerStanding?>>? FetchWorldStanding { get; set; }
@@ -156,10 +164,44 @@ public sealed class LeaderboardView : ServiceOverlay
         });
     }
 
+    /// <summary>The world's best run of the board on show, watched once it comes; the view closes for it, or tells why it cannot be played.</summary>
+    private void WatchBest()
+    {
+        var request = ++asking;
+        var board = Board;
+        notice.Text = "Asking the leaderboard server for the best run...";
+        FetchWorldBestRun?.Invoke(board, best =>
+        {
+            if (!IsOpen || !showingWorld || request != asking)
+                return;
+            if (best is null)
+            {
+                notice.Text = "No verified run on this board yet, or the server cannot be reached";
+                return;
+            }
+            var source = $"the world's best run of {board} ({best.Entry.Name}, {best.Entry.Score})";
+            byte[] bytes;
+            try
+            {
+                bytes = Convert.FromBase64String(best.Recording);
+            }
+            catch (FormatException)
+            {
+                notice.Text = $"The server sent {source} damaged";
+                return;
+            }
+            if (WatchRun?.Invoke(bytes, source) is { } problem)
+                notice.Text = problem;
+            else
+                Close();
+        });
+    }
+
     private void ShowTop(List<(string Name, long Score)> top, string heading, string toggle)
     {
         topHeading.Text = heading;
         worldButton.GameObject.GetComponentInChildren<UiText>()!.Text = toggle;
+        watchBestButton.GameObject.ActiveSelf = showingWorld && FetchWorldBestRun is not null && WatchRun is not null;
         for (var i = 0; i < TopCount; i++)
         {
             var entry = i < top.Count ? top[i] : default;

@@ -46,7 +46,8 @@ public sealed class OnlineLeaderboard : IDisposable
         this.options = options;
         this.dispatcher = dispatcher ?? MainThreadDispatcher.Shared;
         serverKey = options.Server.GetLeftPart(UriPartial.Authority);
-        http = new HttpClient { BaseAddress = options.Server, Timeout = options.RequestTimeout };
+        // An answer is read whole: a best run's recording, in Base64, is the largest there is.
+        http = new HttpClient { BaseAddress = options.Server, Timeout = options.RequestTimeout, MaxResponseContentBufferSize = MaxAnswerBytes };
         worker = Task.Run(RunAsync);
     }
 
@@ -98,8 +99,14 @@ public sealed class OnlineLeaderboard : IDisposable
         Fetch($"{BoardPath(board)}/me?period={period}", withToken: true, LeaderboardJson.Default.PlayerStanding, done, answerOn);
 
     /// <summary>The best verified run on the board of <paramref name="day"/>; null when the day has none yet or the server could not be reached.</summary>
-    public void FetchDayBestRun(string board, DateOnly day, Action<DayBestRun?> done) =>
-        Fetch($"{BoardPath(DailyBoards.Id(board, day))}/best-run", withToken: false, LeaderboardJson.Default.DayBestRun, done, null);
+    public void FetchDayBestRun(string board, DateOnly day, Action<DayBestRun?> done) => FetchBestRun(DailyBoards.Id(board, day), done);
+
+    /// <summary>The best verified run on a board, a whole one or a day's; null when it has none yet or the server could not be reached. Answered as <see cref="FetchTop"/> is.</summary>
+    public void FetchBestRun(string board, Action<DayBestRun?> done, MainThreadDispatcher? answerOn = null) =>
+        Fetch($"{BoardPath(board)}/best-run", withToken: false, LeaderboardJson.Default.DayBestRun, done, answerOn);
+
+    /// <summary>The largest answer read: a recording file's largest (64 MiB) in Base64, with room for its JSON.</summary>
+    public const long MaxAnswerBytes = 90L << 20;
 
     /// <summary>
     /// A board's address: a day's board ("board/2026-12-24") is the day under its
