@@ -61,7 +61,7 @@ public sealed class LeaderboardView : ServiceOverlay
         AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(-220, -375), new Vector2(360, 110), style.Primary, style.Paper, style, Close));
         replaysButton = AddButton(OverlayUi.Button(panel, "Replays", "Replays", new Vector2(220, -375), new Vector2(440, 110), style.Accent, style.Paper, style, ReplaysClicked));
         worldButton = AddButton(OverlayUi.Button(panel, "World", "World", new Vector2(-60, 300), new Vector2(240, 76), style.Accent, style.Paper, style, ToggleWorld));
-        watchBestButton = AddButton(OverlayUi.Button(panel, "WatchBest", "Watch best", new Vector2(-620, -375), new Vector2(340, 110), style.Gold, style.Ink, style, WatchBest));
+        watchBestButton = AddButton(OverlayUi.Button(panel, "WatchBest", "Watch best", new Vector2(-590, -375), new Vector2(300, 110), style.Gold, style.Ink, style, WatchBest));
         tabButtons[0] = AddButton(OverlayUi.Button(panel, "AllTimeTab", "All time", new Vector2(250, 405), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(0)));
         tabButtons[1] = AddButton(OverlayUi.Button(panel, "TodayTab", "Today", new Vector2(580, 405), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(1)));
     }
