@@ -35,6 +35,7 @@ public static class Services
             // A score goes to the server with the recording of its run up to the death.
             var withServer = new OnlineGamesService(games, server, () => runs.Current?.ToBytes());
             runs.PlayerId = () => server.PlayerId;
+            runs.Ticket = server.TakeTicket;
             var view = games.LeaderboardView;
             view.FetchWorldTop = (board, done) => server.FetchTop(board, BoardPeriod.AllTime, done, view.Answers);
             view.FetchWorldStanding = (board, done) => server.FetchStanding(board, BoardPeriod.AllTime, done, view.Answers);

@@ -19,6 +19,16 @@ public sealed class LeaderboardOptions
 
     public int MaxRecordingBytes { get; set; } = 1 << 20;
 
+    /// <summary>
+    /// The key run tickets are signed with, Base64 of at least 32 bytes; every server over one
+    /// store needs the same. Unset, the server makes one for its own lifetime and says so:
+    /// its tickets then stop verifying when it restarts.
+    /// </summary>
+    public string TicketKey { get; set; } = "";
+
+    /// <summary>A ticket is fetched before its run and used up to its run's last score, so it lasts longer than a run.</summary>
+    public int TicketLifetimeHours { get; set; } = 24;
+
     /// <summary>About two hours of play at 60 frames a second; a run's verification costs in proportion.</summary>
     public int MaxFrames { get; set; } = 60 * 60 * 60 * 2;
 
@@ -30,6 +40,13 @@ public sealed class LeaderboardOptions
 
     /// <summary>Of those, how many one client address may hold, so one address cannot fill the queue.</summary>
     public int WaitingPerAddress { get; set; } = 8;
+
+    /// <summary>
+    /// New players one client address may register in a UTC day. An account is a day's counted
+    /// daily run, so accounts must cost something; a household or a school behind one address
+    /// still gets a few.
+    /// </summary>
+    public int RegistrationsPerAddressPerDay { get; set; } = 5;
 
     public int TopCount { get; set; } = 100;
 

@@ -5,6 +5,7 @@ using Loopmoji.Server.Health;
 using Loopmoji.Server.Limits;
 using Loopmoji.Server.Storage;
 using Loopmoji.Server.Telemetry;
+using Loopmoji.Server.Tickets;
 using Loopmoji.Server.Verification;
 using Microsoft.AspNetCore.HttpLogging;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -39,6 +40,7 @@ public static class LeaderboardServer
         });
         services.TryAddSingleton<IRunSimulator, HeadlessRunSimulator>();
         AddStore(services, options);
+        services.AddSingleton(provider => TicketKey.Tickets(options, provider.GetRequiredService<ILoggerFactory>().CreateLogger<RunTickets>()));
         services.AddSingleton<RunVerifier>();
         services.AddSingleton<VerificationPool>();
         services.AddHostedService(provider => provider.GetRequiredService<VerificationPool>());
@@ -59,10 +61,12 @@ public static class LeaderboardServer
         app.UseHttpLogging();
         app.UseExceptionHandler();
         app.UseStatusCodePages();
+        // The gatekeeper reads what the request's endpoint spends: the endpoint is chosen first.
+        app.UseRouting();
         app.UseMiddleware<Gatekeeper>();
         LeaderboardEndpoints.Map(app);
         HealthEndpoints.Map(app);
-        app.MapPrometheusScrapingEndpoint(ApiDocument.MetricsPath);
+        app.MapPrometheusScrapingEndpoint(ApiDocument.MetricsPath).IsForOperators();
         ApiDocument.Map(app);
         await app.Services.GetRequiredService<IScoreRepository>().MigrateAsync();
         return app;

@@ -55,7 +55,7 @@ public sealed class Autoplayer(ulong seed) : IInputFeed
         }
         if (buttons.Fill(world, random, ref input))
             return;
-        var player = world.FindWithTag("Player");
+        var player = world.FindWithTag(Tags.Player);
         if (player is null)
         {
             seen = false;
@@ -146,9 +146,9 @@ public sealed class Autoplayer(ulong seed) : IInputFeed
         return (obstacle, obstacleAhead, item, itemAhead);
     }
 
-    private static bool IsObstacle(string tag) => tag is "Zombie" or "Poop";
+    private static bool IsObstacle(string tag) => tag is Tags.Zombie or Tags.Poop;
 
-    private static bool IsPickUp(string tag) => tag is "Gun" or "Shield" or "Beer" or "Loli" or "Donnut" or "IceCream";
+    private static bool IsPickUp(string tag) => PickUps.WithTag(tag) is { AutoplayerTakes: true };
 
     /// <summary>A standard normal draw (Box–Muller).</summary>
     private float Gaussian()

@@ -48,7 +48,7 @@ public static class DailyGhost
             problem = $"it is not a daily run of {day:yyyy-MM-dd}";
             return null;
         }
-        return new GhostRun(world, recording, "Player");
+        return new GhostRun(world, recording, Tags.Player);
     }
 
     /// <summary>Signs in and takes every report without an answer: a ghost's death posts nowhere and logs no failure.</summary>

@@ -21,32 +21,32 @@ public partial class GameScript
         }
         if (span > GameTime.Time)
         {
-            if (loliOk)
-                LoliEffects();
-            else if (beerOk)
-                BeerEffects();
-            else if (iceOk)
-                IceEffects();
-            else if (donnutOk)
-                DonnutEffects();
-
-            if (gunOk)
-                GunEffects();
-            else if (flashlightOk)
-                FlashlightEffects();
+            RunFirstRaised(EffectSlot.Camera);
+            RunFirstRaised(EffectSlot.Attachment);
             return;
         }
         CameraReset();
     }
 
+    /// <summary>The step of the slot's first raised effect, by rank.</summary>
+    private void RunFirstRaised(EffectSlot slot)
+    {
+        var run = World.State<RunState>();
+        foreach (var effect in PickUps.Effects)
+        {
+            if (effect.Slot == slot && effect.Raised(run))
+            {
+                effect.Step(this);
+                return;
+            }
+        }
+    }
+
     private void CameraReset()
     {
-        loliOk = false;
-        beerOk = false;
-        gunOk = false;
-        flashlightOk = false;
-        iceOk = false;
-        donnutOk = false;
+        var run = World.State<RunState>();
+        foreach (var effect in PickUps.Effects)
+            effect.Raised(run) = false;
         Scene.Destroy(gobj);
         Scene.Destroy(lobj);
         cam!.BackgroundColor = PlaySettings.Now.ReducedMotion ? ColourDrift.Towards(cam.BackgroundColor, oldColor) : oldColor;

@@ -156,21 +156,11 @@ public partial class GameScript
     {
         if (GameRandom.Range(1, 3) != 1)
             return;
-        var i = Choose(choose1);
+        var i = (int)Choose(choose1);
         var gated = span < GameTime.Time && !luat;
-        var template = i switch
-        {
-            0 => pistol,
-            1 => scut,
-            2 when gated => bere,
-            3 when gated => acadea,
-            4 when gated => gogo,
-            5 when gated => inghe,
-            _ => null,
-        };
-        if (template is null)
+        if (i >= PickUps.Drawn.Length || (PickUps.Drawn[i].WaitsForEffects && !gated))
             return;
-        iObj = Scene.Clone(template, point);
+        iObj = Scene.Clone(Scenes.ItemTemplates.Of(PickUps.Drawn[i]), point);
         MoveBy(iObj, offset);
     }
 

@@ -77,9 +77,9 @@ public partial class GameScript : Behaviour
         beginGame = false;
         GameTime.TargetFrameRate = 60;
         luat = false;
-        choose1 = [5, 10, 30, 50, 60, 70, 100];
+        choose1 = PickUps.DrawWeights();
         choose2 = [10, 12];
-        cam = Scene.FindWithTag("MainCamera")!.GetComponent<Camera>();
+        cam = Scene.FindWithTag(Tags.MainCamera)!.GetComponent<Camera>();
         oldColor = cam!.BackgroundColor;
         oldVect = Transform.Position;
         oldQuat = Transform.Rotation;
@@ -106,11 +106,11 @@ public partial class GameScript : Behaviour
     private void OpeningStep()
     {
         background = Scene.Find("BlackBackground");
-        Scene.FindWithTag("MainCamera")!.Transform.Translate(Vector3.UnitZ * (9 * GameTime.DeltaTime));
+        Scene.FindWithTag(Tags.MainCamera)!.Transform.Translate(Vector3.UnitZ * (9 * GameTime.DeltaTime));
         Scene.Find("CloudSpawner")!.Transform.Translate(Vector3.UnitZ * (7 * GameTime.DeltaTime));
         var image = background!.GetComponent<UiImage>()!;
         image.Color = image.Color.WithAlpha(image.Color.a - 0.002f);
-        var z = Scene.FindWithTag("MainCamera")!.Transform.Position.Z;
+        var z = Scene.FindWithTag(Tags.MainCamera)!.Transform.Position.Z;
         if ((double)z > -10.2)
         {
             startGame = false;

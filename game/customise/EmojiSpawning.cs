@@ -12,7 +12,6 @@ namespace Loopmoji.Game;
 public partial class EmojiSpawning : Behaviour
 {
     private const float TileStep = 365f;
-    private const string PlayerName = "Player";
 
     private static readonly Vector3 rowOrigin = new(0, -350, 0);
     private static readonly Vector2 centredTileSize = new(125, 125);
@@ -165,7 +164,7 @@ public partial class EmojiSpawning : Behaviour
 
     private static void Wear(Sprite sprite)
     {
-        if (Scene.Find(PlayerName)?.GetComponent<SpriteRenderer>() is { } player)
+        if (Scene.Find(Scenes.PlayerRig.Name)?.GetComponent<SpriteRenderer>() is { } player)
             player.Sprite = sprite;
     }
 

@@ -7,7 +7,7 @@ public class FlashlightScript : Behaviour
 {
     public override void OnContact(GameObject other)
     {
-        if (other.Tag == "Player")
+        if (other.Tag == Tags.Player)
             Scene.Destroy(GameObject);
     }
 }

@@ -22,7 +22,7 @@ public class ItemScript : Behaviour
 
     public override void Start()
     {
-        trans = Scene.FindWithTag("Player")!.Transform;
+        trans = Scene.FindWithTag(Tags.Player)!.Transform;
         spriteRenderer = GetComponent<SpriteRenderer>();
     }
 
@@ -35,19 +35,19 @@ public class ItemScript : Behaviour
         var e = trans!.Position;
         switch (Transform.Parent?.Tag)
         {
-            case "ZSpawnUp":
+            case Tags.SpawnUp:
                 if ((PlayerScript.z1 && e.X - PassMargin > z.X) || dying)
                     Passed(new Vector2(0, -0.02f), 0.015f, z.Y <= 2.05f);
                 break;
-            case "ZSpawnRight":
+            case Tags.SpawnRight:
                 if ((PlayerScript.z2 && e.Y + PassMargin < z.Y) || dying)
                     Passed(new Vector2(-0.02f, 0), 0.02f, z.X <= 5.05f);
                 break;
-            case "ZSpawnDown":
+            case Tags.SpawnDown:
                 if ((PlayerScript.z3 && e.X + PassMargin < z.X) || dying)
                     Passed(new Vector2(0, 0.02f), 0.015f, z.Y >= -2.05f);
                 break;
-            case "ZSpawnLeft":
+            case Tags.SpawnLeft:
                 if ((PlayerScript.z4 && e.Y - PassMargin > z.Y) || dying)
                     Passed(new Vector2(0.02f, 0), 0.02f, z.X >= -5.05f);
                 break;
@@ -58,7 +58,7 @@ public class ItemScript : Behaviour
 
     public override void OnContact(GameObject other)
     {
-        if (Tag == "Poop")
+        if (Tag == Tags.Poop)
             GameScript.score -= 1;
         Scene.Destroy(GameObject);
     }
@@ -80,7 +80,7 @@ public class ItemScript : Behaviour
     private void Passed(Vector2 poopStep, float poopFade, bool reachedBound)
     {
         dying = true;
-        if (Tag == "Poop")
+        if (Tag == Tags.Poop)
         {
             vect += poopStep;
             color.a -= poopFade;

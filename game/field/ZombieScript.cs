@@ -28,7 +28,7 @@ public class ZombieScript : Behaviour
 
     public override void Start()
     {
-        trans = Scene.FindWithTag("Player")!.Transform;
+        trans = Scene.FindWithTag(Tags.Player)!.Transform;
         anim = GetComponent<Animator>();
         spriteRenderer = GetComponent<SpriteRenderer>();
         dying = false;
@@ -46,19 +46,19 @@ public class ZombieScript : Behaviour
         var walker = GameObject.Name.Contains("Walker", StringComparison.Ordinal);
         switch (Transform.Parent?.Tag)
         {
-            case "ZSpawnUp":
+            case Tags.SpawnUp:
                 if ((PlayerScript.z1 && e.X - PassMargin > z.X) || dying)
                     Die(walker ? 0.0125f : 0.01f, new Vector2(0, -1), z.Y <= 2.05f);
                 break;
-            case "ZSpawnRight":
+            case Tags.SpawnRight:
                 if ((PlayerScript.z2 && e.Y + PassMargin < z.Y) || dying)
                     Die(0.015f, new Vector2(-1, 0), z.X <= 5.05f);
                 break;
-            case "ZSpawnDown":
+            case Tags.SpawnDown:
                 if ((PlayerScript.z3 && e.X + PassMargin < z.X) || dying)
                     Die(walker ? 0.0125f : 0.01f, new Vector2(0, 1), z.Y >= -2.05f);
                 break;
-            case "ZSpawnLeft":
+            case Tags.SpawnLeft:
                 if ((PlayerScript.z4 && e.Y - PassMargin > z.Y) || dying)
                     Die(0.015f, new Vector2(1, 0), z.X >= -5.05f);
                 break;
@@ -69,9 +69,9 @@ public class ZombieScript : Behaviour
 
     public override void OnContact(GameObject other)
     {
-        if ((other.Tag == "Player" && PlayerScript.Life >= 2) || other.Tag == "Burrito")
+        if ((other.Tag == Tags.Player && PlayerScript.Life >= 2) || other.Tag == Tags.Burrito)
         {
-            if (other.Tag == "Burrito" && !dying)
+            if (other.Tag == Tags.Burrito && !dying)
                 World.State<RunTally>().ZombiesShot++;
             GetComponent<BoxCollider2D>()!.Enabled = false;
             dying = true;

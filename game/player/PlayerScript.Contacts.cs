@@ -2,64 +2,41 @@ using Loopmoji.Platform;
 
 namespace Loopmoji.Game;
 
-/// <summary>What the emoji touches, by tag: zombies cost a life or end the run, pick-ups raise their effect.</summary>
+/// <summary>What the emoji touches, by tag: zombies cost a life or end the run, pick-ups do what their rows say.</summary>
 public partial class PlayerScript
 {
     public override void OnContact(GameObject other)
     {
-        switch (other.Tag)
+        if (other.Tag == Tags.Zombie)
         {
-            case "Zombie":
-                ZombieContact(other);
-                return;
-            case "Loli":
-                GameScript.loliOk = Raised(GameScript.loliOk, nameof(GameScript.loliOk));
-                GameScript.itemOk = true;
-                break;
-            case "Beer":
-                GameScript.beerOk = Raised(GameScript.beerOk, nameof(GameScript.beerOk));
-                GameScript.itemOk = true;
-                IncrementAchievement(Beers, 1);
-                break;
-            case "Shield":
-                TakeShield();
-                break;
-            case "Gun":
-                GameScript.itemOk = true;
-                GameScript.gunOk = Raised(GameScript.gunOk, nameof(GameScript.gunOk));
-                GameScript.gone = true;
-                break;
-            case "Flashlight":
-                GameScript.flashlightOk = Raised(GameScript.flashlightOk, nameof(GameScript.flashlightOk));
-                GameScript.itemOk = true;
-                GameScript.gone = true;
-                break;
-            case "IceCream":
-                GameScript.iceOk = Raised(GameScript.iceOk, nameof(GameScript.iceOk));
-                GameScript.itemOk = true;
-                break;
-            case "Donnut":
-                GameScript.donnutOk = Raised(GameScript.donnutOk, nameof(GameScript.donnutOk));
-                GameScript.itemOk = true;
-                break;
-            case "Poop":
-                break;
-            default:
-                return;
+            ZombieContact(other);
+            return;
         }
+        if (PickUps.WithTag(other.Tag) is { } pickUp)
+            Take(pickUp);
+        else if (other.Tag != Tags.Poop)
+            return;
         World.State<RunTally>().ItemTaken(other.Tag);
     }
 
-    /// <summary>An effect flag goes up; raised while it was down, the effect counts as started.</summary>
-    private bool Raised(bool wasRaised, string name)
+    /// <summary>Raises the pick-up's effect, which (re)starts the deadline; raised while it was down, the effect counts as started.</summary>
+    private void Take(PickUp pickUp)
     {
-        if (!wasRaised)
-            World.State<RunTally>().EffectStarted(name);
-        return true;
+        if (pickUp.Effect is { } effect)
+        {
+            ref var raised = ref effect.Raised(World.State<RunState>());
+            if (!raised)
+                World.State<RunTally>().EffectStarted(effect.Flag);
+            raised = true;
+            GameScript.itemOk = true;
+            if (effect.Slot == EffectSlot.Attachment)
+                GameScript.gone = true;
+        }
+        pickUp.Taken?.Invoke(this);
     }
 
     /// <summary>A new shield replaces the indicator of the last one and absorbs two more hits.</summary>
-    private void TakeShield()
+    internal void TakeShield()
     {
         if (sobjf.IsAlive())
             Scene.Destroy(sobjf);

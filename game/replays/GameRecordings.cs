@@ -61,6 +61,7 @@ public static class GameRecordings
             return world;
         }
         var resolveTemplates = RunSnapshot.Restore(world, snapshot, InheritedState, KeptBehaviours);
+        TicketedRuns.Stir(world, recording.Ticket);
         world.Inputs.Replay(recording.Outside);
         world.LoadSceneNow(GameScenes.GameSceneIndex);
         resolveTemplates();

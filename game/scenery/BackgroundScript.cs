@@ -39,7 +39,7 @@ public class BackgroundScript : Behaviour
 
     private void ReleaseCloud()
     {
-        var cameraZ = Scene.FindWithTag("MainCamera")!.Transform.Position.Z;
+        var cameraZ = Scene.FindWithTag(Tags.MainCamera)!.Transform.Position.Z;
         var y = GameRandom.Range(-6f, 6f);
         // Past −10.2 the camera has flown in for play; before that it still shows the menu.
         var x = (double)cameraZ > -10.2 ? -11f : -19f;

@@ -4,7 +4,7 @@ using Loopmoji.Platform;
 namespace Loopmoji.Game;
 
 /// <summary>
-/// Sounds of the player's contacts: a chime for every pick-up item, a knock when a zombie
+/// Sounds of the player's contacts: a chime for every pick-up (<see cref="PickUps"/>), a knock when a zombie
 /// hits the shield and it holds, a shatter when the hit takes its last charge. Only plays
 /// sounds; the contacts themselves are the player's.
 /// </summary>
@@ -24,28 +24,21 @@ public class SoundCues : Behaviour
 
     public override void OnContact(GameObject other)
     {
-        switch (other.Tag)
+        if (PickUps.WithTag(other.Tag) is not null)
         {
-            case "Zombie":
-                // A hit with two or more lives is absorbed by the shield; at two it is the shield's last.
-                switch (LifeBeforeContact())
-                {
-                    case > 2:
-                        hit?.Play();
-                        break;
-                    case 2:
-                        SoundBoard.Cue(this, SoundNames.ShieldBreak);
-                        break;
-                }
+            pickup?.Play();
+            return;
+        }
+        if (other.Tag != Tags.Zombie)
+            return;
+        // A hit with two or more lives is absorbed by the shield; at two it is the shield's last.
+        switch (LifeBeforeContact())
+        {
+            case > 2:
+                hit?.Play();
                 break;
-            case "Loli":
-            case "Beer":
-            case "Shield":
-            case "Gun":
-            case "Flashlight":
-            case "IceCream":
-            case "Donnut":
-                pickup?.Play();
+            case 2:
+                SoundBoard.Cue(this, SoundNames.ShieldBreak);
                 break;
         }
     }

@@ -12,7 +12,7 @@ public static class CameraRig
     public static GameSceneContext Build(World world)
     {
         var camera = world.CreateObject("Main Camera");
-        camera.Tag = "MainCamera";
+        camera.Tag = Tags.MainCamera;
         camera.Transform.LocalPosition = MenuPosition;
         camera.AddComponent<Camera>().BackgroundColor = Palette.Sky;
         var game = camera.AddComponent<GameScript>();

@@ -1,20 +1,13 @@
 namespace Loopmoji.Game.Scenes;
 
-/// <summary>Packaged sprites by resource path (files under assets/sprites).</summary>
+/// <summary>Packaged sprites by resource path (files under assets/sprites); the pick-ups' are their rows' in <see cref="PickUps"/>.</summary>
 public static class SpriteNames
 {
     public const string DefaultSkin = "a";
     public const string Zombie = "Zombie";
     public const string ZombieWalker = "ZombieWalker";
     public const string Poop = "Poop";
-    public const string Gun = "Gun";
-    public const string Shield = "Shield";
-    public const string Beer = "Beer";
-    public const string Lollipop = "Lollipop";
-    public const string Doughnut = "Doughnut";
-    public const string IceCream = "IceCream";
     public const string Burrito = "Burrito";
-    public const string Flashlight = "Flashlight";
     public const string Dead = "Dead";
     public const string Sun = "Sun";
     public const string Puff = "Puff";

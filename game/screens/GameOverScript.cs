@@ -22,7 +22,7 @@ public class GameOverScript : Behaviour
     public override void Start()
     {
         // Hidden, not destroyed: a second chance brings the pause control (and the pause keys) back.
-        pauseControl = Scene.FindWithTag("Pause");
+        pauseControl = Scene.FindWithTag(Tags.Pause);
         if (pauseControl is not null)
             pauseControl.ActiveSelf = false;
         // The parts are this panel's own, even while an earlier panel is still on its way out.
@@ -32,7 +32,7 @@ public class GameOverScript : Behaviour
         res = GameObject.FindChild("Restart")!.GetComponent<UiRect>();
         ch = GameObject.FindChild("SecondChance")!.GetComponent<UiRect>();
         if (PlayerScript.act >= 2)
-            Scene.Destroy(Scene.FindWithTag("Sec"));
+            Scene.Destroy(Scene.FindWithTag(Tags.SecondChance));
         World.State<RunTally>().GameOvers++;
     }
 
@@ -82,7 +82,7 @@ public class GameOverScript : Behaviour
         Advertising.Client.Show("rewardedVideo");
         PlayerScript.Life = 1;
         PlayerScript.speed = PlayerScript.oldSpeed;
-        if (Scene.Find("Player")?.GetComponent<SpriteRenderer>() is { } player)
+        if (Scene.Find(Scenes.PlayerRig.Name)?.GetComponent<SpriteRenderer>() is { } player)
             player.Sprite = PlayerScript.oldSprite;
         PlayerScript.UnlockAchievement(PlayerScript.SecondChance);
         World.State<RunTally>().SecondChances++;

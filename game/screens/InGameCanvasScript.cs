@@ -46,5 +46,5 @@ public class InGameCanvasScript : Behaviour
 
     /// <summary>The keyboard pauses only when the pause button could be pressed.</summary>
     private static bool PauseButtonReady() =>
-        Scene.FindWithTag("But")?.GetComponent<UiButton>() is { Enabled: true };
+        Scene.FindWithTag(Tags.PauseButton)?.GetComponent<UiButton>() is { Enabled: true };
 }

@@ -44,7 +44,7 @@ public class MenuScript : Behaviour
 
     public override void Start()
     {
-        Scene.FindWithTag("AudioBut")!.GetComponent<UiImage>()!.Sprite = MusicIcon();
+        Scene.FindWithTag(Tags.AudioButton)!.GetComponent<UiImage>()!.Sprite = MusicIcon();
         trigSin = 0;
         trigCos = 0;
         berb = 0;
@@ -139,7 +139,7 @@ public class MenuScript : Behaviour
     public void AudioClick()
     {
         SoundBoard.Cue(this, SoundNames.Click);
-        var icon = Scene.FindWithTag("AudioBut")!.GetComponent<UiImage>()!;
+        var icon = Scene.FindWithTag(Tags.AudioButton)!.GetComponent<UiImage>()!;
         var music = Scene.Find("Audio")?.GetComponent<AudioSource>();
         if (InitialScript.one)
         {

@@ -61,7 +61,7 @@ public class PauseScript : Behaviour
 
     private static void SetPauseButton(bool enabled)
     {
-        if (Scene.FindWithTag("But")?.GetComponent<UiButton>() is { } button)
+        if (Scene.FindWithTag(Tags.PauseButton)?.GetComponent<UiButton>() is { } button)
             button.Enabled = enabled;
     }
 }

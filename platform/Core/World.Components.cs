@@ -30,7 +30,7 @@ public sealed partial class World
         {
             foreach (var camera in cameras)
             {
-                if (camera.GameObject.Tag == "MainCamera" && camera.GameObject.ActiveInHierarchy)
+                if (camera.GameObject.Tag == Camera.MainTag && camera.GameObject.ActiveInHierarchy)
                     return camera;
             }
             return cameras.Count > 0 ? cameras[0] : null;

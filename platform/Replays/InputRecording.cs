@@ -20,6 +20,9 @@ public sealed class InputRecording(string gameVersion, ulong seed)
     /// <summary>The leaderboard player it was made for; null: nobody (the server then takes it from anyone once).</summary>
     public long? PlayerId { get; set; }
 
+    /// <summary>The leaderboard server's ticket the run began with; null: begun offline, never sent as a verified score.</summary>
+    public byte[]? Ticket { get; set; }
+
     public DateTime RecordedAtUtc { get; set; } = DateTime.UnixEpoch;
 
     /// <summary>What the run starts from (<see cref="RunSnapshot"/>); null: the session from launch.</summary>
@@ -46,7 +49,7 @@ public sealed class InputRecording(string gameVersion, ulong seed)
 
     public IReadOnlyList<OutsideInput> Outside => outside;
 
-    public RecordingHeader Header => new(GameVersion, Seed, PlayerId, RecordedAtUtc, frames.Count, Scores, Achievements, EndHash, Snapshot is not null, Label, PlayStep);
+    public RecordingHeader Header => new(GameVersion, Seed, PlayerId, Ticket, RecordedAtUtc, frames.Count, Scores, Achievements, EndHash, Snapshot is not null, Label, PlayStep);
 
     public void Add(in InputSnapshot input) => frames.Add(input);
 

@@ -6,14 +6,23 @@ namespace Loopmoji.Platform.Replays;
 
 /// <summary>
 /// The file of a recording: "LMRP", the format, a checksum of all that follows, the header
-/// (version, seed, the player it was made for or 0, date, steps, scores posted, the
+/// (version, seed, the player it was made for or 0, the run's ticket, date, steps, scores posted, the
 /// achievements reported, the world's hash at the end, the step Play was pressed at or −1,
 /// the run's label if it has one), the snapshot a
 /// run starts from (none for a session recorded from launch), then the chunks of steps.
 /// </summary>
 internal static class RecordingFile
 {
-    public const byte FormatVersion = 6;
+    public const byte FormatVersion = 7;
+
+    /// <summary>The format before runs carried their label and the step of their Play, still read: listed by their file's name, watched from their start.</summary>
+    private const byte UnlabelledFormat = 6;
+
+    /// <summary>The format before runs carried tickets, still read: its runs are all offline ones.</summary>
+    private const byte UnticketedFormat = 5;
+
+    /// <summary>A ticket is a few dozen bytes; the server says what is in it.</summary>
+    public const int MaxTicketBytes = 255;
     public const int MaxSteps = 50_000_000;
     private const int MaxVersionBytes = 64;
     private const int MaxScores = 4096;
@@ -38,6 +47,9 @@ internal static class RecordingFile
             w.Write(header.GameVersion);
             w.Write(header.Seed);
             w.Write(header.PlayerId ?? 0);
+            var ticket = header.Ticket ?? [];
+            w.Write(ticket.Length <= MaxTicketBytes ? (byte)ticket.Length : throw new ArgumentException($"a ticket of {ticket.Length} bytes", nameof(header)));
+            w.Write(ticket);
             w.Write(header.RecordedAtUtc.Ticks);
             w.Write(header.FrameCount);
             w.Write(header.Scores.Count);
@@ -84,7 +96,8 @@ internal static class RecordingFile
             error = "not a Loopmoji recording";
             return null;
         }
-        if (bytes[4] != FormatVersion)
+        var format = bytes[4];
+        if (format is not (FormatVersion or UnlabelledFormat or UnticketedFormat))
         {
             error = $"recording format {bytes[4]} is not supported (this game reads format {FormatVersion})";
             return null;
@@ -98,6 +111,13 @@ internal static class RecordingFile
             var version = Encoding.UTF8.GetString(r.ReadBytes(versionLength));
             var seed = r.ReadUInt64();
             var playerId = r.ReadInt64();
+            byte[]? ticket = null;
+            if (format != UnticketedFormat && r.ReadByte() is var ticketLength and > 0)
+            {
+                ticket = r.ReadBytes(ticketLength);
+                if (ticket.Length != ticketLength)
+                    throw new EndOfStreamException();
+            }
             var ticks = r.ReadInt64();
             if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
                 throw new InvalidDataException("the date is out of range");
@@ -120,15 +140,20 @@ internal static class RecordingFile
                 achievements[i] = id.Length <= MaxVersionBytes ? id : throw new InvalidDataException("an achievement name is too long");
             }
             var endHash = r.ReadUInt64();
-            var playStep = r.ReadInt32();
-            if (playStep < -1 || playStep > steps)
-                throw new InvalidDataException($"Play pressed at step {playStep} of {steps}");
-            RunLabel? label = r.ReadBoolean() ? ReadLabel(r) : null;
+            var playStep = -1;
+            RunLabel? label = null;
+            if (format == FormatVersion)
+            {
+                playStep = r.ReadInt32();
+                if (playStep < -1 || playStep > steps)
+                    throw new InvalidDataException($"Play pressed at step {playStep} of {steps}");
+                label = r.ReadBoolean() ? ReadLabel(r) : null;
+            }
             var snapshotLength = r.ReadInt32();
             if (snapshotLength is < -1 or > MaxSnapshotBytes)
                 throw new InvalidDataException($"a snapshot of {snapshotLength} bytes");
             payloadEnd = PayloadAt + (int)r.BaseStream.Position;
-            return new RecordingHeader(version, seed, playerId == 0 ? null : playerId, new DateTime(ticks, DateTimeKind.Utc), steps, scores, achievements, endHash, snapshotLength >= 0, label, playStep);
+            return new RecordingHeader(version, seed, playerId == 0 ? null : playerId, ticket, new DateTime(ticks, DateTimeKind.Utc), steps, scores, achievements, endHash, snapshotLength >= 0, label, playStep);
         }
         catch (EndOfStreamException)
         {
@@ -163,11 +188,12 @@ internal static class RecordingFile
             recording = new InputRecording(header.GameVersion, header.Seed)
             {
                 PlayerId = header.PlayerId,
+                Ticket = header.Ticket,
+                Label = header.Label,
+                PlayStep = header.PlayStep,
                 RecordedAtUtc = header.RecordedAtUtc,
                 Snapshot = snapshot,
                 EndHash = header.EndHash,
-                Label = header.Label,
-                PlayStep = header.PlayStep,
             };
             recording.Scores.AddRange(header.Scores);
             recording.Achievements.AddRange(header.Achievements);

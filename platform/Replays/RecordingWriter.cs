@@ -25,6 +25,9 @@ public sealed class RecordingWriter : IDisposable
 
     public ulong Seed { get; }
 
+    /// <summary>The leaderboard server's ticket the run began with; null: begun offline, never sent as a verified score.</summary>
+    public byte[]? Ticket { get; set; }
+
     public DateTime RecordedAtUtc { get; set; } = DateTime.UnixEpoch;
 
     /// <summary>The leaderboard player it is made for; null: nobody.</summary>
@@ -44,7 +47,7 @@ public sealed class RecordingWriter : IDisposable
 
     public int FrameCount => closedFrames + chunkFrames.Count;
 
-    public RecordingHeader Header => new(GameVersion, Seed, PlayerId, RecordedAtUtc, FrameCount, Scores, Achievements, EndHash, snapshot is not null, Label, PlayStep);
+    public RecordingHeader Header => new(GameVersion, Seed, PlayerId, Ticket, RecordedAtUtc, FrameCount, Scores, Achievements, EndHash, snapshot is not null, Label, PlayStep);
 
     public void Add(in InputSnapshot input)
     {
@@ -71,6 +74,7 @@ public sealed class RecordingWriter : IDisposable
         Label = null;
         PlayStep = -1;
         PlayerId = null;
+        Ticket = null;
         RecordedAtUtc = DateTime.UnixEpoch;
     }
 

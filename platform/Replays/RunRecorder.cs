@@ -48,6 +48,9 @@ public sealed class RunRecorder : IFrameTap, IDisposable
     /// <summary>The leaderboard player a run is recorded for, asked at its start; none by default.</summary>
     public Func<long?>? PlayerId { get; set; }
 
+    /// <summary>The leaderboard server's ticket for a run, taken at its start; none by default (the run is an offline one).</summary>
+    public Func<byte[]?>? Ticket { get; set; }
+
     /// <summary>When a recording is dated; the clock by default.</summary>
     public Func<DateTime> UtcNow { get; init; } = static () => DateTime.UtcNow;
 
@@ -78,6 +81,8 @@ public sealed class RunRecorder : IFrameTap, IDisposable
         writer ??= new RecordingWriter(options.GameVersion, world.Random.Seed, snapshot);
         writer.Restart(snapshot);
         writer.PlayerId = PlayerId?.Invoke();
+        writer.Ticket = Ticket?.Invoke();
+        TicketedRuns.Stir(world, writer.Ticket);
         Current = writer;
         scoresBefore = options.PostedScores(world).Count;
         world.Inputs.Record(addOutside);

@@ -4,9 +4,11 @@ using Loopmoji.Server.Storage;
 namespace Loopmoji.Server.Api;
 
 /// <summary>
-/// In front of every endpoint, before any body is read: the client address's allowance, then
-/// the token (one canonical spelling, checked against the store), then the player's allowance,
-/// keyed on the player id the token proved. Submissions spend allowances of their own too.
+/// In front of every endpoint, before any body is read: the client address's allowances, then
+/// the token (one canonical spelling, checked against the store), then the player's allowances,
+/// keyed on the player id the token proved. Which allowances a request spends is what its
+/// endpoint declares (<see cref="AllowancePolicies"/>); operators' endpoints spend none and
+/// read no token.
 /// </summary>
 public sealed class Gatekeeper(RequestDelegate next, IRateCounter counter, IScoreRepository repository, LeaderboardOptions options)
 {
@@ -17,15 +19,15 @@ public sealed class Gatekeeper(RequestDelegate next, IRateCounter counter, IScor
 
     public async Task InvokeAsync(HttpContext http)
     {
-        if (IsForOperators(http.Request.Path))
+        var policies = AllowancePolicies.Of(http.GetEndpoint());
+        if (policies.Count == 0)
         {
             await next(http);
             return;
         }
         var ct = http.RequestAborted;
-        var submitting = HttpMethods.IsPost(http.Request.Method) && http.Request.Path.Equals("/v1/scores", StringComparison.OrdinalIgnoreCase);
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
-        if (await SpendAsync("address " + address, options.AddressRequestsPerMinute, options.AddressSubmissionsPerMinute, submitting, ct) is { } addressWait)
+        if (await counter.TakeAsync([.. policies.Select(p => p.ForAddress(address, options))], ct) is { } addressWait)
         {
             await Limited(http, addressWait, "this address");
             return;
@@ -45,7 +47,7 @@ public sealed class Gatekeeper(RequestDelegate next, IRateCounter counter, IScor
                 await Problems.Answer(StatusCodes.Status401Unauthorized, Problems.Unauthorized, "the token is not one this server issued").ExecuteAsync(http);
                 return;
             }
-            if (await SpendAsync("player " + playerId, options.PlayerRequestsPerMinute, options.PlayerSubmissionsPerMinute, submitting, ct) is { } playerWait)
+            if (await counter.TakeAsync([.. policies.Select(p => p.ForPlayer(playerId, options))], ct) is { } playerWait)
             {
                 await Limited(http, playerWait, "this player");
                 return;
@@ -54,14 +56,6 @@ public sealed class Gatekeeper(RequestDelegate next, IRateCounter counter, IScor
         }
         await next(http);
     }
-
-    /// <summary>Health, metrics and the API document cost the store nothing and are asked for by machines on a schedule.</summary>
-    private static bool IsForOperators(PathString path) =>
-        path.StartsWithSegments("/health") || path.StartsWithSegments("/metrics") || path.StartsWithSegments("/openapi");
-
-    /// <summary>One hit of the sender's request allowance, and of its submission allowance when it submits.</summary>
-    private Task<TimeSpan?> SpendAsync(string sender, int requests, int submissions, bool submitting, CancellationToken ct) =>
-        counter.TakeAsync(submitting ? [new(sender, requests), new(sender + " submissions", submissions)] : [new(sender, requests)], ct);
 
     private static Task Limited(HttpContext http, TimeSpan wait, string who) =>
         Problems.Answer(StatusCodes.Status429TooManyRequests, Problems.RateLimited,

@@ -4,6 +4,7 @@ using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api.Document;
 using Loopmoji.Server.Storage;
 using Loopmoji.Server.Telemetry;
+using Loopmoji.Server.Tickets;
 using Loopmoji.Server.Verification;
 
 namespace Loopmoji.Server.Api;
@@ -18,14 +19,18 @@ public static partial class LeaderboardEndpoints
     public static void Map(WebApplication app)
     {
         var v1 = app.MapGroup("/v1")
+            .Spends(AllowancePolicy.Requests)
             .Answers(StatusCodes.Status401Unauthorized, Problems.Unauthorized)
-            .Answers(StatusCodes.Status429TooManyRequests, Problems.RateLimited)
             .Answers(StatusCodes.Status503ServiceUnavailable, Problems.StoreUnavailable)
             .Answers(StatusCodes.Status500InternalServerError, Problems.InternalError);
         v1.MapPost("/players", Register)
             .Produces<RegisterResponse>()
+            .Answers(StatusCodes.Status429TooManyRequests, Problems.RegistrationsSpent)
             .Answers(StatusCodes.Status400BadRequest, Problems.InvalidName, Problems.MalformedRequest);
+        v1.MapPost("/tickets", Ticket)
+            .Produces<TicketResponse>();
         v1.MapPost("/scores", Submit)
+            .Spends(AllowancePolicy.Submissions)
             .Accepts<ScoreSubmission>("application/json")
             .Produces<SubmissionResponse>()
             .Answers(StatusCodes.Status400BadRequest, Problems.MalformedRequest, Problems.UnknownBoard, Problems.InvalidKey, Problems.InvalidRecording)
@@ -47,13 +52,32 @@ public static partial class LeaderboardEndpoints
         .Answers(StatusCodes.Status400BadRequest, Problems.UnknownPeriod)
         .Answers(StatusCodes.Status404NotFound, Problems.UnknownBoard);
 
-    private static async Task<IResult> Register(RegisterRequest request, IScoreRepository repository, CancellationToken ct)
+    private static async Task<IResult> Register(
+        RegisterRequest request, HttpContext http, IScoreRepository repository, LeaderboardOptions options, TimeProvider clock, CancellationToken ct)
     {
         if (!PlayerNames.TryClean(request.Name, out var name, out var problem))
             return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidName, problem);
+        var now = clock.GetUtcNow();
+        var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
+        if (!await repository.TakeRegistrationAsync(address, BoardDays.Key(now), options.RegistrationsPerAddressPerDay, ct))
+        {
+            var wait = now.UtcDateTime.Date.AddDays(1) - now.UtcDateTime;
+            return Problems.Answer(StatusCodes.Status429TooManyRequests, Problems.RegistrationsSpent,
+                $"this address has registered {options.RegistrationsPerAddressPerDay} players today; try again after midnight UTC", wait);
+        }
         var secret = PlayerTokens.NewSecret();
         var id = await repository.AddPlayerAsync(name, PlayerTokens.Hash(secret), ct);
         return Results.Ok(new RegisterResponse(id, PlayerTokens.Format(id, secret)));
+    }
+
+    /// <summary>A ticket for the run the player is about to begin: a score counts only from a run begun with one.</summary>
+    private static IResult Ticket(HttpContext http, RunTickets tickets, TimeProvider clock)
+    {
+        if (Gatekeeper.PlayerOf(http) is not { } playerId)
+            return NoToken();
+        var ticket = tickets.Issue(playerId, clock.GetUtcNow());
+        var read = tickets.Read(ticket, clock.GetUtcNow(), out _)!;
+        return Results.Ok(new TicketResponse(System.Buffers.Text.Base64Url.EncodeToString(ticket), read.ExpiresAt));
     }
 
     /// <summary>
@@ -61,7 +85,7 @@ public static partial class LeaderboardEndpoints
     /// compressed recording is held, not the request's Base64 text.
     /// </summary>
     private static async Task<IResult> Submit(
-        HttpContext http, IScoreRepository repository, VerificationPool pool, LeaderboardOptions options, TimeProvider clock, ServerMetrics metrics)
+        HttpContext http, IScoreRepository repository, VerificationPool pool, LeaderboardOptions options, RunTickets tickets, TimeProvider clock, ServerMetrics metrics)
     {
         if (Gatekeeper.PlayerOf(http) is not { } playerId)
             return NoToken();
@@ -88,11 +112,11 @@ public static partial class LeaderboardEndpoints
         var now = clock.GetUtcNow();
         if (day is { } boardDay && !BoardIds.IsOpen(boardDay, now))
             return Refused(metrics, new StoredOutcome(false, RejectionReason.DayClosed, $"{board} takes runs on its UTC day and the day after only"));
-        if (RecordingCheck.Refusal(recording, playerId, options, out var header) is { } refusal)
+        if (RecordingCheck.Refusal(recording, playerId, options, tickets, now, out var header, out var ticket) is { } refusal)
             return Refused(metrics, refusal);
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
-        var offered = new Submission(playerId, address, board, day, key, claimed, recording, header.FrameCount, now);
+        var offered = new Submission(playerId, address, board, day, key, claimed, recording, header.FrameCount, now) { Ticket = ticket };
         switch (pool.Offer(offered))
         {
             case Admission.QueueFull full:

@@ -19,8 +19,9 @@ public static class HealthEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapGet("/health", () => Results.Ok()).Produces(StatusCodes.Status200OK);
+        app.MapGet("/health", () => Results.Ok()).Produces(StatusCodes.Status200OK).IsForOperators();
         app.MapGet("/health/ready", ReadyAsync)
+            .IsForOperators()
             .Produces<ReadyReport>()
             .Answers(StatusCodes.Status503ServiceUnavailable, Problems.NotReady);
     }

@@ -9,7 +9,18 @@ namespace Loopmoji.Server.Storage;
 /// Recording, the run as it came, with a score on a whole board, which keeps its best run.
 /// </summary>
 public sealed record NewScore(
-    long PlayerId, string Board, long Score, string Key, string GameVersion, string? Day, long SubmittedAtMs, byte[] Fingerprint, DayRun? DayRun = null, byte[]? Recording = null);
+    long PlayerId, string Board, long Score, string Key, string GameVersion, string? Day, long SubmittedAtMs, byte[] Fingerprint, DayRun? DayRun = null, byte[]? Recording = null)
+{
+    /// <summary>The run's ticket, which goes with this run only; null for scores stored without one (the load test's).</summary>
+    public TicketRun? Ticket { get; init; }
+}
+
+/// <summary>
+/// A run ticket's number and the run it came with, as far as the recording goes: the first run
+/// stored with the ticket owns it, and a later score with it must play that run on
+/// (<paramref name="Continues"/>), as the scores of one run's second chances do.
+/// </summary>
+public sealed record TicketRun(byte[] Nonce, DayAttempt Attempt, Func<DayAttempt, bool> Continues);
 
 /// <summary>
 /// A day's attempt as far as a recording of it goes: the print of what it starts from and
@@ -42,6 +53,9 @@ public enum StoreResult
 
     /// <summary>The player's attempt of the day is another run; nothing was written.</summary>
     DailyAttemptUsed,
+
+    /// <summary>The run's ticket went with another run; nothing was written.</summary>
+    TicketUsed,
 }
 
 /// <summary>
@@ -57,6 +71,9 @@ public interface IScoreRepository
     Task ProbeAsync(CancellationToken ct = default);
 
     Task<long> AddPlayerAsync(string name, byte[] tokenHash, CancellationToken ct = default);
+
+    /// <summary>Counts one registration from <paramref name="address"/> on the UTC day <paramref name="day"/>; false, counting nothing, once it has had <paramref name="limit"/>.</summary>
+    Task<bool> TakeRegistrationAsync(string address, string day, int limit, CancellationToken ct = default);
 
     Task<byte[]?> TokenHashAsync(long playerId, CancellationToken ct = default);
 

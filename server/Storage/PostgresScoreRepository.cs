@@ -111,6 +111,23 @@ public sealed class PostgresScoreRepository(NpgsqlDataSource dataSource) : SqlSc
             achieved_at BIGINT NOT NULL,
             recording BYTEA NOT NULL);
         """,
+        // Run tickets: each goes with the first run stored with it.
+        """
+        CREATE TABLE run_tickets (
+            nonce BYTEA PRIMARY KEY,
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            run_print BYTEA NOT NULL,
+            frames INTEGER NOT NULL,
+            outside INTEGER NOT NULL);
+        """,
+        // Registrations counted per client address and UTC day.
+        """
+        CREATE TABLE registration_counts (
+            address TEXT NOT NULL,
+            day TEXT NOT NULL,
+            count INTEGER NOT NULL,
+            PRIMARY KEY (address, day));
+        """,
     ];
 
     protected override DbConnection CreateConnection() => dataSource.CreateConnection();

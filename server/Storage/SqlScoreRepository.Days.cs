@@ -49,6 +49,32 @@ public abstract partial class SqlScoreRepository
         return true;
     }
 
+    /// <summary>A ticket's first run takes it; a later score with it only when it plays that run on.</summary>
+    private async Task<bool> ClaimTicketAsync(DbConnection connection, DbTransaction transaction, long playerId, TicketRun run, CancellationToken ct)
+    {
+        (string, object)[] args =
+        [
+            ("nonce", run.Nonce), ("player", playerId), ("print", run.Attempt.Print), ("frames", run.Attempt.Frames), ("outside", run.Attempt.Outside),
+        ];
+        await using (var command = Command(connection, transaction, $"SELECT run_print, frames, outside FROM run_tickets WHERE nonce = @nonce{ForUpdate}", [("nonce", run.Nonce)]))
+        {
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            if (await reader.ReadAsync(ct))
+            {
+                var stored = new DayAttempt((byte[])reader.GetValue(0), reader.GetInt32(1), reader.GetInt32(2));
+                await reader.DisposeAsync();
+                if (!run.Continues(stored))
+                    return false;
+                await ExecuteAsync(connection, transaction, "UPDATE run_tickets SET run_print = @print, frames = @frames, outside = @outside WHERE nonce = @nonce", ct, args);
+                return true;
+            }
+        }
+        return await ExecuteAsync(connection, transaction, """
+            INSERT INTO run_tickets (nonce, player_id, run_print, frames, outside) VALUES (@nonce, @player, @print, @frames, @outside)
+            ON CONFLICT (nonce) DO NOTHING
+            """, ct, args) == 1;
+    }
+
     private static async Task<DayAttempt?> ReadAttemptAsync(DbConnection connection, DbTransaction? transaction, string board, long playerId, string forUpdate, CancellationToken ct)
     {
         await using var command = Command(connection, transaction,

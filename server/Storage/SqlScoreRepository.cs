@@ -56,6 +56,27 @@ public abstract partial class SqlScoreRepository : IScoreRepository
             ("name", name), ("hash", tokenHash), ("at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())));
     }
 
+    /// <summary>Counts of days before <paramref name="day"/> are dropped as the day's first registrations come.</summary>
+    public async Task<bool> TakeRegistrationAsync(string address, string day, int limit, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        var count = Convert.ToInt64(await ScalarAsync(connection, transaction, """
+            INSERT INTO registration_counts (address, day, count) VALUES (@address, @day, 1)
+            ON CONFLICT (address, day) DO UPDATE SET count = registration_counts.count + 1
+            RETURNING count
+            """, ct, ("address", address), ("day", day)));
+        if (count > limit)
+        {
+            await transaction.RollbackAsync(ct);
+            return false;
+        }
+        if (count == 1)
+            await ExecuteAsync(connection, transaction, "DELETE FROM registration_counts WHERE address = @address AND day < @day", ct, ("address", address), ("day", day));
+        await transaction.CommitAsync(ct);
+        return true;
+    }
+
     public async Task<byte[]?> TokenHashAsync(long playerId, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
@@ -99,6 +120,8 @@ public abstract partial class SqlScoreRepository : IScoreRepository
             return StoreResult.KeyUsed;
         if (!await TakeRecordingAsync(connection, transaction, score, id, ct))
             return StoreResult.DuplicateRecording;
+        if (score.Ticket is { } ticket && !await ClaimTicketAsync(connection, transaction, score.PlayerId, ticket, ct))
+            return StoreResult.TicketUsed;
         if (score.DayRun is { } dayRun)
         {
             if (!await ClaimAttemptAsync(connection, transaction, score.Board, score.PlayerId, dayRun, ct))

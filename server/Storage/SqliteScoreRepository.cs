@@ -95,6 +95,23 @@ public sealed class SqliteScoreRepository(string connectionString, int timeoutSe
             achieved_at INTEGER NOT NULL,
             recording BLOB NOT NULL);
         """,
+        // Run tickets: each goes with the first run stored with it.
+        """
+        CREATE TABLE run_tickets (
+            nonce BLOB PRIMARY KEY,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            run_print BLOB NOT NULL,
+            frames INTEGER NOT NULL,
+            outside INTEGER NOT NULL);
+        """,
+        // Registrations counted per client address and UTC day.
+        """
+        CREATE TABLE registration_counts (
+            address TEXT NOT NULL,
+            day TEXT NOT NULL,
+            count INTEGER NOT NULL,
+            PRIMARY KEY (address, day));
+        """,
     ];
 
     protected override DbConnection CreateConnection() => new SqliteConnection(connectionString);

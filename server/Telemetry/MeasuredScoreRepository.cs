@@ -14,6 +14,9 @@ public sealed class MeasuredScoreRepository(IScoreRepository inner, ServerMetric
     public Task<long> AddPlayerAsync(string name, byte[] tokenHash, CancellationToken ct = default) =>
         Measure("add_player", () => inner.AddPlayerAsync(name, tokenHash, ct));
 
+    public Task<bool> TakeRegistrationAsync(string address, string day, int limit, CancellationToken ct = default) =>
+        Measure("registration", () => inner.TakeRegistrationAsync(address, day, limit, ct));
+
     public Task<byte[]?> TokenHashAsync(long playerId, CancellationToken ct = default) => Measure("token", () => inner.TokenHashAsync(playerId, ct));
 
     public Task<StoredOutcome?> OutcomeAsync(long playerId, string key, CancellationToken ct = default) =>

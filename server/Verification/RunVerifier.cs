@@ -57,16 +57,20 @@ public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository reposi
             return Refuse(submission, RejectionReason.ScoreNotReached, $"the replayed run never posted {submission.ClaimedScore}");
 
         var at = submission.ReceivedAt;
-        var dayRun = submission.Day is null
-            ? null
-            : new DayRun(submission.Recording, RunFingerprint.Attempt(recording), stored => RunFingerprint.Continues(recording, stored));
+        var print = RunFingerprint.Attempt(recording);
+        bool Continues(DayAttempt stored) => RunFingerprint.Continues(recording, stored);
+        var dayRun = submission.Day is null ? null : new DayRun(submission.Recording, print, Continues);
         var score = new NewScore(submission.PlayerId, submission.Board, submission.ClaimedScore, submission.Key, GameVersion.Current,
-            submission.Day is null ? BoardDays.Key(at) : null, at.ToUnixTimeMilliseconds(), fingerprint, dayRun, dayRun is null ? submission.Recording : null);
+            submission.Day is null ? BoardDays.Key(at) : null, at.ToUnixTimeMilliseconds(), fingerprint, dayRun, dayRun is null ? submission.Recording : null)
+        {
+            Ticket = new TicketRun(submission.Ticket.Nonce, print, Continues),
+        };
         return Store(() => repository.AddScoreAsync(score)) switch
         {
             StoreResult.Stored => new Verified(new StoredOutcome(true)),
             StoreResult.DuplicateRecording => Refuse(submission, RejectionReason.DuplicateRecording, "this recording was accepted before"),
             StoreResult.DailyAttemptUsed => AttemptUsed(submission),
+            StoreResult.TicketUsed => Refuse(submission, RejectionReason.TicketUsed, "the run's ticket went with another run before; each run needs a ticket of its own"),
             _ => new Verified(Store(() => repository.OutcomeAsync(submission.PlayerId, submission.Key)) ?? new StoredOutcome(true), Earlier: true),
         };
     }

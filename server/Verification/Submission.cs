@@ -28,6 +28,9 @@ public sealed class Submission(
 
     public DateTimeOffset ReceivedAt => receivedAt;
 
+    /// <summary>The valid ticket of the submitting player the run began with.</summary>
+    public required Tickets.RunTicket Ticket { get; init; }
+
     /// <summary>Completes once the outcome is stored, whether or not anybody still waits for it.</summary>
     public Task<Verified> Outcome => outcome.Task;
 

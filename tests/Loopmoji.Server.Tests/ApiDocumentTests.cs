@@ -45,7 +45,8 @@ public class ApiDocumentTests
         await using var _ = server;
 
         Assert.All(Operations(document), o => Assert.True(o.Operation.GetProperty("responses").TryGetProperty("200", out var _), $"{o.Method} {o.Path} has no 200"));
-        var schemas = Operations(document).Where(o => o.Method == "POST").ToDictionary(o => o.Path,
+        // A ticket is asked for with the token alone.
+        var schemas = Operations(document).Where(o => o.Method == "POST" && o.Path != "/v1/tickets").ToDictionary(o => o.Path,
             o => o.Operation.GetProperty("requestBody").GetProperty("content").GetProperty("application/json").GetProperty("schema").GetProperty("$ref").GetString());
         Assert.Equal("#/components/schemas/RegisterRequest", schemas["/v1/players"]);
         Assert.Equal("#/components/schemas/ScoreSubmission", schemas["/v1/scores"]);

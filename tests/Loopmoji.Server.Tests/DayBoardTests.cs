@@ -4,6 +4,7 @@ using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api;
 using Loopmoji.Server.Tests.Support;
+using Loopmoji.TestSupport;
 
 namespace Loopmoji.Server.Tests;
 
@@ -56,11 +57,12 @@ public class DayBoardTests
 
         var best = (await server.Client.GetFromJsonAsync<DayBestRun>($"/v1/boards/{DayBoard}/best-run"))!;
         Assert.Equal((DayBoard, ranked[0].Name, ranked[0].Score, 1L), (best.Board, best.Entry.Name, best.Entry.Score, best.Entry.Rank));
-        Assert.Equal(ranked[0].Recording, Convert.FromBase64String(best.Recording));
-        // The whole board keeps its best run too.
+        // As it was sent: with the ticket the run began with.
+        Assert.Equal(ranked[0].Recording, RecordingTickets.Stamp(Convert.FromBase64String(best.Recording), null));
+        // The whole board keeps its best run too, as it was sent.
         var boardBest = (await server.Client.GetFromJsonAsync<DayBestRun>("/v1/boards/main/best-run"))!;
         Assert.Equal(("main", ranked[0].Name, ranked[0].Score), (boardBest.Board, boardBest.Entry.Name, boardBest.Entry.Score));
-        Assert.Equal(ranked[0].Recording, Convert.FromBase64String(boardBest.Recording));
+        Assert.Equal(ranked[0].Recording, RecordingTickets.Stamp(Convert.FromBase64String(boardBest.Recording), null));
     }
 
     public static TheoryData<string, Func<(long Score, byte[] Recording)>, string> NotTheDaysRun() => new()
@@ -218,7 +220,9 @@ public class DayBoardTests
 
     private static (long Score, byte[] Recording) NormalRun()
     {
-        var run = RecordedRunFiles.Play(seed: 7, frames: 20_000).First(r => InputRecording.ReadHeader(r, out _)!.Scores.Count > 0);
+        // Begun with tickets of the first player the server will register.
+        var run = RecordedRunFiles.Play(seed: 7, frames: 20_000, () => ServerUnderTest.TicketAt(1, OnTheDay().GetUtcNow()))
+            .First(r => InputRecording.ReadHeader(r, out _)!.Scores.Count > 0);
         return (InputRecording.ReadHeader(run, out _)!.Scores[0], run);
     }
 

@@ -23,6 +23,9 @@ public class OutboxTests
         },
         dispatcher);
 
+    /// <summary>A run begun online by the first player a fresh server registers (the client's), with a ticket as that server issues it.</summary>
+    private static byte[] Ticketed(ulong seed = 1) => Recordings.Short(seed: seed, ticket: ServerUnderTest.TicketAt(1, DateTimeOffset.UtcNow));
+
     private static async Task WaitUntil(Func<bool> condition, string what)
     {
         for (var i = 0; i < 200 && !condition(); i++)
@@ -48,8 +51,8 @@ public class OutboxTests
 
         using (var offline = Client(port))
         {
-            offline.Submit("main", 42, Recordings.Short(seed: 1));
-            offline.Submit("main", 7, Recordings.Short(seed: 2));
+            offline.Submit("main", 42, Ticketed(seed: 1));
+            offline.Submit("main", 7, Ticketed(seed: 2));
             await WaitUntil(() => offline.Pending == 2, "both scores queued");
             await Task.Delay(300);
             Assert.Equal(2, offline.Pending);
@@ -69,7 +72,7 @@ public class OutboxTests
         using (var again = Client(port))
         {
             again.Submitted = results.Add;
-            again.Submit("main", 99, Recordings.Short(seed: 3));
+            again.Submit("main", 99, Ticketed(seed: 3));
             await Task.Delay(300);
             Assert.Equal(1, again.Pending);
             await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(7, 42, 99), kestrelPort: port, databasePath: serverDb);
@@ -93,7 +96,7 @@ public class OutboxTests
         SubmissionResult? result = null;
         client.Submitted = r => result = r;
 
-        client.Submit("main", 500, Recordings.Short());
+        client.Submit("main", 500, Ticketed());
         await WaitUntil(() => client.Ready && client.Pending == 0, "the refused score left the outbox");
         dispatcher.RunPending();
 
@@ -115,7 +118,7 @@ public class OutboxTests
 
         await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(42), kestrelPort: port);
         using var client = Client(port);
-        client.Submit("main", 42, Recordings.Short());
+        client.Submit("main", 42, Ticketed());
         await WaitUntil(() => client.Ready && client.Pending == 0, "the score was sent");
         BoardPage? top = null;
         PlayerStanding? mine = null;
@@ -164,15 +167,19 @@ public class OutboxTests
         service.ReportProgress("a", 100, _ => { });
         service.IncrementAchievement("b", 2, _ => { });
         service.ReportScore(5, "main", _ => { });
-        recording = new InputRecording(GameVersion.Current, 3);
+        recording = new InputRecording(GameVersion.Current, 2);
         recording.Add(default);
+        // A run begun offline: it stays on the device.
         service.ReportScore(6, "main", _ => { });
+        recording = new InputRecording(GameVersion.Current, 3) { Ticket = [1, 2, 3] };
+        recording.Add(default);
+        service.ReportScore(7, "main", _ => { });
         recording.Add(default);
         service.ShowAchievementsView();
         service.ShowLeaderboardView("main");
         Assert.Same(service, world.Services.Games);
 
-        Assert.Equal(["Initialize", "Activate", "Authenticate", "ReportProgress a", "IncrementAchievement b 2", "ReportScore 5 main", "ReportScore 6 main", "ShowAchievementsView", "ShowLeaderboardView main"], inner.Calls);
+        Assert.Equal(["Initialize", "Activate", "Authenticate", "ReportProgress a", "IncrementAchievement b 2", "ReportScore 5 main", "ReportScore 6 main", "ReportScore 7 main", "ShowAchievementsView", "ShowLeaderboardView main"], inner.Calls);
         // Pending counts the score while it is still in memory: wait for its row.
         await WaitUntil(() => online.Ready && online.Pending == 1 && OutboxRows() == 1, "only the recorded score was queued");
         var queued = QueuedRecording();

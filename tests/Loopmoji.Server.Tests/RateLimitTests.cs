@@ -62,4 +62,26 @@ public class RateLimitTests
 
         Assert.Equal(Enumerable.Repeat(HttpStatusCode.OK, 5).Append(HttpStatusCode.TooManyRequests), codes);
     }
+
+    [Theory]
+    [InlineData("/health", false)]
+    [InlineData("/health/ready", false)]
+    [InlineData("/metrics", false)]
+    [InlineData("/openapi/v1.json", false)]
+    [InlineData("/v1/boards/main", true)]
+    [InlineData("/v1/nowhere", true)]
+    [InlineData("/nowhere", true)]
+    public async Task Operators_endpoints_spend_no_allowance_and_every_other_path_does(string path, bool limited)
+    {
+        await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(), new Dictionary<string, string?> { ["Leaderboard:AddressRequestsPerMinute"] = "2" });
+
+        var last = HttpStatusCode.OK;
+        for (var i = 0; i < 3; i++)
+        {
+            using var response = await server.SendAsync(HttpMethod.Get, path, null);
+            last = response.StatusCode;
+        }
+
+        Assert.Equal(limited, last == HttpStatusCode.TooManyRequests);
+    }
 }

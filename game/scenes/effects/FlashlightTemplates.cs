@@ -18,7 +18,7 @@ public static class FlashlightTemplates
 
     private static GameObject CreateLantern()
     {
-        var root = SpriteObjects.Template("Lantern", SpriteNames.Flashlight, new Vector2(0.7f), sortingOrder: 3);
+        var root = SpriteObjects.Template("Lantern", PickUps.Flashlight.Sprite, new Vector2(0.7f), sortingOrder: 3);
         // The picture shines up and to the left; turned, it shines ahead.
         root.Transform.LocalRotation = GameMath.RotationZ(-135);
         return root;

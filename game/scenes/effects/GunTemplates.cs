@@ -40,7 +40,7 @@ public static class GunTemplates
         var picture = Templates.CreateChild(root, "Picture");
         picture.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1);
         var renderer = picture.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Resources.LoadSprite(SpriteNames.Gun);
+        renderer.Sprite = Resources.LoadSprite(PickUps.Gun.Sprite);
         renderer.FlipX = true;
         renderer.SortingOrder = 3;
 
@@ -63,7 +63,7 @@ public static class GunTemplates
     private static GameObject CreateBurrito()
     {
         var root = Templates.Create("Burrito");
-        root.Tag = "Burrito";
+        root.Tag = Tags.Burrito;
         root.AddComponent<Body2D>();
         root.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.28f);
         root.AddComponent<BurritoScript>();

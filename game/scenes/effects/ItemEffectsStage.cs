@@ -18,12 +18,12 @@ public static class ItemEffectsStage
         scene.Game.olight = FlashlightTemplates.Light;
         scene.Game.lantern = FlashlightTemplates.Lantern;
 
-        var flashlight = scene.World.CreateObject("Flashlight");
-        flashlight.Tag = "Flashlight";
+        var flashlight = scene.World.CreateObject(PickUps.Flashlight.Name);
+        flashlight.Tag = PickUps.Flashlight.Tag;
         flashlight.Transform.LocalPosition = FlashlightPosition;
         flashlight.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
         var renderer = flashlight.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Resources.LoadSprite(SpriteNames.Flashlight);
+        renderer.Sprite = Resources.LoadSprite(PickUps.Flashlight.Sprite);
         renderer.SortingOrder = 2;
         flashlight.AddComponent<BoxCollider2D>().Size = Vector2.One;
         flashlight.AddComponent<FlashlightScript>();

@@ -3,52 +3,52 @@ using Loopmoji.Platform;
 
 namespace Loopmoji.Game.Scenes;
 
-/// <summary>Poop and the six pick-ups. Their pulse keeps the scale between 0.5 and 0.8.</summary>
+/// <summary>Poop and the drawn pick-ups, as their rows say (<see cref="PickUps"/>). Their pulse keeps the scale between 0.5 and 0.8.</summary>
 public static class ItemTemplates
 {
     public static readonly Vector2 ColliderSize = new(1, 1);
 
     private static Built Cache => World.Current.State<Built>();
 
-    public static GameObject Poop => Cache.poop ??= Create("Poop", "Poop", SpriteNames.Poop, special: false);
+    public static GameObject Poop => Cache.poop ??= Create(Tags.Poop, Tags.Poop, SpriteNames.Poop, marks: false, sortingOrder: 2);
 
-    public static GameObject Gun => Cache.gun ??= Create("Pistol", "Gun", SpriteNames.Gun, special: true);
+    /// <summary>The pick-up's template in the world entered, built on first use.</summary>
+    public static GameObject Of(PickUp pickUp)
+    {
+        var built = Cache.pickUps;
+        if (!built.TryGetValue(pickUp, out var template))
+        {
+            template = Create(pickUp.Name, pickUp.Tag, pickUp.Sprite, pickUp.Marks, sortingOrder: 3);
+            built.Add(pickUp, template);
+        }
+        return template;
+    }
 
-    public static GameObject Shield => Cache.shield ??= Create("Scut", "Shield", SpriteNames.Shield, special: true);
-
-    public static GameObject Beer => Cache.beer ??= Create("Bere", "Beer", SpriteNames.Beer, special: false);
-
-    public static GameObject Lollipop => Cache.lollipop ??= Create("Acadea", "Loli", SpriteNames.Lollipop, special: false);
-
-    public static GameObject Doughnut => Cache.doughnut ??= Create("Gogo", "Donnut", SpriteNames.Doughnut, special: false);
-
-    public static GameObject IceCream => Cache.iceCream ??= Create("Inghe", "IceCream", SpriteNames.IceCream, special: false);
-
+    /// <summary>The design's fields for the templates are views of the rows'.</summary>
     public static void Build(GameSceneContext scene)
     {
         var game = scene.Game;
         game.poop = Poop;
-        game.pistol = Gun;
-        game.scut = Shield;
-        game.bere = Beer;
-        game.acadea = Lollipop;
-        game.gogo = Doughnut;
-        game.inghe = IceCream;
+        game.pistol = Of(PickUps.Gun);
+        game.scut = Of(PickUps.Shield);
+        game.bere = Of(PickUps.Beer);
+        game.acadea = Of(PickUps.Lollipop);
+        game.gogo = Of(PickUps.Doughnut);
+        game.inghe = Of(PickUps.IceCream);
     }
 
-    /// <summary>A special item blocks the effect items while it lies on the field.</summary>
-    private static GameObject Create(string name, string tag, string sprite, bool special)
+    private static GameObject Create(string name, string tag, string sprite, bool marks, int sortingOrder)
     {
         var obj = Templates.Create(name);
         obj.Tag = tag;
         obj.Transform.LocalScale = new Vector3(0.65f, 0.65f, 0.65f);
         var renderer = obj.AddComponent<SpriteRenderer>();
         renderer.Sprite = Resources.LoadSprite(sprite);
-        renderer.SortingOrder = tag == "Poop" ? 2 : 3;
+        renderer.SortingOrder = sortingOrder;
         obj.AddComponent<BoxCollider2D>().Size = ColliderSize;
         obj.AddComponent<ISpawnScript>();
         obj.AddComponent<ItemScript>();
-        if (special)
+        if (marks)
             obj.AddComponent<SpecItemScript>();
         return obj;
     }
@@ -57,11 +57,6 @@ public static class ItemTemplates
     private sealed class Built
     {
         public GameObject? poop;
-        public GameObject? gun;
-        public GameObject? shield;
-        public GameObject? beer;
-        public GameObject? lollipop;
-        public GameObject? doughnut;
-        public GameObject? iceCream;
+        public readonly Dictionary<PickUp, GameObject> pickUps = [];
     }
 }

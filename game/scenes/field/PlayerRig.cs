@@ -8,6 +8,9 @@ public static class PlayerRig
 {
     public static readonly Vector3 StartPosition = new(-4, 2.5f, 0);
 
+    /// <summary>The emoji's object's name, which it is found by as well as by its tag.</summary>
+    public const string Name = Tags.Player;
+
     /// <summary>Scale of the emoji; with the collider below its box is 0.6 units wide.</summary>
     public const float Scale = 0.8f;
 
@@ -15,8 +18,8 @@ public static class PlayerRig
 
     public static void Build(GameSceneContext scene)
     {
-        var player = scene.World.CreateObject("Player");
-        player.Tag = "Player";
+        var player = scene.World.CreateObject(Name);
+        player.Tag = Tags.Player;
         player.Transform.LocalPosition = StartPosition;
         player.Transform.LocalScale = new Vector3(Scale, Scale, 1);
         player.AddComponent<SpriteRenderer>().SortingOrder = 5;

@@ -13,7 +13,7 @@ public static class ShieldIndicator
     private static GameObject Create()
     {
         var root = Ui.Canvas(null, "ShieldIndicator", sortOrder: 12);
-        Ui.Image(root, "ShieldIcon", SpriteNames.Shield, new Vector2(-820, 400), new Vector2(130, 130));
+        Ui.Image(root, "ShieldIcon", PickUps.Shield.Sprite, new Vector2(-820, 400), new Vector2(130, 130));
         var count = Ui.Text(root, "ShieldLife", "2", new Vector2(-720, 400), new Vector2(120, 130), 90, Palette.Paper);
         count.AddComponent<ShieldLifeText>().par = root;
         return root;

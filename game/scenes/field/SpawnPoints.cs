@@ -26,16 +26,16 @@ public static class SpawnPoints
     public static void Build(GameSceneContext scene)
     {
         var game = scene.Game;
-        game.zSpawnRight = Point(scene, "zSpawnRight", "ZSpawnRight", Right, -90);
-        game.zSpawnLeft = Point(scene, "zSpawnLeft", "ZSpawnLeft", Left, 90);
-        game.zSpawn1Down = Point(scene, "zSpawn1Down", "ZSpawnDown", new(DownX[0], BottomY), 180);
-        game.zSpawn2Down = Point(scene, "zSpawn2Down", "ZSpawnDown", new(DownX[1], BottomY), 180);
-        game.zSpawn3Down = Point(scene, "zSpawn3Down", "ZSpawnDown", new(DownX[2], BottomY), 180);
-        game.zSpawn4Down = Point(scene, "zSpawn4Down", "ZSpawnDown", new(DownX[3], BottomY), 180);
-        game.zSpawn1Up = Point(scene, "zSpawn1Up", "ZSpawnUp", new(UpX[0], TopY), 0);
-        game.zSpawn2Up = Point(scene, "zSpawn2Up", "ZSpawnUp", new(UpX[1], TopY), 0);
-        game.zSpawn3Up = Point(scene, "zSpawn3Up", "ZSpawnUp", new(UpX[2], TopY), 0);
-        game.zSpawn4Up = Point(scene, "zSpawn4Up", "ZSpawnUp", new(UpX[3], TopY), 0);
+        game.zSpawnRight = Point(scene, "zSpawnRight", Tags.SpawnRight, Right, -90);
+        game.zSpawnLeft = Point(scene, "zSpawnLeft", Tags.SpawnLeft, Left, 90);
+        game.zSpawn1Down = Point(scene, "zSpawn1Down", Tags.SpawnDown, new(DownX[0], BottomY), 180);
+        game.zSpawn2Down = Point(scene, "zSpawn2Down", Tags.SpawnDown, new(DownX[1], BottomY), 180);
+        game.zSpawn3Down = Point(scene, "zSpawn3Down", Tags.SpawnDown, new(DownX[2], BottomY), 180);
+        game.zSpawn4Down = Point(scene, "zSpawn4Down", Tags.SpawnDown, new(DownX[3], BottomY), 180);
+        game.zSpawn1Up = Point(scene, "zSpawn1Up", Tags.SpawnUp, new(UpX[0], TopY), 0);
+        game.zSpawn2Up = Point(scene, "zSpawn2Up", Tags.SpawnUp, new(UpX[1], TopY), 0);
+        game.zSpawn3Up = Point(scene, "zSpawn3Up", Tags.SpawnUp, new(UpX[2], TopY), 0);
+        game.zSpawn4Up = Point(scene, "zSpawn4Up", Tags.SpawnUp, new(UpX[3], TopY), 0);
     }
 
     private static Transform Point(GameSceneContext scene, string name, string tag, Vector2 at, float tilt)

@@ -33,7 +33,7 @@ public static class ZombieTemplates
     private static GameObject Create(string name, string sprite)
     {
         var obj = Templates.Create(name);
-        obj.Tag = "Zombie";
+        obj.Tag = Tags.Zombie;
         obj.Transform.LocalScale = new Vector3(Scale, Scale, 1);
         var renderer = obj.AddComponent<SpriteRenderer>();
         renderer.Sprite = Resources.LoadSprite(sprite);

@@ -53,7 +53,7 @@ public static class GameOverPanel
 
         // Second chance sits under restart, so the panel stays tidy when it is gone.
         var sec = Ui.Rect(panel, "SecSlot", new Vector2(0, SecondChanceY - 145), ButtonSize);
-        sec.Tag = "Sec";
+        sec.Tag = Tags.SecondChance;
         var chance = ScreenParts.PillButton(sec, "SecondChance", "Second chance", new Vector2(0, 145 - (20 * 30)), ButtonSize, Palette.Good, 62);
         chance.GetComponent<UiButton>()!.OnClick = script.AnotherChance;
         var labelRect = chance.FindChild("SecondChanceLabel")!;

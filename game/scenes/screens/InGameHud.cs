@@ -21,9 +21,9 @@ public static class InGameHud
 
         // "Pause" goes with the game-over panel; "But" is locked while the pause panel is open.
         var control = Ui.Rect(hud, "PauseControl", new Vector2(850, 445), new Vector2(140, 140));
-        control.Tag = "Pause";
+        control.Tag = Tags.Pause;
         var button = Ui.Button(control, "PauseBut", SpriteNames.Pause, Vector2.Zero, new Vector2(130, 130));
-        button.Tag = "But";
+        button.Tag = Tags.PauseButton;
         button.GetComponent<UiImage>()!.PreserveAspect = true;
         button.GetComponent<UiButton>()!.OnClick = script.Pause;
         return hud;

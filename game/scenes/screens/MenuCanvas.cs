@@ -49,7 +49,7 @@ public static class MenuCanvas
         menu.lead = Round(canvas, "LeadFace", "LeadBut", SpriteNames.Leaderboard, new Vector2(-800, -420), menu.ShowLeaderboardUI);
         menu.abut = Round(canvas, "AcFace", "AcBut", SpriteNames.Achievements, new Vector2(-610, -420), menu.ShowAchievementsUI);
         menu.audiob = Round(canvas, "AudioFace", "AudioBut", SpriteNames.Audio, new Vector2(800, -420), menu.AudioClick);
-        canvas.FindChild("AudioBut")!.Tag = "AudioBut";
+        canvas.FindChild("AudioBut")!.Tag = Tags.AudioButton;
 
         scene.Game.canvas = canvas;
     }

@@ -35,6 +35,15 @@ public static class RejectionReason
     /// <summary>A day's board takes runs only on that UTC day and the day after, for players behind UTC.</summary>
     public const string DayClosed = "day-closed";
 
+    /// <summary>The run began without a ticket from this server (offline): it stays on the device's own board.</summary>
+    public const string NoTicket = "no-ticket";
+
+    /// <summary>The run's ticket is not one this server signed, or has expired.</summary>
+    public const string InvalidTicket = "invalid-ticket";
+
+    /// <summary>The run's ticket went with another run before.</summary>
+    public const string TicketUsed = "ticket-used";
+
     /// <summary>A day's board counts one run per player: the first accepted.</summary>
     public const string DailyAttemptUsed = "daily-attempt-used";
 }
@@ -42,6 +51,9 @@ public static class RejectionReason
 public sealed record RegisterRequest(string Name);
 
 public sealed record RegisterResponse(long PlayerId, string Token);
+
+/// <summary>A run ticket (Base64url), for the run about to begin, and when it stops being taken.</summary>
+public sealed record TicketResponse(string Ticket, DateTimeOffset ExpiresAt);
 
 /// <summary>A score with the recording of the session that reached it (Base64) and a key that makes a resend harmless.</summary>
 public sealed record ScoreSubmission(string Board, long Score, string Key, string Recording);
@@ -61,6 +73,7 @@ public sealed record DayBestRun(string Board, BoardEntry Entry, string Recording
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true)]
 [JsonSerializable(typeof(RegisterRequest))]
 [JsonSerializable(typeof(RegisterResponse))]
+[JsonSerializable(typeof(TicketResponse))]
 [JsonSerializable(typeof(ScoreSubmission))]
 [JsonSerializable(typeof(SubmissionResponse))]
 [JsonSerializable(typeof(BoardPage))]

@@ -1,9 +1,12 @@
+using Loopmoji.Platform.Replays;
+
 namespace Loopmoji.Platform.Services.Online;
 
 /// <summary>
 /// Puts the leaderboard server beside another games-service client: every call goes to the
 /// inner client as before, and each reported score is also queued for the server with the
-/// recording of its run so far. With no recording the score stays local.
+/// recording of its run so far. With no recording, or a run begun offline (without a ticket),
+/// the score stays local.
 /// </summary>
 public sealed class OnlineGamesService(IGamesService inner, OnlineLeaderboard online, Func<byte[]?> recording) : IGamesService
 {
@@ -28,10 +31,12 @@ public sealed class OnlineGamesService(IGamesService inner, OnlineLeaderboard on
     public void ReportScore(long score, string leaderboardId, Action<bool> completed)
     {
         inner.ReportScore(score, leaderboardId, completed);
-        if (recording() is { } run)
-            online.Submit(leaderboardId, score, run);
-        else
+        if (recording() is not { } run)
             Log.Debug($"The score {score} is not sent to the leaderboard server: this session is not recorded");
+        else if (InputRecording.ReadHeader(run, out _) is { Ticket: null })
+            Log.Info($"The score {score} stays on this device: its run began while the leaderboard server was out of reach, so the server cannot verify it");
+        else
+            online.Submit(leaderboardId, score, run);
     }
 
     public void ShowAchievementsView() => inner.ShowAchievementsView();

@@ -40,6 +40,9 @@ public sealed class OnlineLeaderboard : IDisposable
     private volatile string? token;
     private volatile int pending;
     private volatile bool ready;
+    private volatile ReadyTicket? ticket;
+    private int ticketFailures;
+    private long nextTicketAttemptMs;
 
     public OnlineLeaderboard(OnlineLeaderboardOptions options, MainThreadDispatcher? dispatcher = null)
     {
@@ -64,6 +67,20 @@ public sealed class OnlineLeaderboard : IDisposable
             return dot > 0 && long.TryParse(t.AsSpan(0, dot), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : null;
         }
     }
+
+    /// <summary>
+    /// The ticket for the run about to begin, fetched beforehand; null when none is at hand
+    /// (the server was out of reach), and the run is then an offline one. Taking it asks for the next.
+    /// </summary>
+    public byte[]? TakeTicket()
+    {
+        var taken = Interlocked.Exchange(ref ticket, null);
+        wake.Release();
+        return taken is { } t && t.UsableAt(DateTimeOffset.UtcNow) ? t.Bytes : null;
+    }
+
+    /// <summary>Whether a ticket is at hand for the next run.</summary>
+    public bool HasTicket => ticket?.UsableAt(DateTimeOffset.UtcNow) == true;
 
     /// <summary>Scores not yet answered for: queued in memory or waiting in the outbox (counted once <see cref="Ready"/>).</summary>
     public int Pending => pending + incoming.Count;
@@ -164,6 +181,7 @@ public sealed class OnlineLeaderboard : IDisposable
             {
                 try
                 {
+                    await FetchTicketAsync(outbox);
                     await DeliverDueAsync(outbox);
                 }
                 catch (SqliteException e) when (Local.StoreOpening.IsBusy(e))
@@ -232,7 +250,9 @@ public sealed class OnlineLeaderboard : IDisposable
         if (due.Count == 0)
         {
             var next = outbox.NextDueAt();
-            var wait = next is { } at ? TimeSpan.FromMilliseconds(Math.Max(0, at - now)) : Timeout.InfiniteTimeSpan;
+            if (!HasTicket)
+                next = Math.Min(next ?? long.MaxValue, nextTicketAttemptMs);
+            var wait = next is { } at ? TimeSpan.FromMilliseconds(Math.Clamp(at - now, 0, int.MaxValue)) : Timeout.InfiniteTimeSpan;
             await wake.WaitAsync(wait, stopping.Token);
             return;
         }
@@ -301,6 +321,45 @@ public sealed class OnlineLeaderboard : IDisposable
                 Retry(outbox, item);
                 return false;
         }
+    }
+
+    /// <summary>Fetches the next run's ticket when none is at hand, no more often than the back-off allows.</summary>
+    private async Task FetchTicketAsync(Outbox outbox)
+    {
+        var now = DateTimeOffset.UtcNow;
+        if (HasTicket || now.ToUnixTimeMilliseconds() < nextTicketAttemptMs)
+            return;
+        try
+        {
+            var signedIn = token ?? await RegisterAsync(outbox);
+            using var request = new HttpRequestMessage(HttpMethod.Post, "v1/tickets");
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", signedIn);
+            using var response = await http.SendAsync(request, stopping.Token);
+            if (response.StatusCode == HttpStatusCode.Unauthorized)
+            {
+                token = null;
+                outbox.SaveToken(serverKey, null);
+            }
+            response.EnsureSuccessStatusCode();
+            var answer = await response.Content.ReadFromJsonAsync(LeaderboardJson.Default.TicketResponse, stopping.Token)
+                ?? throw new HttpRequestException("empty answer to a ticket request");
+            ticket = new ReadyTicket(System.Buffers.Text.Base64Url.DecodeFromChars(answer.Ticket), answer.ExpiresAt);
+            ticketFailures = 0;
+        }
+        catch (Exception e) when (e is HttpRequestException or System.Text.Json.JsonException or FormatException || e is TaskCanceledException && !stopping.IsCancellationRequested)
+        {
+            Log.Debug($"No run ticket from the leaderboard server ({e.Message}): a run begun now stays on this device");
+            var pause = Math.Min(options.FirstRetry.TotalMilliseconds * Math.Pow(2, Math.Min(ticketFailures++, 30)), options.LongestRetry.TotalMilliseconds);
+            nextTicketAttemptMs = now.ToUnixTimeMilliseconds() + (long)(pause * (0.75 + Random.Shared.NextDouble() * 0.25));
+        }
+    }
+
+    /// <summary>A fetched ticket; it is used only while enough of its lifetime is left for a long run and its last score.</summary>
+    private sealed record ReadyTicket(byte[] Bytes, DateTimeOffset ExpiresAt)
+    {
+        private static readonly TimeSpan longestRun = TimeSpan.FromHours(3);
+
+        public bool UsableAt(DateTimeOffset now) => now + longestRun < ExpiresAt;
     }
 
     private async Task<string> RegisterAsync(Outbox outbox)

@@ -29,7 +29,7 @@ public static class ApiDocument
     /// <summary>Where the Prometheus exporter answers; it is no route handler, so the document is told of it here.</summary>
     public const string MetricsPath = "/metrics";
 
-    public static void Map(WebApplication app) => app.MapOpenApi(Path);
+    public static void Map(WebApplication app) => app.MapOpenApi(Path).IsForOperators();
 
     private static OpenApiPathItem Metrics() => new()
     {

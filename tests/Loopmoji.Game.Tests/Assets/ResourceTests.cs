@@ -23,6 +23,7 @@ public sealed class ResourceTests : IDisposable
     {
         // Achievement icons are sprites the game names elsewhere too: each path once.
         var names = Constants(typeof(SpriteNames)).Concat(["a", "Audio", "AudioMut", "r1", "r2", "r3", "r4"])
+            .Concat(PickUps.All.Select(p => p.Sprite))
             .Concat(AchievementCatalog.Create().Achievements.Select(a => a.Icon));
         var paths = new TheoryData<string>();
         foreach (var path in names.Distinct(StringComparer.Ordinal))

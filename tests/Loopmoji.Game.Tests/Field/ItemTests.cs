@@ -10,7 +10,7 @@ public class ItemTests
     public void An_item_pulses_between_half_and_eight_tenths_resting_at_each_bound()
     {
         using var bench = new FieldBench(realPlayer: false, spawning: false);
-        var item = bench.Spawn(ItemTemplates.Beer, bench.Game.zSpawn1Up!, new Vector2(0, 1.4f));
+        var item = bench.Spawn(ItemTemplates.Of(PickUps.Beer), bench.Game.zSpawn1Up!, new Vector2(0, 1.4f));
         var scales = new List<float>();
         for (var i = 0; i < 420; i++)
         {
@@ -28,7 +28,7 @@ public class ItemTests
     {
         using var bench = new FieldBench(realPlayer: false, spawning: false);
         var poop = bench.Spawn(ItemTemplates.Poop, bench.Game.zSpawnRight!, new Vector2(0.1f, 0));
-        var shield = bench.Spawn(ItemTemplates.Shield, bench.Game.zSpawnRight!, new Vector2(1.4f, 0));
+        var shield = bench.Spawn(ItemTemplates.Of(PickUps.Shield), bench.Game.zSpawnRight!, new Vector2(1.4f, 0));
         bench.Step();
         bench.Player.Transform.Position = new Vector3(5.5f, -2.0f, 0);
         PlayerScript.z2 = true;
@@ -49,7 +49,7 @@ public class ItemTests
     {
         using var bench = new FieldBench(realPlayer: false, spawning: false);
         var poop = bench.Spawn(ItemTemplates.Poop, bench.Game.zSpawn2Down!, new Vector2(0, 0.1f));
-        var beer = bench.Spawn(ItemTemplates.Beer, bench.Game.zSpawn2Down!, new Vector2(0, -1.4f));
+        var beer = bench.Spawn(ItemTemplates.Of(PickUps.Beer), bench.Game.zSpawn2Down!, new Vector2(0, -1.4f));
         var other = bench.World.CreateObject(toucher);
         other.Tag = toucher;
         other.AddComponent<Body2D>();
@@ -68,7 +68,7 @@ public class ItemTests
     public void Special_items_block_the_effect_items_while_they_lie_on_the_field()
     {
         using var bench = new FieldBench(realPlayer: false, spawning: false);
-        var gun = bench.Spawn(ItemTemplates.Gun, bench.Game.zSpawn3Up!, new Vector2(0, 1.4f));
+        var gun = bench.Spawn(ItemTemplates.Of(PickUps.Gun), bench.Game.zSpawn3Up!, new Vector2(0, 1.4f));
         bench.Step();
         Assert.True(GameScript.luat);
         bench.World.Destroy(gun);
@@ -81,7 +81,7 @@ public class ItemTests
     {
         using var bench = new FieldBench(realPlayer: false, spawning: false);
         var zombie = bench.Spawn(ZombieTemplates.Walker, bench.Game.zSpawnLeft!);
-        var ice = bench.Spawn(ItemTemplates.IceCream, bench.Game.zSpawnLeft!, new Vector2(-1.4f, 0));
+        var ice = bench.Spawn(ItemTemplates.Of(PickUps.IceCream), bench.Game.zSpawnLeft!, new Vector2(-1.4f, 0));
         bench.Step(2);
         Assert.InRange(zombie.GetComponent<SpriteRenderer>()!.Color.a, 0.01f, 0.05f);
         Assert.InRange(ice.GetComponent<SpriteRenderer>()!.Color.a, 0.01f, 0.05f);

@@ -1,5 +1,6 @@
 using Loopmoji.App;
 using Loopmoji.Game.Tests.Harness;
+using Loopmoji.Platform;
 
 namespace Loopmoji.Game.Tests.Launch;
 
@@ -8,6 +9,8 @@ public class StartedPartsTests
     [Fact]
     public void Parts_stop_in_the_reverse_of_their_start_and_a_stop_that_throws_leaves_the_others_running()
     {
+        // A world of the test's own keeps its log lines from the other tests' listeners.
+        using var entered = new World().Enter();
         using var logs = new LogCapture();
         var stopped = new List<string>();
         var failures = 0;

@@ -141,7 +141,7 @@ public class ClearanceTests
             3 => new Vector2(0, -1.4f),
             _ => new Vector2(-1.4f, 0),
         };
-        var item = bench.Spawn(ItemTemplates.Doughnut, point, outward);
+        var item = bench.Spawn(ItemTemplates.Of(PickUps.Doughnut), point, outward);
         bench.Step();
         var tapped = false;
         for (var frame = 0; frame < 150; frame++)
@@ -164,7 +164,7 @@ public class ClearanceTests
     {
         using var bench = new FieldBench(spawning: false);
         bench.PlacePlayer(1, new Vector2(-4, 2.5f), 0.045f);
-        var item = bench.Spawn(ItemTemplates.Beer, bench.Game.zSpawn2Up!, new Vector2(0, 1.4f));
+        var item = bench.Spawn(ItemTemplates.Of(PickUps.Beer), bench.Game.zSpawn2Up!, new Vector2(0, 1.4f));
         bench.Step(200);
         Assert.True(item.IsAlive());
     }

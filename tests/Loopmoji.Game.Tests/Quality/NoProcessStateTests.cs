@@ -8,7 +8,7 @@ namespace Loopmoji.Game.Tests.Quality;
 public class NoProcessStateTests
 {
     // Immutable once made: init-only members only.
-    private static readonly HashSet<Type> immutableTypes = [typeof(string), typeof(SceneDefinition), typeof(AnimationClip)];
+    private static readonly HashSet<Type> immutableTypes = [typeof(string), typeof(SceneDefinition), typeof(AnimationClip), typeof(PickUp)];
 
     /// <summary>
     /// Allowed: constants; compiler-made fields (lambda caches); static readonly fields of a

@@ -8,9 +8,9 @@ namespace Loopmoji.Server.Tests.Support;
 public static class Recordings
 {
     /// <summary>A few seconds of a session with one tap of the space key; each seed makes another run.</summary>
-    public static byte[] Short(int frames = 120, string? version = null, ulong seed = 1, long? player = null)
+    public static byte[] Short(int frames = 120, string? version = null, ulong seed = 1, long? player = null, byte[]? ticket = null)
     {
-        var recording = new InputRecording(version ?? GameVersion.Current, seed) { PlayerId = player };
+        var recording = new InputRecording(version ?? GameVersion.Current, seed) { PlayerId = player, Ticket = ticket };
         for (var i = 0; i < frames; i++)
         {
             var input = default(InputSnapshot);

@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
+using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Online;
+using Loopmoji.Server.Tickets;
 using Loopmoji.Server.Verification;
+using Loopmoji.TestSupport;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -39,6 +42,9 @@ public sealed class ServerUnderTest : IAsyncDisposable
     /// <summary>Copied verbatim into Authorization on the server's side, past the client's own tidying of that header.</summary>
     public const string RawAuthorizationHeader = "X-Test-Authorization";
 
+    /// <summary>The servers under test sign tickets with this key (32 bytes), so one started again over the same store verifies them.</summary>
+    public const string TicketKey = "AQIDBAUGBwgJCgsMDQ4PEBESExQVFhcYGRobHB0eHyA=";
+
     public static async Task<ServerUnderTest> StartAsync(
         IRunSimulator? simulator = null, IDictionary<string, string?>? settings = null, TimeProvider? clock = null,
         int? kestrelPort = null, string? databasePath = null)
@@ -51,6 +57,9 @@ public sealed class ServerUnderTest : IAsyncDisposable
             {
                 ["Leaderboard:ConnectionString"] = $"Data Source={databasePath}",
                 ["Leaderboard:Boards:0"] = "main",
+                ["Leaderboard:TicketKey"] = TicketKey,
+                // Tests register many players from one address; the limit's own test sets it low.
+                ["Leaderboard:RegistrationsPerAddressPerDay"] = "100000",
             });
             builder.Services.AddSingleton<IStartupFilter, FromTestHeaders>();
             if (settings is not null)
@@ -87,9 +96,27 @@ public sealed class ServerUnderTest : IAsyncDisposable
 
     public static long PlayerId(string token) => long.Parse(token[..token.IndexOf('.')], CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Submits a score. A recording without a ticket is sent with a fresh one of the token's
+    /// player, as the game sends a run it began online; <paramref name="ticketed"/> false sends it as it is.
+    /// </summary>
     public async Task<HttpResponseMessage> SubmitAsync(
-        string token, long score, string key, byte[] recording, string board = "main", string? address = null, CancellationToken ct = default) =>
-        await SendAsync(HttpMethod.Post, "/v1/scores", token, JsonContent.Create(new ScoreSubmission(board, score, key, Convert.ToBase64String(recording))), address, ct);
+        string? token, long score, string key, byte[] recording, string board = "main", string? address = null, CancellationToken ct = default, bool ticketed = true)
+    {
+        if (ticketed && InputRecording.ReadHeader(recording, out _) is { Ticket: null } && TryPlayerId(token) is { } player)
+            recording = RecordingTickets.Stamp(recording, Ticket(player));
+        return await SendAsync(HttpMethod.Post, "/v1/scores", token, JsonContent.Create(new ScoreSubmission(board, score, key, Convert.ToBase64String(recording))), address, ct);
+    }
+
+    /// <summary>A ticket of <paramref name="playerId"/> as any server under test would issue it at <paramref name="at"/>: for runs recorded before their server starts.</summary>
+    public static byte[] TicketAt(long playerId, DateTimeOffset at) =>
+        new RunTickets(Convert.FromBase64String(TicketKey), TimeSpan.FromHours(new LeaderboardOptions().TicketLifetimeHours)).Issue(playerId, at);
+
+    /// <summary>A ticket of <paramref name="playerId"/>, as the server would issue it now.</summary>
+    public byte[] Ticket(long playerId) => Services.GetRequiredService<RunTickets>().Issue(playerId, Services.GetRequiredService<TimeProvider>().GetUtcNow());
+
+    private static long? TryPlayerId(string? token) =>
+        token?.IndexOf('.') is > 0 and var dot && long.TryParse(token.AsSpan(0, dot), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : null;
 
     public async Task<HttpResponseMessage> SendAsync(
         HttpMethod method, string path, string? token, HttpContent? content = null, string? address = null, CancellationToken ct = default)

@@ -42,7 +42,9 @@ public sealed class DayBoardFetchTests : ServiceFixture
         Assert.Equal(("Zoe", 77L, "AQID"), (run?.Entry.Name, run?.Entry.Score ?? 0, run?.Recording));
         Assert.Null(await Answer<DayBestRun>(done => client.FetchDayBestRun("B", Day.AddDays(1), done)));
         Assert.Null(await Answer<DayBestRun>(done => client.FetchDayBestRun("B", Day.AddDays(2), done)));
-        Assert.Equal(["/v1/boards/B/2026-12-24/best-run", "/v1/boards/B/2026-12-25/best-run", "/v1/boards/B/2026-12-26/best-run"], server.Asked.Select(a => a.Path));
+        // The client also signs in and fetches a run ticket beside these.
+        Assert.Equal(["/v1/boards/B/2026-12-24/best-run", "/v1/boards/B/2026-12-25/best-run", "/v1/boards/B/2026-12-26/best-run"],
+            server.Asked.Select(a => a.Path).Where(p => p.StartsWith("/v1/boards/", StringComparison.Ordinal)));
     }
 
     [Fact]
