@@ -92,11 +92,12 @@ public sealed class RaylibBackend : IBackend
         frameInput = input.Read(renderer.Box, Rl.GetRenderHeight());
         if (Typing is { } typing)
             input.ReadTyping(typing);
-        // Alt+Enter reaches the world as F11, whose step flips the stored choice as the settings screen does; the window follows the player's settings only.
-        if (input.AltEnter)
-            frameInput.PressKey(Key.F11);
+        // F11 and Alt+Enter flip the stored choice, as the settings screen does (the player's world records it as a setting changed from outside); the window follows the player's settings only.
         var settings = WindowSettings ?? World.Current.Services.Settings;
-        if ((settings.GetInt(DeviceSettings.FullscreenKey) != 0) != Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        var fullscreen = settings.GetInt(DeviceSettings.FullscreenKey) != 0;
+        if (input.AltEnter || frameInput.IsKeyDown(Key.F11))
+            settings.SetInt(DeviceSettings.FullscreenKey, (fullscreen = !fullscreen) ? 1 : 0);
+        if (fullscreen != Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Rl.ToggleBorderlessWindowed();
         RememberWindowSize(settings);
         // The first frame time includes start-up work.

@@ -126,9 +126,6 @@ public sealed partial class World
     {
         using var scope = Enter();
         input = frameInput;
-        // F11 (and Alt+Enter, which the window hands over as F11) flips this world's full-screen choice; the window follows the player's.
-        if (input.IsKeyDown(Key.F11))
-            DeviceSettings.Fullscreen = !DeviceSettings.Fullscreen;
         Clock.Advance();
         Inputs.BeginStep();
         Dispatcher.RunPending();
@@ -139,6 +136,7 @@ public sealed partial class World
         focus.Process(this, ref input);
         RunUpdates();
         EndOfFrame();
+        Inputs.EndStep();
     }
 
     internal long NextObjectId() => ++nextObjectId;

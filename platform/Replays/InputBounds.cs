@@ -43,6 +43,8 @@ public static class InputBounds
     private static readonly InputBound setting = new("setting reads", 64, 4, 4, false, 4, 16, 2);
     private static readonly InputBound completion = new("games-service completions", 4, 1, 1, false, 8000, 64, 8000);
     private static readonly InputBound date = new("date reads", 32, 4, 4, false, 2, 16, 2);
+    // The window's shortcut flips full screen; dragging its edge stores its size at every frame.
+    private static readonly InputBound settingChanged = new("settings changed outside play", 64, 4, 4, false, 8, 1024, 2000);
     private static readonly InputBound time = new("time reads", 32, 8, 8, false, 2, 16, 2);
     private static readonly InputBound typed = new("typed text", 0, 4, 4 + (TypedText.MaxPerStep * 4), false, 1, 64, 1000);
 
@@ -55,6 +57,7 @@ public static class InputBounds
         OutsideChannel.Date => date,
         OutsideChannel.Time => time,
         OutsideChannel.Typed => typed,
+        OutsideChannel.SettingChanged => settingChanged,
         _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, "no such kind of outside input"),
     };
 

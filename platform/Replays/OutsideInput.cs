@@ -23,6 +23,9 @@ public enum OutsideChannel : byte
 
     /// <summary>Text typed into a text field during a step: the Backspace presses, four bytes little-endian, then the characters in UTF-8. Only steps that typed something have one.</summary>
     Typed = 7,
+
+    /// <summary>A stored integer setting (the key) changed from outside the game's steps (the window's full-screen shortcut, its size): the new value, four bytes little-endian, taken before the step it is recorded at.</summary>
+    SettingChanged = 8,
 }
 
 /// <summary>One answer or arrival from outside, at the step it reached the world (counted from the recording's start).</summary>

@@ -24,13 +24,13 @@ internal sealed class OutsideReplay(IReadOnlyList<OutsideInput> inputs, long fra
         return answer.Value;
     }
 
-    /// <summary>The next arrival recorded for the step <paramref name="frame"/> of the world, if any is left.</summary>
-    public OutsideInput? NextArrival(long frame)
+    /// <summary>The next arrival on <paramref name="channel"/> recorded for the step <paramref name="frame"/> of the world, if any is left.</summary>
+    public OutsideInput? NextArrival(OutsideChannel channel, long frame)
     {
         var step = frame - frameBefore;
-        var at = Seek(OutsideChannel.GamesCompletion);
+        var at = Seek(channel);
         if (at < inputs.Count && inputs[at].Step <= step)
-            return Next(OutsideChannel.GamesCompletion);
+            return Next(channel);
         return null;
     }
 

@@ -25,11 +25,13 @@ public sealed class WorldInputs
     private long recordingBase;
     private int generation;
     private OutsideReplay? replay;
+    private bool stepping;
     private GamesClient? games;
 
     internal WorldInputs(World world)
     {
         this.world = world;
+        world.Services.Settings.IntChanged = SettingChangedOutside;
         Advertising = new AdvertisingClient(this);
     }
 
@@ -161,12 +163,35 @@ public sealed class WorldInputs
         return ready;
     }
 
-    /// <summary>At the start of a step, before the dispatcher: a replay delivers the completions recorded for it.</summary>
+    /// <summary>
+    /// A setting changed between steps came from outside the game (the window's shortcut): it
+    /// reaches the recording as an arrival before the next step. One changed within a step is
+    /// the game's own doing, which a replay does again.
+    /// </summary>
+    private void SettingChangedOutside(string key, int value)
+    {
+        if (stepping || replay is not null || recorder is null)
+            return;
+        var bytes = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(bytes, value);
+        recorder(new OutsideInput(StepNow + 1, OutsideChannel.SettingChanged, key, bytes));
+    }
+
+    /// <summary>At the end of a step: what changes a setting from now on comes from outside.</summary>
+    internal void EndStep() => stepping = false;
+
+    /// <summary>At the start of a step, before the dispatcher: a replay delivers the settings changed outside and the completions recorded for it.</summary>
     internal void BeginStep()
     {
+        stepping = true;
         if (replay is null)
             return;
-        while (replay.NextArrival(world.Clock.FrameCount) is { } arrival)
+        while (replay.NextArrival(OutsideChannel.SettingChanged, world.Clock.FrameCount) is { } changed)
+        {
+            if (changed.Value is { Length: 4 } value)
+                world.Services.Settings.SetInt(changed.Key, BinaryPrimitives.ReadInt32LittleEndian(value));
+        }
+        while (replay.NextArrival(OutsideChannel.GamesCompletion, world.Clock.FrameCount) is { } arrival)
         {
             if (int.TryParse(arrival.Key, out var index) && (uint)index < (uint)completions.Count && arrival.Value is [var outcome])
                 completions[index](outcome != 0);

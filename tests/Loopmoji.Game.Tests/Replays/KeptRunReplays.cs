@@ -16,6 +16,8 @@ internal static class KeptRunReplays
         try
         {
             var world = GameRecordings.ReplayWorld(recording, new WorldServices { DataFolder = dataDir });
+            // Its lines are its world's: no other test's listener hears them.
+            using var entered = world.Enter();
             var check = new ReplayCheck(world, recording);
             var host = new GameHost(world, new HeadlessBackend()) { Tap = new ReplayPlayer(recording) };
             for (var i = 0; i < recording.FrameCount; i++)

@@ -71,4 +71,30 @@ public class KeptRunsTests
         Assert.Equal([listing.Label], Watching.RecentLabels(session.Game.DataDir, dayRuns: false, DateOnly.FromDateTime(Pressed)));
         Assert.Equal(-1, Assert.Single(session.Kept).Best);
     }
+
+    [Fact]
+    public void A_setting_the_window_changes_between_steps_reaches_the_replay_at_its_step()
+    {
+        using var session = new RecordedGame();
+        session.Play();
+        var settings = session.Game.World.Services.Settings;
+        // As F11 in the window does, between two steps.
+        settings.SetInt(DeviceSettings.FullscreenKey, 1);
+        session.Idle(10);
+        settings.SetInt(DeviceSettings.FullscreenKey, 0);
+        session.Idle(10);
+        session.Recorder.Finish();
+
+        var recording = App.Replays.Load(Assert.Single(session.Kept).Path, out var problem) ?? throw new Xunit.Sdk.XunitException(problem);
+        var replayed = GameRecordings.ReplayWorld(recording, new WorldServices { DataFolder = session.Game.DataDir });
+        var seen = new List<int>();
+        for (var i = 0; i < recording.FrameCount; i++)
+        {
+            replayed.Step(recording[i]);
+            seen.Add(replayed.Services.Settings.GetInt(DeviceSettings.FullscreenKey));
+        }
+        var first = recording.FrameCount - 20;
+        Assert.Equal(Enumerable.Repeat(0, first).Concat(Enumerable.Repeat(1, 10)).Concat(Enumerable.Repeat(0, 10)), seen);
+        Assert.Null(replayed.Inputs.Divergence);
+    }
 }
