@@ -51,7 +51,7 @@ public sealed class DailyGhosts(GameHost host)
         shownScore = 0;
         arrived = null;
         Stop();
-        if (!DeviceSettings.DailyGhost)
+        if (!DailyGhost.Shown)
             return;
         var dataFolder = host.World.Services.DataFolder;
         if (KeptDailyRuns.Best(dataFolder, daily.day) is { } kept)

@@ -14,8 +14,11 @@ public static class GameRunner
 
     public static int Run(Options options)
     {
-        var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath());
+        var chosen = options.DataDir is null ? DataFolder.Choose() : null;
+        var dataFolder = Path.GetFullPath(options.DataDir ?? chosen!.Path);
         using var log = Log.BeginSession(Path.Combine(dataFolder, "logs"), options.LogLevel);
+        if (chosen?.Problem is { } problem)
+            Log.Error(problem);
         RemoveStaleTemporaryFiles(dataFolder);
         InputRecording? replay = null;
         if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))

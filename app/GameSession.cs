@@ -163,7 +163,7 @@ public sealed class GameSession
             GameScenes.Start(world);
         return new GameHost(world, backend)
         {
-            Stats = new FrameStats((int)Math.Min(options.Frames ?? 4096, 1 << 22)),
+            Stats = options.Report is null ? null : new FrameStats(),
             InputFeed = options.Autoplay && replay is null ? new Autoplayer(report.Seed) : null,
             Tap = tap,
             AfterStep = new RunProbe(report, services.Games).AfterFrame,
@@ -213,7 +213,8 @@ public sealed class GameSession
         else if (options.Screenshot is { } file)
             host.Backend.SaveScreenshot(file);
         runs?.Finish();
-        report.TakeStats(host.Stats);
+        if (host.Stats is { } stats)
+            report.TakeStats(stats);
         report.TakeTally(world.State<RunTally>(), replay is null ? SaveLoadScript.BestScoreOrZero() : null);
         report.TakeSounds(world.SoundsPlayed);
         report.AchievementsReported = [.. world.Inputs.AchievementsReported];
@@ -233,7 +234,7 @@ public sealed class GameSession
 
     /// <summary>The day's best run on the leaderboard server, when there is one.</summary>
     private static Action<DateOnly, Action<DayBestRun?>>? WorldBest(OnlineLeaderboard? server) =>
-        server is { } online ? (day, done) => online.FetchDayBestRun(PlayerScript.Leaderboard, day, done) : null;
+        server is { } online ? (day, done) => online.FetchBestRun(DailyBoards.Id(PlayerScript.Leaderboard, day), done) : null;
 
     private static void SaveSession(string file, SessionRecorder session, World world)
     {

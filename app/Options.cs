@@ -46,7 +46,7 @@ public sealed record Options
     private sealed record Option(string Name, string? Value, string Help, Func<Options, string, Options> Apply);
 
     // The one list of options: parsing and the help text both read it.
-    private static readonly Option[] Table =
+    private static readonly Option[] known =
     [
         new("--headless", null, "no window, no sound (implies --fixed-step)", (o, _) => o with { Headless = true, FixedStep = true }),
         new("--fixed-step", null, "one logic step of 1/60 s per drawn frame, whatever its real time", (o, _) => o with { FixedStep = true }),
@@ -74,8 +74,8 @@ public sealed record Options
     private static string BuildUsage()
     {
         var lines = new List<string> { "Usage: loopmoji [options]   (a value follows its option, as --frames 600 or --frames=600)" };
-        var width = Table.Max(o => Signature(o).Length) + 2;
-        lines.AddRange(Table.Select(o => $"  {Signature(o).PadRight(width)}{o.Help}"));
+        var width = known.Max(o => Signature(o).Length) + 2;
+        lines.AddRange(known.Select(o => $"  {Signature(o).PadRight(width)}{o.Help}"));
         lines.Add("");
         lines.Add("Exit codes:");
         lines.AddRange(ExitCodes.Meanings.Select(e => $"  {e.Code}  {e.Meaning}"));
@@ -94,7 +94,7 @@ public sealed record Options
             var arg = args[i];
             var equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
             var name = equals < 0 ? arg : arg[..equals];
-            var option = Array.Find(Table, o => o.Name == (name == "-h" ? "--help" : name));
+            var option = Array.Find(known, o => o.Name == (name == "-h" ? "--help" : name));
             try
             {
                 if (option is null)

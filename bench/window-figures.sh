@@ -17,19 +17,12 @@ programs=("$@")
 ((${#programs[@]})) || programs=("$root/app/bin/Release/net10.0/loopmoji")
 bare=$root/bench/Loopmoji.BareWindow/bin/Release/net10.0/Loopmoji.BareWindow
 work=$(mktemp -d)
-xvfb=
 cleanup() {
   [[ -z $xvfb ]] || kill "$xvfb"
   rm -rf "$work"
 }
 trap cleanup EXIT
-if [[ -z ${DISPLAY:-} ]]; then
-  display=:$((200 + RANDOM % 300))
-  Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 &
-  xvfb=$!
-  export DISPLAY=$display
-  sleep 1
-fi
+source "$root/bench/xvfb.sh"
 
 cpu_seconds() {
   local TIMEFORMAT='%U %S'

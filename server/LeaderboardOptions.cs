@@ -38,6 +38,12 @@ public sealed class LeaderboardOptions
     /// <summary>Submissions waiting for a simulator; past it the server answers 503 with Retry-After.</summary>
     public int QueueLength { get; set; } = 64;
 
+    /// <summary>
+    /// Of those, the share (in percent) only players with an accepted score may take, and their
+    /// runs are served first: a flood of new accounts from many addresses fills the rest and no more.
+    /// </summary>
+    public int QueuePercentKeptForKnownPlayers { get; set; } = 25;
+
     /// <summary>Of those, how many one client address may hold, so one address cannot fill the queue.</summary>
     public int WaitingPerAddress { get; set; } = 8;
 

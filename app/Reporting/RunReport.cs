@@ -29,6 +29,9 @@ public sealed class RunReport
 
     public int Gen2Collections { get; set; }
 
+    /// <summary>The process's resident memory after each minute of play (3,600 steps), in MB.</summary>
+    public List<double> ResidentMegabytes { get; } = [];
+
     /// <summary>From the start of the process to the first drawn frame of the menu.</summary>
     public double StartupMillis { get; set; }
 
@@ -120,6 +123,10 @@ public sealed class RunReport
             w.WriteEndObject();
             w.WriteNumber("allocatedBytesPerFrame", AllocatedBytesPerFrame);
             w.WriteNumber("gen2Collections", Gen2Collections);
+            w.WriteStartArray("residentMegabytes");
+            foreach (var megabytes in ResidentMegabytes)
+                w.WriteNumberValue(megabytes);
+            w.WriteEndArray();
             w.WriteNumber("startupMillis", StartupMillis);
             w.WriteNumber("deaths", Deaths);
             w.WriteStartArray("scores");

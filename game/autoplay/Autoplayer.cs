@@ -119,36 +119,40 @@ public sealed class Autoplayer(ulong seed) : IInputFeed
         || (obstacleAhead >= 30 * speed && obstacleAhead <= 46 * speed)
         || obstacleAhead >= (JumpFrames + AimFrames + 8) * speed;
 
-    /// <summary>
-    /// The nearest obstacle on the line and the nearest pick-up outside it, each within half
-    /// a lap ahead; one look over the screen for both.
-    /// </summary>
+    private static readonly string[] obstacleTags = [Tags.Zombie, Tags.Poop];
+    private static readonly string[] pickUpTags = [.. PickUps.All.Where(p => p.AutoplayerTakes).Select(p => p.Tag)];
+
+    /// <summary>The nearest obstacle on the line and the nearest pick-up outside it, each within half a lap ahead.</summary>
     private static (GameObject? Obstacle, float ObstacleAhead, GameObject? Item, float ItemAhead) Nearest(World world, float along)
     {
-        GameObject? obstacle = null, item = null;
-        float obstacleAhead = TrackView.Loop / 2, itemAhead = TrackView.Loop / 2;
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            var onLine = IsObstacle(obj.Tag);
-            if ((!onLine && !IsPickUp(obj.Tag)) || obj.IsDestroyed || !obj.ActiveInHierarchy)
-                continue;
-            var (at, outward, _) = TrackView.Locate(obj.Transform.Position);
-            if (onLine ? MathF.Abs(outward) > 0.3f : outward < 0.8f)
-                continue;
-            var ahead = TrackView.Ahead(along, at);
-            if (onLine && ahead < obstacleAhead)
-                (obstacle, obstacleAhead) = (obj, ahead);
-            else if (!onLine && ahead < itemAhead)
-                (item, itemAhead) = (obj, ahead);
-        }
+        var (obstacle, obstacleAhead) = Nearest(world, along, obstacleTags, onLine: true);
+        var (item, itemAhead) = Nearest(world, along, pickUpTags, onLine: false);
         return (obstacle, obstacleAhead, item, itemAhead);
     }
 
-    private static bool IsObstacle(string tag) => tag is Tags.Zombie or Tags.Poop;
-
-    private static bool IsPickUp(string tag) => PickUps.WithTag(tag) is { AutoplayerTakes: true };
+    /// <summary>Of two as near, the one made first: what a look over the whole screen in its order finds.</summary>
+    private static (GameObject? Nearest, float Ahead) Nearest(World world, float along, string[] tags, bool onLine)
+    {
+        GameObject? nearest = null;
+        var nearestAhead = TrackView.Loop / 2;
+        foreach (var tag in tags)
+        {
+            var tagged = world.Tagged(tag);
+            for (var i = 0; i < tagged.Count; i++)
+            {
+                var obj = tagged[i];
+                if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+                    continue;
+                var (at, outward, _) = TrackView.Locate(obj.Transform.Position);
+                if (onLine ? MathF.Abs(outward) > 0.3f : outward < 0.8f)
+                    continue;
+                var ahead = TrackView.Ahead(along, at);
+                if (ahead < nearestAhead || (ahead == nearestAhead && nearest is not null && obj.Id < nearest.Id))
+                    (nearest, nearestAhead) = (obj, ahead);
+            }
+        }
+        return (nearest, nearestAhead);
+    }
 
     /// <summary>A standard normal draw (Box–Muller).</summary>
     private float Gaussian()

@@ -68,16 +68,16 @@ internal sealed class ButtonPresser
 
     internal static GameObject? VisibleButton(World world, string name) => VisibleButtons(world, name, name).First;
 
-    /// <summary>The first visible, enabled button of each name, in one look over the screen (this runs every step of play).</summary>
+    /// <summary>The first made visible, enabled button of each name, in one look over the buttons (this runs every step of play).</summary>
     private static (GameObject? First, GameObject? Second) VisibleButtons(World world, string first, string second)
     {
         GameObject? a = null, b = null;
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count && (a is null || b is null); i++)
+        var buttons = world.Buttons;
+        for (var i = 0; i < buttons.Count; i++)
         {
-            var obj = objects[i];
-            var isFirst = a is null && obj.Name == first;
-            var isSecond = b is null && obj.Name == second;
+            var obj = buttons[i].GameObject;
+            var isFirst = obj.Name == first && (a is null || obj.Id < a.Id);
+            var isSecond = obj.Name == second && (b is null || obj.Id < b.Id);
             if ((!isFirst && !isSecond) || obj.IsDestroyed || !obj.ActiveInHierarchy || obj.GetComponent<UiButton>() is not { Enabled: true })
                 continue;
             if (isFirst)

@@ -14,6 +14,15 @@ public static class DailyGhost
     /// <summary>What the ghost's log lines begin with: they are not the player's.</summary>
     public const string LogTag = "ghost";
 
+    public const string SettingKey = "dailyGhost";
+
+    /// <summary>A daily run shows the day's best run beside it (the settings screen's switch); it is only drawn, so it is the player's choice, not part of play.</summary>
+    public static bool Shown
+    {
+        get => Settings.GetInt(SettingKey, 1) != 0;
+        set => Settings.SetInt(SettingKey, value ? 1 : 0);
+    }
+
     /// <summary>
     /// A ghost at the first step of its run, ready to be stepped beside a live run of
     /// <paramref name="day"/> that has just begun; null, with the reason, when the recording

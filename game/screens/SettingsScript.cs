@@ -49,7 +49,7 @@ public class SettingsScript : Behaviour
         ShowSwitch(fullscreenValue!, DeviceSettings.Fullscreen);
         ShowSwitch(motionValue!, PlaySettings.Now.ReducedMotion);
         ShowSwitch(adsValue!, PlaySettings.Now.AdsEnabled);
-        ShowSwitch(ghostValue!, DeviceSettings.DailyGhost);
+        ShowSwitch(ghostValue!, DailyGhost.Shown);
         if (draft is not null)
             Type();
         if (GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.GamepadEast))
@@ -72,7 +72,7 @@ public class SettingsScript : Behaviour
 
     public void ToggleAds() => PlaySettings.Now.AdsEnabled = !PlaySettings.Now.AdsEnabled;
 
-    public void ToggleGhost() => DeviceSettings.DailyGhost = !DeviceSettings.DailyGhost;
+    public void ToggleGhost() => DailyGhost.Shown = !DailyGhost.Shown;
 
     /// <summary>Starts typing a new name, or keeps the one typed.</summary>
     public void EditName()

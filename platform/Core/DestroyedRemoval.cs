@@ -3,39 +3,24 @@ using System.Runtime.InteropServices;
 namespace Loopmoji.Platform;
 
 /// <summary>
-/// Takes destroyed objects and components out of the engine's lists, keeping the order of
-/// the rest. It runs at the end of nearly every frame (a trail particle goes each frame),
-/// so it is a plain loop over the list's items rather than a predicate called per item, and
-/// it moves only the items after the first destroyed one.
+/// Takes one destroyed object or component out of an engine list, keeping the order of the
+/// rest. The end of a frame calls it only for what was destroyed (a trail particle a frame),
+/// so it compares references from the end, where the newest items are, without reading the
+/// items themselves, and moves only those after the one it takes out.
 /// </summary>
 internal static class DestroyedRemoval
 {
-    public static void RemoveFrom(List<GameObject> objects)
+    public static void RemoveOne<T>(List<T> list, T item)
+        where T : class
     {
-        var items = CollectionsMarshal.AsSpan(objects);
-        var kept = 0;
-        while (kept < items.Length && !items[kept].IsDestroyed)
-            kept++;
-        for (var i = kept + 1; i < items.Length; i++)
+        var items = CollectionsMarshal.AsSpan(list);
+        for (var i = items.Length - 1; i >= 0; i--)
         {
-            if (!items[i].IsDestroyed)
-                items[kept++] = items[i];
+            if (ReferenceEquals(items[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
         }
-        objects.RemoveRange(kept, items.Length - kept);
-    }
-
-    public static void RemoveFrom<T>(List<T> components)
-        where T : Component
-    {
-        var items = CollectionsMarshal.AsSpan(components);
-        var kept = 0;
-        while (kept < items.Length && !items[kept].GameObject.IsDestroyed)
-            kept++;
-        for (var i = kept + 1; i < items.Length; i++)
-        {
-            if (!items[i].GameObject.IsDestroyed)
-                items[kept++] = items[i];
-        }
-        components.RemoveRange(kept, items.Length - kept);
     }
 }

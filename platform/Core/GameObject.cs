@@ -7,6 +7,10 @@ namespace Loopmoji.Platform;
 public sealed class GameObject
 {
     internal readonly List<Component> components = new(4);
+    private string tag = World.Untagged;
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+    private bool activityStale = true;
 
     internal GameObject(string name, World? world)
     {
@@ -19,9 +23,31 @@ public sealed class GameObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (value == tag)
+                return;
+            var old = tag;
+            tag = value;
+            if (listed)
+                World!.Retag(this, old);
+        }
+    }
 
-    public bool ActiveSelf { get; set; } = true;
+    public bool ActiveSelf
+    {
+        get => activeSelf;
+        set
+        {
+            if (value == activeSelf)
+                return;
+            activeSelf = value;
+            MarkActivityStale();
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -37,23 +63,38 @@ public sealed class GameObject
 
     internal bool destroyRequested;
 
+    // In its world's lists (all objects, and its tag's): from its making or adoption until it is destroyed.
+    internal bool listed;
+
     // The pool this object was copied from, which takes it back once it is destroyed.
     internal ClonePool? pool;
 
     /// <summary>Kept when another scene is loaded.</summary>
     public bool KeepOnLoad { get; set; }
 
+    /// <summary>Active itself and under active parents; kept until this object or one above it is switched or moved.</summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = Transform; t is not null; t = t.Parent)
+            if (activityStale)
             {
-                if (!t.GameObject.ActiveSelf)
-                    return false;
+                activeInHierarchy = activeSelf && (Transform.Parent is not { } parent || parent.GameObject.ActiveInHierarchy);
+                activityStale = false;
             }
-            return true;
+            return activeInHierarchy;
         }
+    }
+
+    // A stale object's children are stale too, so marking stops at the first stale one.
+    internal void MarkActivityStale()
+    {
+        if (activityStale)
+            return;
+        activityStale = true;
+        var children = Transform.children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].GameObject.MarkActivityStale();
     }
 
     public IReadOnlyList<Component> Components => components;

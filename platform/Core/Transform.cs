@@ -135,6 +135,7 @@ public sealed class Transform : Component
         Parent = parent;
         parent?.children.Add(this);
         MarkStale();
+        GameObject.MarkActivityStale();
         if (!keepWorldPose)
             return;
         Position = position;
@@ -150,6 +151,7 @@ public sealed class Transform : Component
         Parent?.children.Remove(this);
         Parent = null;
         MarkStale();
+        GameObject.MarkActivityStale();
     }
 
     private void MarkStale()

@@ -1,6 +1,6 @@
 namespace Loopmoji.Platform;
 
-/// <summary>The per-kind component lists that drawing, animation and audio walk every frame.</summary>
+/// <summary>The per-kind component lists that drawing, animation, audio and the UI walk.</summary>
 public sealed partial class World
 {
     private readonly List<SpriteRenderer> spriteRenderers = [];
@@ -10,6 +10,7 @@ public sealed partial class World
     private readonly List<AudioSource> audioSources = [];
     private readonly List<WorldText> worldTexts = [];
     private readonly List<FocusScope> focusScopes = [];
+    private readonly List<UiButton> buttons = [];
 
     public IReadOnlyList<SpriteRenderer> SpriteRenderers => spriteRenderers;
 
@@ -22,6 +23,9 @@ public sealed partial class World
     public IReadOnlyList<WorldText> WorldTexts => worldTexts;
 
     internal IReadOnlyList<FocusScope> FocusScopes => focusScopes;
+
+    /// <summary>Every button of the world, shown or not, in the order they were made.</summary>
+    public IReadOnlyList<UiButton> Buttons => buttons;
 
     /// <summary>The camera of the object tagged "MainCamera", else the first camera.</summary>
     public Camera? MainCamera
@@ -37,91 +41,66 @@ public sealed partial class World
         }
     }
 
-    private void RegisterRenderable(Component component)
+    /// <summary>Puts a component in, or takes a destroyed one out of, the per-kind list that holds its kind.</summary>
+    private void Track(Component component, bool add)
     {
         switch (component)
         {
             case SpriteRenderer renderer:
-                spriteRenderers.Add(renderer);
+                Change(spriteRenderers, renderer, add);
                 break;
             case Canvas canvas:
-                canvases.Add(canvas);
+                Change(canvases, canvas, add);
                 break;
             case Camera camera:
-                cameras.Add(camera);
+                Change(cameras, camera, add);
                 break;
             case Animator animator:
-                animators.Add(animator);
+                Change(animators, animator, add);
                 break;
             case AudioSource source:
-                audioSources.Add(source);
+                if (!add)
+                    source.Stop();
+                Change(audioSources, source, add);
                 break;
             case WorldText text:
-                worldTexts.Add(text);
+                Change(worldTexts, text, add);
                 break;
             case FocusScope scope:
-                focusScopes.Add(scope);
+                Change(focusScopes, scope, add);
+                break;
+            case UiButton button:
+                Change(buttons, button, add);
                 break;
         }
     }
 
-    /// <summary>The lists besides <see cref="Objects"/> that hold a component, so a removal compacts only those.</summary>
-    [Flags]
-    private enum Lists
-    {
-        None = 0,
-        Behaviours = 1 << 0,
-        PendingStart = 1 << 1,
-        Colliders = 1 << 2,
-        SpriteRenderers = 1 << 3,
-        Canvases = 1 << 4,
-        Cameras = 1 << 5,
-        Animators = 1 << 6,
-        AudioSources = 1 << 7,
-        WorldTexts = 1 << 8,
-        FocusScopes = 1 << 9,
-    }
-
-    private static Lists ListsHolding(Component component) => component switch
-    {
-        Behaviour { started: false } => Lists.Behaviours | Lists.PendingStart,
-        Behaviour => Lists.Behaviours,
-        BoxCollider2D => Lists.Colliders,
-        SpriteRenderer => Lists.SpriteRenderers,
-        Canvas => Lists.Canvases,
-        Camera => Lists.Cameras,
-        Animator => Lists.Animators,
-        AudioSource => Lists.AudioSources,
-        WorldText => Lists.WorldTexts,
-        FocusScope => Lists.FocusScopes,
-        _ => Lists.None,
-    };
-
-    private void RemoveDestroyedRenderables(Lists emptied)
-    {
-        RemoveDestroyed(spriteRenderers, emptied, Lists.SpriteRenderers);
-        RemoveDestroyed(canvases, emptied, Lists.Canvases);
-        RemoveDestroyed(cameras, emptied, Lists.Cameras);
-        RemoveDestroyed(animators, emptied, Lists.Animators);
-        RemoveDestroyed(worldTexts, emptied, Lists.WorldTexts);
-        RemoveDestroyed(focusScopes, emptied, Lists.FocusScopes);
-        if (!emptied.HasFlag(Lists.AudioSources))
-            return;
-        for (var i = audioSources.Count - 1; i >= 0; i--)
-        {
-            if (audioSources[i].GameObject.IsDestroyed)
-            {
-                audioSources[i].Stop();
-                audioSources.RemoveAt(i);
-            }
-        }
-    }
-
-    private static void RemoveDestroyed<T>(List<T> list, Lists emptied, Lists kind)
+    private static void Change<T>(List<T> list, T component, bool add)
         where T : Component
     {
-        if (emptied.HasFlag(kind))
-            DestroyedRemoval.RemoveFrom(list);
+        if (add)
+            list.Add(component);
+        else
+            DestroyedRemoval.RemoveOne(list, component);
+    }
+
+    /// <summary>Takes a destroyed component out of the lists that hold it.</summary>
+    private void Unregister(Component component)
+    {
+        switch (component)
+        {
+            case Behaviour behaviour:
+                DestroyedRemoval.RemoveOne(behaviours, behaviour);
+                if (!behaviour.started)
+                    DestroyedRemoval.RemoveOne(pendingStart, behaviour);
+                break;
+            case BoxCollider2D collider:
+                Physics.Remove(collider);
+                break;
+            default:
+                Track(component, add: false);
+                break;
+        }
     }
 
     private void AdvanceAnimators(float deltaTime)

@@ -52,7 +52,7 @@ public sealed partial class World
     private long nextObjectId;
     private long nextBehaviourIndex;
     private SceneDefinition? pendingScene;
-    private Lists emptied;
+    private readonly List<GameObject> destroyed = [];
     private readonly UiEvents uiEvents = new();
     private readonly UiFocus focus = new();
 
@@ -164,7 +164,7 @@ public sealed partial class World
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var obj = new GameObject(name, this);
-        objects.Add(obj);
+        List(obj);
         if (parent is not null)
             obj.Transform.SetParent(parent, keepWorldPose: false);
         return obj;
@@ -201,7 +201,7 @@ public sealed partial class World
                 break;
             default:
                 Physics.OnComponentAdded(component);
-                RegisterRenderable(component);
+                Track(component, add: true);
                 break;
         }
     }
@@ -237,7 +237,7 @@ public sealed partial class World
     {
         obj.World = this;
         obj.Id = NextObjectId();
-        objects.Add(obj);
+        List(obj);
         foreach (var component in obj.components)
         {
             if (component is not Transform)
@@ -269,16 +269,6 @@ public sealed partial class World
         foreach (var obj in objects)
         {
             if (obj.Name == name && obj.ActiveInHierarchy)
-                return obj;
-        }
-        return null;
-    }
-
-    public GameObject? FindWithTag(string tag)
-    {
-        foreach (var obj in objects)
-        {
-            if (obj.Tag == tag && obj.ActiveInHierarchy)
                 return obj;
         }
         return null;
@@ -365,8 +355,7 @@ public sealed partial class World
                 behaviour.OnDestroy();
             }
         }
-        foreach (var component in obj.components)
-            emptied |= ListsHolding(component);
+        destroyed.Add(obj);
         obj.IsDestroyed = true;
         if (obj.pool is not null)
             released.Add(obj);
@@ -378,16 +367,16 @@ public sealed partial class World
         }
     }
 
-    /// <summary>Takes the destroyed out of the lists that held them, and only of those.</summary>
+    /// <summary>Takes what was destroyed out of the lists that hold it; the rest of each list is not read.</summary>
     private void Compact()
     {
-        DestroyedRemoval.RemoveFrom(objects);
-        RemoveDestroyed(behaviours, emptied, Lists.Behaviours);
-        RemoveDestroyed(pendingStart, emptied, Lists.PendingStart);
-        if (emptied.HasFlag(Lists.Colliders))
-            Physics.RemoveDestroyed();
-        RemoveDestroyedRenderables(emptied);
-        emptied = Lists.None;
+        foreach (var obj in destroyed)
+        {
+            Unlist(obj);
+            foreach (var component in obj.components)
+                Unregister(component);
+        }
+        destroyed.Clear();
         ReturnReleased();
     }
 

@@ -2,18 +2,25 @@ using System.Diagnostics;
 
 namespace Loopmoji.Platform;
 
-/// <summary>Engine work per frame (drawing excluded): time, bytes allocated, live objects.</summary>
+/// <summary>
+/// Engine work per frame (drawing excluded): time, bytes allocated, live objects. Frame times
+/// are counted in buckets a hundredth wide, so a run of any length holds the same memory.
+/// </summary>
 public sealed class FrameStats
 {
     private const int WarmUpFrames = 60;
-    private readonly List<float> micros;
+    private const double SmallestMicros = 0.01;
+    private const double BucketRatio = 1.01;
+
+    // From 0.01 µs to about half a minute.
+    private static readonly double logRatio = Math.Log(BucketRatio);
+    private readonly long[] buckets = new long[2200];
+    private double sumMicros;
     private long allocatedAfterWarmUp;
     private long framesAfterWarmUp;
     private long frameStart;
     private long allocStart;
     private readonly int gen2AtStart = GC.CollectionCount(2);
-
-    public FrameStats(int expectedFrames = 4096) => micros = new List<float>(Math.Max(expectedFrames, 16));
 
     public long Frames { get; private set; }
 
@@ -30,9 +37,14 @@ public sealed class FrameStats
     public void EndStep(int liveObjects)
     {
         var elapsed = Stopwatch.GetElapsedTime(frameStart).TotalMicroseconds;
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        Count(elapsed, GC.GetAllocatedBytesForCurrentThread() - allocStart, liveObjects);
+    }
+
+    internal void Count(double elapsed, long allocated, int liveObjects)
+    {
         Frames++;
-        micros.Add((float)elapsed);
+        sumMicros += elapsed;
+        buckets[Bucket(elapsed)]++;
         if (Frames > WarmUpFrames)
         {
             allocatedAfterWarmUp += allocated;
@@ -42,30 +54,33 @@ public sealed class FrameStats
             MaxLiveObjects = liveObjects;
     }
 
-    public double MeanMicros
-    {
-        get
-        {
-            if (micros.Count == 0)
-                return 0;
-            double sum = 0;
-            foreach (var m in micros)
-                sum += m;
-            return sum / micros.Count;
-        }
-    }
+    public double MeanMicros => Frames == 0 ? 0 : sumMicros / Frames;
 
+    /// <summary>The frame time 99 in 100 frames stay within, to a hundredth.</summary>
     public double P99Micros
     {
         get
         {
-            if (micros.Count == 0)
+            if (Frames == 0)
                 return 0;
-            var sorted = micros.ToArray();
-            Array.Sort(sorted);
-            return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+            var rank = (long)Math.Ceiling(Frames * 0.99);
+            long seen = 0;
+            for (var i = 0; i < buckets.Length; i++)
+            {
+                seen += buckets[i];
+                if (seen >= rank)
+                    return SmallestMicros * Math.Pow(BucketRatio, i + 1);
+            }
+            return SmallestMicros * Math.Pow(BucketRatio, buckets.Length);
         }
     }
 
     public double AllocatedBytesPerFrame => framesAfterWarmUp == 0 ? 0 : allocatedAfterWarmUp / (double)framesAfterWarmUp;
+
+    private int Bucket(double micros)
+    {
+        if (!(micros > SmallestMicros))
+            return 0;
+        return (int)Math.Min(Math.Log(micros / SmallestMicros) / logRatio, buckets.Length - 1);
+    }
 }

@@ -17,7 +17,8 @@ public sealed class GameHost(World world, IBackend backend)
 
     public IBackend Backend { get; } = backend;
 
-    public FrameStats Stats { get; init; } = new();
+    /// <summary>Frame times and allocations, measured only when asked for (a report).</summary>
+    public FrameStats? Stats { get; init; }
 
     /// <summary>Replaces the backend's input before the world sees it (autoplay, scripted tests).</summary>
     public IInputFeed? InputFeed { get; set; }
@@ -140,9 +141,9 @@ public sealed class GameHost(World world, IBackend backend)
         Tap?.OnFrame(ref input);
         if (input.ScreenSize != default)
             World.ScreenSize = input.ScreenSize;
-        Stats.BeginStep();
+        Stats?.BeginStep();
         World.Step(input);
-        Stats.EndStep(World.LiveObjectCount);
+        Stats?.EndStep(World.LiveObjectCount);
         Ghost?.Step();
         LastFrameSteps++;
         AfterStep?.Invoke();

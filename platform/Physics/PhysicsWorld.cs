@@ -46,7 +46,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    internal void RemoveDestroyed() => DestroyedRemoval.RemoveFrom(colliders);
+    internal void Remove(BoxCollider2D collider) => DestroyedRemoval.RemoveOne(colliders, collider);
 
     internal void ResetContacts()
     {

@@ -2,15 +2,14 @@ namespace Loopmoji.Platform;
 
 /// <summary>
 /// The stored settings of the computer the game runs on, which the window and the sound
-/// device read every frame: music and effects volume apart, and full screen; and whether a
-/// daily run shows its ghost. None of them changes play.
+/// device read every frame: music and effects volume apart, and full screen. None of them
+/// changes play.
 /// </summary>
 public static class DeviceSettings
 {
     public const string MusicVolumeKey = "musicVolume";
     public const string EffectsVolumeKey = "effectsVolume";
     public const string FullscreenKey = "fullscreen";
-    public const string DailyGhostKey = "dailyGhost";
 
     /// <summary>The one volume of earlier versions: the default of both, so a player's choice carries over.</summary>
     public const string OldVolumeKey = "volume";
@@ -34,13 +33,6 @@ public static class DeviceSettings
     {
         get => Settings.GetInt(FullscreenKey) != 0;
         set => Settings.SetInt(FullscreenKey, value ? 1 : 0);
-    }
-
-    /// <summary>A daily run shows the day's best run beside it; it is only drawn, so it is the player's choice, not part of play.</summary>
-    public static bool DailyGhost
-    {
-        get => Settings.GetInt(DailyGhostKey, 1) != 0;
-        set => Settings.SetInt(DailyGhostKey, value ? 1 : 0);
     }
 
     private static int Volume(string key) => Math.Clamp(Settings.GetInt(key, Settings.GetInt(OldVolumeKey, DefaultVolume)), 0, MaxVolume);

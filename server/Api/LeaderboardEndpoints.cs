@@ -116,7 +116,8 @@ public static partial class LeaderboardEndpoints
             return Refused(metrics, refusal);
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
-        var offered = new Submission(playerId, address, board, day, key, claimed, recording, header.FrameCount, now) { Ticket = ticket };
+        var known = await repository.HasAcceptedScoreAsync(playerId, http.RequestAborted);
+        var offered = new Submission(playerId, address, board, day, key, claimed, recording, header.FrameCount, now) { Ticket = ticket, Known = known };
         switch (pool.Offer(offered))
         {
             case Admission.QueueFull full:

@@ -77,6 +77,9 @@ public interface IScoreRepository
 
     Task<byte[]?> TokenHashAsync(long playerId, CancellationToken ct = default);
 
+    /// <summary>Whether any score of the player was accepted.</summary>
+    Task<bool> HasAcceptedScoreAsync(long playerId, CancellationToken ct = default);
+
     /// <summary>The outcome stored under the player's key: an accepted score or a refusal; null when the key is new.</summary>
     Task<StoredOutcome?> OutcomeAsync(long playerId, string key, CancellationToken ct = default);
 

@@ -83,6 +83,12 @@ public abstract partial class SqlScoreRepository : IScoreRepository
         return await ScalarAsync(connection, null, "SELECT token_hash FROM players WHERE id = @id", ct, ("id", playerId)) as byte[];
     }
 
+    public async Task<bool> HasAcceptedScoreAsync(long playerId, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await ScalarAsync(connection, null, "SELECT 1 FROM scores WHERE player_id = @id LIMIT 1", ct, ("id", playerId)) is not null;
+    }
+
     public async Task<StoredOutcome?> OutcomeAsync(long playerId, string key, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);

@@ -17,6 +17,9 @@ public sealed class MeasuredScoreRepository(IScoreRepository inner, ServerMetric
     public Task<bool> TakeRegistrationAsync(string address, string day, int limit, CancellationToken ct = default) =>
         Measure("registration", () => inner.TakeRegistrationAsync(address, day, limit, ct));
 
+    public Task<bool> HasAcceptedScoreAsync(long playerId, CancellationToken ct = default) =>
+        Measure("has_accepted", () => inner.HasAcceptedScoreAsync(playerId, ct));
+
     public Task<byte[]?> TokenHashAsync(long playerId, CancellationToken ct = default) => Measure("token", () => inner.TokenHashAsync(playerId, ct));
 
     public Task<StoredOutcome?> OutcomeAsync(long playerId, string key, CancellationToken ct = default) =>

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text;
-using Loopmoji.Platform.Services;
+using Loopmoji.Game;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api;
 using Loopmoji.Server.Tests.Support;

@@ -9,19 +9,26 @@ using Microsoft.Data.Sqlite;
 namespace Loopmoji.Server.Tests;
 
 /// <summary>The game's client against a real server on a loopback port that comes and goes.</summary>
-public class OutboxTests
+public sealed class OutboxTests : IDisposable
 {
-    private readonly string gamesDb = Path.Combine(Directory.CreateTempSubdirectory("loopmoji-client-").FullName, "games.db");
+    private readonly string folder = Directory.CreateTempSubdirectory("loopmoji-client-").FullName;
+    private string GamesDb => Path.Combine(folder, "games.db");
     private readonly MainThreadDispatcher dispatcher = new();
 
     private OnlineLeaderboard Client(int port) => new(
-        new OnlineLeaderboardOptions(new Uri($"http://127.0.0.1:{port}/"), gamesDb, "Ana")
+        new OnlineLeaderboardOptions(new Uri($"http://127.0.0.1:{port}/"), GamesDb, "Ana")
         {
             FirstRetry = TimeSpan.FromMilliseconds(50),
             LongestRetry = TimeSpan.FromMilliseconds(200),
             RequestTimeout = TimeSpan.FromSeconds(5),
         },
         dispatcher);
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
 
     /// <summary>A run begun online by the first player a fresh server registers (the client's), with a ticket as that server issues it.</summary>
     private static byte[] Ticketed(ulong seed = 1) => Recordings.Short(seed: seed, ticket: ServerUnderTest.TicketAt(1, DateTimeOffset.UtcNow));
@@ -35,7 +42,7 @@ public class OutboxTests
 
     private long OutboxRows()
     {
-        using var connection = new SqliteConnection($"Data Source={gamesDb};Pooling=False");
+        using var connection = new SqliteConnection($"Data Source={GamesDb};Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT COUNT(*) FROM online_outbox";
@@ -46,7 +53,7 @@ public class OutboxTests
     public async Task Scores_wait_through_a_restart_of_the_game_and_reach_the_server_when_it_returns()
     {
         var port = ServerUnderTest.FreePort();
-        var serverDb = Path.Combine(Directory.CreateTempSubdirectory("loopmoji-server-").FullName, "leaderboard.db");
+        var serverDb = Path.Combine(folder, "leaderboard.db");
         var results = new List<SubmissionResult>();
 
         using (var offline = Client(port))
@@ -134,7 +141,7 @@ public class OutboxTests
     [Fact]
     public async Task A_games_database_that_cannot_be_opened_turns_online_scores_off_and_nothing_else()
     {
-        Directory.CreateDirectory(gamesDb);
+        Directory.CreateDirectory(GamesDb);
         var logs = new List<string>();
         var listener = new Listener(logs);
         Log.AddListener(listener, everyWorld: true);
@@ -188,7 +195,7 @@ public class OutboxTests
 
     private InputRecording QueuedRecording()
     {
-        using var connection = new SqliteConnection($"Data Source={gamesDb};Pooling=False");
+        using var connection = new SqliteConnection($"Data Source={GamesDb};Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT recording FROM online_outbox";

@@ -101,29 +101,38 @@ public class RunTicketTests
     [Fact]
     public async Task A_ticket_goes_with_one_run_and_its_second_chances_and_still_verifies_after_a_restart()
     {
-        var database = Path.Combine(Directory.CreateTempSubdirectory("loopmoji-server-").FullName, "leaderboard.db");
-        var simulator = new ScriptedSimulator(42);
-        byte[] ticket;
-        string token;
-        await using (var before = await ServerUnderTest.StartAsync(simulator, databasePath: database))
+        var folder = Directory.CreateTempSubdirectory("loopmoji-server-").FullName;
+        var database = Path.Combine(folder, "leaderboard.db");
+        try
         {
-            token = await before.RegisterAsync();
-            using var issued = await before.SendAsync(HttpMethod.Post, "/v1/tickets", token);
-            var answer = (await issued.Content.ReadFromJsonAsync<TicketResponse>())!;
-            ticket = System.Buffers.Text.Base64Url.DecodeFromChars(answer.Ticket);
-            Assert.InRange(answer.ExpiresAt - DateTimeOffset.UtcNow, TimeSpan.FromHours(23), TimeSpan.FromHours(24));
+            var simulator = new ScriptedSimulator(42);
+            byte[] ticket;
+            string token;
+            await using (var before = await ServerUnderTest.StartAsync(simulator, databasePath: database))
+            {
+                token = await before.RegisterAsync();
+                using var issued = await before.SendAsync(HttpMethod.Post, "/v1/tickets", token);
+                var answer = (await issued.Content.ReadFromJsonAsync<TicketResponse>())!;
+                ticket = System.Buffers.Text.Base64Url.DecodeFromChars(answer.Ticket);
+                Assert.InRange(answer.ExpiresAt - DateTimeOffset.UtcNow, TimeSpan.FromHours(23), TimeSpan.FromHours(24));
+            }
+
+            await using var after = await ServerUnderTest.StartAsync(simulator, databasePath: database);
+            var run = Recordings.Short(frames: 120, seed: 5, ticket: ticket);
+            var secondChance = Recordings.Short(frames: 240, seed: 5, ticket: ticket);
+            using var first = await after.SubmitAsync(token, 42, "run", run);
+            using var continued = await after.SubmitAsync(token, 42, "second-chance", RecordingTickets.Stamp(ContinuedFrom(run, 120), ticket));
+            using var another = await after.SubmitAsync(token, 42, "another-run", secondChance, ticketed: false);
+
+            Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+            Assert.Equal(HttpStatusCode.OK, continued.StatusCode);
+            Assert.Equal(RejectionReason.TicketUsed, await ReasonAsync(another));
         }
-
-        await using var after = await ServerUnderTest.StartAsync(simulator, databasePath: database);
-        var run = Recordings.Short(frames: 120, seed: 5, ticket: ticket);
-        var secondChance = Recordings.Short(frames: 240, seed: 5, ticket: ticket);
-        using var first = await after.SubmitAsync(token, 42, "run", run);
-        using var continued = await after.SubmitAsync(token, 42, "second-chance", RecordingTickets.Stamp(ContinuedFrom(run, 120), ticket));
-        using var another = await after.SubmitAsync(token, 42, "another-run", secondChance, ticketed: false);
-
-        Assert.Equal(HttpStatusCode.OK, first.StatusCode);
-        Assert.Equal(HttpStatusCode.OK, continued.StatusCode);
-        Assert.Equal(RejectionReason.TicketUsed, await ReasonAsync(another));
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     /// <summary>The run played on for <paramref name="more"/> idle steps, as a second chance's recording holds its first part.</summary>

@@ -176,8 +176,8 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
             return;
         }
         var today = DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
-        var day = DailyBoards.DayOf(catalog.Leaderboard, leaderboardId) ?? today;
-        var dayBoard = DailyBoards.Id(catalog.Leaderboard, day);
+        var day = catalog.Days.DayOf(catalog.Leaderboard, leaderboardId) ?? today;
+        var dayBoard = catalog.Days.Id(catalog.Leaderboard, day);
         var dayLabel = day == today ? "Today" : day.ToString("d MMM", System.Globalization.CultureInfo.InvariantCulture);
         leaderboardView.Show(
             new LeaderboardTab("All time", catalog.Leaderboard, ReadBoard(catalog.Leaderboard)),
@@ -305,7 +305,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
     }
 
     /// <summary>The game's leaderboard, or the board of one day of it.</summary>
-    private bool IsBoard(string leaderboardId) => leaderboardId == catalog.Leaderboard || DailyBoards.DayOf(catalog.Leaderboard, leaderboardId) is not null;
+    private bool IsBoard(string leaderboardId) => leaderboardId == catalog.Leaderboard || catalog.Days.DayOf(catalog.Leaderboard, leaderboardId) is not null;
 
     /// <summary>The board as games.db has it now, or as it was last read while the writer or another program holds the file.</summary>
     private LeaderboardSnapshot? ReadBoard(string leaderboardId)

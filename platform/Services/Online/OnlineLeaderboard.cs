@@ -115,10 +115,7 @@ public sealed class OnlineLeaderboard : IDisposable
     public void FetchStanding(string board, string period, Action<PlayerStanding?> done, MainThreadDispatcher? answerOn = null) =>
         Fetch($"{BoardPath(board)}/me?period={period}", withToken: true, LeaderboardJson.Default.PlayerStanding, done, answerOn);
 
-    /// <summary>The best verified run on the board of <paramref name="day"/>; null when the day has none yet or the server could not be reached.</summary>
-    public void FetchDayBestRun(string board, DateOnly day, Action<DayBestRun?> done) => FetchBestRun(DailyBoards.Id(board, day), done);
-
-    /// <summary>The best verified run on a board, a whole one or a day's; null when it has none yet or the server could not be reached. Answered as <see cref="FetchTop"/> is.</summary>
+    /// <summary>The best verified run on a board, a whole one or a day's ("board/2026-12-24"); null when it has none yet or the server could not be reached. Answered as <see cref="FetchTop"/> is.</summary>
     public void FetchBestRun(string board, Action<DayBestRun?> done, MainThreadDispatcher? answerOn = null) =>
         Fetch($"{BoardPath(board)}/best-run", withToken: false, LeaderboardJson.Default.DayBestRun, done, answerOn);
 

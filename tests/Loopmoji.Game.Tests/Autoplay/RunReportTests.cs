@@ -70,5 +70,10 @@ public class RunReportTests
         Assert.All(events, name => Assert.True(played.GetValueOrDefault(name) > 0, $"{name} never played: {string.Join(", ", played)}"));
         Assert.Equal(json.RootElement.GetProperty("zombiesScored").GetInt32(), played[SoundNames.Point]);
         Assert.Equal(json.RootElement.GetProperty("deaths").GetInt32(), played[SoundNames.GameOver] + played[SoundNames.NewBest]);
+
+        // Measured only because a report was asked for: the frames' times, and memory once a minute of play.
+        Assert.Equal(18000, json.RootElement.GetProperty("frames").GetInt32());
+        Assert.True(json.RootElement.GetProperty("frameMicros").GetProperty("p99").GetDouble() > 0);
+        Assert.Equal(5, json.RootElement.GetProperty("residentMegabytes").EnumerateArray().Count(mb => mb.GetDouble() > 0));
     }
 }

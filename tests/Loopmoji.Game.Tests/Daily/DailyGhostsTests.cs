@@ -70,7 +70,7 @@ public sealed class DailyGhostsTests : IClassFixture<DailyGhostsTests.KeptRun>
             File.WriteAllBytes(Path.Combine(folder, kept.Name), kept.File);
             session.World.Services.UtcNow = () => new DateTime(2026, 12, 24, 12, 0, 0, DateTimeKind.Utc);
             if (!ghostOn)
-                DeviceSettings.DailyGhost = false;
+                DailyGhost.Shown = false;
             Ghosts = new DailyGhosts(session.Host) { FetchWorldBest = fetch };
             session.Host.AfterStep = Ghosts.AfterStep;
             session.Harness.ToMenu();

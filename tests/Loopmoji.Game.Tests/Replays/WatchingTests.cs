@@ -107,7 +107,7 @@ public class WatchingTests(RecordedRuns session) : IClassFixture<RecordedRuns>
         var watching = new Watching(host, harness.DataDir, App.Services.Style());
         Assert.Null(watching.Play(KeepRun(harness.DataDir, session.Runs[1])));
         var watched = host.Watched!;
-        var reference = RecordedRuns.Replay(session.Runs[1], Directory.CreateTempSubdirectory("loopmoji-watch-ref-").FullName);
+        var reference = RecordedRuns.Replay(session.Runs[1], Directory.CreateDirectory(Path.Combine(harness.DataDir, "reference")).FullName);
         var frames = reference.Recording.FrameCount;
         for (var i = 0; i < frames; i++)
             host.RunFrame();
@@ -118,10 +118,11 @@ public class WatchingTests(RecordedRuns session) : IClassFixture<RecordedRuns>
         Assert.Equal(GameRecordings.Hash(reference.World), GameRecordings.Hash(watched.World));
 
         // The same run fed the watcher's hands instead plays otherwise: the mashing would have shown.
-        var mashed = RecordedRuns.Replay(session.Runs[1], Directory.CreateTempSubdirectory("loopmoji-watch-mashed-").FullName);
+        var mashed = RecordedRuns.Replay(session.Runs[1], Directory.CreateDirectory(Path.Combine(harness.DataDir, "mashed")).FullName);
         for (var i = 0; i < frames; i++)
             mashed.World.Step(Mashing(i));
         Assert.NotEqual(GameRecordings.Hash(reference.World), GameRecordings.Hash(mashed.World));
+        watching.Stop();
     }
 
     [Fact]
@@ -150,6 +151,7 @@ public class WatchingTests(RecordedRuns session) : IClassFixture<RecordedRuns>
             Assert.Equal(speed, watched.Speed);
             Assert.Equal(speed * 4 * GameClock.StepSeconds, clock.TimeExact - start, 9);
         }
+        watching.Stop();
     }
 
     [Fact]

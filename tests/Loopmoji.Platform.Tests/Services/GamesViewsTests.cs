@@ -107,7 +107,7 @@ public sealed class GamesViewsTests : ServiceFixture
     private static string[] TopRows(LeaderboardView view, int count) =>
         [.. Enumerable.Range(1, count).Select(i => $"{TextOf(view.Root, $"Rank{i}")} {TextOf(view.Root, $"Name{i}")} {TextOf(view.Root, $"Score{i}")}")];
 
-    private static readonly string Today = DailyBoards.Id(Board, new DateOnly(2026, 12, 23));
+    private static readonly string Today = TestCatalog.Days.Id(Board, new DateOnly(2026, 12, 23));
 
     [Fact]
     public void The_today_tab_lists_todays_board_and_the_keys_or_a_click_switch_between_the_tabs()
@@ -118,7 +118,7 @@ public sealed class GamesViewsTests : ServiceFixture
             other.ReportScore(30, Today, ignore);
         }
         service.ReportScore(40, Board, ignore);
-        service.ReportScore(99, DailyBoards.Id(Board, new DateOnly(2026, 12, 22)), ignore);
+        service.ReportScore(99, TestCatalog.Days.Id(Board, new DateOnly(2026, 12, 22)), ignore);
         foreach (var score in new long[] { 12, 25 })
             service.ReportScore(score, Today, ignore);
         Settle(service);

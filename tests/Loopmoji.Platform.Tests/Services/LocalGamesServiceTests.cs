@@ -98,7 +98,7 @@ public sealed class LocalGamesServiceTests : ServiceFixture
         { "unknown achievement", static (s, done) => s.ReportProgress("Tq4Hv2-na7PDKBMSZZ", 100, done), false },
         { "increment of a plain achievement", static (s, done) => s.IncrementAchievement(Score25, 1, done), false },
         { "unknown leaderboard", static (s, done) => s.ReportScore(17, "Tq4Hv2-na7PDKBMSZZ", done), false },
-        { "score on a day's board", static (s, done) => s.ReportScore(17, DailyBoards.Id(Board, new DateOnly(2026, 12, 24)), done), true },
+        { "score on a day's board", static (s, done) => s.ReportScore(17, TestCatalog.Days.Id(Board, new DateOnly(2026, 12, 24)), done), true },
         { "board of no day", static (s, done) => s.ReportScore(17, Board + "/2026-02-30", done), false },
         { "daily attempt", static (s, done) => s.ClaimDailyAttempt(new DateOnly(2026, 12, 24), done), true },
     };

@@ -118,9 +118,11 @@ public sealed class ServerProcess : IDisposable
         process.WaitForExit();
     }
 
+    /// <summary>Ends the process and removes its working folder.</summary>
     public void Dispose()
     {
         Kill();
         process.Dispose();
+        Directory.Delete(WorkingFolder, recursive: true);
     }
 }

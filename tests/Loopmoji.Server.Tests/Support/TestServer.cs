@@ -23,9 +23,13 @@ public sealed class ServerUnderTest : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    private ServerUnderTest(WebApplication app, string databasePath, HttpClient client)
+    /// <summary>The folder made for the database, removed with the server; null when the caller named the file.</summary>
+    private readonly string? ownFolder;
+
+    private ServerUnderTest(WebApplication app, string databasePath, string? ownFolder, HttpClient client)
     {
         this.app = app;
+        this.ownFolder = ownFolder;
         DatabasePath = databasePath;
         Client = client;
     }
@@ -49,7 +53,8 @@ public sealed class ServerUnderTest : IAsyncDisposable
         IRunSimulator? simulator = null, IDictionary<string, string?>? settings = null, TimeProvider? clock = null,
         int? kestrelPort = null, string? databasePath = null)
     {
-        databasePath ??= Path.Combine(Directory.CreateTempSubdirectory("loopmoji-server-").FullName, "leaderboard.db");
+        var ownFolder = databasePath is null ? Directory.CreateTempSubdirectory("loopmoji-server-").FullName : null;
+        databasePath ??= Path.Combine(ownFolder!, "leaderboard.db");
         var app = await LeaderboardServer.BuildAsync([], builder =>
         {
             builder.Logging.ClearProviders();
@@ -77,7 +82,7 @@ public sealed class ServerUnderTest : IAsyncDisposable
         var client = kestrelPort is { } p
             ? new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{p}/") }
             : app.GetTestClient();
-        return new ServerUnderTest(app, databasePath, client);
+        return new ServerUnderTest(app, databasePath, ownFolder, client);
     }
 
     public static int FreePort()
@@ -179,5 +184,7 @@ public sealed class ServerUnderTest : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         SqliteConnection.ClearAllPools();
+        if (ownFolder is not null)
+            Directory.Delete(ownFolder, recursive: true);
     }
 }
