@@ -161,6 +161,9 @@ public sealed class GameSession
             DailyRun.Begin(world, day);
         if (replay is null)
             GameScenes.Start(world);
+        // Taught in the player's window only: a replay or a headless check learns nothing.
+        if (replay is null && !options.Headless)
+            FirstRunHint.Install(world);
         return new GameHost(world, backend)
         {
             Stats = options.Report is null ? null : new FrameStats(),

@@ -46,7 +46,8 @@ public sealed class RaylibBackend : IBackend
         textures.Prefetch(Resources.Index.SpritePaths.Select(path => Resources.Index.Sprite(path)!));
         var icon = new WindowIcon(Resources.Index.AssetsFolder);
         var fontPath = Resources.Index.FontPath;
-        var fontAtlas = Task.Run(() => FontAtlas.Read(fontPath));
+        var fallbackFontPath = Resources.Index.FallbackFontPath;
+        var fontAtlas = Task.Run(() => FontAtlas.Read(fontPath, fallbackFontPath));
         var flags = ConfigFlags.ResizableWindow;
         if (this.options.HiddenWindow)
             flags |= ConfigFlags.HiddenWindow;

@@ -7,7 +7,7 @@ namespace Loopmoji.Platform.Backends.Raylib;
 /// <summary>
 /// Fills the frame's input snapshot from the keyboard, the mouse, touches and gamepads.
 /// A held left mouse button counts as one touch; a gamepad's face buttons and d-pad are
-/// keys of their own, its start button is P (pause).
+/// keys of their own, its left stick moves as the d-pad does, its start button is P (pause).
 /// Positions are turned to frame pixels: the letterbox's, with the engine's bottom-left origin.
 /// </summary>
 internal sealed class RaylibInput : IDisposable
@@ -22,6 +22,7 @@ internal sealed class RaylibInput : IDisposable
     private bool contactHeld;
     private int queuedErases;
     private bool windowFocused = true;
+    private readonly StickFocus[] sticks = new StickFocus[Gamepads];
     private bool altLastFrame;
     private bool modifierLastFrame;
     private Vector2 contactPosition;
@@ -136,12 +137,16 @@ internal sealed class RaylibInput : IDisposable
         return false;
     }
 
-    private static void ReadGamepads(ref InputSnapshot snapshot)
+    private void ReadGamepads(ref InputSnapshot snapshot)
     {
         for (var pad = 0; pad < Gamepads; pad++)
         {
             if (!Rl.IsGamepadAvailable(pad))
                 continue;
+            if (sticks[pad].Read(Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)) is { } pushed)
+                snapshot.PressKey(pushed);
+            else if (sticks[pad].Held is { } held)
+                snapshot.KeysHeld |= 1u << (int)held;
             ReadButton(ref snapshot, pad, GamepadButton.RightFaceDown, Key.GamepadSouth);
             ReadButton(ref snapshot, pad, GamepadButton.RightFaceRight, Key.GamepadEast);
             ReadButton(ref snapshot, pad, GamepadButton.MiddleRight, Key.P);

@@ -53,7 +53,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Whether this frame's drawing has begun on the window and still waits for its swap.</summary>
     public bool DrawingToWindow { get; private set; }
 
-    private RaylibFont Font => font ??= new RaylibFont(fontAtlas.Result, fontPath);
+    private RaylibFont Font => font ??= new RaylibFont(fontAtlas.Result, fontPath, textures);
 
     /// <summary>Reads the window's drawable size and fits the letterbox in it.</summary>
     public void UpdateScreenSize()

@@ -89,7 +89,7 @@ public class SettingsScript : Behaviour
         StopTyping();
         if (name is null)
         {
-            Log.Error($"A leaderboard name is 1 to {PlayerNames.MaxLength} letters, digits, spaces, - _ or .; the name is unchanged");
+            Log.Error($"A leaderboard name is 1 to {PlayerNames.MaxLength} letters, digits, emoji, spaces, - _ or .; the name is unchanged");
             nameLabel!.Text = $"1-{PlayerNames.MaxLength} letters or digits";
         }
         else
@@ -146,12 +146,18 @@ public class SettingsScript : Behaviour
         if (characters.Length == 0 && erased == 0)
             return;
         var text = draft!;
-        if (erased > 0)
-            text = text[..Math.Max(0, text.Length - erased)];
+        for (var i = 0; i < erased && text.Length > 0; i++)
+            text = text[..LastCharacterStart(text)];
         text += characters;
-        draft = text.Length > PlayerNames.MaxLength ? text[..PlayerNames.MaxLength] : text;
+        while (text.Length > PlayerNames.MaxLength)
+            text = text[..LastCharacterStart(text)];
+        draft = text;
         ShowName();
     }
+
+    /// <summary>Where the last character begins: an emoji is two UTF-16 units, and Backspace takes both.</summary>
+    private static int LastCharacterStart(string text) =>
+        text.Length >= 2 && char.IsSurrogatePair(text[^2], text[^1]) ? text.Length - 2 : text.Length - 1;
 
     private void ShowName() => nameValue!.Text = draft is not null ? draft + "|" : PlayerNames.Stored ?? Environment.UserName;
 

@@ -68,7 +68,7 @@ public sealed class GameHost(World world, IBackend backend)
         unseen = default;
         var suspending = World.Services.Overlays.Suspending;
         var overlaySeconds = (float)Math.Clamp(double.IsFinite(realSeconds) ? realSeconds : 0, 0, GameClock.MaxFrameSeconds);
-        UpdatePassiveOverlays(overlaySeconds);
+        UpdatePassiveOverlays(input, overlaySeconds);
         LastFrameSteps = 0;
         if (suspending is not null)
         {
@@ -149,14 +149,14 @@ public sealed class GameHost(World world, IBackend backend)
         AfterStep?.Invoke();
     }
 
-    /// <summary>Overlays that do not suspend the game (a toast) run beside it, without the game's input.</summary>
-    private void UpdatePassiveOverlays(float seconds)
+    /// <summary>Overlays that do not suspend the game (a toast, a hint) run beside it; they may read its input, which the game still gets.</summary>
+    private void UpdatePassiveOverlays(in InputSnapshot input, float seconds)
     {
         var all = World.Services.Overlays.All;
         for (var i = 0; i < all.Count; i++)
         {
             if (all[i].IsOpen && !all[i].SuspendsGame)
-                all[i].Update(default, seconds);
+                all[i].Update(input, seconds);
         }
     }
 

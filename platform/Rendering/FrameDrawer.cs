@@ -90,7 +90,8 @@ public sealed class FrameDrawer
         {
             var sprite = sprites[i].Renderer;
             sprites[i] = default;
-            renderer.DrawSprite(sprite.Sprite!, sprite.Transform.LocalToWorld, sprite.Color, sprite.FlipX);
+            var drawn = sprite.DrawScale == 1f ? sprite.Transform.LocalToWorld : Matrix4x4.CreateScale(sprite.DrawScale) * sprite.Transform.LocalToWorld;
+            renderer.DrawSprite(sprite.Sprite!, drawn, sprite.Color, sprite.FlipX);
         }
         if (ghost is not null && ghost.TryFigure(out var figure, out var pose, out var tint, out var flip))
             renderer.DrawSprite(figure, pose, tint, flip);

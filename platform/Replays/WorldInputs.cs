@@ -290,6 +290,6 @@ public sealed class WorldInputs
 
         public void Rename(string name) => inner.Rename(name);
 
-        public void ClaimDailyAttempt(DateOnly day, Action<bool> first) => inner.ClaimDailyAttempt(day, inputs.Completion(first));
+        public void ClaimOnce(string claim, Action<bool> first) => inner.ClaimOnce(claim, inputs.Completion(first));
     }
 }

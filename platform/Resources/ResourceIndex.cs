@@ -29,11 +29,15 @@ public sealed class ResourceIndex
             }
         }
         FontPath = Path.Combine(assetsFolder, "fonts", "Fredoka-Bold.ttf");
+        FallbackFontPath = Path.Combine(assetsFolder, "fonts", "NotoSans-Bold.ttf");
     }
 
     public string AssetsFolder { get; }
 
     public string FontPath { get; }
+
+    /// <summary>The font for the letters the game's own lacks (Greek, Cyrillic, most of Latin Extended).</summary>
+    public string FallbackFontPath { get; }
 
     public IEnumerable<string> SpritePaths => sprites.Keys;
 

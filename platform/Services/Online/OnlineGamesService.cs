@@ -46,5 +46,5 @@ public sealed class OnlineGamesService(IGamesService inner, OnlineLeaderboard on
     /// <summary>The server knows the player by the name it registered with; a new name reaches it at the next start.</summary>
     public void Rename(string name) => inner.Rename(name);
 
-    public void ClaimDailyAttempt(DateOnly day, Action<bool> first) => inner.ClaimDailyAttempt(day, first);
+    public void ClaimOnce(string claim, Action<bool> first) => inner.ClaimOnce(claim, first);
 }

@@ -17,4 +17,8 @@ public class DailyBoardsTests
     [Fact]
     public void A_days_board_id_reads_back_as_its_day() =>
         Assert.Equal(new DateOnly(2026, 12, 24), DailyBoards.DayOf("main", DailyBoards.Id("main", new DateOnly(2026, 12, 24))));
+
+    [Fact]
+    public void A_days_run_is_claimed_by_its_date_as_games_db_kept_it_before() =>
+        Assert.Equal("2026-12-24", DailyRun.Claim(new DateOnly(2026, 12, 24)));
 }

@@ -3,7 +3,7 @@ using Loopmoji.Platform.Services.Local;
 
 namespace Loopmoji.Platform.Tests.Services;
 
-/// <summary>games.db remembers the days of which a daily run was begun: only the first of a day counts.</summary>
+/// <summary>games.db remembers each player's claims (the game's: the days of which a daily run was begun): only the first counts.</summary>
 [Collection(ServiceCollection.Name)]
 public sealed class DailyAttemptTests : ServiceFixture
 {
@@ -23,7 +23,7 @@ public sealed class DailyAttemptTests : ServiceFixture
     {
         var outcomes = new List<bool>();
         foreach (var day in days)
-            service.ClaimDailyAttempt(day, outcomes.Add);
+            service.ClaimOnce($"{day:yyyy-MM-dd}", outcomes.Add);
         Settle(service);
         return outcomes;
     }
