@@ -39,18 +39,22 @@ public static class GameRunner
             + TemporaryFiles.RemoveStale(KeptDailyRuns.Folder(dataFolder), now);
         if (removed > 0)
             Log.Info($"Removed {removed} temporary files left by an interrupted save");
+        if (SandboxFolders.RemoveStale(dataFolder) is > 0 and var sandboxes)
+            Log.Info($"Removed {sandboxes} folders of replayed worlds left by a copy of the game that was stopped");
     }
 
     /// <summary>Frames until --frames is reached, the window closes, the game quits or a stop signal comes; the settings are saved now and then.</summary>
     internal static void RunLoop(GameHost host, Options options, RunReport report)
     {
-        using var signals = new StopSignals();
+        var watchdog = new StopWatchdog(StopWatchdog.Grace, Settings.Save, Environment.Exit);
+        using var signals = new StopSignals(watchdog);
         // --frames counts logic steps, as the report does: a drawn frame may run none or several.
         long steps = 0;
         while (options.Frames is not { } limit || steps < limit)
         {
             if (signals.Received is { } signal)
             {
+                watchdog.Noticed();
                 Log.Info($"{signal}: the game closes");
                 break;
             }

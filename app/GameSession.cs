@@ -92,7 +92,7 @@ public sealed class GameSession
         var services = new WorldServices { DataFolder = dataFolder };
         if (replay is not null)
         {
-            services.DataFolder = Directory.CreateTempSubdirectory("loopmoji-replay-").FullName;
+            services.DataFolder = SandboxFolders.Create(dataFolder, "replay");
             parts.Started("replay's data folder", () => Directory.Delete(services.DataFolder, recursive: true));
         }
         var world = replay is null ? GameScenes.NewWorld(report.Seed, services) : GameRecordings.ReplayWorld(replay, services);

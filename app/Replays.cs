@@ -38,6 +38,11 @@ public static class Replays
         string? error;
         try
         {
+            if (!DataFiles.HasBytes(path))
+            {
+                problem = $"cannot replay {path}: it is empty, or not a regular file";
+                return null;
+            }
             if (new FileInfo(path).Length > MaxFileBytes)
             {
                 problem = $"{path} is too large to be a recording";

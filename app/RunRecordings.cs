@@ -64,6 +64,7 @@ public static class RunRecordings
             var name = System.IO.Path.GetFileNameWithoutExtension(path);
             var at = name.LastIndexOf("-best", StringComparison.Ordinal);
             if (at > 0
+                && DataFiles.HasBytes(path)
                 && int.TryParse(name.AsSpan(at + 5), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var best)
                 && DateTime.TryParseExact(name.AsSpan(0, Math.Min(name.Length, TimeFormatLength)), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var started))
             {

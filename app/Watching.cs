@@ -70,7 +70,7 @@ public sealed class Watching(GameHost host, string dataFolder, OverlayStyle styl
             return problem;
         }
         var player = host.World;
-        replayFolder = Directory.CreateTempSubdirectory("loopmoji-watch-").FullName;
+        replayFolder = SandboxFolders.Create(player.Services.DataFolder, "watch");
         WatchedReplay replay;
         try
         {

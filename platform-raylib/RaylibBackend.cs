@@ -91,7 +91,7 @@ public sealed class RaylibBackend : IBackend
         if (Rl.WindowShouldClose())
             return false;
         renderer.UpdateScreenSize();
-        frameInput = input.Read(renderer.Box, Rl.GetRenderHeight());
+        frameInput = input.Read(renderer.Box, Rl.GetRenderHeight(), KeyBindings.Now);
         if (Typing is { } typing)
             input.ReadTyping(typing);
         // F11 and Alt+Enter flip the stored choice, as the settings screen does (the player's world records it as a setting changed from outside); the window follows the player's settings only.

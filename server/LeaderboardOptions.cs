@@ -48,6 +48,18 @@ public sealed class LeaderboardOptions
     public int WaitingPerAddress { get; set; } = 8;
 
     /// <summary>
+    /// "all": the API with its own simulators (the embedded default); with PostgreSQL, "api":
+    /// the API, its submissions into the database's queue, and "worker": simulators over that queue.
+    /// </summary>
+    public string Role { get; set; } = "all";
+
+    /// <summary>How long a worker's claim on a queued submission holds without being renewed; a dead worker's claims come back after it.</summary>
+    public int LeaseSeconds { get; set; } = 30;
+
+    /// <summary>The addresses of the reverse proxies in front of the server, whose X-Forwarded-For names the client; none by default.</summary>
+    public string[] ForwardedProxies { get; set; } = [];
+
+    /// <summary>
     /// New players one client address may register in a UTC day. An account is a day's counted
     /// daily run, so accounts must cost something; a household or a school behind one address
     /// still gets a few.

@@ -87,7 +87,7 @@ public sealed class FirstRunHint : IOverlay
             Log.Info("The jump is learnt: no more hints");
         }
         note.ActiveSelf = running && !learnt && Place(note, NoteSize, player!.Transform.Position, PlayerOutward(), NoteInward);
-        noteText.Text = HintDevices.Instruction(device);
+        noteText.Text = HintDevices.Instruction(device, world.Services.Bindings);
         if (note.ActiveSelf && !told)
         {
             told = true;

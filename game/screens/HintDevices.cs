@@ -25,10 +25,11 @@ public static class HintDevices
         : input.PointerDown ? HintDevice.Pointer
         : last;
 
-    public static string Instruction(HintDevice device) => device switch
+    /// <summary>What to press to jump, with the key or pad button the player chose.</summary>
+    public static string Instruction(HintDevice device, KeyBindings bindings) => device switch
     {
         HintDevice.Pointer => "Click to jump",
-        HintDevice.Gamepad => "Press A to jump",
-        _ => "Press Space to jump",
+        HintDevice.Gamepad => bindings.Button(BoundAction.Jump) is "South" ? "Press A to jump" : $"Press the pad's {bindings.Button(BoundAction.Jump)} to jump",
+        _ => $"Press {bindings.Key(BoundAction.Jump)} to jump",
     };
 }

@@ -24,6 +24,9 @@ public class SettingsScript : Behaviour
     public UiText? nameValue;
     public UiText? nameLabel;
 
+    /// <summary>The jump, pause and back pills' labels, in the order of <see cref="BoundAction"/>.</summary>
+    public UiText[] bindingValues = [];
+
     private readonly List<UiButton> controls = [];
     private NumberLabel? music;
     private NumberLabel? effects;
@@ -50,6 +53,7 @@ public class SettingsScript : Behaviour
         ShowSwitch(motionValue!, PlaySettings.Now.ReducedMotion);
         ShowSwitch(adsValue!, PlaySettings.Now.AdsEnabled);
         ShowSwitch(ghostValue!, DailyGhost.Shown);
+        ShowBindings();
         if (draft is not null)
             Type();
         if (GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.GamepadEast))
@@ -73,6 +77,24 @@ public class SettingsScript : Behaviour
     public void ToggleAds() => PlaySettings.Now.AdsEnabled = !PlaySettings.Now.AdsEnabled;
 
     public void ToggleGhost() => DailyGhost.Shown = !DailyGhost.Shown;
+
+    public void ChangeJump() => KeyBindings.Now.Listen(BoundAction.Jump);
+
+    public void ChangePause() => KeyBindings.Now.Listen(BoundAction.Pause);
+
+    public void ChangeBack() => KeyBindings.Now.Listen(BoundAction.Back);
+
+    private void ShowBindings()
+    {
+        var bindings = KeyBindings.Now;
+        for (var i = 0; i < bindingValues.Length; i++)
+        {
+            var action = (BoundAction)i;
+            var text = bindings.Listening == action ? "Press a key or button" : $"{bindings.Key(action)}  /  pad {bindings.Button(action)}";
+            if (bindingValues[i].Text != text)
+                bindingValues[i].Text = text;
+        }
+    }
 
     /// <summary>Starts typing a new name, or keeps the one typed.</summary>
     public void EditName()
@@ -104,6 +126,7 @@ public class SettingsScript : Behaviour
     /// <summary>Leaves the name as it was while it is being typed; closes the screen otherwise.</summary>
     public void Back()
     {
+        KeyBindings.Now.StopListening();
         if (draft is not null)
         {
             StopTyping();

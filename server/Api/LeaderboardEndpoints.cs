@@ -85,7 +85,7 @@ public static partial class LeaderboardEndpoints
     /// compressed recording is held, not the request's Base64 text.
     /// </summary>
     private static async Task<IResult> Submit(
-        HttpContext http, IScoreRepository repository, VerificationPool pool, LeaderboardOptions options, RunTickets tickets, TimeProvider clock, ServerMetrics metrics)
+        HttpContext http, IScoreRepository repository, IVerifiers verifiers, LeaderboardOptions options, RunTickets tickets, TimeProvider clock, ServerMetrics metrics)
     {
         if (Gatekeeper.PlayerOf(http) is not { } playerId)
             return NoToken();
@@ -118,7 +118,7 @@ public static partial class LeaderboardEndpoints
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
         var known = await repository.HasAcceptedScoreAsync(playerId, http.RequestAborted);
         var offered = new Submission(playerId, address, board, day, key, claimed, recording, header.FrameCount, now) { Ticket = ticket, Known = known };
-        switch (pool.Offer(offered))
+        switch (await verifiers.OfferAsync(offered, http.RequestAborted))
         {
             case Admission.QueueFull full:
                 metrics.Refused(Problems.QueueFull);
@@ -172,11 +172,11 @@ public static partial class LeaderboardEndpoints
                 ["message"] = outcome.Message,
             });
 
-    private static async Task<IResult> Top(string board, string? period, IScoreRepository repository, LeaderboardOptions options, TimeProvider clock, CancellationToken ct)
+    private static async Task<IResult> Top(string board, string? period, BoardTops tops, LeaderboardOptions options, TimeProvider clock, CancellationToken ct)
     {
         if (BoardProblem(board, period, options) is { } problem)
             return problem;
-        var entries = await repository.TopAsync(board, PeriodKey(period, clock), options.TopCount, ct);
+        var entries = await tops.TopAsync(board, PeriodKey(period, clock), ct);
         return Results.Ok(new BoardPage(board, period ?? BoardPeriod.AllTime, entries));
     }
 
@@ -191,11 +191,11 @@ public static partial class LeaderboardEndpoints
         return Results.Ok(new PlayerStanding(board, period ?? BoardPeriod.AllTime, me, above, below));
     }
 
-    private static async Task<IResult> DayTop(string board, string day, string? period, IScoreRepository repository, LeaderboardOptions options, CancellationToken ct)
+    private static async Task<IResult> DayTop(string board, string day, string? period, BoardTops tops, LeaderboardOptions options, CancellationToken ct)
     {
         if (DayBoardProblem(board, day, period, options, out var id) is { } problem)
             return problem;
-        var entries = await repository.TopAsync(id, SqlScoreRepository.AllTime, options.TopCount, ct);
+        var entries = await tops.TopAsync(id, SqlScoreRepository.AllTime, ct);
         return Results.Ok(new BoardPage(id, BoardPeriod.AllTime, entries));
     }
 

@@ -79,8 +79,8 @@ public abstract partial class SqlScoreRepository : IScoreRepository
 
     public async Task<byte[]?> TokenHashAsync(long playerId, CancellationToken ct = default)
     {
-        await using var connection = await OpenAsync(ct);
-        return await ScalarAsync(connection, null, "SELECT token_hash FROM players WHERE id = @id", ct, ("id", playerId)) as byte[];
+        await using var reader = await OpenReaderAsync(ct);
+        return await reader.Command("SELECT token_hash FROM players WHERE id = @id", [("id", playerId)]).ExecuteScalarAsync(ct) as byte[];
     }
 
     public async Task<bool> HasAcceptedScoreAsync(long playerId, CancellationToken ct = default)

@@ -5,8 +5,10 @@ using Loopmoji.Server.Storage;
 namespace Loopmoji.Server.Telemetry;
 
 /// <summary>The store as the server uses it, each operation timed into the store latency series.</summary>
-public sealed class MeasuredScoreRepository(IScoreRepository inner, ServerMetrics metrics) : IScoreRepository
+public sealed class MeasuredScoreRepository(IScoreRepository inner, ServerMetrics metrics) : IScoreRepository, IAsyncDisposable
 {
+    public ValueTask DisposeAsync() => inner is IAsyncDisposable disposable ? disposable.DisposeAsync() : ValueTask.CompletedTask;
+
     public Task MigrateAsync(CancellationToken ct = default) => Measure("migrate", () => inner.MigrateAsync(ct));
 
     public Task ProbeAsync(CancellationToken ct = default) => Measure("probe", () => inner.ProbeAsync(ct));

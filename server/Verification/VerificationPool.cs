@@ -22,7 +22,7 @@ public abstract record Admission
 /// taken, is verified and its outcome stored to the end even if its client has gone; a retry
 /// of the same player's key meanwhile waits for the same outcome instead of verifying again.
 /// </summary>
-public sealed class VerificationPool : IHostedService
+public sealed class VerificationPool : IHostedService, IVerifiers, IVerifierStatus
 {
     private readonly RunVerifier verifier;
     private readonly LeaderboardOptions options;
@@ -70,6 +70,10 @@ public sealed class VerificationPool : IHostedService
                 return !stopping && simulators.Count == options.Simulators && simulators.TrueForAll(thread => thread.IsAlive);
         }
     }
+
+    public Task<string?> NotReadyAsync(CancellationToken ct) => Task.FromResult(IsRunning ? null : "the simulators are not running");
+
+    public Task<Admission> OfferAsync(Submission submission, CancellationToken ct) => Task.FromResult(Offer(submission));
 
     public Admission Offer(Submission submission)
     {

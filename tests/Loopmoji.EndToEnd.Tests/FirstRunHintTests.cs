@@ -44,8 +44,11 @@ public sealed class FirstRunHintTests : IDisposable
 
         using (var game = new RunningGame(dataDir, "--autoplay"))
         {
-            Assert.True(game.WaitForLog("The run begins", Patience), game.LogText());
-            game.Wait(3);
+            // Where the first start showed the note by now; before the built-in player can end the run.
+            // The log folder holds the first start's lines too.
+            var runsBefore = game.Count("The run begins");
+            Assert.True(game.WaitFor(() => game.Count("The run begins") > runsBefore, Patience), game.LogText());
+            game.Wait(0.5);
             game.Screenshot(nextStart);
             // Both starts' logs: the hint of the first only.
             Assert.Single(game.LogText().Split('\n'), line => line.Contains("Hint:", StringComparison.Ordinal));

@@ -11,6 +11,8 @@ namespace Loopmoji.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class KeyboardPlayTests : IDisposable
 {
+    private const double Patience = 40;
+
     private readonly string dataDir = Directory.CreateTempSubdirectory("loopmoji-e2e-keys-").FullName;
     private readonly string shots = Path.Combine(AppContext.BaseDirectory, "screens");
 
@@ -24,7 +26,7 @@ public sealed class KeyboardPlayTests : IDisposable
     public void A_run_and_a_tour_of_every_screen_with_the_keyboard_alone()
     {
         using var game = new RunningGame(dataDir, "--log-level", "debug");
-        Assert.True(game.WaitForLog("Logged in to Google Play Games Services", LoggedKeys.Patience), game.LogText());
+        Assert.True(game.WaitForLog("Logged in to Google Play Games Services", Patience), game.LogText());
 
         game.KeyUntil("Return", "The run begins");
         game.KeyUntil("p", "Paused");
@@ -35,7 +37,7 @@ public sealed class KeyboardPlayTests : IDisposable
         game.KeyUntil("space", "Resumed");
 
         // Nobody jumps, so the first zombie ends the run; Enter counts a second after.
-        Assert.True(game.WaitForLog("score to leaderboard", LoggedKeys.Patience * 2), game.LogText());
+        Assert.True(game.WaitForLog("score to leaderboard", Patience * 2), game.LogText());
         game.Wait(1.2);
         game.Screenshot(Shot("2-game-over"));
         game.KeyUntil("Return", "Restart");

@@ -12,6 +12,8 @@ namespace Loopmoji.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class WatchSandboxTests : IDisposable
 {
+    private const double Patience = 40;
+
     private readonly string dataDir = Directory.CreateTempSubdirectory("loopmoji-e2e-watch-").FullName;
     private readonly string shots = Path.Combine(AppContext.BaseDirectory, "screens");
 
@@ -20,7 +22,7 @@ public sealed class WatchSandboxTests : IDisposable
     public void Dispose() => Directory.Delete(dataDir, recursive: true);
 
     private static void FullScreen(RunningGame game, bool on) =>
-        Assert.True(game.WaitFor(() => game.FullScreen() == on, LoggedKeys.Patience), $"the window did not go {(on ? "full screen" : "back to its size")}");
+        Assert.True(game.WaitFor(() => game.FullScreen() == on, Patience), $"the window did not go {(on ? "full screen" : "back to its size")}");
 
     /// <summary>Every file of the player's that a replayed world could write, by its hash.</summary>
     private Dictionary<string, string> PlayersFiles()
@@ -44,7 +46,7 @@ public sealed class WatchSandboxTests : IDisposable
     public void Watching_a_run_that_flips_full_screen_and_types_a_name_leaves_the_players_window_and_files_as_they_were()
     {
         using var game = new RunningGame(dataDir, "--log-level", "debug");
-        Assert.True(game.WaitForLog("Logged in to Google Play Games Services", LoggedKeys.Patience), game.LogText());
+        Assert.True(game.WaitForLog("Logged in to Google Play Games Services", Patience), game.LogText());
 
         game.Key("F11");
         FullScreen(game, true);
@@ -71,7 +73,7 @@ public sealed class WatchSandboxTests : IDisposable
         game.KeyUntil("p", "Paused");
         game.TabTo("PauseMenu");
         game.Key("Return");
-        Assert.True(game.WaitFor(() => Directory.Exists(Path.Combine(dataDir, "replays")) && Directory.GetFiles(Path.Combine(dataDir, "replays"), "*.lmr").Length == 1, LoggedKeys.Patience), "the run left by the pause panel's Menu is kept");
+        Assert.True(game.WaitFor(() => Directory.Exists(Path.Combine(dataDir, "replays")) && Directory.GetFiles(Path.Combine(dataDir, "replays"), "*.lmr").Length == 1, Patience), "the run left by the pause panel's Menu is kept");
         game.Wait(2);
 
         var window = game.Geometry();

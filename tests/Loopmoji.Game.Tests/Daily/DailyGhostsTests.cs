@@ -159,6 +159,7 @@ public sealed class DailyGhostsTests : IClassFixture<DailyGhostsTests.KeptRun>
         };
         var entry = new BoardEntry(1, 9, "Zoe", kept.Score + scoreOverKept);
         done!(answer == "none" ? null : new DayBestRun($"{PlayerScript.Leaderboard}/2026-12-24", entry, recording));
+        player.Ghosts.Decoding?.Wait(TimeSpan.FromSeconds(10));
         player.Run(30);
 
         Assert.NotNull(player.Ghost);
