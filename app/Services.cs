@@ -33,7 +33,7 @@ public static class Services
             var server = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri(url), Path.Combine(services.DataFolder, GamesDatabase), PlayerNames.Stored ?? Environment.UserName), services.Dispatcher);
             online = server;
             // A score goes to the server with the recording of its run up to the death.
-            var withServer = new OnlineGamesService(games, server, () => runs.Current?.ToBytes());
+            var withServer = new OnlineGamesService(games, server, () => runs.Current?.ToBytes()) { RunTicket = () => runs.Current?.Ticket, DayOfClaim = DayOfClaim };
             runs.PlayerId = () => server.PlayerId;
             runs.Ticket = server.TakeTicket;
             var view = games.LeaderboardView;
@@ -46,6 +46,12 @@ public static class Services
         services.RatingDialogStyle = options.Headless ? null : style;
         return new SessionServices(games, online);
     }
+
+    /// <summary>The day a daily run's claim is of (<see cref="DailyRun.Claim"/>); null for any other claim.</summary>
+    public static DateOnly? DayOfClaim(string claim) =>
+        DateOnly.TryParseExact(claim, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var day) && DailyRun.Claim(day) == claim
+            ? day
+            : null;
 
     public static OverlayStyle Style() => new()
     {

@@ -77,6 +77,15 @@ public interface IScoreRepository
 
     Task<byte[]?> TokenHashAsync(long playerId, CancellationToken ct = default);
 
+    /// <summary>
+    /// Claims the UTC day <paramref name="day"/> ("2026-12-24") for the run of ticket
+    /// <paramref name="nonce"/>: true when no other ticket of the player claimed it before.
+    /// </summary>
+    Task<bool> ClaimDayAsync(string day, long playerId, byte[] nonce, CancellationToken ct = default);
+
+    /// <summary>The ticket that claimed the player's day; null before one did.</summary>
+    Task<byte[]?> DayClaimAsync(string day, long playerId, CancellationToken ct = default);
+
     /// <summary>Whether any score of the player was accepted.</summary>
     Task<bool> HasAcceptedScoreAsync(long playerId, CancellationToken ct = default);
 

@@ -49,6 +49,21 @@ public abstract partial class SqlScoreRepository
         return true;
     }
 
+    public async Task<bool> ClaimDayAsync(string day, long playerId, byte[] nonce, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await ExecuteAsync(connection, null,
+            "INSERT INTO day_claims (day, player_id, nonce) VALUES (@day, @player, @nonce) ON CONFLICT (day, player_id) DO NOTHING", ct,
+            ("day", day), ("player", playerId), ("nonce", nonce));
+        return (await DayClaimAsync(day, playerId, ct))?.AsSpan().SequenceEqual(nonce) == true;
+    }
+
+    public async Task<byte[]?> DayClaimAsync(string day, long playerId, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await ScalarAsync(connection, null, "SELECT nonce FROM day_claims WHERE day = @day AND player_id = @player", ct, ("day", day), ("player", playerId)) as byte[];
+    }
+
     /// <summary>A ticket's first run takes it; a later score with it only when it plays that run on.</summary>
     private async Task<bool> ClaimTicketAsync(DbConnection connection, DbTransaction transaction, long playerId, TicketRun run, CancellationToken ct)
     {

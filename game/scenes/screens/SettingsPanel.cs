@@ -10,7 +10,7 @@ namespace Loopmoji.Game.Scenes;
 /// </summary>
 public static class SettingsPanel
 {
-    private const float RowStep = 100;
+    private const float RowStep = 92;
     private const float TopRowY = 290;
     private static readonly Vector2 CardSize = new(1880, 1060);
 
@@ -54,7 +54,7 @@ public static class SettingsPanel
             Binding(card, "Back", keysY - (3 * RowStep), script.ChangeBack),
         ];
 
-        var back = ScreenParts.PillButton(card, "SettingsDone", "Back", new Vector2(0, lift - 425), new Vector2(380, 110), Palette.Primary, 66);
+        var back = ScreenParts.PillButton(card, "SettingsDone", "Back", new Vector2(0, lift - 390), new Vector2(380, 110), Palette.Primary, 66);
         back.GetComponent<UiButton>()!.OnClick = script.Back;
         var focus = panel.AddComponent<FocusScope>();
         focus.Initial = back.GetComponent<UiButton>();

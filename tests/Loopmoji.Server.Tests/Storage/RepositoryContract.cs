@@ -230,7 +230,7 @@ public abstract class RepositoryContract
         Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(Score(ana, 10, "before", 1) with { Fingerprint = run }));
         // Back to the schema before step 3: its tables and those of any later step go.
         await ExecuteAsync("""
-            DROP TABLE board_recordings; DROP TABLE day_attempts; DROP TABLE day_best_runs; DROP TABLE run_tickets; DROP TABLE registration_counts;
+            DROP TABLE board_recordings; DROP TABLE day_attempts; DROP TABLE day_best_runs; DROP TABLE run_tickets; DROP TABLE registration_counts; DROP TABLE day_claims;
             DROP TABLE IF EXISTS verification_queue; DROP TABLE IF EXISTS verifier_workers; DELETE FROM schema_version WHERE version >= 3
             """);
 
