@@ -49,6 +49,7 @@ public sealed partial class World
         DrainDestroyQueue();
         Compact();
         Physics.ResetContacts();
+        focus.SceneLoaded();
         SceneLoading?.Invoke(scene);
         ActiveSceneName = scene.Name;
         ActiveSceneIndex = scenes.IndexOf(scene);

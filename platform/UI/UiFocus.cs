@@ -12,6 +12,12 @@ internal sealed class UiFocus
     /// <summary>Whether the focus ring is drawn: after a navigation key, until the next click.</summary>
     public bool Shown { get; private set; }
 
+    /// <summary>
+    /// A scene starts as a new world does, the ring hidden until a key: a kept run begins at a
+    /// scene load and is replayed from a new world, where its first arrow must do the same.
+    /// </summary>
+    public void SceneLoaded() => Shown = false;
+
     /// <summary>The control drawn with the focus ring, if any.</summary>
     public UiButton? Visible => Shown && active.IsAlive() ? active.Focused : null;
 

@@ -50,6 +50,24 @@ public class RestartTests
     }
 
     [Fact]
+    public void After_a_restart_the_focus_ring_waits_for_a_key_as_in_a_new_world()
+    {
+        // A kept run is replayed from a new world, whose first arrow only shows the ring: the
+        // run's own first arrow must do the same, or a replay moves the focus elsewhere.
+        using var game = new GameHarness();
+        DieOnLeg(game, 2);
+        game.Press(Key.Down);
+        Assert.NotNull(game.World.FocusedControl);
+
+        game.Press(Key.Enter);
+        game.Step();
+
+        Assert.Null(game.World.FocusedControl);
+        game.Press(Key.Down);
+        Assert.Same(game.Button("PlBut"), game.World.FocusedControl);
+    }
+
+    [Fact]
     public void Space_never_leaves_the_panel_so_a_jump_held_at_death_keeps_the_second_chance()
     {
         using var game = new GameHarness();
