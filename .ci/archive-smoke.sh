@@ -42,7 +42,32 @@ if find "$work/data" -name '*.damaged-*' | grep -q .; then fail "a data file was
 if grep -h '\[error\]' "$work/data"/logs/*.log; then fail "the runs logged errors"; fi
 echo "archive smoke: loopmoji-$version-linux-x64 played 600 frames from $game without .NET; best score $(field "$report" bestScore) read back"
 
+# Installed for a player whose home folder's name holds every character a desktop file or
+# sed could stumble on; its menu entry and description validate, and the command runs.
+odd_home="$work/a b&c|d\$e\"f\\g%h"
+mkdir -p "$odd_home"
+HOME=$odd_home sh "$game/install.sh" >/dev/null
+entry="$odd_home/.local/share/applications/io.loopmoji.Loopmoji.desktop"
+desktop-file-validate "$entry" || fail "the installed menu entry does not validate"
+appstreamcli validate --no-net "$odd_home/.local/share/metainfo/io.loopmoji.Loopmoji.metainfo.xml" || fail "the installed description does not validate"
+[ "$(HOME=$odd_home "$odd_home/.local/bin/loopmoji" --version)" = "loopmoji $version" ] || fail "the installed command does not run"
+HOME=$odd_home sh "$odd_home/.local/lib/loopmoji/uninstall.sh" >/dev/null
+[ ! -e "$entry" ] && [ ! -e "$odd_home/.local/lib/loopmoji" ] || fail "uninstall.sh left the game behind"
+for file in LICENSE CHANGELOG.md README.txt LICENSES/THIRD-PARTY.txt; do
+  [ -e "$game/$file" ] || fail "the Linux archive lacks $file"
+done
+(cd dist && sha256sum --check --quiet SHA256SUMS) || fail "SHA256SUMS does not match the archives"
+
 for archive in dist/loopmoji-"$version"-*.zip; do
   echo "$archive ($(stat -c %s "$archive") bytes):"
   unzip -l "$archive" | grep -E '(raylib|e_sqlite3)\.(dll|dylib)$|/loopmoji(\.exe)?$'
+  listing=$(unzip -Z1 "$archive")
+  wanted=(LICENSE CHANGELOG.md README.txt LICENSES/THIRD-PARTY.txt)
+  case $archive in
+    *-osx-*) wanted+=(Loopmoji.app/Contents/Resources/assets/sprites/ Loopmoji.app/Contents/Resources/LICENSE
+      Loopmoji.app/Contents/Resources/README.txt Loopmoji.app/Contents/Resources/LICENSES/THIRD-PARTY.txt) ;;
+  esac
+  for file in "${wanted[@]}"; do
+    grep -qxF "$(basename "$archive" .zip)/$file" <<<"$listing" || fail "$archive lacks $file"
+  done
 done

@@ -1,12 +1,14 @@
 #!/usr/bin/env bash
 # A private PostgreSQL for the server's repository tests, on a loopback port in a temp folder.
-#   export LOOPMOJI_PG="$(bash .ci/postgres.sh start)"   # prints the connection string
-#   bash .ci/postgres.sh stop
+#   export LOOPMOJI_PG="$(bash .ci/postgres.sh start [DIR])"   # prints the connection string
+#   bash .ci/postgres.sh stop [DIR]
+# DIR holds the cluster (default: loopmoji-pg-UID in $TMPDIR); a run of its own gives each run
+# its own DIR, so two runs on one machine never share a cluster.
 # Installs Debian's postgresql when no server binaries are found. As root the cluster runs
 # as the postgres user, since PostgreSQL refuses to run as root.
 set -euo pipefail
 
-state="${TMPDIR:-/tmp}/loopmoji-pg-$(id -u)"
+state="${2:-${TMPDIR:-/tmp}/loopmoji-pg-$(id -u)}"
 user=loopmoji
 
 bindir() { ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1; }
@@ -67,5 +69,5 @@ stop() {
 case "${1:-}" in
   start) start ;;
   stop) stop ;;
-  *) echo "usage: $0 start|stop" >&2; exit 2 ;;
+  *) echo "usage: $0 start|stop [DIR]" >&2; exit 2 ;;
 esac

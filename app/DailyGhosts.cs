@@ -18,7 +18,10 @@ public sealed class DailyGhosts(GameHost host)
     private int liveSteps;
     private int shownScore;
     private string? ghostFolder;
-    private (int Run, DayBestRun Best)? arrived;
+    private volatile Arrival? arrived;
+
+    /// <summary>The decoding of the world's best run last fetched, on a background task; it is taken after the next live step once done.</summary>
+    public Task? Decoding { get; private set; }
 
     /// <summary>Asks the leaderboard server for a day's best run; null without a server. The answer comes on the main thread.</summary>
     public Action<DateOnly, Action<DayBestRun?>>? FetchWorldBest { get; init; }
@@ -36,12 +39,8 @@ public sealed class DailyGhosts(GameHost host)
             Begin(daily);
         else
             liveSteps++;
-        if (arrived is { } answer)
-        {
-            arrived = null;
-            if (answer.Run == started)
-                TakeWorldBest(answer.Best, daily.day);
-        }
+        if (Interlocked.Exchange(ref arrived, null) is { } answer && answer.Run == started)
+            TakeWorldBest(answer, daily.day);
     }
 
     private void Begin(DailyState daily)
@@ -51,7 +50,7 @@ public sealed class DailyGhosts(GameHost host)
         shownScore = 0;
         arrived = null;
         Stop();
-        if (!DeviceSettings.DailyGhost)
+        if (!DailyGhost.Shown)
             return;
         var dataFolder = host.World.Services.DataFolder;
         if (KeptDailyRuns.Best(dataFolder, daily.day) is { } kept)
@@ -63,28 +62,36 @@ public sealed class DailyGhosts(GameHost host)
         }
         var run = daily.run;
         // The answer only waits here: the ghost starts after a live step, never inside one.
+        // Its recording is decoded on a background task: a long run takes a while, and the main thread draws.
         FetchWorldBest?.Invoke(daily.day, best =>
         {
-            if (best is not null)
-                arrived = (run, best);
+            if (best is not null && best.Entry.Score > shownScore)
+                Decoding = Task.Run(() => arrived = Decode(run, best));
         });
     }
 
-    private void TakeWorldBest(DayBestRun best, DateOnly day)
+    /// <summary>A day's best run as the server sent it, decoded (or what is wrong with it).</summary>
+    private sealed record Arrival(int Run, DayBestRun Best, InputRecording? Recording, string? Error);
+
+    private static Arrival Decode(int run, DayBestRun best)
     {
-        if (best.Entry.Score <= shownScore)
-            return;
-        var source = $"the world's best run of {day:yyyy-MM-dd} ({best.Entry.Name}, {best.Entry.Score})";
-        InputRecording? recording;
-        string? error;
         try
         {
-            recording = InputRecording.FromBytes(Convert.FromBase64String(best.Recording), out error);
+            var recording = InputRecording.FromBytes(Convert.FromBase64String(best.Recording), out var error);
+            return new Arrival(run, best, recording, error);
         }
         catch (FormatException e)
         {
-            (recording, error) = (null, e.Message);
+            return new Arrival(run, best, null, e.Message);
         }
+    }
+
+    private void TakeWorldBest(Arrival arrival, DateOnly day)
+    {
+        var (best, recording, error) = (arrival.Best, arrival.Recording, arrival.Error);
+        if (best.Entry.Score <= shownScore)
+            return;
+        var source = $"the world's best run of {day:yyyy-MM-dd} ({best.Entry.Name}, {best.Entry.Score})";
         if (recording is null)
         {
             Log.Error($"The leaderboard server sent {source} damaged ({error}); the ghost stays as it was");
@@ -105,7 +112,7 @@ public sealed class DailyGhosts(GameHost host)
 
     private bool Show(InputRecording recording, DateOnly day, string source)
     {
-        var folder = Directory.CreateTempSubdirectory("loopmoji-ghost-").FullName;
+        var folder = SandboxFolders.Create(host.World.Services.DataFolder, "ghost");
         var ghost = DailyGhost.Start(recording, day, folder, host.World.Services.Resources, out var problem);
         if (ghost is null)
         {

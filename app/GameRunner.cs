@@ -14,12 +14,20 @@ public static class GameRunner
 
     public static int Run(Options options)
     {
-        var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath());
+        var chosen = options.DataDir is null ? DataFolder.Choose() : null;
+        var dataFolder = Path.GetFullPath(options.DataDir ?? chosen!.Path);
         using var log = Log.BeginSession(Path.Combine(dataFolder, "logs"), options.LogLevel);
+        if (chosen?.Problem is { } problem)
+            Log.Error(problem);
         RemoveStaleTemporaryFiles(dataFolder);
         InputRecording? replay = null;
         if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
             return ExitCodes.BadInput;
+        if (options.Watch is not null && (options.Headless || replay is not null))
+        {
+            Console.Error.WriteLine(Options.ErrorLine("--watch plays a run in the window: it goes with neither --headless nor --replay"));
+            return ExitCodes.BadInput;
+        }
         return new GameSession(options, dataFolder, replay).Run();
     }
 
@@ -31,18 +39,22 @@ public static class GameRunner
             + TemporaryFiles.RemoveStale(KeptDailyRuns.Folder(dataFolder), now);
         if (removed > 0)
             Log.Info($"Removed {removed} temporary files left by an interrupted save");
+        if (SandboxFolders.RemoveStale(dataFolder) is > 0 and var sandboxes)
+            Log.Info($"Removed {sandboxes} folders of replayed worlds left by a copy of the game that was stopped");
     }
 
     /// <summary>Frames until --frames is reached, the window closes, the game quits or a stop signal comes; the settings are saved now and then.</summary>
     internal static void RunLoop(GameHost host, Options options, RunReport report)
     {
-        using var signals = new StopSignals();
+        var watchdog = new StopWatchdog(StopWatchdog.Grace, Settings.Save, Environment.Exit);
+        using var signals = new StopSignals(watchdog);
         // --frames counts logic steps, as the report does: a drawn frame may run none or several.
         long steps = 0;
         while (options.Frames is not { } limit || steps < limit)
         {
             if (signals.Received is { } signal)
             {
+                watchdog.Noticed();
                 Log.Info($"{signal}: the game closes");
                 break;
             }

@@ -71,7 +71,11 @@ public sealed class GameSession
         if (StartBackend(world) is not { } backend)
             return ExitCodes.NoWindow;
         var host = Host(world, backend, tap, services);
-        StartWatching(host, services);
+        if (StartWatching(host, services) is { } watching && options.Watch is { } file && watching.Play(Path.GetFullPath(file)) is { } problem)
+        {
+            Console.Error.WriteLine($"loopmoji: {problem}");
+            return ExitCodes.BadInput;
+        }
         StartGhosts(host, services);
         return PlayOut(host);
     }
@@ -88,7 +92,7 @@ public sealed class GameSession
         var services = new WorldServices { DataFolder = dataFolder };
         if (replay is not null)
         {
-            services.DataFolder = Directory.CreateTempSubdirectory("loopmoji-replay-").FullName;
+            services.DataFolder = SandboxFolders.Create(dataFolder, "replay");
             parts.Started("replay's data folder", () => Directory.Delete(services.DataFolder, recursive: true));
         }
         var world = replay is null ? GameScenes.NewWorld(report.Seed, services) : GameRecordings.ReplayWorld(replay, services);
@@ -157,6 +161,9 @@ public sealed class GameSession
             DailyRun.Begin(world, day);
         if (replay is null)
             GameScenes.Start(world);
+        // Taught in the player's window only: a replay or a headless check learns nothing.
+        if (replay is null && !options.Headless)
+            FirstRunHint.Install(world);
         return new GameHost(world, backend)
         {
             Stats = options.Report is null ? null : new FrameStats(),
@@ -166,16 +173,22 @@ public sealed class GameSession
         };
     }
 
-    /// <summary>The kept runs' list, from the menu and the leaderboard view, plays a run in this window.</summary>
-    private void StartWatching(GameHost host, SessionServices services)
+    /// <summary>The kept runs' list, from the menu and the leaderboard view, plays a run in this window; the view's last runs are the kept ones.</summary>
+    private Watching? StartWatching(GameHost host, SessionServices services)
     {
         if (options.Headless || replay is not null)
-            return;
+            return null;
         var watching = new Watching(host, dataFolder, Services.Style());
-        host.World.Services.ShowReplays = watching.OpenList;
+        var world = host.World;
+        world.Services.ShowReplays = watching.OpenList;
         if (services.Games is { } games)
+        {
             games.LeaderboardView.ShowReplays = watching.OpenList;
+            games.LeaderboardView.WatchRun = watching.Play;
+            games.LeaderboardView.RecentRuns = today => Watching.RecentLabels(dataFolder, today, DateOnly.FromDateTime(world.Services.UtcNow()));
+        }
         parts.Started("watched run", watching.Stop);
+        return watching;
     }
 
     /// <summary>A ghost is only drawn: a headless run has none.</summary>
@@ -224,7 +237,7 @@ public sealed class GameSession
 
     /// <summary>The day's best run on the leaderboard server, when there is one.</summary>
     private static Action<DateOnly, Action<DayBestRun?>>? WorldBest(OnlineLeaderboard? server) =>
-        server is { } online ? (day, done) => online.FetchDayBestRun(PlayerScript.Leaderboard, day, done) : null;
+        server is { } online ? (day, done) => online.FetchBestRun(DailyBoards.Id(PlayerScript.Leaderboard, day), done) : null;
 
     private static void SaveSession(string file, SessionRecorder session, World world)
     {

@@ -30,6 +30,9 @@ public sealed record Options
 
     public string? Replay { get; init; }
 
+    /// <summary>A run file opened straight into the watch screen (window only).</summary>
+    public string? Watch { get; init; }
+
     public string? LeaderboardUrl { get; init; }
 
     /// <summary>Start straight into this day's run.</summary>
@@ -43,7 +46,7 @@ public sealed record Options
     private sealed record Option(string Name, string? Value, string Help, Func<Options, string, Options> Apply);
 
     // The one list of options: parsing and the help text both read it.
-    private static readonly Option[] Table =
+    private static readonly Option[] known =
     [
         new("--headless", null, "no window, no sound (implies --fixed-step)", (o, _) => o with { Headless = true, FixedStep = true }),
         new("--fixed-step", null, "one logic step of 1/60 s per drawn frame, whatever its real time", (o, _) => o with { FixedStep = true }),
@@ -56,6 +59,7 @@ public sealed record Options
         new("--log-level", "LEVEL", "debug, info (default) or error", (o, v) => o with { LogLevel = ParseLevel(v) }),
         new("--record", "FILE", "record the session (seed and every frame's input) to FILE", (o, v) => o with { Record = v }),
         new("--replay", "FILE", "play a recorded session back, frame for frame", (o, v) => o with { Replay = v }),
+        new("--watch", "FILE", "open a kept run's file in the window's watch screen", (o, v) => o with { Watch = v }),
         new("--leaderboard-url", "URL", "send each run's score and recording to a leaderboard server", (o, v) => o with { LeaderboardUrl = ParseUrl(v) }),
         new("--daily", "DATE", "start straight into the run of that day (YYYY-MM-DD, UTC)", (o, v) => o with { Daily = ParseDay(v) }),
         new("--version", null, "show the game's version", (o, _) => o with { Version = true }),
@@ -70,8 +74,8 @@ public sealed record Options
     private static string BuildUsage()
     {
         var lines = new List<string> { "Usage: loopmoji [options]   (a value follows its option, as --frames 600 or --frames=600)" };
-        var width = Table.Max(o => Signature(o).Length) + 2;
-        lines.AddRange(Table.Select(o => $"  {Signature(o).PadRight(width)}{o.Help}"));
+        var width = known.Max(o => Signature(o).Length) + 2;
+        lines.AddRange(known.Select(o => $"  {Signature(o).PadRight(width)}{o.Help}"));
         lines.Add("");
         lines.Add("Exit codes:");
         lines.AddRange(ExitCodes.Meanings.Select(e => $"  {e.Code}  {e.Meaning}"));
@@ -90,7 +94,7 @@ public sealed record Options
             var arg = args[i];
             var equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
             var name = equals < 0 ? arg : arg[..equals];
-            var option = Array.Find(Table, o => o.Name == (name == "-h" ? "--help" : name));
+            var option = Array.Find(known, o => o.Name == (name == "-h" ? "--help" : name));
             try
             {
                 if (option is null)

@@ -13,7 +13,8 @@ internal sealed class StopSignals : IDisposable
     private readonly List<PosixSignalRegistration> registrations = [];
     private volatile int received;
 
-    public StopSignals()
+    /// <param name="watchdog">Ends the game if the loop does not see the signal in time; none by default.</param>
+    public StopSignals(StopWatchdog? watchdog = null)
     {
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
@@ -24,6 +25,7 @@ internal sealed class StopSignals : IDisposable
                     // A second signal ends the process at once, as it would without the game's handling.
                     context.Cancel = received == 0;
                     received = (int)context.Signal;
+                    watchdog?.Signalled(context.Signal);
                 }));
             }
             catch (PlatformNotSupportedException)

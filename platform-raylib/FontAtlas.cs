@@ -5,19 +5,23 @@ using Rl = Raylib_cs.Raylib;
 namespace Loopmoji.Platform.Backends.Raylib;
 
 /// <summary>
-/// The font's glyphs rasterised into an atlas off the main thread (premultiplied, with its
-/// mipmaps), what raylib's LoadFontEx does before its upload. Or why the file gave none.
+/// The font's glyphs rasterised into an atlas (premultiplied, with its mipmaps), what
+/// raylib's LoadFontEx does before its upload: the printable ASCII letters at first, off the
+/// main thread, and again with every other letter a label has needed since. A letter comes
+/// from the game's font, else from the fallback font that has it. Or why the file gave none.
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
     public const int RasterSize = 128;
-    private const int Glyphs = 95;
+    private const int FirstPrintable = 32;
+    private const int LastPrintable = 126;
     private const int Padding = 4;
 
-    private FontAtlas(Font font, Image atlas, string? error)
+    private FontAtlas(Font font, Image atlas, FontSources? sources, string? error)
     {
         Font = font;
         Atlas = atlas;
+        Sources = sources;
         Error = error;
     }
 
@@ -26,7 +30,13 @@ internal sealed unsafe class FontAtlas
 
     public Image Atlas { get; }
 
+    /// <summary>The font files, for the atlases built later with more letters.</summary>
+    public FontSources? Sources { get; }
+
     public string? Error { get; }
+
+    /// <summary>The printable ASCII letters: every atlas holds them.</summary>
+    public static IEnumerable<int> Printable => Enumerable.Range(FirstPrintable, LastPrintable - FirstPrintable + 1);
 
     /// <summary>Frees an atlas that was never uploaded.</summary>
     public void Release()
@@ -38,25 +48,61 @@ internal sealed unsafe class FontAtlas
         Rl.MemFree(Font.Recs);
     }
 
-    public static FontAtlas Read(string path)
+    public static FontAtlas Read(string path, string? fallbackPath = null)
     {
         if (!File.Exists(path))
-            return new FontAtlas(default, default, "Font not found");
+            return Failed("Font not found");
         var data = File.ReadAllBytes(path);
         // raylib's font reader trusts the file's table directory: a damaged one would crash it.
         if (!HasWholeTableDirectory(data))
-            return new FontAtlas(default, default, "Font could not be read");
-        GlyphInfo* glyphs;
-        fixed (byte* bytes = data)
-            glyphs = Rl.LoadFontData(bytes, data.Length, RasterSize, null, Glyphs, FontType.Default);
-        if (glyphs == null)
-            return new FontAtlas(default, default, "Font could not be read");
-        Rectangle* places;
-        var atlas = Rl.GenImageFontAtlas(glyphs, &places, Glyphs, RasterSize, Padding, 0);
-        DecodedPicture.Prepare(ref atlas);
-        var font = new Font { BaseSize = RasterSize, GlyphCount = Glyphs, GlyphPadding = Padding, Glyphs = glyphs, Recs = places };
-        return new FontAtlas(font, atlas, null);
+            return Failed("Font could not be read");
+        var fallback = fallbackPath is not null && File.Exists(fallbackPath) ? File.ReadAllBytes(fallbackPath) : null;
+        if (fallback is not null && !HasWholeTableDirectory(fallback))
+        {
+            Log.Error($"Font could not be read, letters beyond the game's font show as boxes: {fallbackPath}");
+            fallback = null;
+        }
+        return Build(new FontSources(data, fallback), [.. Printable]);
     }
+
+    /// <summary>An atlas of <paramref name="codepoints"/>, each from the first font that draws it; the caller leaves out those none does.</summary>
+    public static FontAtlas Build(FontSources sources, IReadOnlyList<int> codepoints)
+    {
+        var fromMain = codepoints.Where(c => c <= LastPrintable || sources.Main.Covers(c)).ToArray();
+        var fromFallback = codepoints.Where(c => c > LastPrintable && !sources.Main.Covers(c) && sources.Fallback.Covers(c)).ToArray();
+        var main = Glyphs(sources.MainData, fromMain);
+        if (main == null)
+            return Failed("Font could not be read");
+        var count = fromMain.Length + fromFallback.Length;
+        var glyphs = main;
+        if (fromFallback.Length > 0 && Glyphs(sources.FallbackData!, fromFallback) is var extra && extra != null)
+        {
+            glyphs = (GlyphInfo*)Rl.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+            Buffer.MemoryCopy(main, glyphs, count * sizeof(GlyphInfo), fromMain.Length * sizeof(GlyphInfo));
+            Buffer.MemoryCopy(extra, glyphs + fromMain.Length, fromFallback.Length * sizeof(GlyphInfo), fromFallback.Length * sizeof(GlyphInfo));
+            // The glyph pictures moved into the joined array; only the two arrays go.
+            Rl.MemFree(main);
+            Rl.MemFree(extra);
+        }
+        else
+        {
+            count = fromMain.Length;
+        }
+        Rectangle* places;
+        var atlas = Rl.GenImageFontAtlas(glyphs, &places, count, RasterSize, Padding, 0);
+        DecodedPicture.Prepare(ref atlas);
+        var font = new Font { BaseSize = RasterSize, GlyphCount = count, GlyphPadding = Padding, Glyphs = glyphs, Recs = places };
+        return new FontAtlas(font, atlas, sources, null);
+    }
+
+    private static GlyphInfo* Glyphs(byte[] data, int[] codepoints)
+    {
+        fixed (byte* bytes = data)
+        fixed (int* wanted = codepoints)
+            return Rl.LoadFontData(bytes, data.Length, RasterSize, wanted, codepoints.Length, FontType.Default);
+    }
+
+    private static FontAtlas Failed(string error) => new(default, default, null, error);
 
     /// <summary>A TrueType or OpenType header whose every table lies inside the file.</summary>
     private static bool HasWholeTableDirectory(ReadOnlySpan<byte> data)

@@ -14,6 +14,12 @@ internal sealed class LabelCache
 
     public byte[] Utf8 => utf8;
 
+    /// <summary>The label cut into letters, emoji and boxes; null when the font draws it all from <see cref="Utf8"/>.</summary>
+    public TextRun[]? Runs { get; private set; }
+
+    /// <summary>The letters beyond ASCII the font's atlas must hold for this label.</summary>
+    public List<int> Letters { get; } = [];
+
     public float MeasuredFontSize { get; private set; } = -1;
 
     public object? MeasuredWith { get; private set; }
@@ -24,7 +30,7 @@ internal sealed class LabelCache
 
     public static LabelCache For(WorldText text) => text.BackendCache as LabelCache ?? (LabelCache)(text.BackendCache = new LabelCache());
 
-    public void Update(string text)
+    public void Update(string text, Func<int, bool> fontDraws)
     {
         if (ReferenceEquals(text, source))
             return;
@@ -35,6 +41,7 @@ internal sealed class LabelCache
                 utf8 = new byte[Math.Max(count + 1, utf8.Length * 2)];
             Encoding.UTF8.GetBytes(text, utf8);
             utf8[count] = 0;
+            Runs = TextRuns.Split(text, fontDraws, Letters);
             MeasuredWith = null;
         }
         source = text;

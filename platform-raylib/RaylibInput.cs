@@ -7,14 +7,15 @@ namespace Loopmoji.Platform.Backends.Raylib;
 /// <summary>
 /// Fills the frame's input snapshot from the keyboard, the mouse, touches and gamepads.
 /// A held left mouse button counts as one touch; a gamepad's face buttons and d-pad are
-/// keys of their own, its start button is P (pause).
+/// keys of their own, its left stick moves as the d-pad does, its start button is P (pause).
 /// Positions are turned to frame pixels: the letterbox's, with the engine's bottom-left origin.
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
     private const int Gamepads = 4;
 
-    private static readonly KeyboardKey[] keyMap = BuildKeyMap();
+    private readonly KeyboardKey[] keyMap = BuildKeyMap();
+    private readonly GamepadButton[] padButtons = [GamepadButton.RightFaceDown, GamepadButton.MiddleRight, GamepadButton.RightFaceRight];
     private static readonly KeyboardKey[] altKeys = [KeyboardKey.LeftAlt, KeyboardKey.RightAlt];
     private static readonly KeyboardKey[] otherModifiers = [KeyboardKey.LeftControl, KeyboardKey.RightControl, KeyboardKey.LeftSuper, KeyboardKey.RightSuper];
 
@@ -22,6 +23,7 @@ internal sealed class RaylibInput : IDisposable
     private bool contactHeld;
     private int queuedErases;
     private bool windowFocused = true;
+    private readonly StickFocus[] sticks = new StickFocus[Gamepads];
     private bool altLastFrame;
     private bool modifierLastFrame;
     private Vector2 contactPosition;
@@ -32,14 +34,61 @@ internal sealed class RaylibInput : IDisposable
 
     public void Dispose() => x11?.Dispose();
 
-    public InputSnapshot Read(Letterbox box, int renderHeight)
+    public InputSnapshot Read(Letterbox box, int renderHeight, KeyBindings bindings)
     {
         var snapshot = default(InputSnapshot);
         ReadFocus(ref snapshot);
+        if (bindings.Listening is { } action)
+        {
+            // The key or button chosen for an action is the player's answer, not a press for the game.
+            Capture(bindings, action);
+            ReadContact(ref snapshot, box, renderHeight);
+            return snapshot;
+        }
+        Follow(bindings);
         ReadKeys(ref snapshot);
         ReadGamepads(ref snapshot);
         ReadContact(ref snapshot, box, renderHeight);
         return snapshot;
+    }
+
+    /// <summary>The game's jump, pause and back keys come from the keys and buttons the player chose.</summary>
+    private void Follow(KeyBindings bindings)
+    {
+        keyMap[(int)Key.Space] = BindingNames.KeyOr(bindings.Key(BoundAction.Jump), KeyboardKey.Space);
+        keyMap[(int)Key.P] = BindingNames.KeyOr(bindings.Key(BoundAction.Pause), KeyboardKey.P);
+        keyMap[(int)Key.Escape] = BindingNames.KeyOr(bindings.Key(BoundAction.Back), KeyboardKey.Escape);
+        padButtons[(int)BoundAction.Jump] = BindingNames.ButtonOr(bindings.Button(BoundAction.Jump), GamepadButton.RightFaceDown);
+        padButtons[(int)BoundAction.Pause] = BindingNames.ButtonOr(bindings.Button(BoundAction.Pause), GamepadButton.MiddleRight);
+        padButtons[(int)BoundAction.Back] = BindingNames.ButtonOr(bindings.Button(BoundAction.Back), GamepadButton.RightFaceRight);
+    }
+
+    /// <summary>The first named key or pad button pressed this frame becomes the action's.</summary>
+    private static void Capture(KeyBindings bindings, BoundAction action)
+    {
+        for (var pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
+        {
+            if (BindingNames.NameOf((KeyboardKey)pressed) is { } name)
+            {
+                bindings.SetKey(action, name);
+                Log.Info($"{action} is now on {name}");
+                return;
+            }
+        }
+        for (var pad = 0; pad < Gamepads; pad++)
+        {
+            if (!Rl.IsGamepadAvailable(pad))
+                continue;
+            foreach (var (name, button) in BindingNames.Buttons)
+            {
+                if (Rl.IsGamepadButtonPressed(pad, button))
+                {
+                    bindings.SetButton(action, name);
+                    Log.Info($"{action} is now on the pad's {name}");
+                    return;
+                }
+            }
+        }
     }
 
     /// <summary>Alt+Enter was pressed this frame: the window's own shortcut, never a key press for the game.</summary>
@@ -98,11 +147,13 @@ internal sealed class RaylibInput : IDisposable
                 modifier = true;
             if (key == KeyboardKey.Backspace)
                 queuedErases++;
-            var index = Array.IndexOf(keyMap, key);
-            if (index < 0)
-                continue;
-            queued |= 1u << index;
-            Press(ref snapshot, (Key)index, alt, modifier);
+            for (var index = 0; index < keyMap.Length; index++)
+            {
+                if (keyMap[index] != key || key == KeyboardKey.Null)
+                    continue;
+                queued |= 1u << index;
+                Press(ref snapshot, (Key)index, alt, modifier);
+            }
         }
         for (var i = 0; i < keyMap.Length; i++)
         {
@@ -136,15 +187,19 @@ internal sealed class RaylibInput : IDisposable
         return false;
     }
 
-    private static void ReadGamepads(ref InputSnapshot snapshot)
+    private void ReadGamepads(ref InputSnapshot snapshot)
     {
         for (var pad = 0; pad < Gamepads; pad++)
         {
             if (!Rl.IsGamepadAvailable(pad))
                 continue;
-            ReadButton(ref snapshot, pad, GamepadButton.RightFaceDown, Key.GamepadSouth);
-            ReadButton(ref snapshot, pad, GamepadButton.RightFaceRight, Key.GamepadEast);
-            ReadButton(ref snapshot, pad, GamepadButton.MiddleRight, Key.P);
+            if (sticks[pad].Read(Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)) is { } pushed)
+                snapshot.PressKey(pushed);
+            else if (sticks[pad].Held is { } held)
+                snapshot.KeysHeld |= 1u << (int)held;
+            ReadButton(ref snapshot, pad, padButtons[(int)BoundAction.Jump], Key.GamepadSouth);
+            ReadButton(ref snapshot, pad, padButtons[(int)BoundAction.Back], Key.GamepadEast);
+            ReadButton(ref snapshot, pad, padButtons[(int)BoundAction.Pause], Key.P);
             ReadButton(ref snapshot, pad, GamepadButton.LeftFaceUp, Key.PadUp);
             ReadButton(ref snapshot, pad, GamepadButton.LeftFaceDown, Key.PadDown);
             ReadButton(ref snapshot, pad, GamepadButton.LeftFaceLeft, Key.PadLeft);

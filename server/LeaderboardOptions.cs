@@ -38,8 +38,26 @@ public sealed class LeaderboardOptions
     /// <summary>Submissions waiting for a simulator; past it the server answers 503 with Retry-After.</summary>
     public int QueueLength { get; set; } = 64;
 
+    /// <summary>
+    /// Of those, the share (in percent) only players with an accepted score may take, and their
+    /// runs are served first: a flood of new accounts from many addresses fills the rest and no more.
+    /// </summary>
+    public int QueuePercentKeptForKnownPlayers { get; set; } = 25;
+
     /// <summary>Of those, how many one client address may hold, so one address cannot fill the queue.</summary>
     public int WaitingPerAddress { get; set; } = 8;
+
+    /// <summary>
+    /// "all": the API with its own simulators (the embedded default); with PostgreSQL, "api":
+    /// the API, its submissions into the database's queue, and "worker": simulators over that queue.
+    /// </summary>
+    public string Role { get; set; } = "all";
+
+    /// <summary>How long a worker's claim on a queued submission holds without being renewed; a dead worker's claims come back after it.</summary>
+    public int LeaseSeconds { get; set; } = 30;
+
+    /// <summary>The addresses of the reverse proxies in front of the server, whose X-Forwarded-For names the client; none by default.</summary>
+    public string[] ForwardedProxies { get; set; } = [];
 
     /// <summary>
     /// New players one client address may register in a UTC day. An account is a day's counted

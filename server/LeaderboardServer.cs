@@ -1,3 +1,4 @@
+using System.Net;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api;
 using Loopmoji.Server.Api.Document;
@@ -8,6 +9,7 @@ using Loopmoji.Server.Telemetry;
 using Loopmoji.Server.Tickets;
 using Loopmoji.Server.Verification;
 using Microsoft.AspNetCore.HttpLogging;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Npgsql;
 using OpenTelemetry.Metrics;
@@ -40,10 +42,11 @@ public static class LeaderboardServer
         });
         services.TryAddSingleton<IRunSimulator, HeadlessRunSimulator>();
         AddStore(services, options);
+        services.AddSingleton<KnownTokens>();
+        services.AddSingleton<BoardTops>();
         services.AddSingleton(provider => TicketKey.Tickets(options, provider.GetRequiredService<ILoggerFactory>().CreateLogger<RunTickets>()));
         services.AddSingleton<RunVerifier>();
-        services.AddSingleton<VerificationPool>();
-        services.AddHostedService(provider => provider.GetRequiredService<VerificationPool>());
+        AddVerifiers(services, options);
         HealthEndpoints.AddChecks(services, options);
         ApiDocument.Add(services);
         services.AddProblemDetails(problems => problems.CustomizeProblemDetails = ErrorAnswers.Describe);
@@ -57,19 +60,71 @@ public static class LeaderboardServer
         // Base64 grows the recording by a third; the envelope around it is small.
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxRecordingBytes / 3 * 4 + 8192);
 
+        TrustProxies(services, options);
+
         var app = builder.Build();
+        if (options.ForwardedProxies.Length > 0)
+            app.UseForwardedHeaders();
         app.UseHttpLogging();
         app.UseExceptionHandler();
         app.UseStatusCodePages();
         // The gatekeeper reads what the request's endpoint spends: the endpoint is chosen first.
         app.UseRouting();
-        app.UseMiddleware<Gatekeeper>();
-        LeaderboardEndpoints.Map(app);
+        if (options.Role != WorkerRole)
+        {
+            app.UseMiddleware<Gatekeeper>();
+            LeaderboardEndpoints.Map(app);
+        }
         HealthEndpoints.Map(app);
         app.MapPrometheusScrapingEndpoint(ApiDocument.MetricsPath).IsForOperators();
         ApiDocument.Map(app);
         await app.Services.GetRequiredService<IScoreRepository>().MigrateAsync();
+        if (options.Storage == "sqlite" && !SqliteScoreRepository.ProcessSettingsApplied)
+            app.Logger.LogWarning("SQLite was opened before the server set it up; it keeps its global mutexes and board reads scale worse");
         return app;
+    }
+
+    private const string WorkerRole = "worker";
+
+    /// <summary>Allowances are per client address: behind a proxy it is the one the listed proxies forward, and only theirs.</summary>
+    private static void TrustProxies(IServiceCollection services, LeaderboardOptions options) =>
+        services.Configure<ForwardedHeadersOptions>(forwarded =>
+        {
+            forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in options.ForwardedProxies)
+                forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+        });
+
+    /// <summary>This process's own simulators, or the durable queue in PostgreSQL that API nodes fill and workers drain.</summary>
+    private static void AddVerifiers(IServiceCollection services, LeaderboardOptions options)
+    {
+        if (options.Role != "all" && options.Storage != "postgres")
+            throw new InvalidOperationException($"Leaderboard:Role \"{options.Role}\" needs Leaderboard:Storage postgres, whose queue the nodes share");
+        switch (options.Role)
+        {
+            case "all":
+                services.AddSingleton<VerificationPool>();
+                services.AddSingleton<IVerifiers>(provider => provider.GetRequiredService<VerificationPool>());
+                services.AddSingleton<IVerifierStatus>(provider => provider.GetRequiredService<VerificationPool>());
+                services.AddHostedService(provider => provider.GetRequiredService<VerificationPool>());
+                break;
+            case "api":
+                services.AddSingleton<PostgresVerificationQueue>();
+                services.AddSingleton<QueuedVerifiers>();
+                services.AddSingleton<IVerifiers>(provider => provider.GetRequiredService<QueuedVerifiers>());
+                services.AddSingleton<IVerifierStatus>(provider => provider.GetRequiredService<QueuedVerifiers>());
+                break;
+            case WorkerRole:
+                services.AddSingleton<PostgresVerificationQueue>();
+                services.AddSingleton<QueueWorker>();
+                services.AddSingleton<IVerifierStatus>(provider => provider.GetRequiredService<QueueWorker>());
+                services.AddHostedService(provider => provider.GetRequiredService<QueueWorker>());
+                break;
+            default:
+                throw new InvalidOperationException($"Leaderboard:Role is \"{options.Role}\"; it takes all, api or worker");
+        }
     }
 
     /// <summary>The embedded store counts allowances in the process; PostgreSQL counts them for every server over it.</summary>

@@ -14,6 +14,8 @@ trap 'rm -rf "$work"' EXIT
 EMOJI=@iconify-json/fluent-emoji@1.2.7
 EMOJI_LICENCE=fluentui-emoji-js@1.2.1
 FONT=@expo-google-fonts/fredoka@0.4.1
+# Letters Fredoka lacks (Greek, Cyrillic, most of Latin Extended) come from Noto Sans.
+FALLBACK_FONT=@expo-google-fonts/noto-sans@0.4.2
 
 install_debian() {
   local missing=()
@@ -78,11 +80,13 @@ build_sounds() {
 }
 
 build_font_and_licences() {
-  local emoji_licence=$1 font=$2
+  local emoji_licence=$1 font=$2 fallback_font=$3
   rm -rf "$assets/fonts" "$assets/LICENSES"
   mkdir -p "$assets/fonts" "$assets/LICENSES"
   cp "$font/700Bold/Fredoka_700Bold.ttf" "$assets/fonts/Fredoka-Bold.ttf"
   cp "$font/LICENSE_FONT" "$assets/LICENSES/Fredoka-OFL.txt"
+  cp "$fallback_font/700Bold/NotoSans_700Bold.ttf" "$assets/fonts/NotoSans-Bold.ttf"
+  cp "$fallback_font/LICENSE_FONT" "$assets/LICENSES/NotoSans-OFL.txt"
   sed 's/^    //' "$emoji_licence/LICENSE" >"$assets/LICENSES/FluentEmoji-MIT.txt"
 }
 
@@ -91,9 +95,10 @@ mkdir -p "$cache"
 emoji=$(fetch_npm "$EMOJI")
 emoji_licence=$(fetch_npm "$EMOJI_LICENCE")
 font=$(fetch_npm "$FONT")
+fallback_font=$(fetch_npm "$FALLBACK_FONT")
 
 build_sprites "$emoji"
 bash "$tools/build-icons.sh"
 build_sounds
-build_font_and_licences "$emoji_licence" "$font"
+build_font_and_licences "$emoji_licence" "$font" "$fallback_font"
 echo "assets rebuilt in $assets"

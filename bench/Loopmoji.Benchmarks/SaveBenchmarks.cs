@@ -9,19 +9,25 @@ namespace Loopmoji.Benchmarks;
 public class SaveBenchmarks
 {
     private string folder = "";
+    private WorldScope entered;
 
     [GlobalSetup]
     public void SetUp()
     {
         Log.ToConsole = false;
         folder = Directory.CreateTempSubdirectory("loopmoji-bench-").FullName;
-        DataFolder.Path = folder;
+        // The saves go through the world entered: its data folder, its seams.
+        entered = new World(1, new WorldServices { DataFolder = folder }).Enter();
         SaveLoadScript.SaveScore(42);
         SaveLoadScript.SaveSkin("b13");
     }
 
     [GlobalCleanup]
-    public void CleanUp() => Directory.Delete(folder, recursive: true);
+    public void CleanUp()
+    {
+        entered.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
 
     [Benchmark]
     public void SaveScore() => SaveLoadScript.SaveScore(42);

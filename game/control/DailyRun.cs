@@ -31,7 +31,7 @@ public static class DailyRun
             return;
         var run = ++daily.run;
         // Through the world's inputs: the answer is recorded, and a replay takes it from the recording.
-        world.Inputs.Games(world.Services.Games).ClaimDailyAttempt(daily.day, first =>
+        world.Inputs.Games(world.Services.Games).ClaimOnce(Claim(daily.day), first =>
         {
             if (daily.on && daily.run == run)
                 daily.counts = first;
@@ -43,6 +43,9 @@ public static class DailyRun
         world.ResetState<ScreenState>().one = music;
         world.Random.Reseed(DailyCourse.PlaySeed(daily.day));
     }
+
+    /// <summary>A day's run is claimed by its date: the first claim of the day is the run that counts.</summary>
+    public static string Claim(DateOnly day) => day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Whether the run being played is a daily run (in the world stepping on this thread).</summary>
     public static bool On => World.Current.State<DailyState>().on;

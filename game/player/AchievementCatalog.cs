@@ -5,7 +5,7 @@ namespace Loopmoji.Game;
 /// <summary>The game's leaderboard and its ten achievements, as a local games service shows them.</summary>
 public static class AchievementCatalog
 {
-    public static GamesCatalog Create() => new(PlayerScript.Leaderboard,
+    public static GamesCatalog Create() => new(PlayerScript.Leaderboard, DailyBoards.Naming,
     [
         new(PlayerScript.Score10, "Warming Up", "Score 10 in one run", "Star"),
         new(PlayerScript.Score25, "Getting There", "Score 25 in one run", "Star"),

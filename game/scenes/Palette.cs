@@ -7,6 +7,9 @@ public static class Palette
 {
     public static readonly Color Sky = Color.FromHex("#6DBBF3");
     public static readonly Color Primary = Color.FromHex("#FF7A45");
+
+    /// <summary>The orange for text on white cards: the face colour itself is too light to read there.</summary>
+    public static readonly Color PrimaryText = Color.FromHex("#C94A16");
     public static readonly Color Accent = Color.FromHex("#FFC21A");
     public static readonly Color Good = Color.FromHex("#22C7A9");
     public static readonly Color Danger = Color.FromHex("#FF4D5E");

@@ -29,7 +29,7 @@ public class RunResultScript : Behaviour
         if (newBest)
         {
             captionText!.Text = NewBestCaption;
-            captionText.Color = Palette.Accent;
+            captionText.Color = Palette.PrimaryText;
         }
     }
 

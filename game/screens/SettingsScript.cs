@@ -24,6 +24,12 @@ public class SettingsScript : Behaviour
     public UiText? nameValue;
     public UiText? nameLabel;
 
+    /// <summary>The jump, pause and back pills' labels, in the order of <see cref="BoundAction"/>.</summary>
+    public UiText[] bindingValues = [];
+
+    /// <summary>What a window narrower than 16:9 does: bars above and below, or the field filling it.</summary>
+    public UiText? tallValue;
+
     private readonly List<UiButton> controls = [];
     private NumberLabel? music;
     private NumberLabel? effects;
@@ -49,7 +55,11 @@ public class SettingsScript : Behaviour
         ShowSwitch(fullscreenValue!, DeviceSettings.Fullscreen);
         ShowSwitch(motionValue!, PlaySettings.Now.ReducedMotion);
         ShowSwitch(adsValue!, PlaySettings.Now.AdsEnabled);
-        ShowSwitch(ghostValue!, DeviceSettings.DailyGhost);
+        ShowSwitch(ghostValue!, DailyGhost.Shown);
+        ShowBindings();
+        var tall = DeviceSettings.FillTallWindows ? "Fill" : "Bars";
+        if (tallValue!.Text != tall)
+            tallValue.Text = tall;
         if (draft is not null)
             Type();
         if (GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.GamepadEast))
@@ -72,7 +82,27 @@ public class SettingsScript : Behaviour
 
     public void ToggleAds() => PlaySettings.Now.AdsEnabled = !PlaySettings.Now.AdsEnabled;
 
-    public void ToggleGhost() => DeviceSettings.DailyGhost = !DeviceSettings.DailyGhost;
+    public void ToggleGhost() => DailyGhost.Shown = !DailyGhost.Shown;
+
+    public void ToggleTallWindows() => DeviceSettings.FillTallWindows = !DeviceSettings.FillTallWindows;
+
+    public void ChangeJump() => KeyBindings.Now.Listen(BoundAction.Jump);
+
+    public void ChangePause() => KeyBindings.Now.Listen(BoundAction.Pause);
+
+    public void ChangeBack() => KeyBindings.Now.Listen(BoundAction.Back);
+
+    private void ShowBindings()
+    {
+        var bindings = KeyBindings.Now;
+        for (var i = 0; i < bindingValues.Length; i++)
+        {
+            var action = (BoundAction)i;
+            var text = bindings.Listening == action ? "Press a key or button" : $"{bindings.Key(action)}  /  pad {bindings.Button(action)}";
+            if (bindingValues[i].Text != text)
+                bindingValues[i].Text = text;
+        }
+    }
 
     /// <summary>Starts typing a new name, or keeps the one typed.</summary>
     public void EditName()
@@ -89,7 +119,7 @@ public class SettingsScript : Behaviour
         StopTyping();
         if (name is null)
         {
-            Log.Error($"A leaderboard name is 1 to {PlayerNames.MaxLength} letters, digits, spaces, - _ or .; the name is unchanged");
+            Log.Error($"A leaderboard name is 1 to {PlayerNames.MaxLength} letters, digits, emoji, spaces, - _ or .; the name is unchanged");
             nameLabel!.Text = $"1-{PlayerNames.MaxLength} letters or digits";
         }
         else
@@ -104,6 +134,7 @@ public class SettingsScript : Behaviour
     /// <summary>Leaves the name as it was while it is being typed; closes the screen otherwise.</summary>
     public void Back()
     {
+        KeyBindings.Now.StopListening();
         if (draft is not null)
         {
             StopTyping();
@@ -142,16 +173,22 @@ public class SettingsScript : Behaviour
 
     private void Type()
     {
-        var (characters, erased) = TypedText.Now.Take();
+        var (characters, erased) = TypedText.TakeNow();
         if (characters.Length == 0 && erased == 0)
             return;
         var text = draft!;
-        if (erased > 0)
-            text = text[..Math.Max(0, text.Length - erased)];
+        for (var i = 0; i < erased && text.Length > 0; i++)
+            text = text[..LastCharacterStart(text)];
         text += characters;
-        draft = text.Length > PlayerNames.MaxLength ? text[..PlayerNames.MaxLength] : text;
+        while (text.Length > PlayerNames.MaxLength)
+            text = text[..LastCharacterStart(text)];
+        draft = text;
         ShowName();
     }
+
+    /// <summary>Where the last character begins: an emoji is two UTF-16 units, and Backspace takes both.</summary>
+    private static int LastCharacterStart(string text) =>
+        text.Length >= 2 && char.IsSurrogatePair(text[^2], text[^1]) ? text.Length - 2 : text.Length - 1;
 
     private void ShowName() => nameValue!.Text = draft is not null ? draft + "|" : PlayerNames.Stored ?? Environment.UserName;
 

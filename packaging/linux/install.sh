@@ -4,7 +4,15 @@
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 id=io.loopmoji.Loopmoji
-share=${XDG_DATA_HOME:-$HOME/.local/share}
+case ${HOME:-} in
+  /*) ;;
+  *) echo "install.sh: HOME is \"${HOME:-}\", not an absolute path: nothing was installed" >&2; exit 1 ;;
+esac
+# A relative XDG_DATA_HOME does not count, as the game itself ignores it.
+case ${XDG_DATA_HOME:-} in
+  /*) share=$XDG_DATA_HOME ;;
+  *) share=$HOME/.local/share ;;
+esac
 lib=$HOME/.local/lib/loopmoji
 bin=$HOME/.local/bin
 
@@ -15,7 +23,12 @@ if [ "$here" != "$lib" ]; then
 fi
 mkdir -p "$bin" "$share/applications" "$share/metainfo"
 ln -sfn "$lib/loopmoji" "$bin/loopmoji"
-sed "s|^Exec=.*|Exec=\"$lib/loopmoji\"|" "$here/share/applications/$id.desktop" >"$share/applications/$id.desktop"
+# The Exec line quotes the program's path as desktop files want: \ " ` $ escaped (and the
+# escape doubled, as in every desktop file string), % doubled. awk takes the line from the
+# environment, so no character of any HOME means anything to it.
+program=$(printf '%s' "$lib/loopmoji" | sed -e 's/\\/\\\\\\\\/g' -e 's/["`$]/\\\\&/g' -e 's/%/%%/g')
+EXEC_LINE="Exec=\"$program\"" awk '/^Exec=/ {print ENVIRON["EXEC_LINE"]; next} {print}' \
+  "$here/share/applications/$id.desktop" >"$share/applications/$id.desktop"
 cp "$here/share/metainfo/$id.metainfo.xml" "$share/metainfo/"
 for folder in "$here"/share/icons/hicolor/*/apps; do
   size=$(basename "$(dirname "$folder")")

@@ -3,7 +3,14 @@
 # folder (~/.local/share/Loopmoji).
 set -eu
 id=io.loopmoji.Loopmoji
-share=${XDG_DATA_HOME:-$HOME/.local/share}
+case ${HOME:-} in
+  /*) ;;
+  *) echo "uninstall.sh: HOME is \"${HOME:-}\", not an absolute path: nothing was removed" >&2; exit 1 ;;
+esac
+case ${XDG_DATA_HOME:-} in
+  /*) share=$XDG_DATA_HOME ;;
+  *) share=$HOME/.local/share ;;
+esac
 lib=$HOME/.local/lib/loopmoji
 bin=$HOME/.local/bin
 

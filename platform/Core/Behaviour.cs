@@ -14,7 +14,9 @@ namespace Loopmoji.Platform;
 /// <item><see cref="OnDestroy"/> once, at the end of the frame in which the object was destroyed.</item>
 /// </list>
 /// Destroy requests take effect at the end of the frame: code after one still runs. Every
-/// hook runs inside its world's step, so the static helpers reach this behaviour's own world.
+/// hook runs with its world entered (inside its step, or inside the scope of the clone or
+/// scene build that made it), so the static helpers reach this behaviour's own world; the
+/// behaviour's own code reaches it directly through <see cref="World"/>.
 /// </summary>
 public abstract class Behaviour : Component
 {

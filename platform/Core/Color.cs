@@ -58,6 +58,19 @@ public struct Color(float r, float g, float b, float a = 1f) : IEquatable<Color>
         return (h < 0 ? h + 1 : h, s, max);
     }
 
+    /// <summary>Relative luminance of the colour's sRGB components, 0 for black to 1 for white.</summary>
+    public readonly float Luminance => (0.2126f * Linear(r)) + (0.7152f * Linear(g)) + (0.0722f * Linear(b));
+
+    /// <summary>How far apart two luminances are for the eye, from 1 (the same) to 21 (black on white).</summary>
+    public static float ContrastRatio(float luminanceA, float luminanceB) =>
+        (MathF.Max(luminanceA, luminanceB) + 0.05f) / (MathF.Min(luminanceA, luminanceB) + 0.05f);
+
+    /// <summary>Whichever of two text colours reads better on <paramref name="face"/>.</summary>
+    public static Color ReadableOn(Color face, Color dark, Color light) =>
+        ContrastRatio(face.Luminance, dark.Luminance) > ContrastRatio(face.Luminance, light.Luminance) ? dark : light;
+
+    private static float Linear(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+
     public readonly bool Equals(Color other) => r == other.r && g == other.g && b == other.b && a == other.a;
 
     public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);

@@ -14,8 +14,14 @@ public sealed class WorldServices
 
     public StoredSettings Settings { get; } = new();
 
+    /// <summary>Set for a world that is not the player's (a watched run, a ghost): its log lines carry it in brackets.</summary>
+    public string? LogTag { get; init; }
+
     /// <summary>The stored settings the game's logic reads.</summary>
     public PlaySettings Play => play ??= new PlaySettings(Settings);
+
+    /// <summary>The player's own keys and pad buttons, which the window reads.</summary>
+    public KeyBindings Bindings => bindings ??= new KeyBindings(Settings);
 
     /// <summary>Makes the games-service client the game signs in with at launch.</summary>
     public Func<IGamesService> GamesFactory { get; set; } = static () => new NullGamesService();
@@ -66,6 +72,7 @@ public sealed class WorldServices
     internal Dictionary<string, GameObject> Templates { get; } = new(StringComparer.Ordinal);
 
     private PlaySettings? play;
+    private KeyBindings? bindings;
     private IGamesService? games;
     private ResourceIndex? resources;
     private OverlayStyle? ratingDialogStyle;

@@ -37,10 +37,9 @@ public static class Log
     public static void Error(string line) => Write(LogLevel.Error, line);
 
     /// <summary>
-    /// The listener hears the lines of the world on this thread (and of threads without one);
-    /// added where no world runs, or with <paramref name="everyWorld"/>, it hears every line.
-    /// Pool threads may still name a world a finished task left there, so a listener that waits
-    /// on background services asks for every line.
+    /// The listener hears the lines of the world entered on this thread (and of threads with
+    /// none entered, such as the services' workers); added where no world is entered, or with
+    /// <paramref name="everyWorld"/>, it hears every line.
     /// </summary>
     public static void AddListener(ILogListener listener, bool everyWorld = false)
     {
@@ -89,6 +88,8 @@ public static class Log
         var own = session.Value;
         if (level < (own?.Level ?? Level))
             return;
+        if (World.OnThisThread?.Services.LogTag is { } tag)
+            line = $"[{tag}] {line}";
         lock (gate)
         {
             Emit(level, line);

@@ -15,10 +15,12 @@ public sealed class LogSession : IDisposable
     /// <summary>Null while the file is open; else why it could not be.</summary>
     internal string? Open(string folder)
     {
-        var path = Path.Combine(folder, $"loopmoji-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{Environment.ProcessId}.log");
+        var now = DateTime.UtcNow;
+        var path = Path.Combine(folder, OldLogs.FileName(now, Environment.ProcessId));
         try
         {
             Directory.CreateDirectory(folder);
+            OldLogs.Prune(folder, now);
             file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
             {
                 AutoFlush = true,

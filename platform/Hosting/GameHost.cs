@@ -68,7 +68,7 @@ public sealed class GameHost(World world, IBackend backend)
         unseen = default;
         var suspending = World.Services.Overlays.Suspending;
         var overlaySeconds = (float)Math.Clamp(double.IsFinite(realSeconds) ? realSeconds : 0, 0, GameClock.MaxFrameSeconds);
-        UpdatePassiveOverlays(overlaySeconds);
+        UpdatePassiveOverlays(input, overlaySeconds);
         LastFrameSteps = 0;
         if (suspending is not null)
         {
@@ -112,11 +112,12 @@ public sealed class GameHost(World world, IBackend backend)
         LastFrameSteps = 0;
         watched.StepFrame();
         watchSound?.Frame(seconds);
+        // Fitted even when nothing is drawn: the controls are hit-tested against the window.
+        controls.Root.GetComponent<Canvas>()?.Fit(Backend.Renderer.ScreenSize);
         if (Backend.Renderer.Draws)
         {
-            controls.Root.GetComponent<Canvas>()?.Fit(Backend.Renderer.ScreenSize);
-            watched.World.FitCanvases();
-            drawer.Draw(watched.World, Backend.Renderer, watchControls);
+            var (origin, size) = WatchLayout.RunArea(Backend.Renderer.ScreenSize);
+            drawer.DrawInset(watched.World, origin, size, Backend.Renderer, WatchLayout.Backdrop, watchControls);
         }
         Backend.EndFrame();
     }
@@ -148,14 +149,14 @@ public sealed class GameHost(World world, IBackend backend)
         AfterStep?.Invoke();
     }
 
-    /// <summary>Overlays that do not suspend the game (a toast) run beside it, without the game's input.</summary>
-    private void UpdatePassiveOverlays(float seconds)
+    /// <summary>Overlays that do not suspend the game (a toast, a hint) run beside it; they may read its input, which the game still gets.</summary>
+    private void UpdatePassiveOverlays(in InputSnapshot input, float seconds)
     {
         var all = World.Services.Overlays.All;
         for (var i = 0; i < all.Count; i++)
         {
             if (all[i].IsOpen && !all[i].SuspendsGame)
-                all[i].Update(default, seconds);
+                all[i].Update(input, seconds);
         }
     }
 

@@ -12,4 +12,7 @@ public sealed class SpriteRenderer : Component
     public bool FlipX { get; set; }
 
     public bool Enabled { get; set; } = true;
+
+    /// <summary>How much larger than its transform the sprite is drawn: a look only, which no pose, contact or hash sees.</summary>
+    public float DrawScale { get; set; } = 1f;
 }

@@ -29,11 +29,15 @@ public sealed class ResourceIndex
             }
         }
         FontPath = Path.Combine(assetsFolder, "fonts", "Fredoka-Bold.ttf");
+        FallbackFontPath = Path.Combine(assetsFolder, "fonts", "NotoSans-Bold.ttf");
     }
 
     public string AssetsFolder { get; }
 
     public string FontPath { get; }
+
+    /// <summary>The font for the letters the game's own lacks (Greek, Cyrillic, most of Latin Extended).</summary>
+    public string FallbackFontPath { get; }
 
     public IEnumerable<string> SpritePaths => sprites.Keys;
 
@@ -45,13 +49,19 @@ public sealed class ResourceIndex
 
     public AudioClip? Sound(string name) => sounds.GetValueOrDefault(name);
 
-    /// <summary>The assets folder next to the program, or the repository's when run from a build tree.</summary>
-    public static string FindAssetsFolder()
+    /// <summary>The assets folder next to the program, in a macOS app's Resources, or the repository's when run from a build tree.</summary>
+    public static string FindAssetsFolder() => FindAssetsFolder(AppContext.BaseDirectory);
+
+    internal static string FindAssetsFolder(string programFolder)
     {
-        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        var beside = Path.Combine(programFolder, "assets");
         if (Directory.Exists(beside))
             return beside;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        // A macOS app keeps its program in Contents/MacOS and what it reads in Contents/Resources.
+        var bundled = Path.GetFullPath(Path.Combine(programFolder, "..", "Resources", "assets"));
+        if (Directory.Exists(bundled))
+            return bundled;
+        for (var dir = new DirectoryInfo(programFolder); dir is not null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "assets");
             if (Directory.Exists(Path.Combine(candidate, "sprites")))

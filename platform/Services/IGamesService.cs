@@ -38,11 +38,11 @@ public interface IGamesService
     }
 
     /// <summary>
-    /// Claims the player's one daily run of <paramref name="day"/> that counts: the callback
-    /// gets true for the first daily run of that day, false for a later one (practice) or
-    /// when the service cannot tell. A client with nowhere to remember it answers false.
+    /// Claims <paramref name="claim"/> for the local player, once: the callback gets true the
+    /// first time the player claims it, false after that or when the service cannot tell. A
+    /// client with nowhere to remember claims answers false.
     /// </summary>
-    void ClaimDailyAttempt(DateOnly day, Action<bool> first) => MainThreadDispatcher.Shared.Post(() => first(false));
+    void ClaimOnce(string claim, Action<bool> first) => MainThreadDispatcher.Shared.Post(() => first(false));
 }
 
 /// <summary>The games-service client that later calls go through, in the world on this thread.</summary>

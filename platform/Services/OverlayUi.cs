@@ -45,7 +45,7 @@ internal static class OverlayUi
         image.Color = face;
         var button = obj.AddComponent<UiButton>();
         button.OnClick = onClick;
-        Text(obj, "Label", label, new Vector2(0, 6), size, size.Y * 0.42f, text);
+        Text(obj, "Label", label, new Vector2(0, 6), size, size.Y * 0.42f, Color.ReadableOn(face, style.Ink, text));
         return button;
     }
 

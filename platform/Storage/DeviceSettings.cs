@@ -2,15 +2,15 @@ namespace Loopmoji.Platform;
 
 /// <summary>
 /// The stored settings of the computer the game runs on, which the window and the sound
-/// device read every frame: music and effects volume apart, and full screen; and whether a
-/// daily run shows its ghost. None of them changes play.
+/// device read every frame: music and effects volume apart, and full screen. None of them
+/// changes play.
 /// </summary>
 public static class DeviceSettings
 {
     public const string MusicVolumeKey = "musicVolume";
     public const string EffectsVolumeKey = "effectsVolume";
     public const string FullscreenKey = "fullscreen";
-    public const string DailyGhostKey = "dailyGhost";
+    public const string FillTallWindowsKey = "fillTallWindows";
 
     /// <summary>The one volume of earlier versions: the default of both, so a player's choice carries over.</summary>
     public const string OldVolumeKey = "volume";
@@ -36,11 +36,11 @@ public static class DeviceSettings
         set => Settings.SetInt(FullscreenKey, value ? 1 : 0);
     }
 
-    /// <summary>A daily run shows the day's best run beside it; it is only drawn, so it is the player's choice, not part of play.</summary>
-    public static bool DailyGhost
+    /// <summary>A window narrower than 16:9 (portrait, square, 4:3) is filled, the field shown whole across its width, instead of barred above and below.</summary>
+    public static bool FillTallWindows
     {
-        get => Settings.GetInt(DailyGhostKey, 1) != 0;
-        set => Settings.SetInt(DailyGhostKey, value ? 1 : 0);
+        get => Settings.GetInt(FillTallWindowsKey) != 0;
+        set => Settings.SetInt(FillTallWindowsKey, value ? 1 : 0);
     }
 
     private static int Volume(string key) => Math.Clamp(Settings.GetInt(key, Settings.GetInt(OldVolumeKey, DefaultVolume)), 0, MaxVolume);

@@ -22,6 +22,9 @@ public sealed class UiText : Component, ITextComponent
     /// <summary>A soft drop shadow under the letters.</summary>
     public bool Shadow { get; set; } = true;
 
+    /// <summary>A dark rim round every letter, so the label reads over any sky or cloud; none when null.</summary>
+    public Color? Outline { get; set; }
+
     internal object? BackendCache { get; set; }
 
     internal override void OnCloned(Component source) => BackendCache = null;

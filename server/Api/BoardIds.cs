@@ -1,4 +1,4 @@
-using Loopmoji.Platform.Services;
+using Loopmoji.Game;
 
 namespace Loopmoji.Server.Api;
 

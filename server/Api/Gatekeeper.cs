@@ -1,5 +1,4 @@
 using Loopmoji.Server.Limits;
-using Loopmoji.Server.Storage;
 
 namespace Loopmoji.Server.Api;
 
@@ -10,7 +9,7 @@ namespace Loopmoji.Server.Api;
 /// endpoint declares (<see cref="AllowancePolicies"/>); operators' endpoints spend none and
 /// read no token.
 /// </summary>
-public sealed class Gatekeeper(RequestDelegate next, IRateCounter counter, IScoreRepository repository, LeaderboardOptions options)
+public sealed class Gatekeeper(RequestDelegate next, IRateCounter counter, KnownTokens tokens, LeaderboardOptions options)
 {
     private const string PlayerItem = "loopmoji.player";
 
@@ -42,7 +41,7 @@ public sealed class Gatekeeper(RequestDelegate next, IRateCounter counter, IScor
                     "the Authorization header is not \"Bearer <playerId>.<secret>\" exactly as registration returned it").ExecuteAsync(http);
                 return;
             }
-            if (await repository.TokenHashAsync(playerId, ct) is not { } stored || !PlayerTokens.Matches(secret, stored))
+            if (await tokens.HashAsync(playerId, ct) is not { } stored || !PlayerTokens.Matches(secret, stored))
             {
                 await Problems.Answer(StatusCodes.Status401Unauthorized, Problems.Unauthorized, "the token is not one this server issued").ExecuteAsync(http);
                 return;

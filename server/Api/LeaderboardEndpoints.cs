@@ -29,6 +29,11 @@ public static partial class LeaderboardEndpoints
             .Answers(StatusCodes.Status400BadRequest, Problems.InvalidName, Problems.MalformedRequest);
         v1.MapPost("/tickets", Ticket)
             .Produces<TicketResponse>();
+        v1.MapPost("/days/{day}/claim", ClaimDay)
+            .Accepts<DayClaimRequest>("application/json")
+            .Produces<DayClaimResponse>()
+            .Answers(StatusCodes.Status400BadRequest, Problems.MalformedRequest, Problems.InvalidTicket)
+            .Answers(StatusCodes.Status404NotFound, Problems.UnknownBoard);
         v1.MapPost("/scores", Submit)
             .Spends(AllowancePolicy.Submissions)
             .Accepts<ScoreSubmission>("application/json")
@@ -41,6 +46,7 @@ public static partial class LeaderboardEndpoints
             .Answers(StatusCodes.Status503ServiceUnavailable, Problems.QueueFull);
         Read(v1.MapGet("/boards/{board}", Top)).Produces<BoardPage>();
         Read(v1.MapGet("/boards/{board}/me", Standing)).Produces<PlayerStanding>();
+        v1.MapGet("/boards/{board}/best-run", BoardBestRun).Produces<DayBestRun>().Answers(StatusCodes.Status404NotFound, Problems.UnknownBoard, Problems.NoRun);
         Read(v1.MapGet("/boards/{board}/{day}", DayTop)).Produces<BoardPage>();
         Read(v1.MapGet("/boards/{board}/{day}/me", DayStanding)).Produces<PlayerStanding>();
         v1.MapGet("/boards/{board}/{day}/best-run", BestRun).Produces<DayBestRun>().Answers(StatusCodes.Status404NotFound, Problems.UnknownBoard, Problems.NoRun);
@@ -80,11 +86,30 @@ public static partial class LeaderboardEndpoints
     }
 
     /// <summary>
+    /// A daily run claims its day as it begins, with its ticket: the first ticket to claim a
+    /// player's day is the one whose run counts on that day's boards; the others are practice.
+    /// </summary>
+    private static async Task<IResult> ClaimDay(string day, DayClaimRequest request, HttpContext http, IScoreRepository repository, RunTickets tickets, TimeProvider clock, CancellationToken ct)
+    {
+        if (Gatekeeper.PlayerOf(http) is not { } playerId)
+            return NoToken();
+        var now = clock.GetUtcNow();
+        if (!DateOnly.TryParseExact(day, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var date) || !BoardIds.IsOpen(date, now))
+            return Problems.Answer(StatusCodes.Status404NotFound, Problems.UnknownBoard, "a day is claimed on that UTC day or the day after, as yyyy-MM-dd");
+        var bytes = new byte[request.Ticket.Length];
+        if (!System.Buffers.Text.Base64Url.TryDecodeFromChars(request.Ticket, bytes, out var length))
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidTicket, "the ticket is not Base64url");
+        if (tickets.Read(bytes[..length], now, out var invalid) is not { } ticket || ticket.PlayerId != playerId)
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidTicket, invalid ?? "the ticket is another player's");
+        return Results.Ok(new DayClaimResponse(await repository.ClaimDayAsync(BoardDays.Key(date), playerId, ticket.Nonce, ct)));
+    }
+
+    /// <summary>
     /// Reads the body itself, so that while the submission waits for its verification only the
     /// compressed recording is held, not the request's Base64 text.
     /// </summary>
     private static async Task<IResult> Submit(
-        HttpContext http, IScoreRepository repository, VerificationPool pool, LeaderboardOptions options, RunTickets tickets, TimeProvider clock, ServerMetrics metrics)
+        HttpContext http, IScoreRepository repository, IVerifiers verifiers, LeaderboardOptions options, RunTickets tickets, TimeProvider clock, ServerMetrics metrics)
     {
         if (Gatekeeper.PlayerOf(http) is not { } playerId)
             return NoToken();
@@ -113,10 +138,18 @@ public static partial class LeaderboardEndpoints
             return Refused(metrics, new StoredOutcome(false, RejectionReason.DayClosed, $"{board} takes runs on its UTC day and the day after only"));
         if (RecordingCheck.Refusal(recording, playerId, options, tickets, now, out var header, out var ticket) is { } refusal)
             return Refused(metrics, refusal);
+        if (day is { } claimedDay && await repository.DayClaimAsync(BoardDays.Key(claimedDay), playerId, http.RequestAborted) is var claim
+            && claim?.AsSpan().SequenceEqual(ticket.Nonce) != true)
+        {
+            return Refused(metrics, new StoredOutcome(false, RejectionReason.DailyAttemptUsed, claim is null
+                ? $"{board} counts the daily run that claimed its day as it began, and no run of yours did"
+                : $"{board} counts the daily run that claimed its day first, and this is another"));
+        }
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
-        var offered = new Submission(playerId, address, board, day, key, claimed, recording, header.FrameCount, now) { Ticket = ticket };
-        switch (pool.Offer(offered))
+        var known = await repository.HasAcceptedScoreAsync(playerId, http.RequestAborted);
+        var offered = new Submission(playerId, address, board, day, key, claimed, recording, header.FrameCount, now) { Ticket = ticket, Known = known };
+        switch (await verifiers.OfferAsync(offered, http.RequestAborted))
         {
             case Admission.QueueFull full:
                 metrics.Refused(Problems.QueueFull);
@@ -142,7 +175,7 @@ public static partial class LeaderboardEndpoints
             return Problems.Answer(StatusCodes.Status400BadRequest, Problems.UnknownBoard, $"scores go to one of: {BoardList(options)}");
         if (!Key().IsMatch(submission.Key))
             return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidKey, "the key is 1 to 64 letters, digits, '-' or '_'");
-        if ((long)submission.Recording.Length * 3 / 4 > options.MaxRecordingBytes)
+        if (DecodedBytesAtMost(submission.Recording) > options.MaxRecordingBytes)
             return Problems.Answer(StatusCodes.Status413PayloadTooLarge, Problems.RecordingTooLarge, $"recordings are at most {options.MaxRecordingBytes} bytes");
         var buffer = new byte[submission.Recording.Length * 3 / 4];
         if (!Convert.TryFromBase64String(submission.Recording, buffer, out var length))
@@ -150,6 +183,10 @@ public static partial class LeaderboardEndpoints
         recording = buffer[..length];
         return null;
     }
+
+    /// <summary>What Base64 text decodes to at most: three bytes for every four characters, less the padding.</summary>
+    private static long DecodedBytesAtMost(string base64) =>
+        (long)base64.Length / 4 * 3 - (base64.EndsWith("==", StringComparison.Ordinal) ? 2 : base64.EndsWith('=') ? 1 : 0);
 
     /// <summary>Refused before it queued: the verifier counts the refusals it makes itself.</summary>
     private static IResult Refused(ServerMetrics metrics, StoredOutcome refusal)
@@ -170,11 +207,11 @@ public static partial class LeaderboardEndpoints
                 ["message"] = outcome.Message,
             });
 
-    private static async Task<IResult> Top(string board, string? period, IScoreRepository repository, LeaderboardOptions options, TimeProvider clock, CancellationToken ct)
+    private static async Task<IResult> Top(string board, string? period, BoardTops tops, LeaderboardOptions options, TimeProvider clock, CancellationToken ct)
     {
         if (BoardProblem(board, period, options) is { } problem)
             return problem;
-        var entries = await repository.TopAsync(board, PeriodKey(period, clock), options.TopCount, ct);
+        var entries = await tops.TopAsync(board, PeriodKey(period, clock), ct);
         return Results.Ok(new BoardPage(board, period ?? BoardPeriod.AllTime, entries));
     }
 
@@ -189,11 +226,11 @@ public static partial class LeaderboardEndpoints
         return Results.Ok(new PlayerStanding(board, period ?? BoardPeriod.AllTime, me, above, below));
     }
 
-    private static async Task<IResult> DayTop(string board, string day, string? period, IScoreRepository repository, LeaderboardOptions options, CancellationToken ct)
+    private static async Task<IResult> DayTop(string board, string day, string? period, BoardTops tops, LeaderboardOptions options, CancellationToken ct)
     {
         if (DayBoardProblem(board, day, period, options, out var id) is { } problem)
             return problem;
-        var entries = await repository.TopAsync(id, SqlScoreRepository.AllTime, options.TopCount, ct);
+        var entries = await tops.TopAsync(id, SqlScoreRepository.AllTime, ct);
         return Results.Ok(new BoardPage(id, BoardPeriod.AllTime, entries));
     }
 
@@ -215,6 +252,15 @@ public static partial class LeaderboardEndpoints
         if (await repository.DayBestAsync(id, ct) is not { } best)
             return Problems.Answer(StatusCodes.Status404NotFound, Problems.NoRun, $"{id} has no verified run yet");
         return Results.Ok(new DayBestRun(id, best.Entry, Convert.ToBase64String(best.Recording)));
+    }
+
+    private static async Task<IResult> BoardBestRun(string board, IScoreRepository repository, LeaderboardOptions options, CancellationToken ct)
+    {
+        if (BoardProblem(board, null, options) is { } problem)
+            return problem;
+        if (await repository.DayBestAsync(board, ct) is not { } best)
+            return Problems.Answer(StatusCodes.Status404NotFound, Problems.NoRun, $"{board} has no verified run yet");
+        return Results.Ok(new DayBestRun(board, best.Entry, Convert.ToBase64String(best.Recording)));
     }
 
     private static IResult NoToken() =>

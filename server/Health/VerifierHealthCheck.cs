@@ -3,11 +3,9 @@ using Microsoft.Extensions.Diagnostics.HealthChecks;
 
 namespace Loopmoji.Server.Health;
 
-/// <summary>Ready while every simulator thread is there to take submissions.</summary>
-public sealed class VerifierHealthCheck(VerificationPool pool) : IHealthCheck
+/// <summary>Ready while the verification this process relies on can take submissions: its simulators, or the queue's workers.</summary>
+public sealed class VerifierHealthCheck(IVerifierStatus verifiers) : IHealthCheck
 {
-    public Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default) =>
-        Task.FromResult(pool.IsRunning
-            ? HealthCheckResult.Healthy($"{pool.Waiting} submissions waiting")
-            : HealthCheckResult.Unhealthy("the simulators are not running"));
+    public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default) =>
+        await verifiers.NotReadyAsync(cancellationToken) is { } why ? HealthCheckResult.Unhealthy(why) : HealthCheckResult.Healthy();
 }

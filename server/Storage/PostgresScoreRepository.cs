@@ -128,6 +128,40 @@ public sealed class PostgresScoreRepository(NpgsqlDataSource dataSource) : SqlSc
             count INTEGER NOT NULL,
             PRIMARY KEY (address, day));
         """,
+        // The durable verification queue that API nodes fill and workers drain, and the workers seen.
+        """
+        CREATE TABLE verification_queue (
+            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            idempotency_key TEXT NOT NULL,
+            address TEXT NOT NULL,
+            board TEXT NOT NULL,
+            day DATE,
+            claimed_score BIGINT NOT NULL,
+            frames INTEGER NOT NULL,
+            recording BYTEA NOT NULL,
+            received_at BIGINT NOT NULL,
+            ticket_nonce BYTEA NOT NULL,
+            ticket_issued_at BIGINT NOT NULL,
+            ticket_expires_at BIGINT NOT NULL,
+            known BOOLEAN NOT NULL,
+            queued_at TIMESTAMPTZ NOT NULL DEFAULT now(),
+            lease_until TIMESTAMPTZ,
+            worker TEXT,
+            claims INTEGER NOT NULL DEFAULT 0,
+            UNIQUE (player_id, idempotency_key));
+        CREATE TABLE verifier_workers (
+            name TEXT PRIMARY KEY,
+            seen_at TIMESTAMPTZ NOT NULL);
+        """,
+        // Each player's day, claimed by the ticket of the daily run that counts.
+        """
+        CREATE TABLE day_claims (
+            day TEXT NOT NULL,
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            nonce BYTEA NOT NULL,
+            PRIMARY KEY (day, player_id));
+        """,
     ];
 
     protected override DbConnection CreateConnection() => dataSource.CreateConnection();

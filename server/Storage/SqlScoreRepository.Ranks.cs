@@ -24,7 +24,7 @@ public abstract partial class SqlScoreRepository
     /// score, then the scores beyond), so neither scans the board.
     /// </summary>
     private const string RankAndNeighbours = $"""
-        SELECT COALESCE((SELECT SUM(players) FROM score_counts WHERE board = @board AND period = @period AND score > @score), 0)
+        SELECT @above
              + COALESCE((SELECT SUM(players) FROM day_counts WHERE board = @board AND period = @period AND score = @score AND day < @day), 0)
              + COALESCE((SELECT SUM(players) FROM hour_counts WHERE board = @board AND period = @period AND score = @score
                          AND hour >= @dayStartHour AND hour < @hour), 0)
@@ -101,8 +101,8 @@ public abstract partial class SqlScoreRepository
 
     public async Task<IReadOnlyList<BoardEntry>> TopAsync(string board, string period, int count, CancellationToken ct = default)
     {
-        await using var connection = await OpenAsync(ct);
-        var rows = await RowsAsync(connection, null, $"""
+        await using var reader = await OpenReaderAsync(ct);
+        var rows = await ReadRowsAsync(reader, $"""
             {SelectBests} WHERE b.board = @board AND b.period = @period
             ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT @n
             """, ct, ("board", board), ("period", period), ("n", count));
@@ -112,8 +112,8 @@ public abstract partial class SqlScoreRepository
     public async Task<(BoardEntry? Me, IReadOnlyList<BoardEntry> Above, IReadOnlyList<BoardEntry> Below)> StandingAsync(
         string board, string period, long playerId, int neighbours, CancellationToken ct = default)
     {
-        await using var connection = await OpenAsync(ct);
-        var mine = await RowsAsync(connection, null, $"{SelectBests} WHERE b.board = @board AND b.period = @period AND b.player_id = @player", ct,
+        await using var reader = await OpenReaderAsync(ct);
+        var mine = await ReadRowsAsync(reader, $"{SelectBests} WHERE b.board = @board AND b.period = @period AND b.player_id = @player", ct,
             ("board", board), ("period", period), ("player", playerId));
         if (mine.Count == 0)
             return (null, [], []);
@@ -123,15 +123,15 @@ public abstract partial class SqlScoreRepository
         [
             ("board", board), ("period", period), ("player", playerId), ("score", me.Score), ("at", me.AchievedAt),
             ("day", day), ("dayStartHour", day * DayMs / HourMs), ("hour", hour), ("hourStart", hour * HourMs), ("n", neighbours),
+            ("above", await PlayersAboveAsync(reader, board, period, me.Score, ct)),
         ];
-        await using var command = Command(connection, null, RankAndNeighbours, args);
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        await reader.ReadAsync(ct);
-        var rank = 1 + Convert.ToInt64(reader.GetValue(0));
-        await reader.NextResultAsync(ct);
-        var above = await ReadRowsAsync(reader, ct);
-        await reader.NextResultAsync(ct);
-        var below = await ReadRowsAsync(reader, ct);
+        await using var results = await reader.Command(RankAndNeighbours, args).ExecuteReaderAsync(ct);
+        await results.ReadAsync(ct);
+        var rank = 1 + Convert.ToInt64(results.GetValue(0));
+        await results.NextResultAsync(ct);
+        var above = await ReadRowsAsync(results, ct);
+        await results.NextResultAsync(ct);
+        var below = await ReadRowsAsync(results, ct);
         var aboveEntries = new List<BoardEntry>(above.Count);
         for (var i = above.Count - 1; i >= 0; i--)
             aboveEntries.Add(above[i].Entry(rank - 1 - i));

@@ -79,8 +79,14 @@ public abstract partial class SqlScoreRepository : IScoreRepository
 
     public async Task<byte[]?> TokenHashAsync(long playerId, CancellationToken ct = default)
     {
+        await using var reader = await OpenReaderAsync(ct);
+        return await reader.Command("SELECT token_hash FROM players WHERE id = @id", [("id", playerId)]).ExecuteScalarAsync(ct) as byte[];
+    }
+
+    public async Task<bool> HasAcceptedScoreAsync(long playerId, CancellationToken ct = default)
+    {
         await using var connection = await OpenAsync(ct);
-        return await ScalarAsync(connection, null, "SELECT token_hash FROM players WHERE id = @id", ct, ("id", playerId)) as byte[];
+        return await ScalarAsync(connection, null, "SELECT 1 FROM scores WHERE player_id = @id LIMIT 1", ct, ("id", playerId)) is not null;
     }
 
     public async Task<StoredOutcome?> OutcomeAsync(long playerId, string key, CancellationToken ct = default)
@@ -128,9 +134,14 @@ public abstract partial class SqlScoreRepository : IScoreRepository
                 return StoreResult.DailyAttemptUsed;
             await KeepIfBestAsync(connection, transaction, score, dayRun.Recording, ct);
         }
+        else if (score.Recording is { } recording)
+        {
+            await KeepIfBestAsync(connection, transaction, score, recording, ct);
+        }
         foreach (var period in score.Day is { } day ? [AllTime, day] : new[] { AllTime })
             await RaiseBestAsync(connection, transaction, new Best(score.Board, period, score.PlayerId, score.Score, score.SubmittedAtMs), ct);
         await transaction.CommitAsync(ct);
+        BestsChanged(score.Board);
         return StoreResult.Stored;
     }
 

@@ -1,11 +1,25 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Loopmoji.Server.Storage;
 
-/// <summary>The embedded store for a single machine: one SQLite file in write-ahead mode.</summary>
-public sealed class SqliteScoreRepository(string connectionString, int timeoutSeconds = 3) : SqlScoreRepository
+/// <summary>
+/// The embedded store for a single machine: one SQLite file in write-ahead mode. Board reads
+/// run on connections it keeps open, each with its statements prepared once.
+/// </summary>
+public sealed class SqliteScoreRepository(string connectionString, int timeoutSeconds = 3) : SqlScoreRepository, IAsyncDisposable
 {
+    /// <summary>Past this many idle ones, a returned read connection is closed.</summary>
+    private const int KeptReaders = 64;
+
+    private readonly ConcurrentBag<KeptReader> readers = [];
+
+    /// <summary>Whether SQLite runs without its global mutexes in this process (<see cref="SqliteProcessSettings"/>).</summary>
+    public static bool ProcessSettingsApplied { get; }
+
+    static SqliteScoreRepository() => ProcessSettingsApplied = SqliteProcessSettings.Applied;
+
     /// <summary>The timeout is also how long a write waits for the file's lock before it fails.</summary>
     private readonly string connectionString = new SqliteConnectionStringBuilder(connectionString)
     {
@@ -112,9 +126,72 @@ public sealed class SqliteScoreRepository(string connectionString, int timeoutSe
             count INTEGER NOT NULL,
             PRIMARY KEY (address, day));
         """,
+        // Each player's day, claimed by the ticket of the daily run that counts.
+        """
+        CREATE TABLE day_claims (
+            day TEXT NOT NULL,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            nonce BLOB NOT NULL,
+            PRIMARY KEY (day, player_id));
+        """,
     ];
 
     protected override DbConnection CreateConnection() => new SqliteConnection(connectionString);
+
+    protected override async Task<Reader> OpenReaderAsync(CancellationToken ct)
+    {
+        if (readers.TryTake(out var kept))
+            return kept;
+        var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync(ct);
+        await ExecuteAsync(connection, null, "PRAGMA query_only = ON", ct);
+        return new KeptReader(connection, this);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        while (readers.TryTake(out var kept))
+            await kept.CloseAsync();
+    }
+
+    private async ValueTask ReturnAsync(KeptReader reader)
+    {
+        if (reader.IsOpen && readers.Count < KeptReaders)
+            readers.Add(reader);
+        else
+            await reader.CloseAsync();
+    }
+
+    /// <summary>A read connection and its commands by text; SQLite keeps a command's statements prepared while its text stays.</summary>
+    private sealed class KeptReader(SqliteConnection connection, SqliteScoreRepository owner) : Reader
+    {
+        private readonly Dictionary<string, SqliteCommand> commands = [];
+
+        public bool IsOpen => connection.State == System.Data.ConnectionState.Open;
+
+        public override DbCommand Command(string sql, (string Name, object Value)[] args)
+        {
+            if (!commands.TryGetValue(sql, out var command))
+            {
+                command = connection.CreateCommand();
+                command.CommandText = sql;
+                commands[sql] = command;
+            }
+            command.Parameters.Clear();
+            foreach (var (name, value) in args)
+                command.Parameters.AddWithValue(name, value);
+            return command;
+        }
+
+        public override ValueTask DisposeAsync() => owner.ReturnAsync(this);
+
+        public async ValueTask CloseAsync()
+        {
+            foreach (var command in commands.Values)
+                await command.DisposeAsync();
+            await connection.DisposeAsync();
+        }
+    }
 
     /// <summary>
     /// In write-ahead mode a commit survives the process being killed without waiting for the

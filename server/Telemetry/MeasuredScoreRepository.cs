@@ -5,8 +5,10 @@ using Loopmoji.Server.Storage;
 namespace Loopmoji.Server.Telemetry;
 
 /// <summary>The store as the server uses it, each operation timed into the store latency series.</summary>
-public sealed class MeasuredScoreRepository(IScoreRepository inner, ServerMetrics metrics) : IScoreRepository
+public sealed class MeasuredScoreRepository(IScoreRepository inner, ServerMetrics metrics) : IScoreRepository, IAsyncDisposable
 {
+    public ValueTask DisposeAsync() => inner is IAsyncDisposable disposable ? disposable.DisposeAsync() : ValueTask.CompletedTask;
+
     public Task MigrateAsync(CancellationToken ct = default) => Measure("migrate", () => inner.MigrateAsync(ct));
 
     public Task ProbeAsync(CancellationToken ct = default) => Measure("probe", () => inner.ProbeAsync(ct));
@@ -16,6 +18,15 @@ public sealed class MeasuredScoreRepository(IScoreRepository inner, ServerMetric
 
     public Task<bool> TakeRegistrationAsync(string address, string day, int limit, CancellationToken ct = default) =>
         Measure("registration", () => inner.TakeRegistrationAsync(address, day, limit, ct));
+
+    public Task<bool> ClaimDayAsync(string day, long playerId, byte[] nonce, CancellationToken ct = default) =>
+        Measure("claim_day", () => inner.ClaimDayAsync(day, playerId, nonce, ct));
+
+    public Task<byte[]?> DayClaimAsync(string day, long playerId, CancellationToken ct = default) =>
+        Measure("day_claim", () => inner.DayClaimAsync(day, playerId, ct));
+
+    public Task<bool> HasAcceptedScoreAsync(long playerId, CancellationToken ct = default) =>
+        Measure("has_accepted", () => inner.HasAcceptedScoreAsync(playerId, ct));
 
     public Task<byte[]?> TokenHashAsync(long playerId, CancellationToken ct = default) => Measure("token", () => inner.TokenHashAsync(playerId, ct));
 

@@ -19,9 +19,13 @@ public sealed class FairQueue<T>
     private readonly Dictionary<string, double> tags = [];
     private readonly Dictionary<string, int> waitingByAddress = [];
     private double now;
+    private double latestFinish;
     private long order;
 
     public int Count => entries.Count;
+
+    /// <summary>How many senders' tags are kept; past a few thousand, those at or below the present are forgotten.</summary>
+    internal int TagsKept => tags.Count;
 
     public int WaitingFrom(string address) => waitingByAddress.GetValueOrDefault(address);
 
@@ -31,6 +35,7 @@ public sealed class FairQueue<T>
         var playerTag = "p " + player;
         var start = Math.Max(now, Math.Max(tags.GetValueOrDefault(addressTag), tags.GetValueOrDefault(playerTag)));
         var finish = start + FixedCost + frames;
+        latestFinish = Math.Max(latestFinish, finish);
         tags[addressTag] = finish;
         tags[playerTag] = finish;
         waitingByAddress[address] = WaitingFrom(address) + 1;
@@ -45,6 +50,9 @@ public sealed class FairQueue<T>
             return false;
         }
         now = Math.Max(now, entry.Start);
+        // Once nobody waits, what was given out counts as given: everybody starts level again.
+        if (entries.Count == 0)
+            now = latestFinish;
         if (--waitingByAddress[entry.Address] == 0)
             waitingByAddress.Remove(entry.Address);
         if (tags.Count > TagsKeptAtMost)

@@ -3,6 +3,7 @@ using System.Globalization;
 using Loopmoji.Game;
 using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Online;
+using Loopmoji.Server.Api;
 using Loopmoji.Server.Storage;
 using Loopmoji.Server.Telemetry;
 
@@ -14,7 +15,7 @@ namespace Loopmoji.Server.Verification;
 /// if that recording was not accepted on the board before, nor anywhere from another player.
 /// A day's board takes only that day's daily run, one attempt per player.
 /// </summary>
-public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository repository, ServerMetrics metrics, ILogger<RunVerifier> log)
+public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository repository, BoardTops tops, ServerMetrics metrics, ILogger<RunVerifier> log)
 {
     private const int StoreAttempts = 3;
 
@@ -61,18 +62,24 @@ public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository reposi
         bool Continues(DayAttempt stored) => RunFingerprint.Continues(recording, stored);
         var dayRun = submission.Day is null ? null : new DayRun(submission.Recording, print, Continues);
         var score = new NewScore(submission.PlayerId, submission.Board, submission.ClaimedScore, submission.Key, GameVersion.Current,
-            submission.Day is null ? BoardDays.Key(at) : null, at.ToUnixTimeMilliseconds(), fingerprint, dayRun)
+            submission.Day is null ? BoardDays.Key(at) : null, at.ToUnixTimeMilliseconds(), fingerprint, dayRun, dayRun is null ? submission.Recording : null)
         {
             Ticket = new TicketRun(submission.Ticket.Nonce, print, Continues),
         };
         return Store(() => repository.AddScoreAsync(score)) switch
         {
-            StoreResult.Stored => new Verified(new StoredOutcome(true)),
+            StoreResult.Stored => Accepted(submission.Board),
             StoreResult.DuplicateRecording => Refuse(submission, RejectionReason.DuplicateRecording, "this recording was accepted before"),
             StoreResult.DailyAttemptUsed => AttemptUsed(submission),
             StoreResult.TicketUsed => Refuse(submission, RejectionReason.TicketUsed, "the run's ticket went with another run before; each run needs a ticket of its own"),
             _ => new Verified(Store(() => repository.OutcomeAsync(submission.PlayerId, submission.Key)) ?? new StoredOutcome(true), Earlier: true),
         };
+    }
+
+    private Verified Accepted(string board)
+    {
+        tops.Changed(board);
+        return new Verified(new StoredOutcome(true));
     }
 
     private Verified AttemptUsed(Submission submission) =>

@@ -28,6 +28,9 @@ public sealed class Submission(
 
     public DateTimeOffset ReceivedAt => receivedAt;
 
+    /// <summary>Whether the player has had a score accepted before: such a player's runs have places of their own in the queue.</summary>
+    public bool Known { get; init; }
+
     /// <summary>The valid ticket of the submitting player the run began with.</summary>
     public required Tickets.RunTicket Ticket { get; init; }
 

@@ -17,20 +17,23 @@ public abstract record Admission
 }
 
 /// <summary>
-/// A bounded, fair queue in front of a fixed number of simulator threads. A submission, once
+/// A bounded, fair queue in front of a fixed number of simulator threads, with places kept for
+/// players who have had a run accepted, whose runs are served first. A submission, once
 /// taken, is verified and its outcome stored to the end even if its client has gone; a retry
 /// of the same player's key meanwhile waits for the same outcome instead of verifying again.
 /// </summary>
-public sealed class VerificationPool : IHostedService
+public sealed class VerificationPool : IHostedService, IVerifiers, IVerifierStatus
 {
     private readonly RunVerifier verifier;
     private readonly LeaderboardOptions options;
     private readonly ILogger<VerificationPool> log;
     private readonly object gate = new();
     private readonly ServerMetrics metrics;
-    private readonly FairQueue<(Submission Submission, long QueuedAt)> waiting = new();
+    private readonly FairQueue<(Submission Submission, long QueuedAt)> known = new();
+    private readonly FairQueue<(Submission Submission, long QueuedAt)> newcomers = new();
     private readonly Dictionary<(long Player, string Key), Submission> inFlight = [];
     private readonly List<Thread> simulators = [];
+    private readonly int newcomerPlaces;
     private double secondsPerRun = 1;
     private bool stopping;
 
@@ -38,6 +41,9 @@ public sealed class VerificationPool : IHostedService
     {
         if (options.Simulators < 1 || options.QueueLength < 1 || options.WaitingPerAddress < 1)
             throw new InvalidOperationException("Leaderboard:Simulators, QueueLength and WaitingPerAddress are at least 1");
+        if (options.QueuePercentKeptForKnownPlayers is < 0 or > 99)
+            throw new InvalidOperationException("Leaderboard:QueuePercentKeptForKnownPlayers is from 0 to 99");
+        newcomerPlaces = options.QueueLength - options.QueueLength * options.QueuePercentKeptForKnownPlayers / 100;
         this.verifier = verifier;
         this.options = options;
         this.log = log;
@@ -51,7 +57,7 @@ public sealed class VerificationPool : IHostedService
         get
         {
             lock (gate)
-                return waiting.Count;
+                return known.Count + newcomers.Count;
         }
     }
 
@@ -65,17 +71,22 @@ public sealed class VerificationPool : IHostedService
         }
     }
 
+    public Task<string?> NotReadyAsync(CancellationToken ct) => Task.FromResult(IsRunning ? null : "the simulators are not running");
+
+    public Task<Admission> OfferAsync(Submission submission, CancellationToken ct) => Task.FromResult(Offer(submission));
+
     public Admission Offer(Submission submission)
     {
         lock (gate)
         {
             if (inFlight.TryGetValue((submission.PlayerId, submission.Key), out var same))
                 return new Admission.Taken(same.Outcome, Retry: true);
-            if (waiting.Count >= options.QueueLength)
+            var total = known.Count + newcomers.Count;
+            if (total >= options.QueueLength || (!submission.Known && newcomers.Count >= newcomerPlaces))
                 return new Admission.QueueFull(ExpectedWait());
-            if (waiting.WaitingFrom(submission.Address) >= options.WaitingPerAddress)
+            if (known.WaitingFrom(submission.Address) + newcomers.WaitingFrom(submission.Address) >= options.WaitingPerAddress)
                 return new Admission.TooManyWaiting(ExpectedWait());
-            waiting.Enqueue(submission.Address, submission.PlayerId, submission.Frames, (submission, Stopwatch.GetTimestamp()));
+            (submission.Known ? known : newcomers).Enqueue(submission.Address, submission.PlayerId, submission.Frames, (submission, Stopwatch.GetTimestamp()));
             inFlight.Add((submission.PlayerId, submission.Key), submission);
             Monitor.Pulse(gate);
             return new Admission.Taken(submission.Outcome, Retry: false);
@@ -100,7 +111,7 @@ public sealed class VerificationPool : IHostedService
         {
             stopping = true;
             Monitor.PulseAll(gate);
-            while (waiting.TryDequeue(out var entry))
+            while (known.TryDequeue(out var entry) || newcomers.TryDequeue(out entry))
             {
                 var left = entry.Submission;
                 inFlight.Remove((left.PlayerId, left.Key));
@@ -146,7 +157,8 @@ public sealed class VerificationPool : IHostedService
             {
                 if (stopping)
                     return null;
-                if (waiting.TryDequeue(out var entry))
+                // Players with accepted runs first: a pile of new accounts waits behind them, not they behind it.
+                if (known.TryDequeue(out var entry) || newcomers.TryDequeue(out entry))
                 {
                     metrics.Waited(Stopwatch.GetElapsedTime(entry.QueuedAt));
                     return entry.Submission;
@@ -157,5 +169,5 @@ public sealed class VerificationPool : IHostedService
     }
 
     /// <summary>How long the queue as it stands takes to drain, from the recent time per run.</summary>
-    private TimeSpan ExpectedWait() => TimeSpan.FromSeconds(Math.Clamp(secondsPerRun * (waiting.Count + 1) / options.Simulators, 1, 300));
+    private TimeSpan ExpectedWait() => TimeSpan.FromSeconds(Math.Clamp(secondsPerRun * (known.Count + newcomers.Count + 1) / options.Simulators, 1, 300));
 }

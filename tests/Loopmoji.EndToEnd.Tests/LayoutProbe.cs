@@ -32,6 +32,7 @@ public static class LayoutProbe
         for (var i = 0; i < 120; i++)
             world.Step(default);
         found["Restart"] = At(panel.FindChild("Restart")!);
+        Directory.Delete(dataDir, recursive: true);
         return found;
     }
 

@@ -9,6 +9,8 @@ public sealed class RunningGame : IDisposable
     public const int Width = 1280;
     public const int Height = 720;
 
+    private const double KeyPatience = 40;
+
     private readonly Process process;
     private readonly string windowId;
 
@@ -44,6 +46,12 @@ public sealed class RunningGame : IDisposable
         Thread.Sleep(60);
         Tool("xdotool", "keyup", "--window", windowId, key);
     }
+
+    /// <summary>Types text as a keyboard would, letters beyond the keyboard's own included.</summary>
+    public void Type(string text) => Tool("xdotool", "type", "--delay", "80", text);
+
+    /// <summary>The window's place and size as the window manager tells them.</summary>
+    public string Geometry() => Tool("xdotool", "getwindowgeometry", windowId).Trim();
 
     /// <summary>A chord such as "alt+Return", pressed and released at once as the keyboard sends it, to the focused window.</summary>
     public void Chord(string keys) => Tool("xdotool", "key", "--delay", "0", keys);
@@ -84,6 +92,47 @@ public sealed class RunningGame : IDisposable
         Tool("import", "-window", windowId, file);
         var mean = Tool("convert", file, "-colorspace", "Gray", "-format", "%[fx:mean]", "info:");
         return double.Parse(mean.Trim(), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>How many pixels of a PNG lie within a few percent of <paramref name="hex"/> (such as "#1F3B63").</summary>
+    public static int PixelsOf(string file, string hex)
+    {
+        var mean = Tool("convert", file, "-alpha", "off", "-fuzz", "4%", "-transparent", hex, "-alpha", "extract", "-format", "%[fx:(1-mean)*w*h]", "info:");
+        return (int)double.Parse(mean.Trim(), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Presses the key and waits for the line to appear once more than it had.</summary>
+    public void KeyUntil(string key, string line)
+    {
+        var before = Count(line);
+        Key(key);
+        Assert.True(WaitFor(() => Count(line) > before, KeyPatience), $"{key} did not bring \"{line}\":\n{LogText()}");
+    }
+
+    /// <summary>Presses Tab until the game logs the focus on <paramref name="control"/>; fails after a lap.</summary>
+    public void TabTo(string control)
+    {
+        var line = "Focus on " + control;
+        for (var i = 0; i < 16; i++)
+        {
+            var before = Count("Focus on ");
+            Key("Tab");
+            Assert.True(WaitFor(() => Count("Focus on ") > before, KeyPatience), "Tab moved no focus:\n" + LogText());
+            if (LogText().Split('\n').LastOrDefault(l => l.Contains("Focus on ", StringComparison.Ordinal))?.TrimEnd().EndsWith(line, StringComparison.Ordinal) == true)
+                return;
+        }
+        Assert.Fail($"Tab never reached {control}:\n{LogText()}");
+    }
+
+    public int Count(string line) =>
+        LogText().Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
+
+    /// <summary>How many pixels of a region of a PNG are a strong red (an apple's, not the game's orange).</summary>
+    public static int RedPixels(string file, (int X, int Y, int Width, int Height) region)
+    {
+        var crop = FormattableString.Invariant($"{region.Width}x{region.Height}+{region.X}+{region.Y}");
+        var count = Tool("convert", file, "-crop", crop, "+repage", "-alpha", "off", "-fx", "(r>0.75&&g<0.4&&b<0.45)?1:0", "-colorspace", "Gray", "-format", "%[fx:mean*w*h]", "info:");
+        return (int)double.Parse(count.Trim(), CultureInfo.InvariantCulture);
     }
 
     /// <summary>Every line the game logged so far.</summary>

@@ -1,10 +1,11 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text;
-using Loopmoji.Platform.Services;
+using Loopmoji.Game;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api;
 using Loopmoji.Server.Tests.Support;
+using Microsoft.Extensions.Primitives;
 
 namespace Loopmoji.Server.Tests;
 
@@ -16,10 +17,10 @@ public class AttackTests
     {
         public long AnaId => ServerUnderTest.PlayerId(Ana);
 
-        public Task<HttpResponseMessage> Raw(string authorization, string path = "/v1/boards/main/me")
+        public Task<HttpResponseMessage> Raw(StringValues authorization, string path = "/v1/boards/main/me")
         {
             var request = new HttpRequestMessage(HttpMethod.Get, path);
-            request.Headers.Add(ServerUnderTest.RawAuthorizationHeader, authorization);
+            request.Headers.Add(ServerUnderTest.RawAuthorizationHeader, (IEnumerable<string?>)authorization);
             return Server.Client.SendAsync(request);
         }
 
@@ -111,6 +112,7 @@ public class AttackTests
         { "a player id with a leading zero", s => s.Raw("Bearer 0" + s.Ana), HttpStatusCode.Unauthorized, Problems.Unauthorized },
         { "a player id with a sign", s => s.Raw("Bearer +" + s.Ana), HttpStatusCode.Unauthorized, Problems.Unauthorized },
         { "a secret with padding", s => s.Raw("Bearer " + s.Ana + "="), HttpStatusCode.Unauthorized, Problems.Unauthorized },
+        { "the token in two Authorization headers", s => s.Raw(new[] { "Bearer " + s.Ana, "Bearer " + s.Ana }), HttpStatusCode.Unauthorized, Problems.Unauthorized },
         { "another player's id with one's own secret", s => s.Raw($"Bearer {s.AnaId}.{Secret(s.Bo)}"), HttpStatusCode.Unauthorized, Problems.Unauthorized },
         { "a board with a trailing newline", s => s.Server.SubmitAsync(s.Ana, 42, "a", Recordings.Short(), board: "main\n"), HttpStatusCode.BadRequest, Problems.UnknownBoard },
         { "a board nobody configured", s => s.Server.SubmitAsync(s.Ana, 42, "a", Recordings.Short(), board: "shadow"), HttpStatusCode.BadRequest, Problems.UnknownBoard },
@@ -152,7 +154,7 @@ public class AttackTests
         Assert.Equal((int)status, problem.Status);
         Assert.False(string.IsNullOrWhiteSpace(problem.Detail), attack);
         if (status == HttpStatusCode.UnprocessableEntity)
-            Assert.Equal((Problems.TypePrefix + Problems.RunRefused, type), (problem.Type, problem.Reason));
+            Assert.Equal((Problems.TypePrefix + Problems.RunRefused, type, false), (problem.Type, problem.Reason, problem.Duplicate));
         else
             Assert.Equal(Problems.TypePrefix + type, problem.Type);
     }

@@ -9,8 +9,13 @@ using Loopmoji.Server.Tests.Support;
 namespace Loopmoji.Server.Tests;
 
 /// <summary>The game's client asks the server for a day's best run and plays it as the day's ghost.</summary>
-public class DayBestRunClientTests
+public sealed class DayBestRunClientTests : IDisposable
 {
+    private readonly string folder = Directory.CreateTempSubdirectory("loopmoji-client-").FullName;
+
+    // After the test and its client: closing the client writes its outbox into the folder.
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
     private static readonly DateOnly Day = new(2026, 12, 24);
 
     [Fact]
@@ -23,11 +28,10 @@ public class DayBestRunClientTests
             Assert.Equal(HttpStatusCode.OK, posted.StatusCode);
 
         var dispatcher = new MainThreadDispatcher();
-        var folder = Directory.CreateTempSubdirectory("loopmoji-client-").FullName;
         using var client = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri($"http://127.0.0.1:{port}/"), Path.Combine(folder, "games.db"), "Ana"), dispatcher);
         var answers = new Dictionary<DateOnly, DayBestRun?>();
-        client.FetchDayBestRun("main", Day, best => answers[Day] = best);
-        client.FetchDayBestRun("main", Day.AddDays(-1), best => answers[Day.AddDays(-1)] = best);
+        client.FetchBestRun(DailyBoards.Id("main", Day), best => answers[Day] = best);
+        client.FetchBestRun(DailyBoards.Id("main", Day.AddDays(-1)), best => answers[Day.AddDays(-1)] = best);
         for (var i = 0; i < 200 && answers.Count < 2; i++)
         {
             await Task.Delay(25);
@@ -46,6 +50,5 @@ public class DayBestRunClientTests
             ghost.Step();
         // Played out, the ghost has reached the score the server verified.
         Assert.Contains((int)score, GameRecordings.PostedScores(ghost.World));
-        Directory.Delete(folder, recursive: true);
     }
 }

@@ -8,7 +8,7 @@ namespace Loopmoji.Server.Tests;
 public class MetricsTests
 {
     /// <summary>Servers of tests running beside this one count into the same process-wide series, so counts are only "some".</summary>
-    private static readonly string[] Series =
+    public static readonly string[] Series =
     [
         "http_server_request_duration_seconds_count{[^}]*http_response_status_code=\"422\"[^}]*http_route=\"/v1/scores\"",
         "http_server_request_duration_seconds_count{[^}]*http_route=\"/v1/boards/{board}\"",

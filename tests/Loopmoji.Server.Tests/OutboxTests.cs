@@ -9,19 +9,26 @@ using Microsoft.Data.Sqlite;
 namespace Loopmoji.Server.Tests;
 
 /// <summary>The game's client against a real server on a loopback port that comes and goes.</summary>
-public class OutboxTests
+public sealed class OutboxTests : IDisposable
 {
-    private readonly string gamesDb = Path.Combine(Directory.CreateTempSubdirectory("loopmoji-client-").FullName, "games.db");
+    private readonly string folder = Directory.CreateTempSubdirectory("loopmoji-client-").FullName;
+    private string GamesDb => Path.Combine(folder, "games.db");
     private readonly MainThreadDispatcher dispatcher = new();
 
     private OnlineLeaderboard Client(int port) => new(
-        new OnlineLeaderboardOptions(new Uri($"http://127.0.0.1:{port}/"), gamesDb, "Ana")
+        new OnlineLeaderboardOptions(new Uri($"http://127.0.0.1:{port}/"), GamesDb, "Ana")
         {
             FirstRetry = TimeSpan.FromMilliseconds(50),
             LongestRetry = TimeSpan.FromMilliseconds(200),
             RequestTimeout = TimeSpan.FromSeconds(5),
         },
         dispatcher);
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
 
     /// <summary>A run begun online by the first player a fresh server registers (the client's), with a ticket as that server issues it.</summary>
     private static byte[] Ticketed(ulong seed = 1) => Recordings.Short(seed: seed, ticket: ServerUnderTest.TicketAt(1, DateTimeOffset.UtcNow));
@@ -35,7 +42,7 @@ public class OutboxTests
 
     private long OutboxRows()
     {
-        using var connection = new SqliteConnection($"Data Source={gamesDb};Pooling=False");
+        using var connection = new SqliteConnection($"Data Source={GamesDb};Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT COUNT(*) FROM online_outbox";
@@ -46,7 +53,7 @@ public class OutboxTests
     public async Task Scores_wait_through_a_restart_of_the_game_and_reach_the_server_when_it_returns()
     {
         var port = ServerUnderTest.FreePort();
-        var serverDb = Path.Combine(Directory.CreateTempSubdirectory("loopmoji-server-").FullName, "leaderboard.db");
+        var serverDb = Path.Combine(folder, "leaderboard.db");
         var results = new List<SubmissionResult>();
 
         using (var offline = Client(port))
@@ -134,7 +141,7 @@ public class OutboxTests
     [Fact]
     public async Task A_games_database_that_cannot_be_opened_turns_online_scores_off_and_nothing_else()
     {
-        Directory.CreateDirectory(gamesDb);
+        Directory.CreateDirectory(GamesDb);
         var logs = new List<string>();
         var listener = new Listener(logs);
         Log.AddListener(listener, everyWorld: true);
@@ -186,9 +193,45 @@ public class OutboxTests
         Assert.Equal((3UL, 1), (queued.Seed, queued.FrameCount));
     }
 
+    [Fact]
+    public async Task A_daily_run_begun_with_a_ticket_asks_the_server_whether_it_counts_and_a_second_one_is_practice()
+    {
+        var port = ServerUnderTest.FreePort();
+        await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(1), kestrelPort: port);
+        using var client = Client(port);
+        var tickets = new List<byte[]>();
+        for (var i = 0; i < 2; i++)
+        {
+            await WaitUntil(() => client.HasTicket, "a ticket is at hand");
+            tickets.Add(client.TakeTicket()!);
+        }
+        byte[]? playing = null;
+        var today = DateOnly.FromDateTime(DateTime.UtcNow);
+        var service = new OnlineGamesService(new RecordingGamesService(), client, () => null)
+        {
+            RunTicket = () => playing,
+            DayOfClaim = claim => claim == DailyRun.Claim(today) ? today : null,
+        };
+
+        var answers = new List<bool>();
+        foreach (var ticket in new[] { tickets[0], tickets[1], tickets[0] })
+        {
+            playing = ticket;
+            var before = answers.Count;
+            service.ClaimOnce(DailyRun.Claim(today), answers.Add);
+            await WaitUntil(() =>
+            {
+                dispatcher.RunPending();
+                return answers.Count > before;
+            }, "the server answered");
+        }
+
+        Assert.Equal([true, false, true], answers);
+    }
+
     private InputRecording QueuedRecording()
     {
-        using var connection = new SqliteConnection($"Data Source={gamesDb};Pooling=False");
+        using var connection = new SqliteConnection($"Data Source={GamesDb};Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT recording FROM online_outbox";
@@ -207,6 +250,9 @@ public class OutboxTests
     private sealed class RecordingGamesService : IGamesService
     {
         public List<string> Calls { get; } = [];
+
+        /// <summary>games.db's claim: noted, its answer never needed while the server answers.</summary>
+        public void ClaimOnce(string claim, Action<bool> first) => Calls.Add($"ClaimOnce {claim}");
 
         public void Initialize(GamesServiceConfig config) => Calls.Add("Initialize");
 

@@ -96,6 +96,31 @@ public class QueueTests
             Assert.Equal(RejectionReason.ScoreNotReached, (await ProblemBody.ReadAsync(answer)).Reason);
     }
 
+    [Fact]
+    public async Task A_verification_the_store_failed_is_verified_anew_when_its_client_retries()
+    {
+        using var simulator = new GatedSimulator();
+        var (server, _) = await StartAsync(simulator, new() { ["Leaderboard:StoreTimeoutSeconds"] = "1" });
+        await using var _ = server;
+        var token = await server.RegisterAsync();
+        var recording = Recordings.Short(seed: 7);
+
+        var first = server.SubmitAsync(token, 7, "once", recording);
+        await simulator.StartedAsync();
+        HttpStatusCode failed;
+        using (server.HoldStore())
+        {
+            simulator.Open();
+            using var answer = await first;
+            failed = answer.StatusCode;
+        }
+        using var retry = await server.SubmitAsync(token, 7, "once", recording);
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, failed);
+        Assert.Equal(HttpStatusCode.OK, retry.StatusCode);
+        Assert.Equal([7UL, 7UL], simulator.Order);
+    }
+
     public static TheoryData<string, int, int> Piles() => new()
     {
         { "one attacker, one simulator", 1, 1 },

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Net.Http.Json;
+using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api;
 using Loopmoji.Server.Tests.Support;
 
@@ -61,6 +63,48 @@ public class RateLimitTests
         }
 
         Assert.Equal(Enumerable.Repeat(HttpStatusCode.OK, 5).Append(HttpStatusCode.TooManyRequests), codes);
+    }
+
+    /// <summary>Requests, each "what address": GET reads a board, REGISTER registers, SUBMIT submits a run as a player registered elsewhere.</summary>
+    public static TheoryData<string, Dictionary<string, string?>, string[], HttpStatusCode[]> Spenders() => new()
+    {
+        {
+            "each address has an allowance of its own",
+            new() { ["Leaderboard:AddressRequestsPerMinute"] = "2" },
+            ["GET 10.0.0.1", "GET 10.0.0.1", "GET 10.0.0.1", "GET 10.0.0.2"],
+            [HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.OK]
+        },
+        {
+            "registrations spend no submission allowance",
+            new() { ["Leaderboard:AddressSubmissionsPerMinute"] = "1" },
+            ["REGISTER 10.0.0.1", "REGISTER 10.0.0.1", "SUBMIT 10.0.0.1", "SUBMIT 10.0.0.1"],
+            [HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spenders))]
+    public async Task Each_request_spends_the_allowances_of_its_sender_and_kind(
+        string because, Dictionary<string, string?> settings, string[] requests, HttpStatusCode[] codes)
+    {
+        await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(1), settings);
+        string token;
+        using (var registered = await server.SendAsync(HttpMethod.Post, "/v1/players", null, JsonContent.Create(new RegisterRequest("Ana")), "10.9.9.9"))
+            token = (await registered.EnsureSuccessStatusCode().Content.ReadFromJsonAsync<RegisterResponse>())!.Token;
+
+        var answered = new List<HttpStatusCode>();
+        foreach (var (request, i) in requests.Select((r, i) => (r.Split(' '), i)))
+        {
+            using var response = request[0] switch
+            {
+                "GET" => await server.SendAsync(HttpMethod.Get, "/v1/boards/main", null, address: request[1]),
+                "REGISTER" => await server.SendAsync(HttpMethod.Post, "/v1/players", null, JsonContent.Create(new RegisterRequest("Bo")), request[1]),
+                _ => await server.SubmitAsync(token, 1, $"k{i}", Recordings.Short(seed: (ulong)i), address: request[1]),
+            };
+            answered.Add(response.StatusCode);
+        }
+
+        Assert.True(codes.SequenceEqual(answered), $"{because}: {string.Join(", ", answered)}");
     }
 
     [Theory]

@@ -101,29 +101,38 @@ public class RunTicketTests
     [Fact]
     public async Task A_ticket_goes_with_one_run_and_its_second_chances_and_still_verifies_after_a_restart()
     {
-        var database = Path.Combine(Directory.CreateTempSubdirectory("loopmoji-server-").FullName, "leaderboard.db");
-        var simulator = new ScriptedSimulator(42);
-        byte[] ticket;
-        string token;
-        await using (var before = await ServerUnderTest.StartAsync(simulator, databasePath: database))
+        var folder = Directory.CreateTempSubdirectory("loopmoji-server-").FullName;
+        var database = Path.Combine(folder, "leaderboard.db");
+        try
         {
-            token = await before.RegisterAsync();
-            using var issued = await before.SendAsync(HttpMethod.Post, "/v1/tickets", token);
-            var answer = (await issued.Content.ReadFromJsonAsync<TicketResponse>())!;
-            ticket = System.Buffers.Text.Base64Url.DecodeFromChars(answer.Ticket);
-            Assert.InRange(answer.ExpiresAt - DateTimeOffset.UtcNow, TimeSpan.FromHours(23), TimeSpan.FromHours(24));
+            var simulator = new ScriptedSimulator(42);
+            byte[] ticket;
+            string token;
+            await using (var before = await ServerUnderTest.StartAsync(simulator, databasePath: database))
+            {
+                token = await before.RegisterAsync();
+                using var issued = await before.SendAsync(HttpMethod.Post, "/v1/tickets", token);
+                var answer = (await issued.Content.ReadFromJsonAsync<TicketResponse>())!;
+                ticket = System.Buffers.Text.Base64Url.DecodeFromChars(answer.Ticket);
+                Assert.InRange(answer.ExpiresAt - DateTimeOffset.UtcNow, TimeSpan.FromHours(23), TimeSpan.FromHours(24));
+            }
+
+            await using var after = await ServerUnderTest.StartAsync(simulator, databasePath: database);
+            var run = Recordings.Short(frames: 120, seed: 5, ticket: ticket);
+            var secondChance = Recordings.Short(frames: 240, seed: 5, ticket: ticket);
+            using var first = await after.SubmitAsync(token, 42, "run", run);
+            using var continued = await after.SubmitAsync(token, 42, "second-chance", RecordingTickets.Stamp(ContinuedFrom(run, 120), ticket));
+            using var another = await after.SubmitAsync(token, 42, "another-run", secondChance, ticketed: false);
+
+            Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+            Assert.Equal(HttpStatusCode.OK, continued.StatusCode);
+            Assert.Equal(RejectionReason.TicketUsed, await ReasonAsync(another));
         }
-
-        await using var after = await ServerUnderTest.StartAsync(simulator, databasePath: database);
-        var run = Recordings.Short(frames: 120, seed: 5, ticket: ticket);
-        var secondChance = Recordings.Short(frames: 240, seed: 5, ticket: ticket);
-        using var first = await after.SubmitAsync(token, 42, "run", run);
-        using var continued = await after.SubmitAsync(token, 42, "second-chance", RecordingTickets.Stamp(ContinuedFrom(run, 120), ticket));
-        using var another = await after.SubmitAsync(token, 42, "another-run", secondChance, ticketed: false);
-
-        Assert.Equal(HttpStatusCode.OK, first.StatusCode);
-        Assert.Equal(HttpStatusCode.OK, continued.StatusCode);
-        Assert.Equal(RejectionReason.TicketUsed, await ReasonAsync(another));
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     /// <summary>The run played on for <paramref name="more"/> idle steps, as a second chance's recording holds its first part.</summary>
@@ -152,5 +161,39 @@ public class RunTicketTests
 
         Assert.Equal(RejectionReason.InvalidTicket, await ReasonAsync(withForged));
         Assert.Equal(RejectionReason.InvalidTicket, await ReasonAsync(withExpired));
+    }
+}
+
+/// <summary>A daily run claims its day with its ticket as it begins: the first ticket to claim the day is the run that counts.</summary>
+public class DayClaimTests
+{
+    private static async Task<bool?> FirstAsync(HttpResponseMessage answer)
+    {
+        using (answer)
+            return answer.StatusCode == HttpStatusCode.OK ? (await answer.Content.ReadFromJsonAsync<DayClaimResponse>())!.First : null;
+    }
+
+    [Fact]
+    public async Task The_days_board_counts_the_run_whose_ticket_claimed_the_day_first_and_no_unclaimed_run()
+    {
+        var clock = new FakeClock(new DateTimeOffset(2026, 12, 24, 15, 0, 0, TimeSpan.Zero));
+        await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(42), clock: clock);
+        var ana = await server.RegisterAsync("Ana");
+        var bo = await server.RegisterAsync("Bo");
+        var (first, second, bosOwn) = (server.Ticket(ServerUnderTest.PlayerId(ana)), server.Ticket(ServerUnderTest.PlayerId(ana)), server.Ticket(ServerUnderTest.PlayerId(bo)));
+
+        Assert.True(await FirstAsync(await server.ClaimDayAsync(ana, "2026-12-24", first)));
+        Assert.False(await FirstAsync(await server.ClaimDayAsync(ana, "2026-12-24", second)));
+        Assert.True(await FirstAsync(await server.ClaimDayAsync(ana, "2026-12-24", first)));
+        Assert.Null(await FirstAsync(await server.ClaimDayAsync(bo, "2026-12-24", first)));
+        Assert.Null(await FirstAsync(await server.ClaimDayAsync(ana, "2026-12-22", first)));
+
+        using var practice = await server.SubmitAsync(ana, 42, "practice", Recordings.Short(seed: 2, ticket: second), board: "main/2026-12-24", ticketed: false);
+        using var unclaimed = await server.SubmitAsync(bo, 42, "unclaimed", Recordings.Short(seed: 3, ticket: bosOwn), board: "main/2026-12-24", ticketed: false);
+        using var counted = await server.SubmitAsync(ana, 42, "counted", Recordings.Short(seed: 1, ticket: first), board: "main/2026-12-24", ticketed: false);
+
+        Assert.Equal(RejectionReason.DailyAttemptUsed, (await practice.Content.ReadFromJsonAsync<SubmissionResponse>())!.Reason);
+        Assert.Contains("no run of yours did", (await unclaimed.Content.ReadFromJsonAsync<SubmissionResponse>())!.Message);
+        Assert.Equal(HttpStatusCode.OK, counted.StatusCode);
     }
 }

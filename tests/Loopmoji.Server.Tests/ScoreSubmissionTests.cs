@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using Loopmoji.Platform.Services.Online;
+using Loopmoji.Server.Api;
 using Loopmoji.Server.Tests.Support;
 
 namespace Loopmoji.Server.Tests;
@@ -27,6 +28,26 @@ public class ScoreSubmissionTests
         Assert.Equal(2, standing!.Me!.Rank);
         Assert.Equal("Ana", Assert.Single(standing.Above).Name);
         Assert.Empty(standing.Below);
+    }
+
+    /// <summary>Sizes about a bound of 2048 bytes, of each remainder by three, so the Base64 text ends with no padding, one or two.</summary>
+    [Theory]
+    [InlineData(171, false)]
+    [InlineData(2046, false)]
+    [InlineData(2047, false)]
+    [InlineData(2048, false)]
+    [InlineData(2049, true)]
+    [InlineData(2050, true)]
+    [InlineData(2051, true)]
+    public async Task A_recording_is_too_large_only_past_the_bound(int bytes, bool tooLarge)
+    {
+        await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(42), new Dictionary<string, string?> { ["Leaderboard:MaxRecordingBytes"] = "2048" });
+        var token = await server.RegisterAsync();
+
+        using var response = await server.SubmitAsync(token, 42, "k", new byte[bytes]);
+
+        var problem = await ProblemBody.ReadAsync(response);
+        Assert.Equal(tooLarge ? Problems.TypePrefix + Problems.RecordingTooLarge : Problems.TypePrefix + Problems.RunRefused, problem.Type);
     }
 
     public static TheoryData<string, byte[], long, string> Refusals() => new()

@@ -19,12 +19,19 @@ public class SettingsTests
         var environment = latest >= Source.Environment ? new Dictionary<string, string> { ["URLS"] = $"http://127.0.0.1:{ports[1]}" } : null;
         string[] args = latest == Source.CommandLine ? ["--urls", $"http://127.0.0.1:{ports[2]}"] : [];
 
-        using var server = ServerProcess.Start(program, args, environment);
+        try
+        {
+            using var server = ServerProcess.Start(program, args, environment);
 
-        Assert.True(await server.AnswersAsync($"http://127.0.0.1:{ports[(int)latest]}/health", TimeSpan.FromSeconds(60)),
-            $"the server did not answer on the address {latest} names");
-        // The embedded store's file is where the operator started it, not in the program's folder.
-        Assert.True(File.Exists(Path.Combine(server.WorkingFolder, "leaderboard.db")));
-        Assert.False(File.Exists(Path.Combine(program, "leaderboard.db")));
+            Assert.True(await server.AnswersAsync($"http://127.0.0.1:{ports[(int)latest]}/health", TimeSpan.FromSeconds(60)),
+                $"the server did not answer on the address {latest} names");
+            // The embedded store's file is where the operator started it, not in the program's folder.
+            Assert.True(File.Exists(Path.Combine(server.WorkingFolder, "leaderboard.db")));
+            Assert.False(File.Exists(Path.Combine(program, "leaderboard.db")));
+        }
+        finally
+        {
+            Directory.Delete(program, recursive: true);
+        }
     }
 }

@@ -24,7 +24,9 @@ public static class ItemEffectsStage
         flashlight.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
         var renderer = flashlight.AddComponent<SpriteRenderer>();
         renderer.Sprite = Resources.LoadSprite(PickUps.Flashlight.Sprite);
-        renderer.SortingOrder = 2;
+        // Drawn among the pick-ups, over the track's shadow, and hidden until a run is on.
+        renderer.SortingOrder = 3;
+        renderer.Enabled = false;
         flashlight.AddComponent<BoxCollider2D>().Size = Vector2.One;
         flashlight.AddComponent<FlashlightScript>();
     }

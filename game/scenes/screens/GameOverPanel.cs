@@ -70,11 +70,11 @@ public static class GameOverPanel
         var card = ScreenParts.Card(dead, "ResultCard", new Vector2(150, CardY - TitleY), CardSize);
         var result = card.AddComponent<RunResultScript>();
         var lift = ScreenParts.PanelLift(CardSize.Y);
-        result.captionText = ScreenParts.CardText(card, "ScoreCaption", "SCORE", new Vector2(0, lift + 82), new Vector2(400, 46), 40, Palette.Ink.WithAlpha(0.6f)).GetComponent<UiText>();
-        result.scoreText = ScreenParts.CardText(card, "RunScore", "0", new Vector2(0, lift + 10), new Vector2(500, 120), 120, Palette.Primary).GetComponent<UiText>();
+        result.captionText = ScreenParts.CardText(card, "ScoreCaption", "SCORE", new Vector2(0, lift + 82), new Vector2(400, 46), 40, Palette.Ink.WithAlpha(0.85f)).GetComponent<UiText>();
+        result.scoreText = ScreenParts.CardText(card, "RunScore", "0", new Vector2(0, lift + 10), new Vector2(500, 120), 120, Palette.PrimaryText).GetComponent<UiText>();
         var star = Ui.Image(card, "BestStar", SpriteNames.Star, new Vector2(-110, lift - 82), new Vector2(56, 56));
         star.GetComponent<UiImage>()!.PreserveAspect = true;
-        ScreenParts.CardText(card, "BestCaption", "BEST", new Vector2(-20, lift - 82), new Vector2(130, 50), 40, Palette.Ink.WithAlpha(0.6f));
+        ScreenParts.CardText(card, "BestCaption", "BEST", new Vector2(-20, lift - 82), new Vector2(130, 50), 40, Palette.Ink.WithAlpha(0.85f));
         result.bestText = ScreenParts.CardText(card, "BestScore", "0", new Vector2(84, lift - 82), new Vector2(150, 60), 54, Palette.Ink).GetComponent<UiText>();
     }
 

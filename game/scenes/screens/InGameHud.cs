@@ -17,7 +17,8 @@ public static class InGameHud
         script.pause = PausePanel.Template;
 
         // The score must be the HUD's first text.
-        Ui.Text(hud, "Score", "0", new Vector2(0, 425), new Vector2(700, 180), 150, Palette.Paper.WithAlpha(0));
+        // White over sky and clouds alike: the navy rim keeps it readable on both.
+        Ui.Text(hud, "Score", "0", new Vector2(0, 425), new Vector2(700, 180), 150, Palette.Paper.WithAlpha(0)).GetComponent<UiText>()!.Outline = Palette.Ink;
 
         // "Pause" goes with the game-over panel; "But" is locked while the pause panel is open.
         var control = Ui.Rect(hud, "PauseControl", new Vector2(850, 445), new Vector2(140, 140));

@@ -31,6 +31,8 @@ public static class MenuCanvas
         menu.but = play.GetComponent<UiRect>();
         var label = Ui.Text(canvas, "PlTxt", "Play", new Vector2(0, -330 + ScreenParts.PillLift(PlaySize.Y)), new Vector2(440, 120), 96);
         menu.plTxt = label.GetComponent<UiRect>();
+        // The pulse sets the label's colour to the controls' white: a navy rim keeps it readable on the orange.
+        label.GetComponent<UiText>()!.Outline = Palette.Ink;
 
         var daily = ScreenParts.PillButton(canvas, "DailyBut", "Daily", new Vector2(480, -330), DailySize, Palette.Accent, 64);
         daily.GetComponent<UiButton>()!.OnClick = menu.DailyClick;
@@ -61,7 +63,7 @@ public static class MenuCanvas
         Ui.Text(title, "TitleDepth", "Loopmoji", new Vector2(0, 2), new Vector2(1200, 240), 230, Palette.Ink);
         var face = Ui.Text(title, "TitleFace", "Loopmoji", new Vector2(0, 16), new Vector2(1200, 240), 230, Palette.Paper);
         face.GetComponent<UiText>()!.Shadow = false;
-        Ui.Text(title, "Tagline", "Run the loop. Jump the zombies.", new Vector2(0, -148), new Vector2(1000, 60), 46, Palette.Ink).GetComponent<UiText>()!.Shadow = false;
+        Ui.Text(title, "Tagline", "Run the loop. Jump the zombies.", new Vector2(0, -148), new Vector2(1000, 60), 52, Palette.Ink).GetComponent<UiText>()!.Shadow = false;
         return title.GetComponent<UiRect>()!;
     }
 

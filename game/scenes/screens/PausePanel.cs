@@ -9,7 +9,7 @@ namespace Loopmoji.Game.Scenes;
 /// </summary>
 public static class PausePanel
 {
-    private static readonly Vector2 CardSize = new(760, 800);
+    private static readonly Vector2 CardSize = new(860, 800);
     private static readonly Vector2 SideButton = new(330, 120);
 
     private static Built Cache => World.Current.State<Built>();
@@ -32,7 +32,7 @@ public static class PausePanel
         var focus = panel.AddComponent<FocusScope>();
         focus.Initial = resume;
         focus.OnBack = script.Back;
-        ScreenParts.CardText(card, "PauseHint", "P, Esc, Enter or Space resume", new Vector2(0, lift - 320), new Vector2(680, 50), 38, Palette.Ink.WithAlpha(0.55f));
+        ScreenParts.CardText(card, "PauseHint", "P, Esc, Enter or Space resume", new Vector2(0, lift - 320), new Vector2(680, 50), 38, Palette.Ink.WithAlpha(0.85f));
         return panel;
     }
 

@@ -32,7 +32,7 @@ public static class ScreenParts
     public static GameObject PillButton(GameObject parent, string name, string label, Vector2 position, Vector2 size, Color face, float fontSize)
     {
         var button = Ui.Button(parent, name, SpriteNames.Button, position, size, face);
-        Ui.Text(button, name + "Label", label, new Vector2(0, PillLift(size.Y)), new Vector2(size.X * 0.86f, size.Y * 0.7f), fontSize);
+        Ui.Text(button, name + "Label", label, new Vector2(0, PillLift(size.Y)), new Vector2(size.X * 0.86f, size.Y * 0.7f), fontSize, Color.ReadableOn(face, Palette.Ink, Palette.Paper));
         return button;
     }
 

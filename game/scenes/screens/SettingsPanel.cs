@@ -10,9 +10,14 @@ namespace Loopmoji.Game.Scenes;
 /// </summary>
 public static class SettingsPanel
 {
-    private const float RowStep = 100;
+    private const float RowStep = 92;
     private const float TopRowY = 290;
-    private static readonly Vector2 CardSize = new(1100, 1060);
+    private static readonly Vector2 CardSize = new(1880, 1060);
+
+    /// <summary>The rows of sound, screen and name on the left; the player's keys on the right.</summary>
+    private const float LeftColumn = -380;
+    private const float RightColumn = 480;
+    private static readonly Vector2 BindingButton = new(360, 86);
     private static readonly Vector2 SmallButton = new(110, 86);
     private static readonly Vector2 SwitchButton = new(230, 86);
 
@@ -40,7 +45,17 @@ public static class SettingsPanel
         script.ghostValue = Switch(card, "Ghost", "Daily ghost", y -= RowStep, script.ToggleGhost);
         (script.nameLabel, script.nameValue) = Name(card, y -= RowStep, script.EditName);
 
-        var back = ScreenParts.PillButton(card, "SettingsDone", "Back", new Vector2(0, lift - 425), new Vector2(380, 110), Palette.Primary, 66);
+        var keysY = lift + TopRowY;
+        ScreenParts.CardText(card, "KeysTitle", "Your keys and pad buttons", new Vector2(RightColumn, keysY), new Vector2(760, 80), 48, Palette.Ink);
+        script.bindingValues =
+        [
+            Binding(card, "Jump", keysY - RowStep, script.ChangeJump),
+            Binding(card, "Pause", keysY - (2 * RowStep), script.ChangePause),
+            Binding(card, "Back", keysY - (3 * RowStep), script.ChangeBack),
+        ];
+        script.tallValue = Binding(card, "Tall", keysY - (5 * RowStep), script.ToggleTallWindows, "Tall window");
+
+        var back = ScreenParts.PillButton(card, "SettingsDone", "Back", new Vector2(0, lift - 390), new Vector2(380, 110), Palette.Primary, 66);
         back.GetComponent<UiButton>()!.OnClick = script.Back;
         var focus = panel.AddComponent<FocusScope>();
         focus.Initial = back.GetComponent<UiButton>();
@@ -50,7 +65,7 @@ public static class SettingsPanel
 
     private static UiText Label(GameObject card, string name, string text, float y)
     {
-        var label = ScreenParts.CardText(card, name + "Name", text, new Vector2(-190, y), new Vector2(440, 90), 56, Palette.Ink).GetComponent<UiText>()!;
+        var label = ScreenParts.CardText(card, name + "Name", text, new Vector2(LeftColumn - 190, y), new Vector2(440, 90), 56, Palette.Ink).GetComponent<UiText>()!;
         label.Align = TextAlign.Left;
         return label;
     }
@@ -60,19 +75,29 @@ public static class SettingsPanel
     {
         var label = Label(card, "Player", "Leaderboard name", y);
         label.FontSize = 50;
-        var button = ScreenParts.PillButton(card, "PlayerEdit", "", new Vector2(270, y), new Vector2(400, 86), Palette.Ink, 48);
+        var button = ScreenParts.PillButton(card, "PlayerEdit", "", new Vector2(LeftColumn + 270, y), new Vector2(400, 86), Palette.Ink, 48);
         button.GetComponent<UiButton>()!.OnClick = edit;
         return (label, button.FindChild("PlayerEditLabel")!.GetComponent<UiText>()!);
+    }
+
+    /// <summary>An action's key and pad button on a wide pill: a click waits for the new key or button.</summary>
+    private static UiText Binding(GameObject card, string name, float y, Action change, string? text = null)
+    {
+        var label = ScreenParts.CardText(card, name + "KeyName", text ?? name, new Vector2(RightColumn - 230, y), new Vector2(240, 90), 56, Palette.Ink).GetComponent<UiText>()!;
+        label.Align = TextAlign.Left;
+        var button = ScreenParts.PillButton(card, name + "Binding", "", new Vector2(RightColumn + 120, y), BindingButton, Palette.Ink, 42);
+        button.GetComponent<UiButton>()!.OnClick = change;
+        return button.FindChild(name + "BindingLabel")!.GetComponent<UiText>()!;
     }
 
     /// <summary>"−", the value, "+".</summary>
     private static UiText Volume(GameObject card, string name, string text, float y, Action down, Action up)
     {
         Label(card, name, text, y);
-        var minus = ScreenParts.PillButton(card, name + "Down", "-", new Vector2(140, y), SmallButton, Palette.Good, 70);
+        var minus = ScreenParts.PillButton(card, name + "Down", "-", new Vector2(LeftColumn + 140, y), SmallButton, Palette.Good, 70);
         minus.GetComponent<UiButton>()!.OnClick = down;
-        var value = ScreenParts.CardText(card, name + "Value", "0", new Vector2(270, y + 6), new Vector2(140, 90), 60, Palette.Ink);
-        var plus = ScreenParts.PillButton(card, name + "Up", "+", new Vector2(400, y), SmallButton, Palette.Good, 70);
+        var value = ScreenParts.CardText(card, name + "Value", "0", new Vector2(LeftColumn + 270, y + 6), new Vector2(140, 90), 60, Palette.Ink);
+        var plus = ScreenParts.PillButton(card, name + "Up", "+", new Vector2(LeftColumn + 400, y), SmallButton, Palette.Good, 70);
         plus.GetComponent<UiButton>()!.OnClick = up;
         return value.GetComponent<UiText>()!;
     }
@@ -81,7 +106,7 @@ public static class SettingsPanel
     private static UiText Switch(GameObject card, string name, string text, float y, Action toggle)
     {
         Label(card, name, text, y);
-        var button = ScreenParts.PillButton(card, name + "Switch", "", new Vector2(270, y), SwitchButton, Palette.Good, 56);
+        var button = ScreenParts.PillButton(card, name + "Switch", "", new Vector2(LeftColumn + 270, y), SwitchButton, Palette.Good, 56);
         button.GetComponent<UiButton>()!.OnClick = toggle;
         return button.FindChild(name + "SwitchLabel")!.GetComponent<UiText>()!;
     }

@@ -25,13 +25,17 @@ public sealed class AdCard : ServiceOverlay
     {
         OverlayUi.Image(Root, "Backdrop", style.PixelSprite, Vector2.Zero, Canvas.ReferenceSize * 1.5f, style.Sky).PreserveAspect = false;
         OverlayUi.Image(Root, "Sky", "Sky", Vector2.Zero, Canvas.ReferenceSize, Color.White).PreserveAspect = false;
-        OverlayUi.Text(Root, "Title", "Loopmoji", new Vector2(0, 330), new Vector2(1400, 220), 190, style.Paper);
+        // White on the light sky needs a rim to read.
+        OverlayUi.Text(Root, "Title", "Loopmoji", new Vector2(0, 330), new Vector2(1400, 220), 190, style.Paper).Outline = style.Ink;
         OverlayUi.Image(Root, "Hero", "a", new Vector2(-120, -20), new Vector2(360, 360), Color.White);
         OverlayUi.Image(Root, "Zombie", "Zombie", new Vector2(260, -60), new Vector2(260, 260), Color.White);
         OverlayUi.Image(Root, "Shield", "Shield", new Vector2(-430, -110), new Vector2(170, 170), Color.White);
         caption = OverlayUi.Text(Root, "Caption", "", new Vector2(0, -290), new Vector2(1600, 90), 64, style.Paper);
-        testLabel = OverlayUi.Text(Root, "TestMode", "Test ad", new Vector2(-800, 490), new Vector2(260, 60), 40, style.Paper, TextAlign.Left);
+        caption.Outline = style.Ink;
+        testLabel = OverlayUi.Text(Root, "TestMode", "Test ad", new Vector2(-800, 490), new Vector2(260, 60), 52, style.Paper, TextAlign.Left);
+        testLabel.Outline = style.Ink;
         countdown = OverlayUi.Text(Root, "Countdown", "", new Vector2(820, 470), new Vector2(160, 120), 90, style.Gold);
+        countdown.Outline = style.Ink;
         close = AddButton(OverlayUi.Button(Root, "Close", "Close", new Vector2(760, 470), new Vector2(300, 110), style.Primary, style.Paper, style, Close));
         closeLabel = close.GameObject.FindChild("Label")!.GetComponent<UiText>()!;
     }

@@ -1,14 +1,15 @@
 namespace Loopmoji.Platform.Services.Local;
 
-/// <summary>What the local service knows of a game: its leaderboard and its achievements, in display order.</summary>
+/// <summary>What the local service knows of a game: its leaderboard, how its day's boards are named, and its achievements in display order.</summary>
 public sealed class GamesCatalog
 {
     private readonly Dictionary<string, AchievementDefinition> byId = new(StringComparer.Ordinal);
 
     /// <exception cref="ArgumentException">Two achievements share an id.</exception>
-    public GamesCatalog(string leaderboard, IReadOnlyList<AchievementDefinition> achievements)
+    public GamesCatalog(string leaderboard, IBoardDays days, IReadOnlyList<AchievementDefinition> achievements)
     {
         Leaderboard = leaderboard;
+        Days = days;
         Achievements = achievements;
         foreach (var achievement in achievements)
         {
@@ -18,6 +19,8 @@ public sealed class GamesCatalog
     }
 
     public string Leaderboard { get; }
+
+    public IBoardDays Days { get; }
 
     public IReadOnlyList<AchievementDefinition> Achievements { get; }
 

@@ -195,12 +195,15 @@ internal sealed class GamesStore : IDisposable
         Interlocked.Increment(ref writes);
     }
 
-    /// <summary>Notes that the player begins a daily run of <paramref name="day"/>; true when it is the first.</summary>
-    public bool ClaimDay(long player, DateOnly day, DateTimeOffset at)
+    /// <summary>
+    /// Notes the player's <paramref name="claim"/>; true when it is the first. The claims keep
+    /// the table of the game's first ones, its days' runs, each claimed by its date.
+    /// </summary>
+    public bool Claim(long player, string claim, DateTimeOffset at)
     {
         using var insert = Command("INSERT INTO daily_attempts (player_id, day, begun_at) VALUES ($player, $day, $at) ON CONFLICT (player_id, day) DO NOTHING");
         insert.Parameters.AddWithValue("$player", player);
-        insert.Parameters.AddWithValue("$day", day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        insert.Parameters.AddWithValue("$day", claim);
         insert.Parameters.AddWithValue("$at", Stamp(at));
         if (insert.ExecuteNonQuery() == 0)
             return false;

@@ -176,8 +176,8 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
             return;
         }
         var today = DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
-        var day = DailyBoards.DayOf(catalog.Leaderboard, leaderboardId) ?? today;
-        var dayBoard = DailyBoards.Id(catalog.Leaderboard, day);
+        var day = catalog.Days.DayOf(catalog.Leaderboard, leaderboardId) ?? today;
+        var dayBoard = catalog.Days.Id(catalog.Leaderboard, day);
         var dayLabel = day == today ? "Today" : day.ToString("d MMM", System.Globalization.CultureInfo.InvariantCulture);
         leaderboardView.Show(
             new LeaderboardTab("All time", catalog.Leaderboard, ReadBoard(catalog.Leaderboard)),
@@ -221,10 +221,10 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
             }));
     }
 
-    public void ClaimDailyAttempt(DateOnly day, Action<bool> first)
+    public void ClaimOnce(string claim, Action<bool> first)
     {
-        if (!WaitsForStore(() => ClaimDailyAttempt(day, first)))
-            ClaimDay(day, first);
+        if (!WaitsForStore(() => ClaimOnce(claim, first)))
+            Claim(claim, first);
     }
 
     /// <summary>Stores what is kept, waiting at most <see cref="ClosingWait"/> for a held games.db, and logs what it could not.</summary>
@@ -279,8 +279,8 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
             completed));
     }
 
-    /// <summary>Not kept when it fails: a day noted later would take the attempt from a run that was played as practice.</summary>
-    private void ClaimDay(DateOnly day, Action<bool> first)
+    /// <summary>Not kept when it fails: a claim noted later would take it from what was answered as claimed before.</summary>
+    private void Claim(string claim, Action<bool> first)
     {
         if (!TryOpen())
         {
@@ -290,9 +290,9 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
         var player = playerId;
         var at = time.GetUtcNow();
         writer!.Enqueue(GamesWrite.Once(
-            store => store.ClaimDay(player, day, at),
-            $"daily run of {day:yyyy-MM-dd}",
-            e => $"Games database: the daily run of {day:yyyy-MM-dd} could not be noted ({e.Message}); it is practice",
+            store => store.Claim(player, claim, at),
+            $"claim {claim}",
+            e => $"Games database: the claim {claim} could not be noted ({e.Message}); it is answered as claimed before",
             MainThreadDispatcher.Shared,
             first));
     }
@@ -305,7 +305,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
     }
 
     /// <summary>The game's leaderboard, or the board of one day of it.</summary>
-    private bool IsBoard(string leaderboardId) => leaderboardId == catalog.Leaderboard || DailyBoards.DayOf(catalog.Leaderboard, leaderboardId) is not null;
+    private bool IsBoard(string leaderboardId) => leaderboardId == catalog.Leaderboard || catalog.Days.DayOf(catalog.Leaderboard, leaderboardId) is not null;
 
     /// <summary>The board as games.db has it now, or as it was last read while the writer or another program holds the file.</summary>
     private LeaderboardSnapshot? ReadBoard(string leaderboardId)

@@ -16,7 +16,13 @@ public sealed class UnlockToast : IOverlay
 
     /// <summary>The card's centre at rest, in reference pixels from the window's centre: its lower edge 10 above the bottom.</summary>
     public const float RestY = -468;
-    private const float HiddenY = -640;
+    private const float HiddenBelow = 172;
+
+    /// <summary>Where the card may rest, first choice first: at the bottom, else beside the middle, else in a corner.</summary>
+    private static readonly Vector2[] places =
+        [new(0, RestY), new(-570, 0), new(570, 0), new(-570, RestY), new(570, RestY), new(-570, -RestY), new(570, -RestY)];
+
+    private Vector2 restAt = new(0, RestY);
 
     private readonly TimeProvider time;
     private readonly Queue<AchievementDefinition> waiting = new();
@@ -75,7 +81,39 @@ public sealed class UnlockToast : IOverlay
         var left = (float)Duration.TotalSeconds - elapsed;
         var t = Math.Clamp(Math.Min(elapsed, left) / SlideSeconds, 0f, 1f);
         var eased = 1 - ((1 - t) * (1 - t));
-        card.LocalPosition = new Vector3(0, RestY + ((1 - eased) * (HiddenY - RestY)), 0);
+        card.LocalPosition = new Vector3(restAt.X, restAt.Y - ((1 - eased) * HiddenBelow), 0);
+    }
+
+    /// <summary>
+    /// Where the card comes to rest over the screen <paramref name="world"/> shows, in
+    /// reference pixels from the window's centre: the first place that covers none of its
+    /// buttons (the bottom, unless a screen's buttons stand there).
+    /// </summary>
+    public static Vector2 RestingPlace(World world)
+    {
+        var scale = MathF.Min(world.ScreenSize.X / Canvas.ReferenceSize.X, world.ScreenSize.Y / Canvas.ReferenceSize.Y);
+        foreach (var place in places)
+        {
+            var centre = (world.ScreenSize / 2) + (place * scale);
+            var half = CardSize * scale / 2;
+            if (!CoversAButton(world, centre - half, centre + half))
+                return place;
+        }
+        return places[0];
+    }
+
+    private static bool CoversAButton(World world, Vector2 min, Vector2 max)
+    {
+        foreach (var obj in world.Objects)
+        {
+            if (!obj.ActiveInHierarchy || obj.GetComponent<UiButton>() is not { Enabled: true } || obj.GetComponent<UiRect>() is not { } rect || rect.Size.X >= Canvas.ReferenceSize.X)
+                continue;
+            var half = rect.Size * new Vector2(obj.Transform.LossyScale.X, obj.Transform.LossyScale.Y) / 2;
+            var p = new Vector2(obj.Transform.Position.X, obj.Transform.Position.Y);
+            if (p.X - half.X < max.X && p.X + half.X > min.X && p.Y - half.Y < max.Y && p.Y + half.Y > min.Y)
+                return true;
+        }
+        return false;
     }
 
     private void ShowNext()
@@ -84,6 +122,7 @@ public sealed class UnlockToast : IOverlay
         title.Text = next.Title;
         icon.Sprite = Resources.LoadSprite(next.Icon);
         shownAt = time.GetTimestamp();
+        restAt = World.OnThisThread is { } world ? RestingPlace(world) : places[0];
         showing = true;
         Shown?.Invoke();
     }

@@ -23,7 +23,8 @@ public sealed record SubmissionResult(string Board, long Score, bool Accepted, s
 /// The game's client of the leaderboard server. Scores go through the outbox in games.db and
 /// a background task sends them, retrying with growing pauses until the server answers;
 /// nothing here ever waits on the network on the caller's thread. Outcomes and fetched
-/// boards come back through the main-thread dispatcher.
+/// boards come back through the main-thread dispatcher. Every request goes through one
+/// <see cref="ServerLine"/>: one at a time, none while the server asked to be left alone.
 /// </summary>
 public sealed class OnlineLeaderboard : IDisposable
 {
@@ -31,7 +32,7 @@ public sealed class OnlineLeaderboard : IDisposable
 
     private readonly OnlineLeaderboardOptions options;
     private readonly MainThreadDispatcher dispatcher;
-    private readonly HttpClient http;
+    private readonly ServerLine line;
     private readonly ConcurrentQueue<(string Key, string Board, long Score, Func<byte[]> Encode)> incoming = new();
     private readonly SemaphoreSlim wake = new(0);
     private readonly CancellationTokenSource stopping = new();
@@ -49,7 +50,7 @@ public sealed class OnlineLeaderboard : IDisposable
         this.options = options;
         this.dispatcher = dispatcher ?? MainThreadDispatcher.Shared;
         serverKey = options.Server.GetLeftPart(UriPartial.Authority);
-        http = new HttpClient { BaseAddress = options.Server, Timeout = options.RequestTimeout };
+        line = new ServerLine(options.Server, options.RequestTimeout, options.FirstRetry, options.LongestRetry);
         worker = Task.Run(RunAsync);
     }
 
@@ -108,15 +109,49 @@ public sealed class OnlineLeaderboard : IDisposable
     /// screen that holds the game still pumps one of its own.
     /// </summary>
     public void FetchTop(string board, string period, Action<BoardPage?> done, MainThreadDispatcher? answerOn = null) =>
-        Fetch($"{BoardPath(board)}?period={period}", withToken: false, LeaderboardJson.Default.BoardPage, done, answerOn);
+        Fetch($"{BoardPath(board)}?period={period}", withToken: false, BoardCap, LeaderboardJson.Default.BoardPage, done, answerOn);
 
     /// <summary>This device's place on a board; null before it has an account or with no server. Answered as <see cref="FetchTop"/> is.</summary>
     public void FetchStanding(string board, string period, Action<PlayerStanding?> done, MainThreadDispatcher? answerOn = null) =>
-        Fetch($"{BoardPath(board)}/me?period={period}", withToken: true, LeaderboardJson.Default.PlayerStanding, done, answerOn);
+        Fetch($"{BoardPath(board)}/me?period={period}", withToken: true, BoardCap, LeaderboardJson.Default.PlayerStanding, done, answerOn);
 
-    /// <summary>The best verified run on the board of <paramref name="day"/>; null when the day has none yet or the server could not be reached.</summary>
-    public void FetchDayBestRun(string board, DateOnly day, Action<DayBestRun?> done) =>
-        Fetch($"{BoardPath(DailyBoards.Id(board, day))}/best-run", withToken: false, LeaderboardJson.Default.DayBestRun, done, null);
+    /// <summary>The best verified run on a board, a whole one or a day's ("board/2026-12-24"); null when it has none yet or the server could not be reached. Answered as <see cref="FetchTop"/> is.</summary>
+    public void FetchBestRun(string board, Action<DayBestRun?> done, MainThreadDispatcher? answerOn = null) =>
+        Fetch($"{BoardPath(board)}/best-run", withToken: false, BestRunCap, LeaderboardJson.Default.DayBestRun, done, answerOn);
+
+    /// <summary>
+    /// Claims <paramref name="day"/> for the daily run of <paramref name="ticket"/>, as it begins:
+    /// true when it is the player's counted run of the day, false when another run claimed the
+    /// day first; null when the server could not be asked. Answered on the main thread.
+    /// </summary>
+    public void ClaimDay(DateOnly day, byte[] ticket, Action<bool?> done)
+    {
+        _ = Task.Run(async () =>
+        {
+            bool? first = null;
+            try
+            {
+                if (token is { } signedIn)
+                {
+                    using var request = new HttpRequestMessage(HttpMethod.Post, $"v1/days/{day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)}/claim")
+                    {
+                        Content = JsonContent.Create(new DayClaimRequest(System.Buffers.Text.Base64Url.EncodeToString(ticket)), LeaderboardJson.Default.DayClaimRequest),
+                    };
+                    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", signedIn);
+                    var answer = await line.SendAsync(request, AnswerCap, waitOutPause: false, stopping.Token);
+                    if (answer.Status == HttpStatusCode.OK)
+                        first = System.Text.Json.JsonSerializer.Deserialize(answer.Body, LeaderboardJson.Default.DayClaimResponse)?.First;
+                    else
+                        Log.Debug($"The leaderboard server answered {(int)answer.Status} to a day's claim");
+                }
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
+            {
+                Log.Debug($"The day could not be claimed on the leaderboard server: {e.Message}");
+            }
+            dispatcher.Post(() => done(first));
+        });
+    }
 
     /// <summary>
     /// A board's address: a day's board ("board/2026-12-24") is the day under its
@@ -129,10 +164,20 @@ public sealed class OnlineLeaderboard : IDisposable
         stopping.Cancel();
         wake.Release();
         worker.Wait(TimeSpan.FromSeconds(3));
-        http.Dispose();
+        line.Dispose();
     }
 
-    private void Fetch<T>(string path, bool withToken, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type, Action<T?> done, MainThreadDispatcher? answerOn)
+    /// <summary>A board page of a hundred names and its envelope.</summary>
+    private const int BoardCap = 256 << 10;
+
+    /// <summary>The largest recording a server takes, in Base64, and its envelope.</summary>
+    private const int BestRunCap = 2 << 20;
+
+    /// <summary>A submission's, a registration's or a ticket's answer.</summary>
+    private const int AnswerCap = 16 << 10;
+
+    /// <summary>Read on a background task, so neither the wait nor the decoding is the main thread's; during a pause the server asked for, it gives up at once.</summary>
+    private void Fetch<T>(string path, bool withToken, int cap, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type, Action<T?> done, MainThreadDispatcher? answerOn)
         where T : class
     {
         var answers = answerOn ?? dispatcher;
@@ -146,11 +191,11 @@ public sealed class OnlineLeaderboard : IDisposable
                     request.Headers.Authorization = token is { } t ? new AuthenticationHeaderValue("Bearer", t) : null;
                 if (!withToken || request.Headers.Authorization is not null)
                 {
-                    using var response = await http.SendAsync(request, stopping.Token);
-                    if (response.IsSuccessStatusCode)
-                        result = await response.Content.ReadFromJsonAsync(type, stopping.Token);
+                    var answer = await line.SendAsync(request, cap, waitOutPause: false, stopping.Token);
+                    if (answer.Status == HttpStatusCode.OK)
+                        result = System.Text.Json.JsonSerializer.Deserialize(answer.Body, type);
                     else
-                        Log.Debug($"The leaderboard server answered {(int)response.StatusCode} to a board request");
+                        Log.Debug($"The leaderboard server answered {(int)answer.Status} to a board request");
                 }
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
@@ -251,6 +296,8 @@ public sealed class OnlineLeaderboard : IDisposable
         }
         foreach (var item in due)
         {
+            // The next run's ticket goes before the backlog: a run that begins without one never counts.
+            await FetchTicketAsync(outbox);
             if (!await DeliverAsync(outbox, item))
                 break;
         }
@@ -280,10 +327,10 @@ public sealed class OnlineLeaderboard : IDisposable
                 Content = JsonContent.Create(new ScoreSubmission(item.Board, item.Score, item.Key, Convert.ToBase64String(item.Recording)), LeaderboardJson.Default.ScoreSubmission),
             };
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", signedIn);
-            using var response = await http.SendAsync(request, stopping.Token);
-            status = response.StatusCode;
+            var response = await line.SendAsync(request, AnswerCap, waitOutPause: true, stopping.Token);
+            status = response.Status;
             answer = status is HttpStatusCode.OK or HttpStatusCode.UnprocessableEntity
-                ? await response.Content.ReadFromJsonAsync(LeaderboardJson.Default.SubmissionResponse, stopping.Token)
+                ? System.Text.Json.JsonSerializer.Deserialize(response.Body, LeaderboardJson.Default.SubmissionResponse)
                 : null;
         }
         catch (Exception e) when (e is HttpRequestException or System.Text.Json.JsonException || e is TaskCanceledException && !stopping.IsCancellationRequested)
@@ -327,15 +374,17 @@ public sealed class OnlineLeaderboard : IDisposable
             var signedIn = token ?? await RegisterAsync(outbox);
             using var request = new HttpRequestMessage(HttpMethod.Post, "v1/tickets");
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", signedIn);
-            using var response = await http.SendAsync(request, stopping.Token);
-            if (response.StatusCode == HttpStatusCode.Unauthorized)
+            var response = await line.SendAsync(request, AnswerCap, waitOutPause: true, stopping.Token);
+            if (response.Status == HttpStatusCode.Unauthorized)
             {
                 token = null;
                 outbox.SaveToken(serverKey, null);
             }
-            response.EnsureSuccessStatusCode();
-            var answer = await response.Content.ReadFromJsonAsync(LeaderboardJson.Default.TicketResponse, stopping.Token)
-                ?? throw new HttpRequestException("empty answer to a ticket request");
+            var answer = response.Status == HttpStatusCode.OK
+                ? System.Text.Json.JsonSerializer.Deserialize(response.Body, LeaderboardJson.Default.TicketResponse)
+                : throw new HttpRequestException($"the server answered {(int)response.Status} to a ticket request");
+            if (answer is null)
+                throw new HttpRequestException("empty answer to a ticket request");
             ticket = new ReadyTicket(System.Buffers.Text.Base64Url.DecodeFromChars(answer.Ticket), answer.ExpiresAt);
             ticketFailures = 0;
         }
@@ -357,10 +406,16 @@ public sealed class OnlineLeaderboard : IDisposable
 
     private async Task<string> RegisterAsync(Outbox outbox)
     {
-        using var response = await http.PostAsJsonAsync("v1/players", new RegisterRequest(options.PlayerName), LeaderboardJson.Default.RegisterRequest, stopping.Token);
-        response.EnsureSuccessStatusCode();
-        var account = await response.Content.ReadFromJsonAsync(LeaderboardJson.Default.RegisterResponse, stopping.Token)
-            ?? throw new HttpRequestException("empty answer to a registration");
+        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/players")
+        {
+            Content = JsonContent.Create(new RegisterRequest(options.PlayerName), LeaderboardJson.Default.RegisterRequest),
+        };
+        var response = await line.SendAsync(request, AnswerCap, waitOutPause: true, stopping.Token);
+        var account = response.Status == HttpStatusCode.OK
+            ? System.Text.Json.JsonSerializer.Deserialize(response.Body, LeaderboardJson.Default.RegisterResponse)
+            : throw new HttpRequestException($"the server answered {(int)response.Status} to a registration");
+        if (account is null)
+            throw new HttpRequestException("empty answer to a registration");
         outbox.SaveToken(serverKey, account.Token);
         token = account.Token;
         return account.Token;

@@ -12,10 +12,10 @@ public class DailyAttemptTests
 {
     private static readonly DateOnly Day = new(2026, 12, 24);
 
-    /// <summary>Remembers the days claimed, as games.db does, and every score by board.</summary>
+    /// <summary>Remembers the claims, as games.db does, and every score by board.</summary>
     private sealed class DayRememberingService : IGamesService
     {
-        private readonly HashSet<DateOnly> claimed = [];
+        private readonly HashSet<string> claimed = [];
 
         public List<(string Board, long Score)> Posts { get; } = [];
 
@@ -45,9 +45,9 @@ public class DailyAttemptTests
         {
         }
 
-        public void ClaimDailyAttempt(DateOnly day, Action<bool> first)
+        public void ClaimOnce(string claim, Action<bool> first)
         {
-            var isFirst = claimed.Add(day);
+            var isFirst = claimed.Add(claim);
             MainThreadDispatcher.Shared.Post(() => first(isFirst));
         }
     }

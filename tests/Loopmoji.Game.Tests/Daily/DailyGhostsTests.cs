@@ -70,7 +70,7 @@ public sealed class DailyGhostsTests : IClassFixture<DailyGhostsTests.KeptRun>
             File.WriteAllBytes(Path.Combine(folder, kept.Name), kept.File);
             session.World.Services.UtcNow = () => new DateTime(2026, 12, 24, 12, 0, 0, DateTimeKind.Utc);
             if (!ghostOn)
-                DeviceSettings.DailyGhost = false;
+                DailyGhost.Shown = false;
             Ghosts = new DailyGhosts(session.Host) { FetchWorldBest = fetch };
             session.Host.AfterStep = Ghosts.AfterStep;
             session.Harness.ToMenu();
@@ -133,6 +133,25 @@ public sealed class DailyGhostsTests : IClassFixture<DailyGhostsTests.KeptRun>
         Assert.Null(off.Ghost);
     }
 
+    [Fact]
+    public void The_ghosts_log_lines_carry_its_tag_and_its_settings_are_its_own()
+    {
+        using var player = new Player(kept);
+        player.Run(1);
+        var ghost = player.Ghost!.World;
+        LogCapture heard;
+        using (ghost.Enter())
+            heard = new LogCapture();
+        using (heard)
+        {
+            player.Run(300);
+            Assert.Contains(heard.Lines, l => l.Line.EndsWith("The run begins", StringComparison.Ordinal));
+            Assert.All(heard.Lines, l => Assert.StartsWith($"[{DailyGhost.LogTag}] ", l.Line));
+        }
+        Assert.NotSame(player.World.Services.Settings, ghost.Services.Settings);
+        Assert.Null(ghost.Services.Settings.file);
+    }
+
     public static TheoryData<string, long, bool> Answers => new()
     {
         { "better", 1, true },
@@ -159,6 +178,7 @@ public sealed class DailyGhostsTests : IClassFixture<DailyGhostsTests.KeptRun>
         };
         var entry = new BoardEntry(1, 9, "Zoe", kept.Score + scoreOverKept);
         done!(answer == "none" ? null : new DayBestRun($"{PlayerScript.Leaderboard}/2026-12-24", entry, recording));
+        player.Ghosts.Decoding?.Wait(TimeSpan.FromSeconds(10));
         player.Run(30);
 
         Assert.NotNull(player.Ghost);

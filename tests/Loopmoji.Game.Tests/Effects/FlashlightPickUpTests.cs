@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loopmoji.Game.Scenes;
+using Loopmoji.Game.Tests.Harness;
 using Loopmoji.Platform;
 
 namespace Loopmoji.Game.Tests.Effects;
@@ -40,5 +41,31 @@ public class FlashlightPickUpTests
         stage.Game.Step(40);
 
         Assert.True(flashlight.IsAlive());
+    }
+
+    [Fact]
+    public void The_flashlight_shows_only_once_the_run_is_on_and_breathes_like_a_pick_up_without_moving()
+    {
+        using var game = new GameHarness();
+        game.ToMenu();
+        var flashlight = game.World.FindWithTag("Flashlight")!;
+        var renderer = flashlight.GetComponent<SpriteRenderer>()!;
+        var pose = (flashlight.Transform.Position, flashlight.Transform.LocalScale);
+        game.Step(30);
+        Assert.False(renderer.Enabled);
+
+        game.BeginRun();
+        var drawn = new List<float>();
+        for (var i = 0; i < 240; i++)
+        {
+            game.Step();
+            drawn.Add(renderer.DrawScale * flashlight.Transform.LocalScale.X);
+        }
+
+        Assert.True(renderer.Enabled);
+        Assert.Equal(pose, (flashlight.Transform.Position, flashlight.Transform.LocalScale));
+        // The pick-ups' pulse: between 0.5 and 0.8.
+        Assert.InRange(drawn.Min(), 0.5f, 0.51f);
+        Assert.InRange(drawn.Max(), 0.79f, 0.8f);
     }
 }

@@ -85,15 +85,44 @@ public class CommandLineTests
         }
     }
 
-    private static (int Code, string Output, string Errors) RunProgram(params string[] args)
+    [Fact]
+    public void Without_data_dir_a_relative_XDG_DATA_HOME_is_ignored_and_the_saves_go_under_HOME()
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "loopmoji.dll");
-        using var process = Process.Start(new ProcessStartInfo("dotnet", [program, .. args])
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "XDG_DATA_HOME is read on Linux");
+        var root = Directory.CreateTempSubdirectory("loopmoji-xdg-").FullName;
+        try
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        })!;
+            var home = Directory.CreateDirectory(Path.Combine(root, "home")).FullName;
+            var here = Directory.CreateDirectory(Path.Combine(root, "here")).FullName;
+            var start = new ProcessStartInfo { WorkingDirectory = here };
+            start.Environment["HOME"] = home;
+            start.Environment["XDG_DATA_HOME"] = "saves";
+
+            var (code, _, errors) = RunProgram(start, "--headless", "--frames=60");
+
+            Assert.True(code == ExitCodes.Success, errors);
+            Assert.Contains("XDG_DATA_HOME is a relative path (\"saves\") and is ignored", errors, StringComparison.Ordinal);
+            Assert.True(File.Exists(Path.Combine(home, ".local", "share", "Loopmoji", "settings.json")));
+            Assert.Empty(Directory.GetFileSystemEntries(here));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static (int Code, string Output, string Errors) RunProgram(params string[] args) => RunProgram(new ProcessStartInfo(), args);
+
+    private static (int Code, string Output, string Errors) RunProgram(ProcessStartInfo start, params string[] args)
+    {
+        start.FileName = "dotnet";
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "loopmoji.dll"));
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))

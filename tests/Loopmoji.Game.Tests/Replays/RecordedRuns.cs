@@ -32,12 +32,13 @@ public sealed class RecordedRuns : IDisposable
     }
 
     private readonly GameHarness harness;
+    private readonly RunRecorder recorder;
 
     public RecordedRuns()
     {
         harness = new GameHarness(Seed, start: false);
         harness.World.Services.Advertising = new ReadyAdvertising();
-        var recorder = new RunRecorder(harness.World, GameRecordings.Options, run => Runs.Add(run.ToBytes()));
+        recorder = new RunRecorder(harness.World, GameRecordings.Options, run => Runs.Add(run.ToBytes()));
         var host = new GameHost(harness.World, new HeadlessBackend()) { InputFeed = new Autoplayer(Seed), Tap = recorder };
         host.AfterStep = () =>
         {
@@ -66,5 +67,9 @@ public sealed class RecordedRuns : IDisposable
         return (world, new GameHost(world, new HeadlessBackend()) { Tap = new ReplayPlayer(recording) }, recording);
     }
 
-    public void Dispose() => harness.Dispose();
+    public void Dispose()
+    {
+        recorder.Dispose();
+        harness.Dispose();
+    }
 }

@@ -84,6 +84,32 @@ public sealed class RaylibInputTests : IDisposable
     }
 
     [WindowFact(Driven = true)]
+    public void A_remapped_jump_key_jumps_and_the_old_one_does_not()
+    {
+        world.Services.Bindings.SetKey(BoundAction.Jump, "J");
+        using var backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Size = (1280, 720), FixedStep = true });
+
+        var afterSpace = Drive(backend, "windowfocus", "--sync", "%1", "sleep", "0.3", "key", "--delay", "0", "space");
+        var afterJ = Drive(backend, "windowfocus", "--sync", "%1", "sleep", "0.3", "key", "--delay", "0", "j");
+
+        Assert.DoesNotContain(afterSpace, f => f.IsKeyDown(Key.Space));
+        Assert.Single(afterJ, f => f.IsKeyDown(Key.Space));
+    }
+
+    [WindowFact(Driven = true)]
+    public void The_next_key_while_choosing_becomes_the_action_s_and_reaches_nothing_else()
+    {
+        world.Services.Bindings.Listen(BoundAction.Pause);
+        using var backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Size = (1280, 720), FixedStep = true });
+
+        var frames = Drive(backend, "windowfocus", "--sync", "%1", "sleep", "0.3", "key", "--delay", "0", "k", "sleep", "0.5", "key", "--delay", "0", "k");
+
+        Assert.Equal("K", world.Services.Bindings.Key(BoundAction.Pause));
+        Assert.Null(world.Services.Bindings.Listening);
+        Assert.Single(frames, f => f.IsKeyDown(Key.P));
+    }
+
+    [WindowFact(Driven = true)]
     public void Resized_window_is_laid_out_at_its_new_size_and_remembered()
     {
         using var backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Size = (1280, 720), FixedStep = true });

@@ -3,7 +3,7 @@ using Loopmoji.Platform.Services.Local;
 
 namespace Loopmoji.Platform.Tests.Services;
 
-/// <summary>games.db remembers the days of which a daily run was begun: only the first of a day counts.</summary>
+/// <summary>games.db remembers each player's claims (the game's: the days of which a daily run was begun): only the first counts.</summary>
 [Collection(ServiceCollection.Name)]
 public sealed class DailyAttemptTests : ServiceFixture
 {
@@ -23,7 +23,7 @@ public sealed class DailyAttemptTests : ServiceFixture
     {
         var outcomes = new List<bool>();
         foreach (var day in days)
-            service.ClaimDailyAttempt(day, outcomes.Add);
+            service.ClaimOnce($"{day:yyyy-MM-dd}", outcomes.Add);
         Settle(service);
         return outcomes;
     }
@@ -52,23 +52,11 @@ public sealed class DailyAttemptTests : ServiceFixture
         var ana = Service("ana");
         var outcomes = new List<bool>();
         ana.ReportScore(40, TestCatalog.Leaderboard, outcomes.Add);
-        ana.ReportScore(12, DailyBoards.Id(TestCatalog.Leaderboard, Day), outcomes.Add);
+        ana.ReportScore(12, TestCatalog.Days.Id(TestCatalog.Leaderboard, Day), outcomes.Add);
         Settle(ana);
 
         Assert.Equal([true, true], outcomes);
-        ana.ShowLeaderboardView(DailyBoards.Id(TestCatalog.Leaderboard, Day));
+        ana.ShowLeaderboardView(TestCatalog.Days.Id(TestCatalog.Leaderboard, Day));
         Assert.Equal(("12", ""), (TextOf(ana.LeaderboardView.Root, "Score1"), TextOf(ana.LeaderboardView.Root, "Score2")));
-    }
-
-    [Theory]
-    [InlineData("Tq4Hv2-na7PDKBMSAQ/2026-12-24", "2026-12-24")]
-    [InlineData("Tq4Hv2-na7PDKBMSAQ/2026-13-01", null)]
-    [InlineData("Tq4Hv2-na7PDKBMSAQ/26-12-24", null)]
-    [InlineData("Tq4Hv2-na7PDKBMSAQ-2026-12-24", null)]
-    [InlineData("Tq4Hv2-na7PDKBMSZZ/2026-12-24", null)]
-    [InlineData("Tq4Hv2-na7PDKBMSAQ", null)]
-    public void A_days_board_is_named_by_the_leaderboard_and_a_real_date(string id, string? day)
-    {
-        Assert.Equal(day is null ? null : DateOnly.Parse(day, System.Globalization.CultureInfo.InvariantCulture), DailyBoards.DayOf("Tq4Hv2-na7PDKBMSAQ", id));
     }
 }

@@ -9,7 +9,7 @@ public class GamesCatalogTests
     {
         Assert.Equal("Bar Crawl", TestCatalog.Games.Find("Tq4Hv2-na7PDKBMSCw")?.Title);
         Assert.Null(TestCatalog.Games.Find("Tq4Hv2-na7PDKBMSZZ"));
-        var error = Assert.Throws<ArgumentException>(() => new GamesCatalog("board", [new("a", "A", "", "Star"), new("a", "B", "", "Star")]));
+        var error = Assert.Throws<ArgumentException>(() => new GamesCatalog("board", TestCatalog.Days, [new("a", "A", "", "Star"), new("a", "B", "", "Star")]));
         Assert.Contains("a is listed twice", error.Message);
     }
 }

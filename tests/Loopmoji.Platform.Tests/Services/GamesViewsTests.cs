@@ -107,7 +107,7 @@ public sealed class GamesViewsTests : ServiceFixture
     private static string[] TopRows(LeaderboardView view, int count) =>
         [.. Enumerable.Range(1, count).Select(i => $"{TextOf(view.Root, $"Rank{i}")} {TextOf(view.Root, $"Name{i}")} {TextOf(view.Root, $"Score{i}")}")];
 
-    private static readonly string Today = DailyBoards.Id(Board, new DateOnly(2026, 12, 23));
+    private static readonly string Today = TestCatalog.Days.Id(Board, new DateOnly(2026, 12, 23));
 
     [Fact]
     public void The_today_tab_lists_todays_board_and_the_keys_or_a_click_switch_between_the_tabs()
@@ -118,7 +118,7 @@ public sealed class GamesViewsTests : ServiceFixture
             other.ReportScore(30, Today, ignore);
         }
         service.ReportScore(40, Board, ignore);
-        service.ReportScore(99, DailyBoards.Id(Board, new DateOnly(2026, 12, 22)), ignore);
+        service.ReportScore(99, TestCatalog.Days.Id(Board, new DateOnly(2026, 12, 22)), ignore);
         foreach (var score in new long[] { 12, 25 })
             service.ReportScore(score, Today, ignore);
         Settle(service);
@@ -166,6 +166,45 @@ public sealed class GamesViewsTests : ServiceFixture
         Assert.Equal("Top 10", TextOf(view.Root, "TopHeading"));
         Assert.Equal("No runs yet", TextOf(view.Root, "Best"));
         Assert.Equal("  ", TopRows(view, 1)[0]);
+    }
+
+    public static TheoryData<string, string?, string?, string> BestRuns() => new()
+    {
+        { "a run that plays", "AQID", null, "" },
+        { "none yet", null, null, "No verified run on this board yet, or the server cannot be reached" },
+        { "Base64 that is not", "not base64!", null, "damaged" },
+        { "a run of another version", "AQID", "was recorded by Loopmoji 0.0.1", "was recorded by Loopmoji 0.0.1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BestRuns))]
+    public void The_worlds_best_run_of_the_board_on_show_is_watched_or_the_view_says_why_not(string what, string? recording, string? refusal, string notice)
+    {
+        var asked = new List<string>();
+        var watched = new List<(byte[] Bytes, string Source)>();
+        var view = service.LeaderboardView;
+        view.FetchWorldTop = (_, _) => { };
+        view.FetchWorldBestRun = (board, done) =>
+        {
+            asked.Add(board);
+            done(recording is null ? null : new DayBestRun(board, new BoardEntry(1, 7, "Zoe", 99), recording));
+        };
+        view.WatchRun = (bytes, source) =>
+        {
+            watched.Add((bytes, source));
+            return refusal;
+        };
+        service.ShowLeaderboardView(Board);
+        Assert.False(Find(view.Root, "WatchBest").ActiveSelf);
+
+        Click(view, Find(view.Root, "TodayTab"));
+        Click(view, Find(view.Root, "World"));
+        Click(view, Find(view.Root, "WatchBest"));
+
+        Assert.Equal([Today], asked);
+        Assert.Equal(recording is "AQID" ? [([1, 2, 3], $"the world's best run of {Today} (Zoe, 99)")] : [], watched.Select(w => (w.Bytes, w.Source)));
+        Assert.True(notice.Length == 0 == !view.IsOpen, $"{what}: the view closes for the watch only");
+        Assert.Contains(notice, TextOf(view.Root, "Notice"));
     }
 
     [Fact]

@@ -98,9 +98,9 @@ public sealed class LocalGamesServiceTests : ServiceFixture
         { "unknown achievement", static (s, done) => s.ReportProgress("Tq4Hv2-na7PDKBMSZZ", 100, done), false },
         { "increment of a plain achievement", static (s, done) => s.IncrementAchievement(Score25, 1, done), false },
         { "unknown leaderboard", static (s, done) => s.ReportScore(17, "Tq4Hv2-na7PDKBMSZZ", done), false },
-        { "score on a day's board", static (s, done) => s.ReportScore(17, DailyBoards.Id(Board, new DateOnly(2026, 12, 24)), done), true },
+        { "score on a day's board", static (s, done) => s.ReportScore(17, TestCatalog.Days.Id(Board, new DateOnly(2026, 12, 24)), done), true },
         { "board of no day", static (s, done) => s.ReportScore(17, Board + "/2026-02-30", done), false },
-        { "daily attempt", static (s, done) => s.ClaimDailyAttempt(new DateOnly(2026, 12, 24), done), true },
+        { "daily attempt", static (s, done) => s.ClaimOnce("2026-12-24", done), true },
     };
 
     [Theory]
@@ -137,7 +137,7 @@ public sealed class LocalGamesServiceTests : ServiceFixture
     {
         service.ReportScore(5, Board, ok => outcomes.Add($"score {ok}"));
         service.ReportProgress(Score10, 100, ok => outcomes.Add($"unlock {ok}"));
-        service.ClaimDailyAttempt(new DateOnly(2026, 12, 23), ok => outcomes.Add($"daily {ok}"));
+        service.ClaimOnce("2026-12-23", ok => outcomes.Add($"daily {ok}"));
         service.ReportProgress(Score10, 100, ok => outcomes.Add($"unlocked {ok}"));
     }
 
@@ -195,7 +195,7 @@ public sealed class LocalGamesServiceTests : ServiceFixture
         Assert.Equal(2, service.LeaderboardPosts);
         Assert.Contains(Errors, e => e.Contains("score 5 was not stored yet"));
         Assert.Contains(Errors, e => e.Contains($"achievement {Score10} was not stored yet"));
-        Assert.Contains(Errors, e => e.Contains("daily run of 2026-12-23 could not be noted"));
+        Assert.Contains(Errors, e => e.Contains("claim 2026-12-23 could not be noted"));
         Assert.Equal(("5,6", 1L, 0L), Stored());
     }
 
@@ -228,8 +228,8 @@ public sealed class LocalGamesServiceTests : ServiceFixture
         var outcomes = new List<bool>();
         using (HoldingTheLock())
         {
-            service.ClaimDailyAttempt(new DateOnly(2026, 12, 23), outcomes.Add);
-            service.ClaimDailyAttempt(new DateOnly(2026, 12, 23), outcomes.Add);
+            service.ClaimOnce("2026-12-23", outcomes.Add);
+            service.ClaimOnce("2026-12-23", outcomes.Add);
         }
         Settle(service);
 

@@ -6,6 +6,7 @@ using System.Text;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Storage;
 using Loopmoji.Server.Tests.Support;
+using Loopmoji.TestSupport;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Loopmoji.Server.Tests.Load;
@@ -35,6 +36,7 @@ public class LoadTest
             ["Leaderboard:PlayerSubmissionsPerMinute"] = "1000000",
             ["Leaderboard:WaitingPerAddress"] = $"{Requests}",
             ["Leaderboard:QueueLength"] = $"{Requests}",
+            ["Leaderboard:RegistrationsPerAddressPerDay"] = "64",
         });
         var simulators = server.Services.GetRequiredService<LeaderboardOptions>().Simulators;
         var tokens = new List<string>();
@@ -63,7 +65,8 @@ public class LoadTest
                 {
                     0 => ("submit", new HttpRequestMessage(HttpMethod.Post, "v1/scores")
                     {
-                        Content = JsonContent.Create(new ScoreSubmission("main", 1, $"load-{n}", Convert.ToBase64String(Recordings.Short(frames: 600, seed: (ulong)n)))),
+                        Content = JsonContent.Create(new ScoreSubmission("main", 1, $"load-{n}", Convert.ToBase64String(
+                            RecordingTickets.Stamp(Recordings.Short(frames: 600, seed: (ulong)n), server.Ticket(ServerUnderTest.PlayerId(token)))))),
                     }),
                     < 5 => ("top", new HttpRequestMessage(HttpMethod.Get, n % 2 == 0 ? "v1/boards/main" : "v1/boards/main?period=daily")),
                     _ => ("me", new HttpRequestMessage(HttpMethod.Get, "v1/boards/main/me")),
@@ -91,6 +94,8 @@ public class LoadTest
 
         var all = latencies.Values.SelectMany(l => l).ToList();
         Assert.Equal(0, failures);
+        var metrics = await http.GetStringAsync("metrics");
+        Assert.All(MetricsTests.Series, series => Assert.Matches(series, metrics));
         Assert.True(all.Count > 0);
         WriteReport(all.Count, clock.Elapsed, all, latencies, simulators);
     }

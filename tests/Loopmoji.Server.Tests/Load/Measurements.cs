@@ -25,6 +25,8 @@ public class Measurements
         ["Leaderboard:Simulators"] = $"{simulators}",
         ["Leaderboard:QueueLength"] = $"{queue}",
         ["Leaderboard:WaitingPerAddress"] = $"{queue}",
+        // One newcomer sends them all: the places kept for players with a history would turn some away.
+        ["Leaderboard:QueuePercentKeptForKnownPlayers"] = "0",
         ["Leaderboard:PlayerSubmissionsPerMinute"] = "1000000",
         ["Leaderboard:PlayerRequestsPerMinute"] = "1000000",
         ["Leaderboard:AddressSubmissionsPerMinute"] = "1000000",
@@ -93,28 +95,32 @@ public class Measurements
     {
         Assert.SkipUnless(Environment.GetEnvironmentVariable("LOOPMOJI_LOAD") == "1", Skipped);
         const int Sessions = 4;
-        const int Runs = 120;
+        const int Runs = 240;
         const int Frames = 60 * 60 * 3;
         var sessions = Enumerable.Range(0, Sessions).Select(i => RecordedSession.Play(seed: (ulong)(20 + i), Frames).Recording.ToBytes()).ToList();
-        var counts = new[] { 1, 4, Environment.ProcessorCount }.Distinct();
+        var counts = new[] { 1, 4, 8, Environment.ProcessorCount }.Distinct();
 
         var text = new StringBuilder();
         text.AppendLine(C, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter Verification_throughput` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores ({BenchReadme.MachineLoad()}): {Runs} submissions of {Sessions} sessions of the built-in player, {Frames} frames ({Frames / 3600} minutes) each, sent at once to the in-memory server; each claims a score the run never posted, so each is re-simulated in full and none is stored.");
         text.AppendLine();
-        text.AppendLine("| simulators | seconds | runs per second | frames per second | speed-up |");
-        text.AppendLine("| ---: | ---: | ---: | ---: | ---: |");
+        text.AppendLine(C, $"GC: {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}, {(AppContext.GetData("System.GC.DynamicAdaptationMode") is { } mode ? $"dynamic adaptation {mode}" : "dynamic adaptation by default")}; the pause column is the time the runtime was paused for collections, as a share of the row's time.");
+        text.AppendLine();
+        text.AppendLine("| simulators | seconds | runs per second | frames per second | speed-up | speed-up per simulator | gen-0 collections | GC pause |");
+        text.AppendLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         double? single = null;
         foreach (var simulators in counts)
         {
             await using var server = await ServerUnderTest.StartAsync(settings: Open(simulators, Runs));
             var token = await server.RegisterAsync();
+            var (collections, paused) = (GC.CollectionCount(0), GC.GetTotalPauseDuration());
             var clock = Stopwatch.StartNew();
             var answers = await Task.WhenAll(Enumerable.Range(0, Runs).Select(i => server.SubmitAsync(token, -1000, $"run-{i}", sessions[i % Sessions])));
             clock.Stop();
+            (collections, paused) = (GC.CollectionCount(0) - collections, GC.GetTotalPauseDuration() - paused);
             Assert.All(answers, a => Assert.Equal(System.Net.HttpStatusCode.UnprocessableEntity, a.StatusCode));
             var perSecond = Runs / clock.Elapsed.TotalSeconds;
             single ??= perSecond;
-            text.AppendLine(C, $"| {simulators} | {clock.Elapsed.TotalSeconds:F1} | {perSecond:F1} | {perSecond * Frames:N0} | {perSecond / single:F1}× |");
+            text.AppendLine(C, $"| {simulators} | {clock.Elapsed.TotalSeconds:F1} | {perSecond:F1} | {perSecond * Frames:N0} | {perSecond / single:F1}× | {perSecond / single / simulators:F2} | {collections} | {paused / clock.Elapsed:P0} |");
         }
         BenchReadme.Replace("### Verification throughput", text.ToString());
     }

@@ -1,4 +1,5 @@
 using Loopmoji.Server.Storage;
+using Loopmoji.Server.Verification;
 using Npgsql;
 
 namespace Loopmoji.Server.Tests.Storage;
@@ -48,6 +49,34 @@ public sealed class PostgresRepositoryTests : RepositoryContract, IDisposable
         await using var count = new NpgsqlCommand("SELECT COUNT(*) - COUNT(DISTINCT version) FROM schema_version", connection);
         Assert.Equal(0L, await count.ExecuteScalarAsync());
         Assert.NotNull(first);
+    }
+
+    [Fact]
+    public async Task The_verification_queue_keeps_places_for_known_players_serves_them_first_and_gives_back_what_a_lease_lost()
+    {
+        var repository = await FreshAsync();
+        var queue = new PostgresVerificationQueue(sources[^1]);
+        var ana = await repository.AddPlayerAsync("Ana", new byte[32]);
+        var now = DateTimeOffset.UtcNow;
+        Submission Offered(string key, bool known) =>
+            new(ana, "10.0.0.1", "main", null, key, 1, [1, 2, 3], 60, now) { Ticket = new(ana, [4, 5], now, now.AddDays(1)), Known = known };
+        var lease = TimeSpan.FromMinutes(1);
+
+        // Two places, one of them for players with an accepted score.
+        Assert.Equal(Queued.Added, await queue.AddAsync(Offered("new", false), 2, 1, 8, default));
+        Assert.Equal(Queued.Full, await queue.AddAsync(Offered("new too", false), 2, 1, 8, default));
+        Assert.Equal(Queued.AlreadyThere, await queue.AddAsync(Offered("new", false), 2, 1, 8, default));
+        Assert.Equal(Queued.Added, await queue.AddAsync(Offered("known", true), 2, 1, 8, default));
+        var first = await queue.ClaimAsync("one", lease, default);
+        var lost = await queue.ClaimAsync("two", TimeSpan.Zero, default);
+        var again = await queue.ClaimAsync("three", lease, default);
+        await queue.DoneAsync(first!.Id, default);
+        await queue.DoneAsync(again!.Id, default);
+
+        Assert.Equal(("known", "new", "new"), (first.Submission.Key, lost!.Submission.Key, again.Submission.Key));
+        Assert.Equal((1, 2), (lost.Claims, again.Claims));
+        Assert.Equal([4, 5], again.Submission.Ticket.Nonce);
+        Assert.Null(await queue.ClaimAsync("one", lease, default));
     }
 
     private PostgresScoreRepository Repository(string connectionString)

@@ -53,4 +53,31 @@ public sealed class SharedAllowanceTests : IAsyncLifetime
         Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], codes);
         Assert.Equal(HttpStatusCode.OK, nextMinute.StatusCode);
     }
+
+    /// <summary>A server takes an allowance's hits from the database in blocks; between them the servers still give no more than the allowance.</summary>
+    [Fact]
+    public async Task Allowances_taken_in_blocks_give_two_servers_no_more_than_the_limit()
+    {
+        Assert.SkipWhen(string.IsNullOrEmpty(ConnectionString), "LOOPMOJI_PG is not set: start a database with `.ci/postgres.sh start` to run the PostgreSQL tests");
+        const int Limit = 128;
+        var clock = new FakeClock(new DateTimeOffset(2026, 12, 23, 12, 0, 30, TimeSpan.Zero));
+        var settings = new Dictionary<string, string?>
+        {
+            ["Leaderboard:Storage"] = "postgres",
+            ["Leaderboard:ConnectionString"] = new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = schema }.ToString(),
+            ["Leaderboard:AddressRequestsPerMinute"] = $"{Limit}",
+        };
+        await using var first = await ServerUnderTest.StartAsync(new ScriptedSimulator(), settings, clock);
+        await using var second = await ServerUnderTest.StartAsync(new ScriptedSimulator(), settings, clock);
+
+        var answered = 0;
+        for (var i = 0; i < Limit + 20; i++)
+        {
+            using var response = await (i % 3 == 0 ? first : second).SendAsync(HttpMethod.Get, "/v1/boards/main", null);
+            answered += response.StatusCode == HttpStatusCode.OK ? 1 : 0;
+        }
+
+        // Each server may be left holding part of a block (a 32nd of the allowance) when the other spent the rest.
+        Assert.InRange(answered, Limit - 2 * (Limit / 32), Limit);
+    }
 }

@@ -3,9 +3,21 @@ using Microsoft.Data.Sqlite;
 
 namespace Loopmoji.Server.Tests.Storage;
 
-public class SqliteRepositoryTests : RepositoryContract
+public sealed class SqliteRepositoryTests : RepositoryContract, IDisposable
 {
-    private static string NewFile() => Path.Combine(Directory.CreateTempSubdirectory("loopmoji-repo-").FullName, "leaderboard.db");
+    private readonly List<string> folders = [];
+
+    private string NewFile()
+    {
+        folders.Add(Directory.CreateTempSubdirectory("loopmoji-repo-").FullName);
+        return Path.Combine(folders[^1], "leaderboard.db");
+    }
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        folders.ForEach(folder => Directory.Delete(folder, recursive: true));
+    }
 
     private string file = "";
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 
@@ -9,7 +10,10 @@ namespace Loopmoji.Server.Tests.Support;
 /// </summary>
 public sealed class ServerProcess : IDisposable
 {
+    private const int LinesKept = 40;
+
     private readonly Process process;
+    private readonly ConcurrentQueue<string> lines = new();
 
     private ServerProcess(Process process, string workingFolder)
     {
@@ -22,6 +26,9 @@ public sealed class ServerProcess : IDisposable
     public int Id => process.Id;
 
     public bool HasExited => process.HasExited;
+
+    /// <summary>The last lines the process wrote, for a failing test's message.</summary>
+    public string LastLines => string.Join('\n', lines);
 
     /// <summary>The server's build output, beside this test's build of the same configuration.</summary>
     public static string BuiltProgramFolder()
@@ -78,12 +85,21 @@ public sealed class ServerProcess : IDisposable
             start.Environment.Remove(inherited);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
             start.Environment[name] = value;
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return new ServerProcess(process, workingFolder);
+        var server = new ServerProcess(Process.Start(start)!, workingFolder);
+        server.process.OutputDataReceived += (_, line) => server.Keep(line.Data);
+        server.process.ErrorDataReceived += (_, line) => server.Keep(line.Data);
+        server.process.BeginOutputReadLine();
+        server.process.BeginErrorReadLine();
+        return server;
+    }
+
+    private void Keep(string? line)
+    {
+        if (line is null)
+            return;
+        lines.Enqueue(line);
+        while (lines.Count > LinesKept)
+            lines.TryDequeue(out _);
     }
 
     /// <summary>Polls <paramref name="url"/> until it answers 200, the process ends or the time is up.</summary>
@@ -118,9 +134,11 @@ public sealed class ServerProcess : IDisposable
         process.WaitForExit();
     }
 
+    /// <summary>Ends the process and removes its working folder.</summary>
     public void Dispose()
     {
         Kill();
         process.Dispose();
+        Directory.Delete(WorkingFolder, recursive: true);
     }
 }

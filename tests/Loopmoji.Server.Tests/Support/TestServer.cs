@@ -23,9 +23,13 @@ public sealed class ServerUnderTest : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    private ServerUnderTest(WebApplication app, string databasePath, HttpClient client)
+    /// <summary>The folder made for the database, removed with the server; null when the caller named the file.</summary>
+    private readonly string? ownFolder;
+
+    private ServerUnderTest(WebApplication app, string databasePath, string? ownFolder, HttpClient client)
     {
         this.app = app;
+        this.ownFolder = ownFolder;
         DatabasePath = databasePath;
         Client = client;
     }
@@ -49,7 +53,8 @@ public sealed class ServerUnderTest : IAsyncDisposable
         IRunSimulator? simulator = null, IDictionary<string, string?>? settings = null, TimeProvider? clock = null,
         int? kestrelPort = null, string? databasePath = null)
     {
-        databasePath ??= Path.Combine(Directory.CreateTempSubdirectory("loopmoji-server-").FullName, "leaderboard.db");
+        var ownFolder = databasePath is null ? Directory.CreateTempSubdirectory("loopmoji-server-").FullName : null;
+        databasePath ??= Path.Combine(ownFolder!, "leaderboard.db");
         var app = await LeaderboardServer.BuildAsync([], builder =>
         {
             builder.Logging.ClearProviders();
@@ -77,7 +82,7 @@ public sealed class ServerUnderTest : IAsyncDisposable
         var client = kestrelPort is { } p
             ? new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{p}/") }
             : app.GetTestClient();
-        return new ServerUnderTest(app, databasePath, client);
+        return new ServerUnderTest(app, databasePath, ownFolder, client);
     }
 
     public static int FreePort()
@@ -97,16 +102,29 @@ public sealed class ServerUnderTest : IAsyncDisposable
     public static long PlayerId(string token) => long.Parse(token[..token.IndexOf('.')], CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Submits a score. A recording without a ticket is sent with a fresh one of the token's
-    /// player, as the game sends a run it began online; <paramref name="ticketed"/> false sends it as it is.
+    /// Submits a score. A recording without a ticket is sent with one of the token's player,
+    /// the same for every recording of one run, as the game sends a run it began online; to a
+    /// day's board, the run claims its day first, as a daily run does as it begins.
+    /// <paramref name="ticketed"/> false sends the recording as it is and claims nothing.
     /// </summary>
     public async Task<HttpResponseMessage> SubmitAsync(
         string? token, long score, string key, byte[] recording, string board = "main", string? address = null, CancellationToken ct = default, bool ticketed = true)
     {
-        if (ticketed && InputRecording.ReadHeader(recording, out _) is { Ticket: null } && TryPlayerId(token) is { } player)
-            recording = RecordingTickets.Stamp(recording, Ticket(player));
+        if (ticketed && InputRecording.ReadHeader(recording, out _) is { } header && TryPlayerId(token) is { } player)
+        {
+            var ticket = header.Ticket ?? runTickets.GetOrAdd((player, RecordingTickets.RunOf(recording)!), _ => Ticket(player));
+            recording = RecordingTickets.Stamp(recording, ticket);
+            if (board.LastIndexOf('/') is > 0 and var slash)
+                (await ClaimDayAsync(token!, board[(slash + 1)..], ticket, address)).Dispose();
+        }
         return await SendAsync(HttpMethod.Post, "/v1/scores", token, JsonContent.Create(new ScoreSubmission(board, score, key, Convert.ToBase64String(recording))), address, ct);
     }
+
+    /// <summary>Claims the player's <paramref name="day"/> (yyyy-MM-dd) for the run of <paramref name="ticket"/>.</summary>
+    public Task<HttpResponseMessage> ClaimDayAsync(string token, string day, byte[] ticket, string? address = null) =>
+        SendAsync(HttpMethod.Post, $"/v1/days/{day}/claim", token, JsonContent.Create(new DayClaimRequest(System.Buffers.Text.Base64Url.EncodeToString(ticket))), address);
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(long, string), byte[]> runTickets = new();
 
     /// <summary>A ticket of <paramref name="playerId"/> as any server under test would issue it at <paramref name="at"/>: for runs recorded before their server starts.</summary>
     public static byte[] TicketAt(long playerId, DateTimeOffset at) =>
@@ -179,5 +197,7 @@ public sealed class ServerUnderTest : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         SqliteConnection.ClearAllPools();
+        if (ownFolder is not null)
+            Directory.Delete(ownFolder, recursive: true);
     }
 }

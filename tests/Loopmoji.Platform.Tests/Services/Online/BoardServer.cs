@@ -4,7 +4,11 @@ using System.Text;
 
 namespace Loopmoji.Platform.Tests.Services.Online;
 
-/// <summary>A leaderboard server on a loopback port that answers each path with a set status and body, and notes what was asked.</summary>
+/// <summary>
+/// A leaderboard server on a loopback port that answers each path with a set status and body
+/// (and every answer with the set headers), and notes what was asked. A test may change the
+/// answers while it serves, under a lock of <see cref="Answers"/>.
+/// </summary>
 public sealed class BoardServer : IDisposable
 {
     private readonly HttpListener listener = new();
@@ -26,6 +30,10 @@ public sealed class BoardServer : IDisposable
 
     public Uri Address { get; }
 
+    public Dictionary<string, (int Status, string Body)> Answers => answers;
+
+    public Dictionary<string, string> Headers { get; } = [];
+
     public List<(string Path, string? Authorization)> Asked { get; } = [];
 
     private async Task ServeAsync()
@@ -44,9 +52,14 @@ public sealed class BoardServer : IDisposable
             var path = context.Request.Url!.PathAndQuery;
             lock (Asked)
                 Asked.Add((path, context.Request.Headers["Authorization"]));
-            var (status, body) = answers.TryGetValue(context.Request.Url.AbsolutePath, out var answer)
-                ? answer
-                : (404, """{"type":"not-found"}""");
+            (int, string) answer;
+            lock (answers)
+            {
+                answer = answers.TryGetValue(context.Request.Url.AbsolutePath, out var set) ? set : (404, """{"type":"not-found"}""");
+                foreach (var (name, value) in Headers)
+                    context.Response.Headers[name] = value;
+            }
+            var (status, body) = answer;
             context.Response.StatusCode = status;
             context.Response.ContentType = status == 200 ? "application/json" : "application/problem+json";
             var bytes = Encoding.UTF8.GetBytes(body);

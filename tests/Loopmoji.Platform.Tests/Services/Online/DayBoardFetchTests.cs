@@ -7,8 +7,6 @@ namespace Loopmoji.Platform.Tests.Services.Online;
 [Collection(ServiceCollection.Name)]
 public sealed class DayBoardFetchTests : ServiceFixture
 {
-    private static readonly DateOnly Day = new(2026, 12, 24);
-
     private async Task<T?> Answer<T>(Action<Action<T?>> fetch)
         where T : class
     {
@@ -38,10 +36,10 @@ public sealed class DayBoardFetchTests : ServiceFixture
         });
         using var client = Client(server);
 
-        var run = await Answer<DayBestRun>(done => client.FetchDayBestRun("B", Day, done));
+        var run = await Answer<DayBestRun>(done => client.FetchBestRun("B/2026-12-24", done));
         Assert.Equal(("Zoe", 77L, "AQID"), (run?.Entry.Name, run?.Entry.Score ?? 0, run?.Recording));
-        Assert.Null(await Answer<DayBestRun>(done => client.FetchDayBestRun("B", Day.AddDays(1), done)));
-        Assert.Null(await Answer<DayBestRun>(done => client.FetchDayBestRun("B", Day.AddDays(2), done)));
+        Assert.Null(await Answer<DayBestRun>(done => client.FetchBestRun("B/2026-12-25", done)));
+        Assert.Null(await Answer<DayBestRun>(done => client.FetchBestRun("B/2026-12-26", done)));
         // The client also signs in and fetches a run ticket beside these.
         Assert.Equal(["/v1/boards/B/2026-12-24/best-run", "/v1/boards/B/2026-12-25/best-run", "/v1/boards/B/2026-12-26/best-run"],
             server.Asked.Select(a => a.Path).Where(p => p.StartsWith("/v1/boards/", StringComparison.Ordinal)));
@@ -80,6 +78,6 @@ public sealed class DayBoardFetchTests : ServiceFixture
         closed.Dispose();
         using var client = new OnlineLeaderboard(new OnlineLeaderboardOptions(address, DatabasePath, "Ana") { RequestTimeout = TimeSpan.FromSeconds(2) }, Dispatcher);
 
-        Assert.Null(await Answer<DayBestRun>(done => client.FetchDayBestRun("B", Day, done)));
+        Assert.Null(await Answer<DayBestRun>(done => client.FetchBestRun("B/2026-12-24", done)));
     }
 }

@@ -1,11 +1,15 @@
 using System.Globalization;
+using Loopmoji.Platform.Services.Local;
 
-namespace Loopmoji.Platform.Services;
+namespace Loopmoji.Game;
 
-/// <summary>The board of one day's runs: the leaderboard's identifier, a slash and the UTC date.</summary>
+/// <summary>The board of one day's runs: the leaderboard's identifier, a slash and the UTC date. The leaderboard server names them alike.</summary>
 public static class DailyBoards
 {
     private const string DateFormat = "yyyy-MM-dd";
+
+    /// <summary>The naming as the local games service asks for it.</summary>
+    public static IBoardDays Naming { get; } = new Days();
 
     public static string Id(string leaderboard, DateOnly day) => $"{leaderboard}/{day.ToString(DateFormat, CultureInfo.InvariantCulture)}";
 
@@ -17,4 +21,11 @@ public static class DailyBoards
         && DateOnly.TryParseExact(id.AsSpan(leaderboard.Length + 1), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
             ? day
             : null;
+
+    private sealed class Days : IBoardDays
+    {
+        public string Id(string leaderboard, DateOnly day) => DailyBoards.Id(leaderboard, day);
+
+        public DateOnly? DayOf(string leaderboard, string id) => DailyBoards.DayOf(leaderboard, id);
+    }
 }

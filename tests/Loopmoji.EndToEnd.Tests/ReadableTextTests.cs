@@ -1,0 +1,177 @@
+using System.Numerics;
+using Loopmoji.Game;
+using Loopmoji.Game.Scenes;
+using Loopmoji.Platform;
+using Loopmoji.Platform.Backends.Raylib;
+using Loopmoji.Tests.Support;
+
+namespace Loopmoji.EndToEnd.Tests;
+
+/// <summary>
+/// Every label of every screen, measured in the window's own pictures: each screen is drawn
+/// once with the label and once without it, and where the two differ the label's pixels are
+/// compared with what lies behind them. The label's contrast is that of its strongest
+/// strokes (fill or rim against the background); large text needs 3:1, the rest 4.5:1.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ReadableTextTests : IDisposable
+{
+    /// <summary>From this height in window pixels a bold label counts as large.</summary>
+    private const float LargeText = 18.7f;
+
+    private readonly string folder = Directory.CreateTempSubdirectory("loopmoji-contrast-").FullName;
+
+    public static TheoryData<int, int> Shapes => new() { { 1280, 720 }, { 1024, 768 }, { 720, 1280 } };
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowTheory]
+    [MemberData(nameof(Shapes))]
+    public void Every_label_on_every_screen_stands_out_from_what_is_behind_it(int width, int height)
+    {
+        Log.ToConsole = false;
+        var world = GameScenes.NewWorld(1, new WorldServices { DataFolder = folder });
+        using var entered = world.Enter();
+        using var backend = new RaylibBackend(new RaylibBackendOptions { Title = "Loopmoji contrast test", Size = (width, height), FixedStep = true, HiddenWindow = true, KeepFrame = true });
+        world.Audio = backend.Audio;
+        GameScenes.Start(world);
+        var host = new GameHost(world, backend);
+        var failures = new List<string>();
+
+        // The menu's controls pulse from full strength down: measured at their strongest.
+        Run(host, 3);
+        Measure(host, "menu", failures);
+        var settings = world.Clone(SettingsPanel.Template);
+        Run(host, 3);
+        Measure(host, "settings", failures);
+        world.Destroy(settings);
+        Run(host, 2);
+        var skins = world.Clone(GameScript.custCanv!);
+        Run(host, 60);
+        Measure(host, "skins", failures);
+        world.Destroy(skins);
+
+        GameScript.startGame = true;
+        for (var i = 0; i < 600 && !GameScript.beginGame; i++)
+            Run(host, 1);
+        // The score fades in over its first hundred frames.
+        Run(host, 110);
+        Measure(host, "run", failures);
+        var pause = world.Clone(PausePanel.Template);
+        Run(host, 30);
+        Measure(host, "pause", failures);
+        world.Destroy(pause);
+        world.Clone(GameOverPanel.Template);
+        Run(host, 120);
+        Measure(host, "game over", failures);
+
+        var card = new Platform.Services.Ads.AdCard(App.Services.Style());
+        card.Show("rewardedVideo", 5, testMode: true);
+        Run(host, 2);
+        Measure(host, "ad card", failures, card.Root);
+
+        Assert.True(failures.Count == 0, $"At {width}x{height}:\n" + string.Join('\n', failures));
+    }
+
+    private static void Run(GameHost host, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+            Assert.True(host.RunFrame());
+    }
+
+    /// <param name="overlay">The open overlay whose labels are measured, else the world's front screen's.</param>
+    private void Measure(GameHost host, string screen, List<string> failures, GameObject? overlay = null)
+    {
+        var drawer = new FrameDrawer();
+        var with = Photograph(host, drawer, "with");
+        foreach (var label in overlay is null ? Labels(host.World) : Labels(overlay.Transform))
+        {
+            var colour = label.Color;
+            label.Color = colour.WithAlpha(0);
+            var without = Photograph(host, drawer, "without");
+            label.Color = colour;
+            var ratio = LabelContrast(with, without, Region(label, host.World.ScreenSize));
+            var size = label.FontSize * label.Transform.LossyScale.Y;
+            var needed = size >= LargeText ? 3f : 4.5f;
+            if (ratio is { } r && r < needed)
+                failures.Add($"{screen}: \"{label.Text}\" ({label.GameObject.Name}, {size:F0} px) {r:F2}:1, needs {needed}:1");
+        }
+    }
+
+    /// <summary>The labels of the screen in front; those behind its backdrop are not meant to be read.</summary>
+    private static List<UiText> Labels(World world)
+    {
+        var labels = new List<(UiText Text, Canvas Root)>();
+        foreach (var obj in world.Objects)
+        {
+            if (obj.ActiveInHierarchy && obj.GetComponent<UiText>() is { } text && text.Text.Trim().Length > 0 && text.Color.a > 0.05f)
+                labels.Add((text, RootCanvas(obj)));
+        }
+        var front = labels.Select(l => l.Root).MaxBy(c => (c.SortOrder, c.GameObject.Id));
+        return [.. labels.Where(l => l.Root == front).Select(l => l.Text)];
+    }
+
+    private static List<UiText> Labels(Transform tree)
+    {
+        var labels = new List<UiText>();
+        if (tree.GameObject.ActiveSelf && tree.GameObject.GetComponent<UiText>() is { } text && text.Text.Trim().Length > 0 && text.Color.a > 0.05f)
+            labels.Add(text);
+        foreach (var child in tree.Children)
+        {
+            if (child.GameObject.ActiveSelf)
+                labels.AddRange(Labels(child));
+        }
+        return labels;
+    }
+
+    private static Canvas RootCanvas(GameObject obj)
+    {
+        var t = obj.Transform;
+        while (t.Parent is not null)
+            t = t.Parent;
+        return t.GameObject.GetComponent<Canvas>()!;
+    }
+
+    private Picture Photograph(GameHost host, FrameDrawer drawer, string name)
+    {
+        drawer.Draw(host.World, host.Backend.Renderer, host.World.Services.Overlays.All.Where(o => o.IsOpen).ToList());
+        host.Backend.EndFrame();
+        var file = Path.Combine(folder, name + ".png");
+        Assert.True(((RaylibBackend)host.Backend).SaveScreenshot(file));
+        return TestPng.Read(file);
+    }
+
+    /// <summary>The label's rectangle in the picture (x, y from the top-left), a little larger, inside the picture.</summary>
+    private static (int X0, int Y0, int X1, int Y1) Region(UiText label, Vector2 screen)
+    {
+        var rect = label.GetComponent<UiRect>()!;
+        var p = label.Transform.Position;
+        var half = rect.Size * new Vector2(label.Transform.LossyScale.X, label.Transform.LossyScale.Y) * 0.6f;
+        var (x0, x1) = ((int)MathF.Max(0, p.X - half.X), (int)MathF.Min(screen.X, p.X + half.X));
+        var (y0, y1) = ((int)MathF.Max(0, screen.Y - p.Y - half.Y), (int)MathF.Min(screen.Y, screen.Y - p.Y + half.Y));
+        return (x0, y0, x1, y1);
+    }
+
+    /// <summary>The 90th percentile of the contrast between each of the label's pixels and the same pixel without it; null when it drew nothing there.</summary>
+    private static float? LabelContrast(Picture with, Picture without, (int X0, int Y0, int X1, int Y1) region)
+    {
+        var ratios = new List<float>();
+        for (var y = region.Y0; y < region.Y1; y++)
+        {
+            for (var x = region.X0; x < region.X1; x++)
+            {
+                var a = with.At(x, y);
+                var b = without.At(x, y);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 24)
+                    continue;
+                ratios.Add(Color.ContrastRatio(Luminance(a), Luminance(b)));
+            }
+        }
+        if (ratios.Count < 8)
+            return null;
+        ratios.Sort();
+        return ratios[(int)(ratios.Count * 0.9f)];
+    }
+
+    private static float Luminance((byte R, byte G, byte B) p) => new Color(p.R / 255f, p.G / 255f, p.B / 255f).Luminance;
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Loopmoji.Game.Scenes;
+using Loopmoji.Game.Tests.Harness;
+using Loopmoji.Platform;
+using Loopmoji.Platform.Services.Local;
+
+namespace Loopmoji.Game.Tests.Screens;
+
+/// <summary>
+/// Every screen's controls, as laid out in windows of three shapes: each inside the window,
+/// each with its focus ring inside the panel it stands on, no two overlapping, and the
+/// achievement toast, where it comes to rest over that screen, covering none of them.
+/// </summary>
+public class LayoutTests
+{
+    /// <summary>The focus ring's margin round a control, in reference pixels.</summary>
+    private const float RingMargin = 12;
+
+    public static TheoryData<int, int> Shapes => new() { { 1280, 720 }, { 1024, 768 }, { 720, 1280 } };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void No_control_leaves_its_panel_or_the_window_or_lies_under_another_or_the_toast(int width, int height)
+    {
+        using var game = new GameHarness();
+        game.World.ScreenSize = new Vector2(width, height);
+        game.ToMenu();
+        var faults = new List<string>();
+        game.Step(3);
+        Check(game, "menu", faults);
+        foreach (var (name, template) in new[] { ("settings", SettingsPanel.Template), ("skins", GameScript.custCanv!) })
+        {
+            var screen = game.World.Clone(template);
+            game.Step(60);
+            Check(game, name, faults, screen);
+            game.World.Destroy(screen);
+            game.Step(2);
+        }
+        game.BeginRun();
+        game.Step(30);
+        Check(game, "run", faults);
+        var pause = game.World.Clone(PausePanel.Template);
+        game.Step(30);
+        Check(game, "pause", faults, pause);
+        game.World.Destroy(pause);
+        game.Step(2);
+        var over = game.World.Clone(GameOverPanel.Template);
+        game.Step(120);
+        Check(game, "game over", faults, over);
+
+        Assert.True(faults.Count == 0, $"At {width}x{height}:\n" + string.Join('\n', faults));
+    }
+
+    private static void Check(GameHarness game, string screen, List<string> faults, GameObject? front = null)
+    {
+        var window = (Min: Vector2.Zero, Max: game.World.ScreenSize);
+        var scale = MathF.Min(window.Max.X / Canvas.ReferenceSize.X, window.Max.Y / Canvas.ReferenceSize.Y);
+        var controls = Controls(game.World, front);
+        Assert.NotEmpty(controls);
+        foreach (var (name, box, panel) in controls)
+        {
+            if (!Inside(box, window))
+                faults.Add($"{screen}: {name} leaves the window");
+            var ring = Grow(box, RingMargin * scale);
+            if (panel is { } p && !Inside(ring, Face(p)))
+                faults.Add($"{screen}: {name}'s focus ring leaves its panel {p.Name}");
+        }
+        for (var i = 0; i < controls.Count; i++)
+        {
+            for (var j = i + 1; j < controls.Count; j++)
+            {
+                if (Overlap(controls[i].Box, controls[j].Box))
+                    faults.Add($"{screen}: {controls[i].Name} and {controls[j].Name} overlap");
+            }
+        }
+        var toast = UnlockToast.RestingPlace(game.World);
+        var centre = (window.Max / 2) + (toast * scale);
+        var half = UnlockToast.CardSize * scale / 2;
+        foreach (var (name, box, _) in controls)
+        {
+            if (Overlap(box, (centre - half, centre + half)))
+                faults.Add($"{screen}: the toast covers {name}");
+        }
+    }
+
+    /// <summary>
+    /// The buttons a player can reach: on the screen in front when one is named, else all;
+    /// blockers as large as the window are not controls. Each with the panel image it stands on.
+    /// </summary>
+    private static List<(string Name, (Vector2 Min, Vector2 Max) Box, GameObject? Panel)> Controls(World world, GameObject? front)
+    {
+        var found = new List<(string, (Vector2, Vector2), GameObject?)>();
+        foreach (var obj in world.Objects)
+        {
+            if (!obj.ActiveInHierarchy || obj.GetComponent<UiButton>() is not { Enabled: true } || obj.GetComponent<UiRect>() is not { } rect)
+                continue;
+            if (rect.Size.X >= Canvas.ReferenceSize.X || (front is not null && !Below(obj, front)))
+                continue;
+            found.Add((obj.Name, ScreenHarness.ScreenBounds(obj), Panel(obj)));
+        }
+        return found;
+    }
+
+    private static bool Below(GameObject obj, GameObject root)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject == root)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The nearest ancestor drawn as a panel or card (an image larger than the control), if any.</summary>
+    private static GameObject? Panel(GameObject control)
+    {
+        var size = control.GetComponent<UiRect>()!.Size;
+        for (var t = control.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var obj = t.GameObject;
+            if (obj.GetComponent<UiImage>() is not null && obj.GetComponent<UiRect>() is { } r && r.Size.X > size.X && r.Size.Y > size.Y
+                && r.Size.X < Canvas.ReferenceSize.X)
+                return obj;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The white face of a panel picture, whose shadow takes the rest of it (assets/README.md:
+    /// ui/Panel's face is x 32..480, y 24..472 of 512, ui/PanelWide's x 32..992 of 1024).
+    /// </summary>
+    private static (Vector2 Min, Vector2 Max) Face(GameObject panel)
+    {
+        var (min, max) = ScreenHarness.ScreenBounds(panel);
+        var size = max - min;
+        var (left, right, top, bottom) = panel.GetComponent<UiImage>()!.Sprite?.ResourcePath switch
+        {
+            SpriteNames.Panel => (32 / 512f, 32 / 512f, 24 / 512f, 40 / 512f),
+            SpriteNames.PanelWide => (32 / 1024f, 32 / 1024f, 24 / 512f, 40 / 512f),
+            _ => (0f, 0f, 0f, 0f),
+        };
+        return (min + new Vector2(size.X * left, size.Y * bottom), max - new Vector2(size.X * right, size.Y * top));
+    }
+
+    private static (Vector2 Min, Vector2 Max) Grow((Vector2 Min, Vector2 Max) box, float by) => (box.Min - new Vector2(by), box.Max + new Vector2(by));
+
+    private static bool Inside((Vector2 Min, Vector2 Max) box, (Vector2 Min, Vector2 Max) outer) =>
+        box.Min.X >= outer.Min.X - 0.5f && box.Min.Y >= outer.Min.Y - 0.5f && box.Max.X <= outer.Max.X + 0.5f && box.Max.Y <= outer.Max.Y + 0.5f;
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && a.Max.X > b.Min.X && a.Min.Y < b.Max.Y && a.Max.Y > b.Min.Y;
+}
