@@ -33,18 +33,25 @@ public static class Services
             var server = new OnlineLeaderboard(new OnlineLeaderboardOptions(new Uri(url), Path.Combine(services.DataFolder, GamesDatabase), PlayerNames.Stored ?? Environment.UserName), services.Dispatcher);
             online = server;
             // A score goes to the server with the recording of its run up to the death.
-            var withServer = new OnlineGamesService(games, server, () => runs.Current?.ToBytes());
+            var withServer = new OnlineGamesService(games, server, () => runs.Current?.ToBytes()) { RunTicket = () => runs.Current?.Ticket, DayOfClaim = DayOfClaim };
             runs.PlayerId = () => server.PlayerId;
             runs.Ticket = server.TakeTicket;
             var view = games.LeaderboardView;
             view.FetchWorldTop = (board, done) => server.FetchTop(board, BoardPeriod.AllTime, done, view.Answers);
             view.FetchWorldStanding = (board, done) => server.FetchStanding(board, BoardPeriod.AllTime, done, view.Answers);
+            view.FetchWorldBestRun = (board, done) => server.FetchBestRun(board, done, view.Answers);
             services.GamesFactory = () => withServer;
         }
         services.Advertising = new LocalAdvertising(style, completeAtOnce: options.Headless);
         services.RatingDialogStyle = options.Headless ? null : style;
         return new SessionServices(games, online);
     }
+
+    /// <summary>The day a daily run's claim is of (<see cref="DailyRun.Claim"/>); null for any other claim.</summary>
+    public static DateOnly? DayOfClaim(string claim) =>
+        DateOnly.TryParseExact(claim, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var day) && DailyRun.Claim(day) == claim
+            ? day
+            : null;
 
     public static OverlayStyle Style() => new()
     {

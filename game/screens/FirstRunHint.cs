@@ -56,9 +56,6 @@ public sealed class FirstRunHint : IOverlay
 
     public bool SuspendsGame => false;
 
-    /// <summary>What the note says now, or null while it is hidden.</summary>
-    public string? Showing => note.ActiveSelf ? noteText.Text : null;
-
     /// <summary>Adds the hint over <paramref name="world"/>, unless its player has learnt the jump.</summary>
     public static FirstRunHint? Install(World world)
     {
@@ -155,7 +152,13 @@ public sealed class FirstRunHint : IOverlay
         if (!ScreenProjection.TryProjectToCanvas(world, point with { Z = 0 }, out var reference))
             return false;
         var halfExtent = MathF.Abs(outward.X) * size.X / 2 + MathF.Abs(outward.Y) * size.Y / 2;
-        element.Transform.LocalPosition = new Vector3(reference - (outward * halfExtent), 0);
+        var centre = reference - (outward * halfExtent);
+        // Near a corner the note would reach over the next leg's line: it stays within the field.
+        if (ScreenProjection.TryProjectToCanvas(world, new Vector3(-HalfWidth, -HalfHeight, 0), out var low)
+            && ScreenProjection.TryProjectToCanvas(world, new Vector3(HalfWidth, HalfHeight, 0), out var high)
+            && high.X - low.X > size.X && high.Y - low.Y > size.Y)
+            centre = Vector2.Clamp(centre, low + (size / 2), high - (size / 2));
+        element.Transform.LocalPosition = new Vector3(centre, 0);
         return true;
     }
 

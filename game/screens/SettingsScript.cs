@@ -27,6 +27,9 @@ public class SettingsScript : Behaviour
     /// <summary>The jump, pause and back pills' labels, in the order of <see cref="BoundAction"/>.</summary>
     public UiText[] bindingValues = [];
 
+    /// <summary>What a window narrower than 16:9 does: bars above and below, or the field filling it.</summary>
+    public UiText? tallValue;
+
     private readonly List<UiButton> controls = [];
     private NumberLabel? music;
     private NumberLabel? effects;
@@ -54,6 +57,9 @@ public class SettingsScript : Behaviour
         ShowSwitch(adsValue!, PlaySettings.Now.AdsEnabled);
         ShowSwitch(ghostValue!, DailyGhost.Shown);
         ShowBindings();
+        var tall = DeviceSettings.FillTallWindows ? "Fill" : "Bars";
+        if (tallValue!.Text != tall)
+            tallValue.Text = tall;
         if (draft is not null)
             Type();
         if (GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.GamepadEast))
@@ -77,6 +83,8 @@ public class SettingsScript : Behaviour
     public void ToggleAds() => PlaySettings.Now.AdsEnabled = !PlaySettings.Now.AdsEnabled;
 
     public void ToggleGhost() => DailyGhost.Shown = !DailyGhost.Shown;
+
+    public void ToggleTallWindows() => DeviceSettings.FillTallWindows = !DeviceSettings.FillTallWindows;
 
     public void ChangeJump() => KeyBindings.Now.Listen(BoundAction.Jump);
 
@@ -165,7 +173,7 @@ public class SettingsScript : Behaviour
 
     private void Type()
     {
-        var (characters, erased) = TypedText.Now.Take();
+        var (characters, erased) = TypedText.TakeNow();
         if (characters.Length == 0 && erased == 0)
             return;
         var text = draft!;

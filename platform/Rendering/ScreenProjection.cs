@@ -15,7 +15,7 @@ public static class ScreenProjection
         if (view.Z <= 0.01f)
             return false;
         var size = world.ScreenSize;
-        var halfHeight = view.Z * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var halfHeight = view.Z * MathF.Tan(camera.FieldOfViewFor(size.Y > 0 ? size.X / size.Y : 0) * MathF.PI / 360f);
         var pixelsPerUnit = size.Y / 2 / halfHeight;
         pixel = (size / 2) + (new Vector2(view.X, view.Y) * pixelsPerUnit);
         return true;

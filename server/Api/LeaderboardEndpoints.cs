@@ -29,6 +29,11 @@ public static partial class LeaderboardEndpoints
             .Answers(StatusCodes.Status400BadRequest, Problems.InvalidName, Problems.MalformedRequest);
         v1.MapPost("/tickets", Ticket)
             .Produces<TicketResponse>();
+        v1.MapPost("/days/{day}/claim", ClaimDay)
+            .Accepts<DayClaimRequest>("application/json")
+            .Produces<DayClaimResponse>()
+            .Answers(StatusCodes.Status400BadRequest, Problems.MalformedRequest, Problems.InvalidTicket)
+            .Answers(StatusCodes.Status404NotFound, Problems.UnknownBoard);
         v1.MapPost("/scores", Submit)
             .Spends(AllowancePolicy.Submissions)
             .Accepts<ScoreSubmission>("application/json")
@@ -41,6 +46,7 @@ public static partial class LeaderboardEndpoints
             .Answers(StatusCodes.Status503ServiceUnavailable, Problems.QueueFull);
         Read(v1.MapGet("/boards/{board}", Top)).Produces<BoardPage>();
         Read(v1.MapGet("/boards/{board}/me", Standing)).Produces<PlayerStanding>();
+        v1.MapGet("/boards/{board}/best-run", BoardBestRun).Produces<DayBestRun>().Answers(StatusCodes.Status404NotFound, Problems.UnknownBoard, Problems.NoRun);
         Read(v1.MapGet("/boards/{board}/{day}", DayTop)).Produces<BoardPage>();
         Read(v1.MapGet("/boards/{board}/{day}/me", DayStanding)).Produces<PlayerStanding>();
         v1.MapGet("/boards/{board}/{day}/best-run", BestRun).Produces<DayBestRun>().Answers(StatusCodes.Status404NotFound, Problems.UnknownBoard, Problems.NoRun);
@@ -80,6 +86,25 @@ public static partial class LeaderboardEndpoints
     }
 
     /// <summary>
+    /// A daily run claims its day as it begins, with its ticket: the first ticket to claim a
+    /// player's day is the one whose run counts on that day's boards; the others are practice.
+    /// </summary>
+    private static async Task<IResult> ClaimDay(string day, DayClaimRequest request, HttpContext http, IScoreRepository repository, RunTickets tickets, TimeProvider clock, CancellationToken ct)
+    {
+        if (Gatekeeper.PlayerOf(http) is not { } playerId)
+            return NoToken();
+        var now = clock.GetUtcNow();
+        if (!DateOnly.TryParseExact(day, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var date) || !BoardIds.IsOpen(date, now))
+            return Problems.Answer(StatusCodes.Status404NotFound, Problems.UnknownBoard, "a day is claimed on that UTC day or the day after, as yyyy-MM-dd");
+        var bytes = new byte[request.Ticket.Length];
+        if (!System.Buffers.Text.Base64Url.TryDecodeFromChars(request.Ticket, bytes, out var length))
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidTicket, "the ticket is not Base64url");
+        if (tickets.Read(bytes[..length], now, out var invalid) is not { } ticket || ticket.PlayerId != playerId)
+            return Problems.Answer(StatusCodes.Status400BadRequest, Problems.InvalidTicket, invalid ?? "the ticket is another player's");
+        return Results.Ok(new DayClaimResponse(await repository.ClaimDayAsync(BoardDays.Key(date), playerId, ticket.Nonce, ct)));
+    }
+
+    /// <summary>
     /// Reads the body itself, so that while the submission waits for its verification only the
     /// compressed recording is held, not the request's Base64 text.
     /// </summary>
@@ -113,6 +138,13 @@ public static partial class LeaderboardEndpoints
             return Refused(metrics, new StoredOutcome(false, RejectionReason.DayClosed, $"{board} takes runs on its UTC day and the day after only"));
         if (RecordingCheck.Refusal(recording, playerId, options, tickets, now, out var header, out var ticket) is { } refusal)
             return Refused(metrics, refusal);
+        if (day is { } claimedDay && await repository.DayClaimAsync(BoardDays.Key(claimedDay), playerId, http.RequestAborted) is var claim
+            && claim?.AsSpan().SequenceEqual(ticket.Nonce) != true)
+        {
+            return Refused(metrics, new StoredOutcome(false, RejectionReason.DailyAttemptUsed, claim is null
+                ? $"{board} counts the daily run that claimed its day as it began, and no run of yours did"
+                : $"{board} counts the daily run that claimed its day first, and this is another"));
+        }
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
         var known = await repository.HasAcceptedScoreAsync(playerId, http.RequestAborted);
@@ -220,6 +252,15 @@ public static partial class LeaderboardEndpoints
         if (await repository.DayBestAsync(id, ct) is not { } best)
             return Problems.Answer(StatusCodes.Status404NotFound, Problems.NoRun, $"{id} has no verified run yet");
         return Results.Ok(new DayBestRun(id, best.Entry, Convert.ToBase64String(best.Recording)));
+    }
+
+    private static async Task<IResult> BoardBestRun(string board, IScoreRepository repository, LeaderboardOptions options, CancellationToken ct)
+    {
+        if (BoardProblem(board, null, options) is { } problem)
+            return problem;
+        if (await repository.DayBestAsync(board, ct) is not { } best)
+            return Problems.Answer(StatusCodes.Status404NotFound, Problems.NoRun, $"{board} has no verified run yet");
+        return Results.Ok(new DayBestRun(board, best.Entry, Convert.ToBase64String(best.Recording)));
     }
 
     private static IResult NoToken() =>

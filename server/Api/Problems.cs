@@ -22,6 +22,7 @@ public static class Problems
     public const string RateLimited = "rate-limited";
     public const string TooManyWaiting = "too-many-waiting";
     public const string RegistrationsSpent = "registrations-spent";
+    public const string InvalidTicket = "invalid-ticket";
     public const string QueueFull = "queue-full";
     public const string StoreUnavailable = "store-unavailable";
     public const string NotReady = "not-ready";
@@ -40,6 +41,7 @@ public static class Problems
         [InvalidRecording] = "The recording is not Base64",
         [RecordingTooLarge] = "The recording is too large",
         [RegistrationsSpent] = "This address registered its players for the day",
+        [InvalidTicket] = "The run ticket is not valid",
         [RunRefused] = "The replayed run does not hold up",
         [RateLimited] = "Too many requests",
         [TooManyWaiting] = "Too many submissions waiting from this address",

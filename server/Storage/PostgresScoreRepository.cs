@@ -154,6 +154,14 @@ public sealed class PostgresScoreRepository(NpgsqlDataSource dataSource) : SqlSc
             name TEXT PRIMARY KEY,
             seen_at TIMESTAMPTZ NOT NULL);
         """,
+        // Each player's day, claimed by the ticket of the daily run that counts.
+        """
+        CREATE TABLE day_claims (
+            day TEXT NOT NULL,
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            nonce BYTEA NOT NULL,
+            PRIMARY KEY (day, player_id));
+        """,
     ];
 
     protected override DbConnection CreateConnection() => dataSource.CreateConnection();

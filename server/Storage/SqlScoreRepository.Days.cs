@@ -4,8 +4,9 @@ using Loopmoji.Platform.Services.Online;
 namespace Loopmoji.Server.Storage;
 
 /// <summary>
-/// A day's board counts one attempt per player (day_attempts) and keeps the recording of its
-/// best run (day_best_runs, one row per day's board, replaced only by a higher score).
+/// A day's board counts one attempt per player (day_attempts); every board, a day's or a whole
+/// one, keeps the recording of its best run (day_best_runs, one row per board, replaced only
+/// by a higher score).
 /// </summary>
 public abstract partial class SqlScoreRepository
 {
@@ -46,6 +47,21 @@ public abstract partial class SqlScoreRepository
         await ExecuteAsync(connection, transaction,
             "UPDATE day_attempts SET run_print = @print, frames = @frames, outside = @outside WHERE board = @board AND player_id = @player", ct, args);
         return true;
+    }
+
+    public async Task<bool> ClaimDayAsync(string day, long playerId, byte[] nonce, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await ExecuteAsync(connection, null,
+            "INSERT INTO day_claims (day, player_id, nonce) VALUES (@day, @player, @nonce) ON CONFLICT (day, player_id) DO NOTHING", ct,
+            ("day", day), ("player", playerId), ("nonce", nonce));
+        return (await DayClaimAsync(day, playerId, ct))?.AsSpan().SequenceEqual(nonce) == true;
+    }
+
+    public async Task<byte[]?> DayClaimAsync(string day, long playerId, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await ScalarAsync(connection, null, "SELECT nonce FROM day_claims WHERE day = @day AND player_id = @player", ct, ("day", day), ("player", playerId)) as byte[];
     }
 
     /// <summary>A ticket's first run takes it; a later score with it only when it plays that run on.</summary>

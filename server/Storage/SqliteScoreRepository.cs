@@ -126,6 +126,14 @@ public sealed class SqliteScoreRepository(string connectionString, int timeoutSe
             count INTEGER NOT NULL,
             PRIMARY KEY (address, day));
         """,
+        // Each player's day, claimed by the ticket of the daily run that counts.
+        """
+        CREATE TABLE day_claims (
+            day TEXT NOT NULL,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            nonce BLOB NOT NULL,
+            PRIMARY KEY (day, player_id));
+        """,
     ];
 
     protected override DbConnection CreateConnection() => new SqliteConnection(connectionString);

@@ -19,6 +19,12 @@ public sealed class MeasuredScoreRepository(IScoreRepository inner, ServerMetric
     public Task<bool> TakeRegistrationAsync(string address, string day, int limit, CancellationToken ct = default) =>
         Measure("registration", () => inner.TakeRegistrationAsync(address, day, limit, ct));
 
+    public Task<bool> ClaimDayAsync(string day, long playerId, byte[] nonce, CancellationToken ct = default) =>
+        Measure("claim_day", () => inner.ClaimDayAsync(day, playerId, nonce, ct));
+
+    public Task<byte[]?> DayClaimAsync(string day, long playerId, CancellationToken ct = default) =>
+        Measure("day_claim", () => inner.DayClaimAsync(day, playerId, ct));
+
     public Task<bool> HasAcceptedScoreAsync(long playerId, CancellationToken ct = default) =>
         Measure("has_accepted", () => inner.HasAcceptedScoreAsync(playerId, ct));
 

@@ -11,8 +11,7 @@ namespace Loopmoji.Server.Verification;
 /// is renewed while it is verified; if the worker dies, the lease runs out and another worker
 /// claims the row, whose outcome, when it was stored already, is read rather than made again.
 /// </summary>
-public sealed class QueueWorker(PostgresVerificationQueue queue, RunVerifier verifier, LeaderboardOptions options, ServerMetrics metrics, ILogger<QueueWorker> log)
-    : IHostedService, IVerifierStatus
+public sealed class QueueWorker : IHostedService, IVerifierStatus
 {
     /// <summary>A row claimed this often without an outcome is given up, so one that always fails cannot hold a simulator for ever.</summary>
     private const int MostClaims = 5;
@@ -20,16 +19,29 @@ public sealed class QueueWorker(PostgresVerificationQueue queue, RunVerifier ver
     private static readonly TimeSpan idle = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan heartbeat = TimeSpan.FromSeconds(5);
 
+    private readonly PostgresVerificationQueue queue;
+    private readonly RunVerifier verifier;
+    private readonly LeaderboardOptions options;
+    private readonly ServerMetrics metrics;
+    private readonly ILogger<QueueWorker> log;
     private readonly string name = $"{Environment.MachineName}/{Environment.ProcessId}/{Guid.NewGuid():N}";
     private readonly CancellationTokenSource stopping = new();
     private readonly List<Thread> simulators = [];
     private Timer? beat;
+    private long waiting;
+
+    /// <summary>The queue's length is the whole queue's, as of the worker's last heartbeat.</summary>
+    public QueueWorker(PostgresVerificationQueue queue, RunVerifier verifier, LeaderboardOptions options, ServerMetrics metrics, ILogger<QueueWorker> log)
+    {
+        (this.queue, this.verifier, this.options, this.metrics, this.log) = (queue, verifier, options, metrics, log);
+        metrics.Meter.CreateObservableGauge("loopmoji.verification.queue.length", () => Interlocked.Read(ref waiting), "{submission}", "Submissions waiting for a simulator");
+    }
 
     private TimeSpan Lease => TimeSpan.FromSeconds(options.LeaseSeconds);
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
-        beat = new Timer(_ => _ = Background("say it is there", () => queue.SeenAsync(name, stopping.Token)), null, TimeSpan.Zero, heartbeat);
+        beat = new Timer(_ => _ = Background("say it is there", BeatAsync), null, TimeSpan.Zero, heartbeat);
         for (var i = 0; i < options.Simulators; i++)
         {
             var thread = new Thread(Simulate) { IsBackground = true, Name = $"worker simulator {i + 1}" };
@@ -103,6 +115,12 @@ public sealed class QueueWorker(PostgresVerificationQueue queue, RunVerifier ver
         {
             log.LogError(e, "The submission {Key} of player {Player} could not be verified and stored; its lease runs out for another claim", submission.Key, submission.PlayerId);
         }
+    }
+
+    private async Task BeatAsync()
+    {
+        await queue.SeenAsync(name, stopping.Token);
+        Interlocked.Exchange(ref waiting, await queue.WaitingAsync(stopping.Token));
     }
 
     private async Task Background(string what, Func<Task> work)

@@ -45,6 +45,11 @@ public sealed class ReadableTextTests : IDisposable
         Run(host, 3);
         Measure(host, "settings", failures);
         world.Destroy(settings);
+        Run(host, 2);
+        var skins = world.Clone(GameScript.custCanv!);
+        Run(host, 60);
+        Measure(host, "skins", failures);
+        world.Destroy(skins);
 
         GameScript.startGame = true;
         for (var i = 0; i < 600 && !GameScript.beginGame; i++)

@@ -26,4 +26,12 @@ public class LetterboxTests
         Assert.Equal(new Vector2(0, 0), box.ToFrame(new Vector2(box.X, box.Y + box.Height)));
         Assert.Equal(new Vector2(box.Width, box.Height), box.ToFrame(new Vector2(box.X + box.Width, box.Y)));
     }
+
+    [Theory]
+    [InlineData(600, 900, 0, 0, 600, 900)]
+    [InlineData(800, 600, 0, 0, 800, 600)]
+    [InlineData(1280, 720, 0, 0, 1280, 720)]
+    [InlineData(2560, 1080, 320, 0, 1920, 1080)]
+    public void Asked_to_fill_tall_windows_a_window_narrower_than_16_by_9_is_all_frame_and_a_wider_one_keeps_its_bars(int width, int height, int x, int y, int boxWidth, int boxHeight) =>
+        Assert.Equal(new Letterbox(x, y, boxWidth, boxHeight), Letterbox.Fit(width, height, fillTall: true));
 }

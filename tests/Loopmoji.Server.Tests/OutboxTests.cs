@@ -193,6 +193,42 @@ public sealed class OutboxTests : IDisposable
         Assert.Equal((3UL, 1), (queued.Seed, queued.FrameCount));
     }
 
+    [Fact]
+    public async Task A_daily_run_begun_with_a_ticket_asks_the_server_whether_it_counts_and_a_second_one_is_practice()
+    {
+        var port = ServerUnderTest.FreePort();
+        await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(1), kestrelPort: port);
+        using var client = Client(port);
+        var tickets = new List<byte[]>();
+        for (var i = 0; i < 2; i++)
+        {
+            await WaitUntil(() => client.HasTicket, "a ticket is at hand");
+            tickets.Add(client.TakeTicket()!);
+        }
+        byte[]? playing = null;
+        var today = DateOnly.FromDateTime(DateTime.UtcNow);
+        var service = new OnlineGamesService(new RecordingGamesService(), client, () => null)
+        {
+            RunTicket = () => playing,
+            DayOfClaim = claim => claim == DailyRun.Claim(today) ? today : null,
+        };
+
+        var answers = new List<bool>();
+        foreach (var ticket in new[] { tickets[0], tickets[1], tickets[0] })
+        {
+            playing = ticket;
+            var before = answers.Count;
+            service.ClaimOnce(DailyRun.Claim(today), answers.Add);
+            await WaitUntil(() =>
+            {
+                dispatcher.RunPending();
+                return answers.Count > before;
+            }, "the server answered");
+        }
+
+        Assert.Equal([true, false, true], answers);
+    }
+
     private InputRecording QueuedRecording()
     {
         using var connection = new SqliteConnection($"Data Source={GamesDb};Pooling=False");
@@ -214,6 +250,9 @@ public sealed class OutboxTests : IDisposable
     private sealed class RecordingGamesService : IGamesService
     {
         public List<string> Calls { get; } = [];
+
+        /// <summary>games.db's claim: noted, its answer never needed while the server answers.</summary>
+        public void ClaimOnce(string claim, Action<bool> first) => Calls.Add($"ClaimOnce {claim}");
 
         public void Initialize(GamesServiceConfig config) => Calls.Add("Initialize");
 

@@ -86,6 +86,11 @@ public class QueueTopologyTests
             Assert.Equal((long)Submissions, await CountAsync(database, "SELECT COUNT(*) FROM refusals"));
             Assert.Equal(0L, await CountAsync(database, "SELECT COUNT(*) FROM scores"));
             Assert.Equal(0L, await CountAsync(database, "SELECT COUNT(*) FROM verification_queue"));
+            // The worker left standing says what it verified and what waits.
+            using var worker = new HttpClient();
+            var metrics = await worker.GetStringAsync($"http://127.0.0.1:{ports[3]}/metrics");
+            Assert.Contains("loopmoji_verification_queue_length", metrics);
+            Assert.Matches("loopmoji_verification_duration_seconds_count{[^}]*} [1-9]", metrics);
         }
         finally
         {

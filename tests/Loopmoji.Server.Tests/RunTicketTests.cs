@@ -163,3 +163,37 @@ public class RunTicketTests
         Assert.Equal(RejectionReason.InvalidTicket, await ReasonAsync(withExpired));
     }
 }
+
+/// <summary>A daily run claims its day with its ticket as it begins: the first ticket to claim the day is the run that counts.</summary>
+public class DayClaimTests
+{
+    private static async Task<bool?> FirstAsync(HttpResponseMessage answer)
+    {
+        using (answer)
+            return answer.StatusCode == HttpStatusCode.OK ? (await answer.Content.ReadFromJsonAsync<DayClaimResponse>())!.First : null;
+    }
+
+    [Fact]
+    public async Task The_days_board_counts_the_run_whose_ticket_claimed_the_day_first_and_no_unclaimed_run()
+    {
+        var clock = new FakeClock(new DateTimeOffset(2026, 12, 24, 15, 0, 0, TimeSpan.Zero));
+        await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(42), clock: clock);
+        var ana = await server.RegisterAsync("Ana");
+        var bo = await server.RegisterAsync("Bo");
+        var (first, second, bosOwn) = (server.Ticket(ServerUnderTest.PlayerId(ana)), server.Ticket(ServerUnderTest.PlayerId(ana)), server.Ticket(ServerUnderTest.PlayerId(bo)));
+
+        Assert.True(await FirstAsync(await server.ClaimDayAsync(ana, "2026-12-24", first)));
+        Assert.False(await FirstAsync(await server.ClaimDayAsync(ana, "2026-12-24", second)));
+        Assert.True(await FirstAsync(await server.ClaimDayAsync(ana, "2026-12-24", first)));
+        Assert.Null(await FirstAsync(await server.ClaimDayAsync(bo, "2026-12-24", first)));
+        Assert.Null(await FirstAsync(await server.ClaimDayAsync(ana, "2026-12-22", first)));
+
+        using var practice = await server.SubmitAsync(ana, 42, "practice", Recordings.Short(seed: 2, ticket: second), board: "main/2026-12-24", ticketed: false);
+        using var unclaimed = await server.SubmitAsync(bo, 42, "unclaimed", Recordings.Short(seed: 3, ticket: bosOwn), board: "main/2026-12-24", ticketed: false);
+        using var counted = await server.SubmitAsync(ana, 42, "counted", Recordings.Short(seed: 1, ticket: first), board: "main/2026-12-24", ticketed: false);
+
+        Assert.Equal(RejectionReason.DailyAttemptUsed, (await practice.Content.ReadFromJsonAsync<SubmissionResponse>())!.Reason);
+        Assert.Contains("no run of yours did", (await unclaimed.Content.ReadFromJsonAsync<SubmissionResponse>())!.Message);
+        Assert.Equal(HttpStatusCode.OK, counted.StatusCode);
+    }
+}

@@ -26,7 +26,7 @@ internal static class CategoryPanels
         {
             var size = category.Place == 0 ? new Vector2(840, 420) : new Vector2(700, 350);
             var panel = Ui.Image(root, category.Folder, SpriteNames.PanelWide, new Vector2(category.Place * Step, rowY), size, category.Colour);
-            Ui.Text(panel, "Label", category.Title, new Vector2(0, 95), new Vector2(600, 90), 76);
+            Ui.Text(panel, "Label", category.Title, new Vector2(0, 95), new Vector2(600, 90), 76, Color.ReadableOn(category.Colour, Palette.Ink, Palette.Paper));
             for (var i = 0; i < category.Previews.Length; i++)
             {
                 var middle = i == 1;

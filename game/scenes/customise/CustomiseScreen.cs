@@ -15,7 +15,8 @@ public static class CustomiseScreen
     /// <summary>Where presses stop paging the panels and start paging the tiles.</summary>
     public const float DividerY = -150;
 
-    public const float PanelRowY = 350;
+    /// <summary>The centred panel (420 high) ends 10 below the top of the screen.</summary>
+    public const float PanelRowY = 320;
 
     public const float TileRowY = -350;
 
@@ -53,7 +54,7 @@ public static class CustomiseScreen
 
         var back = Ui.Button(root, "BackBut", SpriteNames.Button, new Vector2(0, -480), new Vector2(320, 100), Palette.Primary);
         Ui.Image(back, "BackIcon", SpriteNames.Back, new Vector2(-95, 4), new Vector2(60, 60));
-        var label = Ui.Text(back, "BackTxt", "Back", new Vector2(30, 4), new Vector2(180, 80), 56);
+        var label = Ui.Text(back, "BackTxt", "Back", new Vector2(30, 4), new Vector2(180, 80), 56, Color.ReadableOn(Palette.Primary, Palette.Ink, Palette.Paper));
         label.GetComponent<UiText>()!.Align = TextAlign.Left;
         back.GetComponent<UiButton>()!.OnClick = screen.Back;
         // The arrow keys page the rows; Tab and the d-pad reach the arrows and Back, Enter clicks, Esc leaves.

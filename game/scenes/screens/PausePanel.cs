@@ -9,7 +9,7 @@ namespace Loopmoji.Game.Scenes;
 /// </summary>
 public static class PausePanel
 {
-    private static readonly Vector2 CardSize = new(760, 800);
+    private static readonly Vector2 CardSize = new(860, 800);
     private static readonly Vector2 SideButton = new(330, 120);
 
     private static Built Cache => World.Current.State<Built>();

@@ -10,7 +10,7 @@ namespace Loopmoji.Game.Scenes;
 /// </summary>
 public static class SettingsPanel
 {
-    private const float RowStep = 100;
+    private const float RowStep = 92;
     private const float TopRowY = 290;
     private static readonly Vector2 CardSize = new(1880, 1060);
 
@@ -53,8 +53,9 @@ public static class SettingsPanel
             Binding(card, "Pause", keysY - (2 * RowStep), script.ChangePause),
             Binding(card, "Back", keysY - (3 * RowStep), script.ChangeBack),
         ];
+        script.tallValue = Binding(card, "Tall", keysY - (5 * RowStep), script.ToggleTallWindows, "Tall window");
 
-        var back = ScreenParts.PillButton(card, "SettingsDone", "Back", new Vector2(0, lift - 425), new Vector2(380, 110), Palette.Primary, 66);
+        var back = ScreenParts.PillButton(card, "SettingsDone", "Back", new Vector2(0, lift - 390), new Vector2(380, 110), Palette.Primary, 66);
         back.GetComponent<UiButton>()!.OnClick = script.Back;
         var focus = panel.AddComponent<FocusScope>();
         focus.Initial = back.GetComponent<UiButton>();
@@ -80,9 +81,9 @@ public static class SettingsPanel
     }
 
     /// <summary>An action's key and pad button on a wide pill: a click waits for the new key or button.</summary>
-    private static UiText Binding(GameObject card, string name, float y, Action change)
+    private static UiText Binding(GameObject card, string name, float y, Action change, string? text = null)
     {
-        var label = ScreenParts.CardText(card, name + "KeyName", name, new Vector2(RightColumn - 230, y), new Vector2(240, 90), 56, Palette.Ink).GetComponent<UiText>()!;
+        var label = ScreenParts.CardText(card, name + "KeyName", text ?? name, new Vector2(RightColumn - 230, y), new Vector2(240, 90), 56, Palette.Ink).GetComponent<UiText>()!;
         label.Align = TextAlign.Left;
         var button = ScreenParts.PillButton(card, name + "Binding", "", new Vector2(RightColumn + 120, y), BindingButton, Palette.Ink, 42);
         button.GetComponent<UiButton>()!.OnClick = change;

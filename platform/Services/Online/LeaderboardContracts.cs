@@ -70,10 +70,18 @@ public sealed record PlayerStanding(string Board, string Period, BoardEntry? Me,
 /// <summary>The best verified run on a day's board and its run recording (Base64), for the daily ghost.</summary>
 public sealed record DayBestRun(string Board, BoardEntry Entry, string Recording);
 
+/// <summary>A daily run's claim of its day, made as it begins, with the run's ticket (Base64url).</summary>
+public sealed record DayClaimRequest(string Ticket);
+
+/// <summary>Whether the claiming run is the player's counted one of the day: the first ticket to claim it.</summary>
+public sealed record DayClaimResponse(bool First);
+
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true)]
 [JsonSerializable(typeof(RegisterRequest))]
 [JsonSerializable(typeof(RegisterResponse))]
 [JsonSerializable(typeof(TicketResponse))]
+[JsonSerializable(typeof(DayClaimRequest))]
+[JsonSerializable(typeof(DayClaimResponse))]
 [JsonSerializable(typeof(ScoreSubmission))]
 [JsonSerializable(typeof(SubmissionResponse))]
 [JsonSerializable(typeof(BoardPage))]

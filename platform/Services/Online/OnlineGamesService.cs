@@ -46,5 +46,33 @@ public sealed class OnlineGamesService(IGamesService inner, OnlineLeaderboard on
     /// <summary>The server knows the player by the name it registered with; a new name reaches it at the next start.</summary>
     public void Rename(string name) => inner.Rename(name);
 
-    public void ClaimOnce(string claim, Action<bool> first) => inner.ClaimOnce(claim, first);
+    /// <summary>The ticket of the run being played; null when it began offline.</summary>
+    public Func<byte[]?>? RunTicket { get; init; }
+
+    /// <summary>The day a claim is of, when it is a daily run's claim of its day; such claims are the server's to decide.</summary>
+    public Func<string, DateOnly?>? DayOfClaim { get; init; }
+
+    /// <summary>
+    /// A daily run begun with a ticket asks the server, which decides across the player's
+    /// devices; games.db keeps the claim too. Any other claim, a run without a ticket, or no
+    /// answer from the server: games.db decides.
+    /// </summary>
+    public void ClaimOnce(string claim, Action<bool> first)
+    {
+        if (DayOfClaim?.Invoke(claim) is not { } day || RunTicket?.Invoke() is not { } ticket)
+        {
+            inner.ClaimOnce(claim, first);
+            return;
+        }
+        online.ClaimDay(day, ticket, answer =>
+        {
+            if (answer is not { } counted)
+            {
+                inner.ClaimOnce(claim, first);
+                return;
+            }
+            inner.ClaimOnce(claim, static _ => { });
+            first(counted);
+        });
+    }
 }

@@ -115,9 +115,43 @@ public sealed class OnlineLeaderboard : IDisposable
     public void FetchStanding(string board, string period, Action<PlayerStanding?> done, MainThreadDispatcher? answerOn = null) =>
         Fetch($"{BoardPath(board)}/me?period={period}", withToken: true, BoardCap, LeaderboardJson.Default.PlayerStanding, done, answerOn);
 
-    /// <summary>The best verified run on a day's board ("board/2026-12-24"); null when the day has none yet or the server could not be reached.</summary>
-    public void FetchBestRun(string dayBoard, Action<DayBestRun?> done) =>
-        Fetch($"{BoardPath(dayBoard)}/best-run", withToken: false, BestRunCap, LeaderboardJson.Default.DayBestRun, done, null);
+    /// <summary>The best verified run on a board, a whole one or a day's ("board/2026-12-24"); null when it has none yet or the server could not be reached. Answered as <see cref="FetchTop"/> is.</summary>
+    public void FetchBestRun(string board, Action<DayBestRun?> done, MainThreadDispatcher? answerOn = null) =>
+        Fetch($"{BoardPath(board)}/best-run", withToken: false, BestRunCap, LeaderboardJson.Default.DayBestRun, done, answerOn);
+
+    /// <summary>
+    /// Claims <paramref name="day"/> for the daily run of <paramref name="ticket"/>, as it begins:
+    /// true when it is the player's counted run of the day, false when another run claimed the
+    /// day first; null when the server could not be asked. Answered on the main thread.
+    /// </summary>
+    public void ClaimDay(DateOnly day, byte[] ticket, Action<bool?> done)
+    {
+        _ = Task.Run(async () =>
+        {
+            bool? first = null;
+            try
+            {
+                if (token is { } signedIn)
+                {
+                    using var request = new HttpRequestMessage(HttpMethod.Post, $"v1/days/{day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)}/claim")
+                    {
+                        Content = JsonContent.Create(new DayClaimRequest(System.Buffers.Text.Base64Url.EncodeToString(ticket)), LeaderboardJson.Default.DayClaimRequest),
+                    };
+                    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", signedIn);
+                    var answer = await line.SendAsync(request, AnswerCap, waitOutPause: false, stopping.Token);
+                    if (answer.Status == HttpStatusCode.OK)
+                        first = System.Text.Json.JsonSerializer.Deserialize(answer.Body, LeaderboardJson.Default.DayClaimResponse)?.First;
+                    else
+                        Log.Debug($"The leaderboard server answered {(int)answer.Status} to a day's claim");
+                }
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
+            {
+                Log.Debug($"The day could not be claimed on the leaderboard server: {e.Message}");
+            }
+            dispatcher.Post(() => done(first));
+        });
+    }
 
     /// <summary>
     /// A board's address: a day's board ("board/2026-12-24") is the day under its
@@ -262,6 +296,8 @@ public sealed class OnlineLeaderboard : IDisposable
         }
         foreach (var item in due)
         {
+            // The next run's ticket goes before the backlog: a run that begins without one never counts.
+            await FetchTicketAsync(outbox);
             if (!await DeliverAsync(outbox, item))
                 break;
         }

@@ -62,7 +62,7 @@ public class LayoutTests
             if (!Inside(box, window))
                 faults.Add($"{screen}: {name} leaves the window");
             var ring = Grow(box, RingMargin * scale);
-            if (panel is { } p && !Inside(ring, ScreenHarness.ScreenBounds(p)))
+            if (panel is { } p && !Inside(ring, Face(p)))
                 faults.Add($"{screen}: {name}'s focus ring leaves its panel {p.Name}");
         }
         for (var i = 0; i < controls.Count; i++)
@@ -123,6 +123,23 @@ public class LayoutTests
                 return obj;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The white face of a panel picture, whose shadow takes the rest of it (assets/README.md:
+    /// ui/Panel's face is x 32..480, y 24..472 of 512, ui/PanelWide's x 32..992 of 1024).
+    /// </summary>
+    private static (Vector2 Min, Vector2 Max) Face(GameObject panel)
+    {
+        var (min, max) = ScreenHarness.ScreenBounds(panel);
+        var size = max - min;
+        var (left, right, top, bottom) = panel.GetComponent<UiImage>()!.Sprite?.ResourcePath switch
+        {
+            SpriteNames.Panel => (32 / 512f, 32 / 512f, 24 / 512f, 40 / 512f),
+            SpriteNames.PanelWide => (32 / 1024f, 32 / 1024f, 24 / 512f, 40 / 512f),
+            _ => (0f, 0f, 0f, 0f),
+        };
+        return (min + new Vector2(size.X * left, size.Y * bottom), max - new Vector2(size.X * right, size.Y * top));
     }
 
     private static (Vector2 Min, Vector2 Max) Grow((Vector2 Min, Vector2 Max) box, float by) => (box.Min - new Vector2(by), box.Max + new Vector2(by));

@@ -21,6 +21,19 @@ public class ScreenProjectionTests
     }
 
     [Fact]
+    public void A_tall_frame_shows_the_field_as_wide_as_a_16_by_9_one_does()
+    {
+        var wide = PlayCamera(1280, 720, 0);
+        var tall = PlayCamera(600, 900, 0);
+
+        Assert.True(ScreenProjection.TryProject(wide, new Vector3(5.5f, 0, 0), out var inWide));
+        Assert.True(ScreenProjection.TryProject(tall, new Vector3(5.5f, 0, 0), out var inTall));
+
+        Assert.Equal(inWide.X / 1280, inTall.X / 600, 0.001f);
+        Assert.Equal(450, inTall.Y, 0.01f);
+    }
+
+    [Fact]
     public void A_point_behind_the_camera_or_a_world_without_one_shows_nowhere()
     {
         Assert.False(ScreenProjection.TryProject(PlayCamera(1280, 720, 0), new Vector3(0, 0, -11), out _));

@@ -48,6 +48,21 @@ public abstract class RepositoryContract
     }
 
     [Fact]
+    public async Task A_rank_read_before_a_player_passes_counts_the_pass_at_once()
+    {
+        var repository = await FreshAsync();
+        var ana = await repository.AddPlayerAsync("Ana", new byte[32]);
+        var bo = await repository.AddPlayerAsync("Bo", new byte[32]);
+        await repository.AddScoreAsync(Score(bo, 20, "b", 1));
+        await repository.AddScoreAsync(Score(ana, 10, "a", 2));
+        var before = (await repository.StandingAsync("main", SqlScoreRepository.AllTime, bo, 5)).Me!.Rank;
+
+        await repository.AddScoreAsync(Score(ana, 30, "a again", 3) with { Fingerprint = [9] });
+
+        Assert.Equal((1, 2), (before, (await repository.StandingAsync("main", SqlScoreRepository.AllTime, bo, 5)).Me!.Rank));
+    }
+
+    [Fact]
     public async Task Ranks_go_by_score_then_by_who_reached_it_first()
     {
         var repository = await FreshAsync();
@@ -230,7 +245,7 @@ public abstract class RepositoryContract
         Assert.Equal(StoreResult.Stored, await repository.AddScoreAsync(Score(ana, 10, "before", 1) with { Fingerprint = run }));
         // Back to the schema before step 3: its tables and those of any later step go.
         await ExecuteAsync("""
-            DROP TABLE board_recordings; DROP TABLE day_attempts; DROP TABLE day_best_runs; DROP TABLE run_tickets; DROP TABLE registration_counts;
+            DROP TABLE board_recordings; DROP TABLE day_attempts; DROP TABLE day_best_runs; DROP TABLE run_tickets; DROP TABLE registration_counts; DROP TABLE day_claims;
             DROP TABLE IF EXISTS verification_queue; DROP TABLE IF EXISTS verifier_workers; DELETE FROM schema_version WHERE version >= 3
             """);
 

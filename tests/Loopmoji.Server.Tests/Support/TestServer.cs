@@ -102,16 +102,29 @@ public sealed class ServerUnderTest : IAsyncDisposable
     public static long PlayerId(string token) => long.Parse(token[..token.IndexOf('.')], CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Submits a score. A recording without a ticket is sent with a fresh one of the token's
-    /// player, as the game sends a run it began online; <paramref name="ticketed"/> false sends it as it is.
+    /// Submits a score. A recording without a ticket is sent with one of the token's player,
+    /// the same for every recording of one run, as the game sends a run it began online; to a
+    /// day's board, the run claims its day first, as a daily run does as it begins.
+    /// <paramref name="ticketed"/> false sends the recording as it is and claims nothing.
     /// </summary>
     public async Task<HttpResponseMessage> SubmitAsync(
         string? token, long score, string key, byte[] recording, string board = "main", string? address = null, CancellationToken ct = default, bool ticketed = true)
     {
-        if (ticketed && InputRecording.ReadHeader(recording, out _) is { Ticket: null } && TryPlayerId(token) is { } player)
-            recording = RecordingTickets.Stamp(recording, Ticket(player));
+        if (ticketed && InputRecording.ReadHeader(recording, out _) is { } header && TryPlayerId(token) is { } player)
+        {
+            var ticket = header.Ticket ?? runTickets.GetOrAdd((player, RecordingTickets.RunOf(recording)!), _ => Ticket(player));
+            recording = RecordingTickets.Stamp(recording, ticket);
+            if (board.LastIndexOf('/') is > 0 and var slash)
+                (await ClaimDayAsync(token!, board[(slash + 1)..], ticket, address)).Dispose();
+        }
         return await SendAsync(HttpMethod.Post, "/v1/scores", token, JsonContent.Create(new ScoreSubmission(board, score, key, Convert.ToBase64String(recording))), address, ct);
     }
+
+    /// <summary>Claims the player's <paramref name="day"/> (yyyy-MM-dd) for the run of <paramref name="ticket"/>.</summary>
+    public Task<HttpResponseMessage> ClaimDayAsync(string token, string day, byte[] ticket, string? address = null) =>
+        SendAsync(HttpMethod.Post, $"/v1/days/{day}/claim", token, JsonContent.Create(new DayClaimRequest(System.Buffers.Text.Base64Url.EncodeToString(ticket))), address);
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(long, string), byte[]> runTickets = new();
 
     /// <summary>A ticket of <paramref name="playerId"/> as any server under test would issue it at <paramref name="at"/>: for runs recorded before their server starts.</summary>
     public static byte[] TicketAt(long playerId, DateTimeOffset at) =>
