@@ -28,13 +28,17 @@ public sealed class NameLettersTests : IDisposable
         game.TabTo("SettingsBut");
         game.Key("Return");
         game.TabTo("PlayerEdit");
-        game.Key("Return");
-        game.Wait(0.3);
-        game.Type("Zoë 🍎");
-        game.Wait(0.3);
-        game.Key("Return");
-        game.Wait(0.3);
-        Assert.DoesNotContain("A leaderboard name is", game.LogText(), StringComparison.Ordinal);
+        // xdotool lends a key to a letter the keyboard lacks only for a moment: on a loaded machine the game may read another.
+        for (var attempt = 0; attempt < 3 && !game.LogText().Contains("Leaderboard name: Zoë 🍎", StringComparison.Ordinal); attempt++)
+        {
+            game.Key("Return");
+            game.Wait(0.3);
+            game.Type("Zoë 🍎");
+            game.Wait(0.5);
+            game.Key("Return");
+            game.Wait(0.5);
+        }
+        Assert.Contains("Leaderboard name: Zoë 🍎", game.LogText(), StringComparison.Ordinal);
         game.Key("Escape");
 
         game.KeyUntil("space", "The run begins");
