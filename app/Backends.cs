@@ -26,6 +26,7 @@ public static class Backends
         })
         {
             Typing = services.Typing,
+            WindowSettings = services.Settings,
         };
     }
 }

@@ -23,6 +23,11 @@ public static class GameRunner
         InputRecording? replay = null;
         if (options.Replay is { } replayFile && !Replays.TryLoad(replayFile, out replay))
             return ExitCodes.BadInput;
+        if (options.Watch is not null && (options.Headless || replay is not null))
+        {
+            Console.Error.WriteLine(Options.ErrorLine("--watch plays a run in the window: it goes with neither --headless nor --replay"));
+            return ExitCodes.BadInput;
+        }
         return new GameSession(options, dataFolder, replay).Run();
     }
 

@@ -71,7 +71,11 @@ public sealed class GameSession
         if (StartBackend(world) is not { } backend)
             return ExitCodes.NoWindow;
         var host = Host(world, backend, tap, services);
-        StartWatching(host, services);
+        if (StartWatching(host, services) is { } watching && options.Watch is { } file && watching.Play(Path.GetFullPath(file)) is { } problem)
+        {
+            Console.Error.WriteLine($"loopmoji: {problem}");
+            return ExitCodes.BadInput;
+        }
         StartGhosts(host, services);
         return PlayOut(host);
     }
@@ -169,16 +173,22 @@ public sealed class GameSession
         };
     }
 
-    /// <summary>The kept runs' list, from the menu and the leaderboard view, plays a run in this window.</summary>
-    private void StartWatching(GameHost host, SessionServices services)
+    /// <summary>The kept runs' list, from the menu and the leaderboard view, plays a run in this window; the view's last runs are the kept ones.</summary>
+    private Watching? StartWatching(GameHost host, SessionServices services)
     {
         if (options.Headless || replay is not null)
-            return;
+            return null;
         var watching = new Watching(host, dataFolder, Services.Style());
-        host.World.Services.ShowReplays = watching.OpenList;
+        var world = host.World;
+        world.Services.ShowReplays = watching.OpenList;
         if (services.Games is { } games)
+        {
             games.LeaderboardView.ShowReplays = watching.OpenList;
+            games.LeaderboardView.WatchRun = watching.Play;
+            games.LeaderboardView.RecentRuns = today => Watching.RecentLabels(dataFolder, today, DateOnly.FromDateTime(world.Services.UtcNow()));
+        }
         parts.Started("watched run", watching.Stop);
+        return watching;
     }
 
     /// <summary>A ghost is only drawn: a headless run has none.</summary>

@@ -41,7 +41,7 @@ public static class KeptDailyRuns
         {
             var name = Path.GetFileNameWithoutExtension(path);
             // A pipe or an empty file named like a kept run is no run: it would hang or fail the ghost.
-            if (int.TryParse(name.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var score) && (best is null || score > best.Score) && DataFiles.HasBytes(path))
+            if (int.TryParse(name.AsSpan(prefix.Length), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var score) && (best is null || score > best.Score) && DataFiles.HasBytes(path))
                 best = new Kept(path, score);
         }
         return best;

@@ -30,6 +30,9 @@ public sealed record Options
 
     public string? Replay { get; init; }
 
+    /// <summary>A run file opened straight into the watch screen (window only).</summary>
+    public string? Watch { get; init; }
+
     public string? LeaderboardUrl { get; init; }
 
     /// <summary>Start straight into this day's run.</summary>
@@ -56,6 +59,7 @@ public sealed record Options
         new("--log-level", "LEVEL", "debug, info (default) or error", (o, v) => o with { LogLevel = ParseLevel(v) }),
         new("--record", "FILE", "record the session (seed and every frame's input) to FILE", (o, v) => o with { Record = v }),
         new("--replay", "FILE", "play a recorded session back, frame for frame", (o, v) => o with { Replay = v }),
+        new("--watch", "FILE", "open a kept run's file in the window's watch screen", (o, v) => o with { Watch = v }),
         new("--leaderboard-url", "URL", "send each run's score and recording to a leaderboard server", (o, v) => o with { LeaderboardUrl = ParseUrl(v) }),
         new("--daily", "DATE", "start straight into the run of that day (YYYY-MM-DD, UTC)", (o, v) => o with { Daily = ParseDay(v) }),
         new("--version", null, "show the game's version", (o, _) => o with { Version = true }),

@@ -10,12 +10,21 @@ public static class Replays
     private const long MaxFileBytes = 64L << 20;
 
     /// <summary>The recording in <paramref name="path"/>, or null with what is wrong with it (the window's replays list shows it too).</summary>
-    public static InputRecording? Load(string path, out string? problem)
+    public static InputRecording? Load(string path, out string? problem) => OfThisVersion(Read(path, out problem), path, ref problem);
+
+    /// <summary>A recording that came as bytes (from the leaderboard server), named <paramref name="source"/>; null with what is wrong with it.</summary>
+    public static InputRecording? FromBytes(byte[] bytes, string source, out string? problem)
     {
-        var recording = Read(path, out problem);
+        var recording = InputRecording.FromBytes(bytes, out var error);
+        problem = recording is null ? $"cannot replay {source}: {error}" : null;
+        return OfThisVersion(recording, source, ref problem);
+    }
+
+    private static InputRecording? OfThisVersion(InputRecording? recording, string source, ref string? problem)
+    {
         if (recording is not null && recording.GameVersion != GameVersion.Current)
         {
-            problem = $"{path} was recorded by Loopmoji {recording.GameVersion}; this is {GameVersion.Current}, which may play it differently, so it is not replayed";
+            problem = $"{source} was recorded by Loopmoji {recording.GameVersion}; this is {GameVersion.Current}, which may play it differently, so it is not replayed";
             return null;
         }
         return recording;

@@ -6,10 +6,11 @@ using Loopmoji.Platform.Replays;
 namespace Loopmoji.App;
 
 /// <summary>
-/// Every run played, in the window or headless, is kept as a recording in the data folder's
-/// "replays" folder (and the day's best daily run in "replays/daily" as well), named by when
-/// it ended, its place in the session and its best score; the best ten and the last ten
-/// stay, the rest go.
+/// Every run played (its Play pressed), in the window or headless, however it was left, is
+/// kept as a recording in the data folder's "replays" folder (and the day's best daily run in
+/// "replays/daily" as well), named by when it began, its place in the session and its best
+/// score (the score it ended at when it posted none, below zero too); the best ten and the
+/// last ten stay, the rest go.
 /// </summary>
 public static class RunRecordings
 {
@@ -24,7 +25,7 @@ public static class RunRecordings
     public static string Folder(string dataFolder) => Path.Combine(dataFolder, FolderName);
 
     /// <summary>A kept run, as its name tells it.</summary>
-    public sealed record Kept(string Path, string Name, DateTime EndedUtc, int Best);
+    public sealed record Kept(string Path, string Name, DateTime StartedUtc, int Best);
 
     /// <summary>Records <paramref name="world"/> run by run, keeping each run as it ends; a daily run may become its day's ghost.</summary>
     public static RunRecorder Recorder(World world, string dataFolder)
@@ -38,13 +39,13 @@ public static class RunRecordings
         });
     }
 
-    /// <summary>Saves a run that posted a score (one that ended in the game-over panel), then prunes the folder; gives the bytes saved.</summary>
+    /// <summary>Saves a run that was played (a scene left before its Play is no run), then prunes the folder; gives the bytes saved.</summary>
     public static byte[]? Keep(string dataFolder, RecordingWriter run, int sequence)
     {
-        if (run.Scores.Count == 0)
-            return null;
         var header = run.Header;
-        var name = $"{header.RecordedAtUtc.ToString(TimeFormat, CultureInfo.InvariantCulture)}-{sequence:D4}-best{header.BestScore:D5}{Extension}";
+        if (header.Label is not { } label)
+            return null;
+        var name = $"{label.StartedUtc.ToString(TimeFormat, CultureInfo.InvariantCulture)}-{sequence:D4}-best{header.BestScore:D5}{Extension}";
         var bytes = run.ToBytes();
         Replays.Save(Path.Combine(Folder(dataFolder), name), bytes);
         Prune(dataFolder);
@@ -64,10 +65,10 @@ public static class RunRecordings
             var at = name.LastIndexOf("-best", StringComparison.Ordinal);
             if (at > 0
                 && DataFiles.HasBytes(path)
-                && int.TryParse(name.AsSpan(at + 5), NumberStyles.None, CultureInfo.InvariantCulture, out var best)
-                && DateTime.TryParseExact(name.AsSpan(0, Math.Min(name.Length, TimeFormatLength)), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var ended))
+                && int.TryParse(name.AsSpan(at + 5), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var best)
+                && DateTime.TryParseExact(name.AsSpan(0, Math.Min(name.Length, TimeFormatLength)), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var started))
             {
-                kept.Add(new Kept(path, name, ended, best));
+                kept.Add(new Kept(path, name, started, best));
             }
         }
         kept.Sort(static (a, b) => string.CompareOrdinal(b.Name, a.Name));

@@ -39,6 +39,7 @@ public static class Services
             var view = games.LeaderboardView;
             view.FetchWorldTop = (board, done) => server.FetchTop(board, BoardPeriod.AllTime, done, view.Answers);
             view.FetchWorldStanding = (board, done) => server.FetchStanding(board, BoardPeriod.AllTime, done, view.Answers);
+            view.FetchWorldBestRun = (board, done) => server.FetchBestRun(board, done, view.Answers);
             services.GamesFactory = () => withServer;
         }
         services.Advertising = new LocalAdvertising(style, completeAtOnce: options.Headless);

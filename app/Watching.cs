@@ -1,5 +1,6 @@
 using Loopmoji.Game;
 using Loopmoji.Platform;
+using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services;
 using Loopmoji.Platform.Services.Local;
 
@@ -12,6 +13,9 @@ namespace Loopmoji.App;
 /// </summary>
 public sealed class Watching(GameHost host, string dataFolder, OverlayStyle style)
 {
+    /// <summary>What a watched run's log lines begin with: they are not the player's.</summary>
+    public const string ReplayLogTag = "replay";
+
     private ReplaysView? view;
     private string? replayFolder;
 
@@ -32,15 +36,34 @@ public sealed class Watching(GameHost host, string dataFolder, OverlayStyle styl
             var other = recording is not null && recording.GameVersion != GameVersion.Current ? recording.GameVersion : null;
             if (other is not null)
                 problem = $"This run was recorded by Loopmoji {other}; this is {GameVersion.Current}, which may play it differently.";
-            listings.Add(new ReplayListing(kept.Path, kept.Best, kept.EndedUtc, problem, other));
+            // A file that cannot be read is still named as its name tells.
+            var label = recording?.Label ?? new RunLabel(kept.Best, kept.StartedUtc, RunKind.Free);
+            listings.Add(new ReplayListing(kept.Path, label, problem, other));
         }
         return listings;
     }
 
-    /// <summary>Starts playing a kept run; null, or what keeps it from playing.</summary>
-    public string? Play(string path)
+    /// <summary>The kept runs' labels, the latest first; with <paramref name="dayRuns"/>, the day's runs of <paramref name="today"/> only.</summary>
+    public static List<RunLabel> RecentLabels(string dataFolder, bool dayRuns, DateOnly today)
     {
-        var recording = Replays.Load(path, out var problem);
+        var labels = new List<RunLabel>();
+        foreach (var listing in Listings(dataFolder))
+        {
+            var label = listing.Label;
+            if (!dayRuns || (label.Kind != RunKind.Free && DateOnly.FromDateTime(label.StartedUtc) == today))
+                labels.Add(label);
+        }
+        return labels;
+    }
+
+    /// <summary>Starts playing a kept run; null, or what keeps it from playing.</summary>
+    public string? Play(string path) => Play(Replays.Load(path, out var problem), path, problem);
+
+    /// <summary>Starts playing a run that came as bytes (the world's best, from the leaderboard server), named <paramref name="source"/>.</summary>
+    public string? Play(byte[] bytes, string source) => Play(Replays.FromBytes(bytes, source, out var problem), source, problem);
+
+    private string? Play(InputRecording? recording, string path, string? problem)
+    {
         if (recording is null)
         {
             Log.Error(problem!);
@@ -48,28 +71,40 @@ public sealed class Watching(GameHost host, string dataFolder, OverlayStyle styl
         }
         var player = host.World;
         replayFolder = SandboxFolders.Create(player.Services.DataFolder, "watch");
-        var world = GameRecordings.ReplayWorld(recording, WatchedServices(player));
-        var replay = new WatchedReplay(world, recording) { Ended = Stop };
+        WatchedReplay replay;
+        try
+        {
+            // A seek back builds it again the same way.
+            replay = new WatchedReplay(() => GameRecordings.ReplayWorld(recording, WatchedServices(player)), recording) { Ended = Stop };
+        }
+        catch (InvalidDataException e)
+        {
+            Stop();
+            var message = $"cannot replay {path}: {e.Message}";
+            Log.Error(message);
+            return message;
+        }
         // The controls are the replayed world's overlay: nothing of it is built in the player's.
         ReplayControls controls;
-        using (world.Enter())
+        using (replay.World.Enter())
         {
             controls = new ReplayControls(replay, style);
             controls.Open();
         }
         host.Watch(replay, controls);
-        Log.Info($"Watching {Path.GetFileName(path)}");
+        Log.Info($"Watching {(File.Exists(path) ? Path.GetFileName(path) : path)}");
         return null;
     }
 
     /// <summary>
     /// A throwaway data folder, the window's assets (their textures and sounds loaded once,
-    /// not again for every run watched) and the player's volumes; the sound device is handed
-    /// over as watching begins.
+    /// not again for every run watched) and the player's volumes, where the recording brings
+    /// no settings of its own; the sound device is handed over as watching begins. Its log
+    /// lines carry the replay's tag.
     /// </summary>
     private WorldServices WatchedServices(World player)
     {
-        var services = new WorldServices { DataFolder = replayFolder!, Resources = player.Services.Resources };
+        var services = new WorldServices { DataFolder = replayFolder!, Resources = player.Services.Resources, LogTag = ReplayLogTag };
         services.Settings.SetInt(DeviceSettings.MusicVolumeKey, DeviceSettings.MusicVolume);
         services.Settings.SetInt(DeviceSettings.EffectsVolumeKey, DeviceSettings.EffectsVolume);
         return services;

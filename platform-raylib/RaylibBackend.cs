@@ -72,6 +72,9 @@ public sealed class RaylibBackend : IBackend
 
     public IAudioDevice Audio => audio;
 
+    /// <summary>The settings the window's size and full screen are kept in: the player's world's, never a watched run's; the current world's when unset.</summary>
+    public StoredSettings? WindowSettings { get; set; }
+
     /// <summary>Where the window puts each frame's typed characters; none when unset.</summary>
     public TypedText? Typing { get; set; }
 
@@ -91,12 +94,14 @@ public sealed class RaylibBackend : IBackend
         frameInput = input.Read(renderer.Box, Rl.GetRenderHeight(), KeyBindings.Now);
         if (Typing is { } typing)
             input.ReadTyping(typing);
-        // F11 and Alt+Enter flip the stored choice, as the settings screen does; the window follows it.
+        // F11 and Alt+Enter flip the stored choice, as the settings screen does (the player's world records it as a setting changed from outside); the window follows the player's settings only.
+        var settings = WindowSettings ?? World.Current.Services.Settings;
+        var fullscreen = settings.GetInt(DeviceSettings.FullscreenKey) != 0;
         if (input.AltEnter || frameInput.IsKeyDown(Key.F11))
-            DeviceSettings.Fullscreen = !DeviceSettings.Fullscreen;
-        if (DeviceSettings.Fullscreen != Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            settings.SetInt(DeviceSettings.FullscreenKey, (fullscreen = !fullscreen) ? 1 : 0);
+        if (fullscreen != Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Rl.ToggleBorderlessWindowed();
-        RememberWindowSize();
+        RememberWindowSize(settings);
         // The first frame time includes start-up work.
         realSeconds = options.FixedStep || firstFrame ? FixedFrameSeconds : Math.Clamp(Rl.GetFrameTime(), 0, GameClock.MaxFrameSeconds);
         firstFrame = false;
@@ -171,11 +176,11 @@ public sealed class RaylibBackend : IBackend
         return (DefaultWidth, DefaultHeight);
     }
 
-    private static void RememberWindowSize()
+    private static void RememberWindowSize(StoredSettings settings)
     {
         if (!Rl.IsWindowResized() || Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
             return;
-        Settings.SetInt(WidthSetting, Rl.GetScreenWidth());
-        Settings.SetInt(HeightSetting, Rl.GetScreenHeight());
+        settings.SetInt(WidthSetting, Rl.GetScreenWidth());
+        settings.SetInt(HeightSetting, Rl.GetScreenHeight());
     }
 }

@@ -29,6 +29,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private Vector3 cameraForward;
     private int windowHeight = 1;
     private int frames;
+    private bool inset;
 
     public RaylibRenderer(bool keepFrame, RaylibTextures textures, string fontPath, Task<FontAtlas> fontAtlas)
     {
@@ -156,11 +157,49 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawText(UiText text, Vector2 center, Vector2 size, float rotation, float scale) =>
         Font.DrawLabel(text, new Vector2(center.X, ScreenSize.Y - center.Y), size, -rotation, scale);
 
+    public void BeginInset(Vector2 origin, Vector2 size, Color clear)
+    {
+        var width = Math.Clamp((int)MathF.Round(size.X), 1, Box.Width);
+        var height = Math.Clamp((int)MathF.Round(size.Y), 1, Box.Height);
+        var x = Math.Clamp((int)MathF.Round(origin.X), 0, Box.Width - width);
+        var top = Math.Clamp(Box.Height - (int)MathF.Round(origin.Y) - height, 0, Box.Height - height);
+        inset = true;
+        ScreenSize = new Vector2(width, height);
+        Area(x, top, width, height);
+        Rl.ClearBackground(RaylibConvert.Premultiplied(clear with { a = 1f }));
+    }
+
+    public void EndInset()
+    {
+        if (!inset)
+            return;
+        inset = false;
+        ScreenSize = new Vector2(Box.Width, Box.Height);
+        Area(0, 0, Box.Width, Box.Height);
+    }
+
+    /// <summary>Viewport, scissor and 2D projection for a part of the frame (top-left origin, frame pixels).</summary>
+    private void Area(int x, int top, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // A kept frame is a target of the letterbox's size; in the window the letterbox sits at (Box.X, Box.Y).
+        var (left, up, below) = keepFrame ? (0, 0, Box.Height) : (Box.X, Box.Y, windowHeight - Box.Y);
+        Rl.BeginScissorMode(left + x, up + top, width, height);
+        Rlgl.Viewport(left + x, below - top - height, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
     public void EndFrame()
     {
+        EndInset();
         Rl.EndBlendMode();
         if (keepFrame)
         {
+            Rl.EndScissorMode();
             Rl.EndTextureMode();
             return;
         }

@@ -7,10 +7,13 @@ namespace Loopmoji.Game;
 /// <summary>
 /// The ghost of a day's run: a daily run's recording played again from its snapshot in a
 /// world of its own with services of its own (a data folder of its own, no sound, a games
-/// service that keeps nothing), so it touches nothing of the live game.
+/// service that keeps nothing, its log lines tagged), so it touches nothing of the live game.
 /// </summary>
 public static class DailyGhost
 {
+    /// <summary>What the ghost's log lines begin with: they are not the player's.</summary>
+    public const string LogTag = "ghost";
+
     public const string SettingKey = "dailyGhost";
 
     /// <summary>A daily run shows the day's best run beside it (the settings screen's switch); it is only drawn, so it is the player's choice, not part of play.</summary>
@@ -42,7 +45,7 @@ public static class DailyGhost
         World world;
         try
         {
-            world = GameRecordings.ReplayWorld(recording, new WorldServices { DataFolder = dataFolder, Resources = resources, GamesFactory = static () => new SilentGamesService() });
+            world = GameRecordings.ReplayWorld(recording, new WorldServices { DataFolder = dataFolder, Resources = resources, GamesFactory = static () => new SilentGamesService(), LogTag = LogTag });
         }
         catch (InvalidDataException e)
         {

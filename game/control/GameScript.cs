@@ -72,6 +72,8 @@ public partial class GameScript : Behaviour
         custCanv = Resources.LoadTemplate("CustCan");
         // The day's run flies in at once; any other run waits for the menu's play button.
         startGame = DailyRun.On;
+        if (startGame)
+            RunStart.Mark(GameObject.World!);
         beginGame = false;
         GameTime.TargetFrameRate = 60;
         luat = false;

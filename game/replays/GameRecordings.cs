@@ -17,7 +17,18 @@ public static class GameRecordings
     /// <summary>The behaviours on the objects kept across loads: the music's and the sound cues'.</summary>
     public static IReadOnlyList<Type> KeptBehaviours => [typeof(MusicScore), typeof(SoundBoard)];
 
-    public static RunRecorderOptions Options => new(GameVersion.Current, SceneNames.Game, InheritedState, KeptBehaviours, Hash, PostedScores);
+    public static RunRecorderOptions Options => new(GameVersion.Current, SceneNames.Game, InheritedState, KeptBehaviours, Hash, PostedScores, Label);
+
+    /// <summary>The run's label once its Play was pressed: the score as it stands, the press's time, and whether it is the day's run.</summary>
+    public static RunLabel? Label(World world)
+    {
+        var run = world.State<RunState>();
+        if (run.startedAt == 0)
+            return null;
+        var daily = world.State<DailyState>();
+        var kind = !daily.on ? RunKind.Free : daily.counts == false ? RunKind.Practice : RunKind.Daily;
+        return new RunLabel(run.score, new DateTime(run.startedAt, DateTimeKind.Utc), kind);
+    }
 
     /// <summary>The world's fingerprint with the shared score and speed mixed in.</summary>
     public static ulong Hash(World world)

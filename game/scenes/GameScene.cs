@@ -9,6 +9,8 @@ public static class GameScene
 
     private static void Build(World world)
     {
+        // A new scene is a new run: it is dated by its own Play.
+        world.State<RunState>().startedAt = 0;
         DailyRun.OnGameSceneBuilding(world);
         CustomiseScreen.Register();
         var scene = CameraRig.Build(world);

@@ -86,6 +86,7 @@ public class MenuScript : Behaviour
 
     public void PlayClick()
     {
+        RunStart.Mark(GameObject.World!);
         GameScript.startGame = true;
         SoundBoard.Cue(this, SoundNames.Start);
     }

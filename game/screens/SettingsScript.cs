@@ -174,7 +174,7 @@ public class SettingsScript : Behaviour
 
     private void Type()
     {
-        var (characters, erased) = TypedText.Now.Take();
+        var (characters, erased) = TypedText.TakeNow();
         if (characters.Length == 0 && erased == 0)
             return;
         var text = draft!;

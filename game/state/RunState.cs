@@ -23,4 +23,7 @@ public sealed class RunState
     public GameObject? custCanv;
     public int score;
     public int killCt;
+
+    /// <summary>When Play was pressed in this scene (UTC ticks, a recorded input); 0 before the press.</summary>
+    public long startedAt;
 }

@@ -136,6 +136,7 @@ public sealed partial class World
         focus.Process(this, ref input);
         RunUpdates();
         EndOfFrame();
+        Inputs.EndStep();
     }
 
     internal long NextObjectId() => ++nextObjectId;
@@ -148,12 +149,15 @@ public sealed partial class World
     }
 
     /// <summary>Poses every root canvas for the window; the host calls it before drawing too, for a scene loaded at the end of the step or a game held under an overlay.</summary>
-    public void FitCanvases()
+    public void FitCanvases() => FitCanvases(ScreenSize);
+
+    /// <summary>Poses every root canvas for a screen of <paramref name="screen"/> pixels (a watched run drawn in part of the window).</summary>
+    public void FitCanvases(Vector2 screen)
     {
         foreach (var canvas in canvases)
         {
             if (canvas.Transform.Parent is null)
-                canvas.Fit(ScreenSize);
+                canvas.Fit(screen);
         }
     }
 

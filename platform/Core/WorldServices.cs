@@ -14,6 +14,9 @@ public sealed class WorldServices
 
     public StoredSettings Settings { get; } = new();
 
+    /// <summary>Set for a world that is not the player's (a watched run, a ghost): its log lines carry it in brackets.</summary>
+    public string? LogTag { get; init; }
+
     /// <summary>The stored settings the game's logic reads.</summary>
     public PlaySettings Play => play ??= new PlaySettings(Settings);
 

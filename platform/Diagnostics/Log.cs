@@ -88,6 +88,8 @@ public static class Log
         var own = session.Value;
         if (level < (own?.Level ?? Level))
             return;
+        if (World.OnThisThread?.Services.LogTag is { } tag)
+            line = $"[{tag}] {line}";
         lock (gate)
         {
             Emit(level, line);

@@ -112,11 +112,12 @@ public sealed class GameHost(World world, IBackend backend)
         LastFrameSteps = 0;
         watched.StepFrame();
         watchSound?.Frame(seconds);
+        // Fitted even when nothing is drawn: the controls are hit-tested against the window.
+        controls.Root.GetComponent<Canvas>()?.Fit(Backend.Renderer.ScreenSize);
         if (Backend.Renderer.Draws)
         {
-            controls.Root.GetComponent<Canvas>()?.Fit(Backend.Renderer.ScreenSize);
-            watched.World.FitCanvases();
-            drawer.Draw(watched.World, Backend.Renderer, watchControls);
+            var (origin, size) = WatchLayout.RunArea(Backend.Renderer.ScreenSize);
+            drawer.DrawInset(watched.World, origin, size, Backend.Renderer, WatchLayout.Backdrop, watchControls);
         }
         Backend.EndFrame();
     }

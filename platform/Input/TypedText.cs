@@ -2,8 +2,8 @@ namespace Loopmoji.Platform;
 
 /// <summary>
 /// What was typed on the keyboard in the last frame, for a text field such as the player's
-/// name. It never changes play, so it is kept out of the input snapshot and its recording;
-/// the window fills it every frame, headless runs leave it empty.
+/// name. The window fills it every frame, headless runs leave it empty; the game takes it
+/// through the world's inputs, which record it (<see cref="TakeNow"/>).
 /// </summary>
 public sealed class TypedText
 {
@@ -22,6 +22,12 @@ public sealed class TypedText
         return typed;
     }
 
+    /// <summary>The most characters or Backspace presses a recording holds for one step.</summary>
+    public const int MaxPerStep = 256;
+
     /// <summary>The typing of the world on this thread.</summary>
     public static TypedText Now => World.Current.Services.Typing;
+
+    /// <summary>What was typed for the world on this thread, as a recorded input (see <see cref="Replays.WorldInputs.TakeTyped"/>).</summary>
+    public static (string Characters, int Erased) TakeNow() => World.Current.Inputs.TakeTyped();
 }

@@ -19,8 +19,33 @@ public sealed class FrameDrawer
     /// <param name="ghost">A run whose player is drawn over the field, translucent.</param>
     public void Draw(World world, IRenderer renderer, IReadOnlyList<IOverlay>? overlays = null, GhostRun? ghost = null)
     {
+        renderer.BeginFrame(world.MainCamera?.BackgroundColor ?? Color.Black);
+        DrawScene(world, renderer, ghost);
+        DrawOverlays(renderer, overlays);
+        renderer.EndFrame();
+    }
+
+    /// <summary>
+    /// A world drawn into part of the frame (<see cref="IRenderer.BeginInset"/>) over a
+    /// backdrop, and overlays over the whole frame beside it: a watched run above its controls.
+    /// The world's canvases are posed for the part while it is drawn, then for its own screen again.
+    /// </summary>
+    public void DrawInset(World world, Vector2 origin, Vector2 size, IRenderer renderer, Color backdrop, IReadOnlyList<IOverlay> overlays)
+    {
+        renderer.BeginFrame(backdrop);
+        renderer.BeginInset(origin, size, world.MainCamera?.BackgroundColor ?? Color.Black);
+        world.FitCanvases(renderer.ScreenSize);
+        DrawScene(world, renderer, ghost: null);
+        world.FitCanvases();
+        renderer.EndInset();
+        DrawOverlays(renderer, overlays);
+        renderer.EndFrame();
+    }
+
+    /// <summary>The world through its camera, then its root canvases.</summary>
+    private void DrawScene(World world, IRenderer renderer, GhostRun? ghost)
+    {
         var camera = world.MainCamera;
-        renderer.BeginFrame(camera?.BackgroundColor ?? Color.Black);
         if (camera is not null)
             DrawWorld(world, camera, renderer, ghost);
         roots.Clear();
@@ -34,12 +59,14 @@ public sealed class FrameDrawer
         var focused = world.FocusedControl;
         foreach (var canvas in roots)
             DrawUi(canvas.GameObject, renderer, focused);
-        if (overlays is not null)
-        {
-            for (var i = 0; i < overlays.Count; i++)
-                DrawUi(overlays[i].Root, renderer, overlays[i].FocusedControl);
-        }
-        renderer.EndFrame();
+    }
+
+    private static void DrawOverlays(IRenderer renderer, IReadOnlyList<IOverlay>? overlays)
+    {
+        if (overlays is null)
+            return;
+        for (var i = 0; i < overlays.Count; i++)
+            DrawUi(overlays[i].Root, renderer, overlays[i].FocusedControl);
     }
 
     private void DrawWorld(World world, Camera camera, IRenderer renderer, GhostRun? ghost)

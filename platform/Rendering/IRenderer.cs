@@ -34,6 +34,21 @@ public interface IRenderer
     void DrawText(UiText text, Vector2 center, Vector2 size, float rotation, float scale);
 
     void EndFrame();
+
+    /// <summary>
+    /// Draws what follows, world and UI, into the part of the frame at <paramref name="origin"/>
+    /// (its bottom-left corner, frame pixels) of <paramref name="size"/>, cleared to
+    /// <paramref name="clear"/>: <see cref="ScreenSize"/> is that part's size until <see cref="EndInset"/>.
+    /// A renderer that cannot draws into the whole frame.
+    /// </summary>
+    void BeginInset(Vector2 origin, Vector2 size, Color clear)
+    {
+    }
+
+    /// <summary>Back to the whole frame.</summary>
+    void EndInset()
+    {
+    }
 }
 
 /// <summary>Draws nothing: headless runs, tests and benchmarks.</summary>

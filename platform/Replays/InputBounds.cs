@@ -33,14 +33,21 @@ public static class InputBounds
 
     // A game over asks for one or two placements; a completion per games-service call, and the
     // game reports each score achievement every frame, and the completions of a while come in
-    // one step when the games database was slow to answer (a few seconds' worth fit a step); a save file is read when a scene or a
-    // skin tile needs it (the customisation screen reads the skin once per tile); a setting
-    // and the date are read at launch and at a daily run's start.
+    // one step when the games database was slow to answer (a few seconds' worth fit a step); a
+    // save file is read when a scene or a skin tile needs it (the customisation screen reads the
+    // best score two or three times per tile as it builds a row of up to 26, and again at every
+    // swipe to another row); a setting and the date are read at launch and at a daily run's
+    // start; the time a run begins, once a run; typed text comes at most once a step, while a
+    // name is typed.
     private static readonly InputBound adReady = new("advertising answers", 32, 1, 1, false, 2, 16, 20);
-    private static readonly InputBound savedFile = new("save-file reads", 64, 0, 1024, true, 64, 256, 100);
+    private static readonly InputBound savedFile = new("save-file reads", 64, 0, 1024, true, 256, 1024, 500);
     private static readonly InputBound setting = new("setting reads", 64, 4, 4, false, 4, 16, 2);
     private static readonly InputBound completion = new("games-service completions", 4, 1, 1, false, 4096, 64, 8000);
     private static readonly InputBound date = new("date reads", 32, 4, 4, false, 2, 16, 2);
+    // The window's shortcut flips full screen; dragging its edge stores its size at every frame.
+    private static readonly InputBound settingChanged = new("settings changed outside play", 64, 4, 4, false, 8, 1024, 2000);
+    private static readonly InputBound time = new("time reads", 32, 8, 8, false, 2, 16, 2);
+    private static readonly InputBound typed = new("typed text", 0, 4, 4 + (TypedText.MaxPerStep * 4), false, 1, 64, 1000);
 
     public static InputBound For(OutsideChannel channel) => channel switch
     {
@@ -49,6 +56,9 @@ public static class InputBounds
         OutsideChannel.Setting => setting,
         OutsideChannel.GamesCompletion => completion,
         OutsideChannel.Date => date,
+        OutsideChannel.Time => time,
+        OutsideChannel.Typed => typed,
+        OutsideChannel.SettingChanged => settingChanged,
         _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, "no such kind of outside input"),
     };
 

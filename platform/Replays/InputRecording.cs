@@ -37,13 +37,19 @@ public sealed class InputRecording(string gameVersion, ulong seed)
     /// <summary>The world's hash after its last step (0: not taken).</summary>
     public ulong EndHash { get; set; }
 
+    /// <summary>How the run is named (<see cref="RunLabel"/>); null: Play was never pressed, or a session from launch.</summary>
+    public RunLabel? Label { get; set; }
+
+    /// <summary>The step Play was pressed at; −1: never.</summary>
+    public int PlayStep { get; set; } = -1;
+
     public int FrameCount => frames.Count;
 
     public InputSnapshot this[int frame] => frames[frame];
 
     public IReadOnlyList<OutsideInput> Outside => outside;
 
-    public RecordingHeader Header => new(GameVersion, Seed, PlayerId, Ticket, RecordedAtUtc, frames.Count, Scores, Achievements, EndHash, Snapshot is not null);
+    public RecordingHeader Header => new(GameVersion, Seed, PlayerId, Ticket, RecordedAtUtc, frames.Count, Scores, Achievements, EndHash, Snapshot is not null, Label, PlayStep);
 
     public void Add(in InputSnapshot input) => frames.Add(input);
 

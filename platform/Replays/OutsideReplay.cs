@@ -24,14 +24,28 @@ internal sealed class OutsideReplay(IReadOnlyList<OutsideInput> inputs, long fra
         return answer.Value;
     }
 
-    /// <summary>The next arrival recorded for the step <paramref name="frame"/> of the world, if any is left.</summary>
-    public OutsideInput? NextArrival(long frame)
+    /// <summary>The next arrival on <paramref name="channel"/> recorded for the step <paramref name="frame"/> of the world, if any is left.</summary>
+    public OutsideInput? NextArrival(OutsideChannel channel, long frame)
     {
         var step = frame - frameBefore;
-        var at = Seek(OutsideChannel.GamesCompletion);
+        var at = Seek(channel);
         if (at < inputs.Count && inputs[at].Step <= step)
-            return Next(OutsideChannel.GamesCompletion);
+            return Next(channel);
         return null;
+    }
+
+    /// <summary>What was typed at the step <paramref name="frame"/> of the world, if anything was.</summary>
+    public byte[]? TypedAt(long frame)
+    {
+        var step = frame - frameBefore;
+        var at = Seek(OutsideChannel.Typed);
+        while (at < inputs.Count && inputs[at].Step < step)
+        {
+            Next(OutsideChannel.Typed);
+            Diverged("typed text was not taken at the step it was typed at");
+            at = Seek(OutsideChannel.Typed);
+        }
+        return at < inputs.Count && inputs[at].Step == step ? Next(OutsideChannel.Typed)!.Value.Value : null;
     }
 
     /// <summary>The channel's next input, taken; null past its last.</summary>

@@ -7,12 +7,16 @@ namespace Loopmoji.Platform.Replays;
 /// <summary>
 /// The file of a recording: "LMRP", the format, a checksum of all that follows, the header
 /// (version, seed, the player it was made for or 0, the run's ticket, date, steps, scores posted, the
-/// achievements reported, the world's hash at the end), the snapshot a
+/// achievements reported, the world's hash at the end, the step Play was pressed at or −1,
+/// the run's label if it has one), the snapshot a
 /// run starts from (none for a session recorded from launch), then the chunks of steps.
 /// </summary>
 internal static class RecordingFile
 {
-    public const byte FormatVersion = 6;
+    public const byte FormatVersion = 7;
+
+    /// <summary>The format before runs carried their label and the step of their Play, still read: listed by their file's name, watched from their start.</summary>
+    private const byte UnlabelledFormat = 6;
 
     /// <summary>The format before runs carried tickets, still read: its runs are all offline ones.</summary>
     private const byte UnticketedFormat = 5;
@@ -55,6 +59,14 @@ internal static class RecordingFile
             foreach (var id in header.Achievements)
                 w.Write(id);
             w.Write(header.EndHash);
+            w.Write(header.PlayStep);
+            w.Write(header.Label.HasValue);
+            if (header.Label is { } label)
+            {
+                w.Write(label.Score);
+                w.Write(label.StartedUtc.Ticks);
+                w.Write((byte)label.Kind);
+            }
             w.Write(snapshot?.Length ?? -1);
             if (snapshot is not null)
                 w.Write(snapshot);
@@ -84,7 +96,8 @@ internal static class RecordingFile
             error = "not a Loopmoji recording";
             return null;
         }
-        if (bytes[4] is not (FormatVersion or UnticketedFormat))
+        var format = bytes[4];
+        if (format is not (FormatVersion or UnlabelledFormat or UnticketedFormat))
         {
             error = $"recording format {bytes[4]} is not supported (this game reads format {FormatVersion})";
             return null;
@@ -99,7 +112,7 @@ internal static class RecordingFile
             var seed = r.ReadUInt64();
             var playerId = r.ReadInt64();
             byte[]? ticket = null;
-            if (bytes[4] == FormatVersion && r.ReadByte() is var ticketLength and > 0)
+            if (format != UnticketedFormat && r.ReadByte() is var ticketLength and > 0)
             {
                 ticket = r.ReadBytes(ticketLength);
                 if (ticket.Length != ticketLength)
@@ -127,11 +140,20 @@ internal static class RecordingFile
                 achievements[i] = id.Length <= MaxVersionBytes ? id : throw new InvalidDataException("an achievement name is too long");
             }
             var endHash = r.ReadUInt64();
+            var playStep = -1;
+            RunLabel? label = null;
+            if (format == FormatVersion)
+            {
+                playStep = r.ReadInt32();
+                if (playStep < -1 || playStep > steps)
+                    throw new InvalidDataException($"Play pressed at step {playStep} of {steps}");
+                label = r.ReadBoolean() ? ReadLabel(r) : null;
+            }
             var snapshotLength = r.ReadInt32();
             if (snapshotLength is < -1 or > MaxSnapshotBytes)
                 throw new InvalidDataException($"a snapshot of {snapshotLength} bytes");
             payloadEnd = PayloadAt + (int)r.BaseStream.Position;
-            return new RecordingHeader(version, seed, playerId == 0 ? null : playerId, ticket, new DateTime(ticks, DateTimeKind.Utc), steps, scores, achievements, endHash, snapshotLength >= 0);
+            return new RecordingHeader(version, seed, playerId == 0 ? null : playerId, ticket, new DateTime(ticks, DateTimeKind.Utc), steps, scores, achievements, endHash, snapshotLength >= 0, label, playStep);
         }
         catch (EndOfStreamException)
         {
@@ -145,6 +167,18 @@ internal static class RecordingFile
         }
     }
 
+    private static RunLabel ReadLabel(BinaryReader r)
+    {
+        var score = r.ReadInt32();
+        var ticks = r.ReadInt64();
+        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
+            throw new InvalidDataException("the run's start is out of range");
+        var kind = r.ReadByte();
+        if (kind > (byte)RunKind.Practice)
+            throw new InvalidDataException($"run kind {kind}");
+        return new RunLabel(score, new DateTime(ticks, DateTimeKind.Utc), (RunKind)kind);
+    }
+
     /// <summary>The whole recording; null, with a message, when it is damaged or goes past a bound.</summary>
     public static InputRecording? Read(byte[] bytes, out string? error)
     {
@@ -155,6 +189,8 @@ internal static class RecordingFile
             {
                 PlayerId = header.PlayerId,
                 Ticket = header.Ticket,
+                Label = header.Label,
+                PlayStep = header.PlayStep,
                 RecordedAtUtc = header.RecordedAtUtc,
                 Snapshot = snapshot,
                 EndHash = header.EndHash,

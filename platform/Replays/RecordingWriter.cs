@@ -39,9 +39,15 @@ public sealed class RecordingWriter : IDisposable
 
     public ulong EndHash { get; set; }
 
+    /// <summary>How the run is named; null until its Play is pressed.</summary>
+    public RunLabel? Label { get; set; }
+
+    /// <summary>The step Play was pressed at; −1: not yet.</summary>
+    public int PlayStep { get; set; } = -1;
+
     public int FrameCount => closedFrames + chunkFrames.Count;
 
-    public RecordingHeader Header => new(GameVersion, Seed, PlayerId, Ticket, RecordedAtUtc, FrameCount, Scores, Achievements, EndHash, snapshot is not null);
+    public RecordingHeader Header => new(GameVersion, Seed, PlayerId, Ticket, RecordedAtUtc, FrameCount, Scores, Achievements, EndHash, snapshot is not null, Label, PlayStep);
 
     public void Add(in InputSnapshot input)
     {
@@ -65,6 +71,8 @@ public sealed class RecordingWriter : IDisposable
         Scores.Clear();
         Achievements.Clear();
         EndHash = 0;
+        Label = null;
+        PlayStep = -1;
         PlayerId = null;
         Ticket = null;
         RecordedAtUtc = DateTime.UnixEpoch;

@@ -7,13 +7,16 @@ public sealed record RunRecorderOptions(
     IReadOnlyList<Type> StateTypes,
     IReadOnlyList<Type> KeptBehaviours,
     Func<World, ulong> Hash,
-    Func<World, IReadOnlyList<int>> PostedScores);
+    Func<World, IReadOnlyList<int>> PostedScores,
+    Func<World, RunLabel?> Label);
 
 /// <summary>
-/// Records a session as one recording per run. A run begins each time the run's scene is
-/// built (the snapshot is taken just before) and ends when a scene is loaded again or the
-/// session ends; its recording holds the snapshot, every step's input, every outside input
-/// and what the run came to (scores posted, the world's hash at its end).
+/// Records a session as one recording per run. A run's recording begins each time the run's
+/// scene is built (the snapshot is taken just before) and ends when a scene is loaded again
+/// or the session ends; its recording holds the snapshot, every step's input, every outside
+/// input and what the run came to (scores posted, the world's hash at its end). The run
+/// itself begins where the game first gives it a label (the press of Play): that step is
+/// noted, so a watch can skip the menu time before it.
 /// </summary>
 public sealed class RunRecorder : IFrameTap, IDisposable
 {
@@ -51,7 +54,21 @@ public sealed class RunRecorder : IFrameTap, IDisposable
     /// <summary>When a recording is dated; the clock by default.</summary>
     public Func<DateTime> UtcNow { get; init; } = static () => DateTime.UtcNow;
 
-    public void OnFrame(ref InputSnapshot input) => Current?.Add(input);
+    public void OnFrame(ref InputSnapshot input)
+    {
+        if (Current is not { } run)
+            return;
+        TakeLabel(run);
+        run.Add(input);
+    }
+
+    /// <summary>The label as the steps so far left it; the first step after the one that gave it is where the run begins.</summary>
+    private void TakeLabel(RecordingWriter run)
+    {
+        run.Label = options.Label(world);
+        if (run.Label is not null && run.PlayStep < 0)
+            run.PlayStep = Math.Max(0, run.FrameCount - 1);
+    }
 
     private void Begin()
     {
@@ -77,6 +94,7 @@ public sealed class RunRecorder : IFrameTap, IDisposable
         if (Current is not { } run)
             return;
         Current = null;
+        TakeLabel(run);
         run.Achievements.AddRange(world.Inputs.AchievementsReported);
         world.Inputs.Record(null);
         var scores = options.PostedScores(world);

@@ -5,13 +5,16 @@ namespace Loopmoji.Platform.Replays;
 
 /// <summary>
 /// What a run inherits from the runs before it, taken as a scene is about to be built: the
-/// clock, the generator, the numbering of objects, the window size, the objects kept across
+/// clock, the generator, the numbering of objects, the window size, the stored settings (the
+/// name, the switches and volumes the screens show and play goes by), the objects kept across
 /// loads and the game's state objects. A fresh world given the snapshot and then the same
 /// scene plays the run exactly as the world it came from.
 /// </summary>
 public static class RunSnapshot
 {
-    private const byte Version = 1;
+    private const byte Version = 2;
+    private const int MaxSettings = 4096;
+    private const int MaxSettingKey = 256;
 
     /// <exception cref="NotSupportedException">A kept object or a state field is of a kind the snapshot cannot hold.</exception>
     /// <param name="keptBehaviours">The behaviour types that may sit on objects kept across loads.</param>
@@ -38,6 +41,7 @@ public static class RunSnapshot
             w.Write(behaviours);
             w.Write(world.ScreenSize.X);
             w.Write(world.ScreenSize.Y);
+            WriteSettings(w, world.Services.Settings);
             var fields = new StateFields(world);
             KeptObjects.Write(w, world, fields, keptBehaviours);
             w.Write(stateTypes.Count);
@@ -49,6 +53,47 @@ public static class RunSnapshot
         }
         return buffer.ToArray();
     }
+
+    private static void WriteSettings(BinaryWriter w, StoredSettings settings)
+    {
+        w.Write(settings.values.Count);
+        foreach (var (key, value) in settings.values)
+        {
+            w.Write(key);
+            w.Write(value);
+        }
+        w.Write(settings.texts.Count);
+        foreach (var (key, value) in settings.texts)
+        {
+            w.Write(key);
+            w.Write(value);
+        }
+    }
+
+    /// <summary>Into the replayed world's own settings, which are kept in no file: the player's are never touched.</summary>
+    private static void ReadSettings(BinaryReader r, StoredSettings settings)
+    {
+        settings.Clear();
+        var count = SettingCount(r);
+        for (var i = 0; i < count; i++)
+            settings.SetInt(SettingKey(r), r.ReadInt32());
+        count = SettingCount(r);
+        for (var i = 0; i < count; i++)
+        {
+            var key = SettingKey(r);
+            var text = r.ReadString();
+            settings.SetText(key, text.Length <= StoredSettings.MaxTextLength ? text : throw new InvalidDataException("a setting's text is too long"));
+        }
+    }
+
+    private static int SettingCount(BinaryReader r)
+    {
+        var count = r.ReadInt32();
+        return count is >= 0 and <= MaxSettings ? count : throw new InvalidDataException($"{count} settings");
+    }
+
+    private static string SettingKey(BinaryReader r) =>
+        r.ReadString() is { Length: > 0 and <= MaxSettingKey } key ? key : throw new InvalidDataException("a setting's name is empty or too long");
 
     /// <summary>
     /// Puts a fresh world (its scenes added, none built) where the snapshot was taken. Object
@@ -67,6 +112,7 @@ public static class RunSnapshot
             world.Random.State = (r.ReadUInt64(), r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32());
             var numbering = (r.ReadInt64(), r.ReadInt64());
             world.ScreenSize = new Vector2(r.ReadSingle(), r.ReadSingle());
+            ReadSettings(r, world.Services.Settings);
             var fields = new StateFields(world);
             KeptObjects.Read(r, world, fields, keptBehaviours);
             world.Numbering = numbering;

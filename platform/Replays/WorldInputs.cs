@@ -6,7 +6,7 @@ namespace Loopmoji.Platform.Replays;
 /// <summary>
 /// The one way anything from outside reaches a world's logic besides the player's hands:
 /// advertising readiness, games-service completions, save files and stored settings the
-/// game reads. Live, each answer comes from outside (and is handed to a recorder when one
+/// game reads, the clock and typed text. Live, each answer comes from outside (and is handed to a recorder when one
 /// listens); in a replay, every answer comes from the recording and nothing outside is asked.
 /// </summary>
 public sealed class WorldInputs
@@ -25,11 +25,13 @@ public sealed class WorldInputs
     private long recordingBase;
     private int generation;
     private OutsideReplay? replay;
+    private bool stepping;
     private GamesClient? games;
 
     internal WorldInputs(World world)
     {
         this.world = world;
+        world.Services.Settings.IntChanged = SettingChangedOutside;
         Advertising = new AdvertisingClient(this);
     }
 
@@ -103,6 +105,54 @@ public sealed class WorldInputs
         return today;
     }
 
+    /// <summary>The UTC time now, for the moment <paramref name="key"/> (the start of a run): a replay reads the recorded one.</summary>
+    public DateTime UtcNow(string key)
+    {
+        if (replay is { } r)
+            return r.Answer(OutsideChannel.Time, key) is { Length: 8 } bytes && BinaryPrimitives.ReadInt64LittleEndian(bytes) is var ticks && ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks
+                ? new DateTime(ticks, DateTimeKind.Utc)
+                : DateTime.UnixEpoch;
+        var now = world.Services.UtcNow().ToUniversalTime();
+        if (recorder is not null)
+        {
+            var bytes = new byte[8];
+            BinaryPrimitives.WriteInt64LittleEndian(bytes, now.Ticks);
+            Told(OutsideChannel.Time, key, bytes);
+        }
+        return now;
+    }
+
+    /// <summary>
+    /// What was typed for a text field since it was last asked (<see cref="TypedText.Take"/>):
+    /// a replay gets what the recording typed at this step, nothing at a step that typed nothing.
+    /// </summary>
+    public (string Characters, int Erased) TakeTyped()
+    {
+        if (replay is { } r)
+        {
+            if (r.TypedAt(world.Clock.FrameCount) is not { } recorded)
+                return ("", 0);
+            if (recorded.Length < 4 || BinaryPrimitives.ReadInt32LittleEndian(recorded) is < 0 or > TypedText.MaxPerStep)
+            {
+                r.Diverged("typed text that is not text");
+                return ("", 0);
+            }
+            return (System.Text.Encoding.UTF8.GetString(recorded.AsSpan(4)), BinaryPrimitives.ReadInt32LittleEndian(recorded));
+        }
+        var typed = world.Services.Typing.Take();
+        if (typed.Characters.Length > TypedText.MaxPerStep || typed.Erased > TypedText.MaxPerStep)
+            typed = (typed.Characters[..Math.Min(typed.Characters.Length, TypedText.MaxPerStep)], Math.Min(typed.Erased, TypedText.MaxPerStep));
+        if (recorder is not null && (typed.Characters.Length > 0 || typed.Erased > 0))
+        {
+            var text = System.Text.Encoding.UTF8.GetBytes(typed.Characters);
+            var bytes = new byte[4 + text.Length];
+            BinaryPrimitives.WriteInt32LittleEndian(bytes, typed.Erased);
+            text.CopyTo(bytes, 4);
+            Told(OutsideChannel.Typed, "", bytes);
+        }
+        return typed;
+    }
+
     private bool AdReady(string placement)
     {
         if (replay is { } r)
@@ -113,12 +163,35 @@ public sealed class WorldInputs
         return ready;
     }
 
-    /// <summary>At the start of a step, before the dispatcher: a replay delivers the completions recorded for it.</summary>
+    /// <summary>
+    /// A setting changed between steps came from outside the game (the window's shortcut): it
+    /// reaches the recording as an arrival before the next step. One changed within a step is
+    /// the game's own doing, which a replay does again.
+    /// </summary>
+    private void SettingChangedOutside(string key, int value)
+    {
+        if (stepping || replay is not null || recorder is null)
+            return;
+        var bytes = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(bytes, value);
+        recorder(new OutsideInput(StepNow + 1, OutsideChannel.SettingChanged, key, bytes));
+    }
+
+    /// <summary>At the end of a step: what changes a setting from now on comes from outside.</summary>
+    internal void EndStep() => stepping = false;
+
+    /// <summary>At the start of a step, before the dispatcher: a replay delivers the settings changed outside and the completions recorded for it.</summary>
     internal void BeginStep()
     {
+        stepping = true;
         if (replay is null)
             return;
-        while (replay.NextArrival(world.Clock.FrameCount) is { } arrival)
+        while (replay.NextArrival(OutsideChannel.SettingChanged, world.Clock.FrameCount) is { } changed)
+        {
+            if (changed.Value is { Length: 4 } value)
+                world.Services.Settings.SetInt(changed.Key, BinaryPrimitives.ReadInt32LittleEndian(value));
+        }
+        while (replay.NextArrival(OutsideChannel.GamesCompletion, world.Clock.FrameCount) is { } arrival)
         {
             if (int.TryParse(arrival.Key, out var index) && (uint)index < (uint)completions.Count && arrival.Value is [var outcome])
                 completions[index](outcome != 0);

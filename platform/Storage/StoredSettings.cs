@@ -14,6 +14,9 @@ public sealed class StoredSettings
     internal string? file;
     internal bool dirty;
 
+    /// <summary>Hears every integer that changes: the world's inputs record those changed from outside its steps.</summary>
+    internal Action<string, int>? IntChanged { get; set; }
+
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value)
@@ -24,6 +27,7 @@ public sealed class StoredSettings
         texts.Remove(key);
         others.Remove(key);
         dirty = true;
+        IntChanged?.Invoke(key, value);
     }
 
     public string? GetText(string key) => texts.GetValueOrDefault(key);

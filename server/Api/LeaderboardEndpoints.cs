@@ -46,6 +46,7 @@ public static partial class LeaderboardEndpoints
             .Answers(StatusCodes.Status503ServiceUnavailable, Problems.QueueFull);
         Read(v1.MapGet("/boards/{board}", Top)).Produces<BoardPage>();
         Read(v1.MapGet("/boards/{board}/me", Standing)).Produces<PlayerStanding>();
+        v1.MapGet("/boards/{board}/best-run", BoardBestRun).Produces<DayBestRun>().Answers(StatusCodes.Status404NotFound, Problems.UnknownBoard, Problems.NoRun);
         Read(v1.MapGet("/boards/{board}/{day}", DayTop)).Produces<BoardPage>();
         Read(v1.MapGet("/boards/{board}/{day}/me", DayStanding)).Produces<PlayerStanding>();
         v1.MapGet("/boards/{board}/{day}/best-run", BestRun).Produces<DayBestRun>().Answers(StatusCodes.Status404NotFound, Problems.UnknownBoard, Problems.NoRun);
@@ -251,6 +252,15 @@ public static partial class LeaderboardEndpoints
         if (await repository.DayBestAsync(id, ct) is not { } best)
             return Problems.Answer(StatusCodes.Status404NotFound, Problems.NoRun, $"{id} has no verified run yet");
         return Results.Ok(new DayBestRun(id, best.Entry, Convert.ToBase64String(best.Recording)));
+    }
+
+    private static async Task<IResult> BoardBestRun(string board, IScoreRepository repository, LeaderboardOptions options, CancellationToken ct)
+    {
+        if (BoardProblem(board, null, options) is { } problem)
+            return problem;
+        if (await repository.DayBestAsync(board, ct) is not { } best)
+            return Problems.Answer(StatusCodes.Status404NotFound, Problems.NoRun, $"{board} has no verified run yet");
+        return Results.Ok(new DayBestRun(board, best.Entry, Convert.ToBase64String(best.Recording)));
     }
 
     private static IResult NoToken() =>

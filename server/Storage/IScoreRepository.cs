@@ -5,10 +5,11 @@ namespace Loopmoji.Server.Storage;
 /// <summary>
 /// A verified score ready to be stored; Day is the UTC day's board key ("2026-12-23"), or null
 /// on a day's board, which is a day's board already. Fingerprint identifies the recording,
-/// which counts once per board whoever sends it. DayRun goes with a score on a day's board.
+/// which counts once per board whoever sends it. DayRun goes with a score on a day's board;
+/// Recording, the run as it came, with a score on a whole board, which keeps its best run.
 /// </summary>
 public sealed record NewScore(
-    long PlayerId, string Board, long Score, string Key, string GameVersion, string? Day, long SubmittedAtMs, byte[] Fingerprint, DayRun? DayRun = null)
+    long PlayerId, string Board, long Score, string Key, string GameVersion, string? Day, long SubmittedAtMs, byte[] Fingerprint, DayRun? DayRun = null, byte[]? Recording = null)
 {
     /// <summary>The run's ticket, which goes with this run only; null for scores stored without one (the load test's).</summary>
     public TicketRun? Ticket { get; init; }
@@ -34,7 +35,7 @@ public sealed record DayAttempt(byte[] Print, int Frames, int Outside);
 /// </summary>
 public sealed record DayRun(byte[] Recording, DayAttempt Attempt, Func<DayAttempt, bool> Continues);
 
-/// <summary>The best verified run on a day's board, with its recording as it came.</summary>
+/// <summary>The best verified run on a board (a day's or a whole one), with its recording as it came.</summary>
 public sealed record DayBest(BoardEntry Entry, byte[] Recording);
 
 /// <summary>What became of a submission, kept under its idempotency key so a retry hears the same.</summary>
@@ -109,6 +110,6 @@ public interface IScoreRepository
     /// <summary>The player's rank (ties go to whoever reached the score first) and up to <paramref name="neighbours"/> on each side.</summary>
     Task<(BoardEntry? Me, IReadOnlyList<BoardEntry> Above, IReadOnlyList<BoardEntry> Below)> StandingAsync(string board, string period, long playerId, int neighbours, CancellationToken ct = default);
 
-    /// <summary>The best run of a day's board (the earlier of equal scores); null before any.</summary>
+    /// <summary>The best run of a board, a day's or a whole one (the earlier of equal scores); null before any.</summary>
     Task<DayBest?> DayBestAsync(string board, CancellationToken ct = default);
 }

@@ -4,8 +4,9 @@ using Loopmoji.Platform.Services.Online;
 namespace Loopmoji.Server.Storage;
 
 /// <summary>
-/// A day's board counts one attempt per player (day_attempts) and keeps the recording of its
-/// best run (day_best_runs, one row per day's board, replaced only by a higher score).
+/// A day's board counts one attempt per player (day_attempts); every board, a day's or a whole
+/// one, keeps the recording of its best run (day_best_runs, one row per board, replaced only
+/// by a higher score).
 /// </summary>
 public abstract partial class SqlScoreRepository
 {

@@ -24,7 +24,7 @@ public abstract partial class SqlScoreRepository
     /// score, then the scores beyond), so neither scans the board.
     /// </summary>
     private const string RankAndNeighbours = $"""
-        SELECT COALESCE((SELECT SUM(players) FROM score_counts WHERE board = @board AND period = @period AND score > @score), 0)
+        SELECT @above
              + COALESCE((SELECT SUM(players) FROM day_counts WHERE board = @board AND period = @period AND score = @score AND day < @day), 0)
              + COALESCE((SELECT SUM(players) FROM hour_counts WHERE board = @board AND period = @period AND score = @score
                          AND hour >= @dayStartHour AND hour < @hour), 0)
@@ -123,6 +123,7 @@ public abstract partial class SqlScoreRepository
         [
             ("board", board), ("period", period), ("player", playerId), ("score", me.Score), ("at", me.AchievedAt),
             ("day", day), ("dayStartHour", day * DayMs / HourMs), ("hour", hour), ("hourStart", hour * HourMs), ("n", neighbours),
+            ("above", await PlayersAboveAsync(reader, board, period, me.Score, ct)),
         ];
         await using var results = await reader.Command(RankAndNeighbours, args).ExecuteReaderAsync(ct);
         await results.ReadAsync(ct);

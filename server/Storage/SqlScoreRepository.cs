@@ -134,9 +134,14 @@ public abstract partial class SqlScoreRepository : IScoreRepository
                 return StoreResult.DailyAttemptUsed;
             await KeepIfBestAsync(connection, transaction, score, dayRun.Recording, ct);
         }
+        else if (score.Recording is { } recording)
+        {
+            await KeepIfBestAsync(connection, transaction, score, recording, ct);
+        }
         foreach (var period in score.Day is { } day ? [AllTime, day] : new[] { AllTime })
             await RaiseBestAsync(connection, transaction, new Best(score.Board, period, score.PlayerId, score.Score, score.SubmittedAtMs), ct);
         await transaction.CommitAsync(ct);
+        BestsChanged(score.Board);
         return StoreResult.Stored;
     }
 

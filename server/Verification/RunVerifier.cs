@@ -62,7 +62,7 @@ public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository reposi
         bool Continues(DayAttempt stored) => RunFingerprint.Continues(recording, stored);
         var dayRun = submission.Day is null ? null : new DayRun(submission.Recording, print, Continues);
         var score = new NewScore(submission.PlayerId, submission.Board, submission.ClaimedScore, submission.Key, GameVersion.Current,
-            submission.Day is null ? BoardDays.Key(at) : null, at.ToUnixTimeMilliseconds(), fingerprint, dayRun)
+            submission.Day is null ? BoardDays.Key(at) : null, at.ToUnixTimeMilliseconds(), fingerprint, dayRun, dayRun is null ? submission.Recording : null)
         {
             Ticket = new TicketRun(submission.Ticket.Nonce, print, Continues),
         };

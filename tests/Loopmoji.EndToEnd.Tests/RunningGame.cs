@@ -50,6 +50,9 @@ public sealed class RunningGame : IDisposable
     /// <summary>Types text as a keyboard would, letters beyond the keyboard's own included.</summary>
     public void Type(string text) => Tool("xdotool", "type", "--delay", "80", text);
 
+    /// <summary>The window's place and size as the window manager tells them.</summary>
+    public string Geometry() => Tool("xdotool", "getwindowgeometry", windowId).Trim();
+
     /// <summary>A chord such as "alt+Return", pressed and released at once as the keyboard sends it, to the focused window.</summary>
     public void Chord(string keys) => Tool("xdotool", "key", "--delay", "0", keys);
 

@@ -59,6 +59,10 @@ public class DayBoardTests
         Assert.Equal((DayBoard, ranked[0].Name, ranked[0].Score, 1L), (best.Board, best.Entry.Name, best.Entry.Score, best.Entry.Rank));
         // As it was sent: with the ticket the run began with.
         Assert.Equal(ranked[0].Recording, RecordingTickets.Stamp(Convert.FromBase64String(best.Recording), null));
+        // The whole board keeps its best run too, as it was sent.
+        var boardBest = (await server.Client.GetFromJsonAsync<DayBestRun>("/v1/boards/main/best-run"))!;
+        Assert.Equal(("main", ranked[0].Name, ranked[0].Score), (boardBest.Board, boardBest.Entry.Name, boardBest.Entry.Score));
+        Assert.Equal(ranked[0].Recording, RecordingTickets.Stamp(Convert.FromBase64String(boardBest.Recording), null));
     }
 
     public static TheoryData<string, Func<(long Score, byte[] Recording)>, string> NotTheDaysRun() => new()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Online;
 
 namespace Loopmoji.Platform.Services.Local;
@@ -24,6 +25,7 @@ public sealed class LeaderboardView : ServiceOverlay
     private readonly UiText notice;
     private readonly UiButton replaysButton;
     private readonly UiButton worldButton;
+    private readonly UiButton watchBestButton;
     private readonly UiText topHeading;
     private readonly UiButton[] tabButtons = new UiButton[2];
     private LeaderboardTab[] tabs = [];
@@ -52,13 +54,14 @@ public sealed class LeaderboardView : ServiceOverlay
         for (var i = 0; i < RecentCount; i++)
         {
             var y = 55f - (i * 56f);
-            recentDates[i] = OverlayUi.Text(panel, $"RecentDate{i + 1}", "", new Vector2(280, y), new Vector2(420, 50), 34, style.Ink, TextAlign.Left);
+            recentDates[i] = OverlayUi.Text(panel, $"RecentDate{i + 1}", "", new Vector2(260, y), new Vector2(500, 50), 30, style.Ink, TextAlign.Left);
             recentScores[i] = OverlayUi.Text(panel, $"RecentScore{i + 1}", "", new Vector2(600, y), new Vector2(160, 50), 38, style.Ink, TextAlign.Right);
         }
         notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -285), new Vector2(1400, 60), 40, style.Danger);
         AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(-220, -375), new Vector2(360, 110), style.Primary, style.Paper, style, Close));
         replaysButton = AddButton(OverlayUi.Button(panel, "Replays", "Replays", new Vector2(220, -375), new Vector2(440, 110), style.Accent, style.Paper, style, ReplaysClicked));
         worldButton = AddButton(OverlayUi.Button(panel, "World", "World", new Vector2(-60, 300), new Vector2(240, 76), style.Accent, style.Paper, style, ToggleWorld));
+        watchBestButton = AddButton(OverlayUi.Button(panel, "WatchBest", "Watch best", new Vector2(-590, -375), new Vector2(300, 110), style.Gold, style.Ink, style, WatchBest));
         tabButtons[0] = AddButton(OverlayUi.Button(panel, "AllTimeTab", "All time", new Vector2(250, 405), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(0)));
         tabButtons[1] = AddButton(OverlayUi.Button(panel, "TodayTab", "Today", new Vector2(580, 405), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(1)));
     }
@@ -71,6 +74,12 @@ public sealed class LeaderboardView : ServiceOverlay
 
     /// <summary>Asks a leaderboard server for a board's world top, answering through <see cref="Answers"/>; null when there is no server.</summary>
     public Action<string, Action<BoardPage?>>? FetchWorldTop { get; set; }
+
+    /// <summary>Asks a leaderboard server for a board's best verified run (a whole board's or a day's), answering through <see cref="Answers"/>; null when there is no server.</summary>
+    public Action<string, Action<DayBestRun?>>? FetchWorldBestRun { get; set; }
+
+    /// <summary>Plays a run's recording in the watch screen, named as given; gives why it cannot be played. Null: no watch here.</summary>
+    public Func<byte[], string, string?>? WatchRun { get; set; }
 
     /// <summary>Asks a leaderboard server for this device's place on a board, answering through <see cref="Answers"/>; null when there is no server.</summary>
     public Action<string, Action<PlayerStanding?>>? FetchWorldStanding { get; set; }
@@ -97,14 +106,33 @@ public sealed class LeaderboardView : ServiceOverlay
         notice.Text = local is null ? "The leaderboard cannot be read right now" : "";
         ShowTop(local?.Top.Select(e => (e.Player, e.Score)).ToList() ?? [], "Top 10", "World");
         best.Text = local?.Best is { } b ? $"{b.Score}   (rank {b.Rank})" : "No runs yet";
+        if (RecentRuns is { } kept)
+        {
+            ShowRecent(kept(selected == 1));
+            return;
+        }
         var recent = local?.Recent ?? [];
         for (var i = 0; i < RecentCount; i++)
         {
             var entry = i < recent.Count ? recent[i] : null;
-            recentDates[i].Text = entry?.PostedAt.ToLocalTime().ToString("d MMM  HH:mm", CultureInfo.InvariantCulture) ?? "";
+            recentDates[i].Text = entry?.PostedAt.ToLocalTime().ToString("d MMM yyyy  HH:mm", CultureInfo.InvariantCulture) ?? "";
             recentScores[i].Text = entry?.Score.ToString(CultureInfo.InvariantCulture) ?? "";
         }
     }
+
+    /// <summary>The kept runs, labelled as the replays list labels them: when each began and its kind, then its score.</summary>
+    private void ShowRecent(IReadOnlyList<RunLabel> runs)
+    {
+        for (var i = 0; i < RecentCount; i++)
+        {
+            var present = i < runs.Count;
+            recentDates[i].Text = present ? runs[i].Caption : "";
+            recentScores[i].Text = present ? runs[i].Score.ToString(CultureInfo.InvariantCulture) : "";
+        }
+    }
+
+    /// <summary>The player's last runs, latest first (true: the day's runs only); null shows the last scores the board holds.</summary>
+    public Func<bool, IReadOnlyList<RunLabel>>? RecentRuns { get; set; }
 
     private void ToggleWorld()
     {
@@ -136,10 +164,44 @@ public sealed class LeaderboardView : ServiceOverlay
         });
     }
 
+    /// <summary>The world's best run of the board on show, watched once it comes; the view closes for it, or tells why it cannot be played.</summary>
+    private void WatchBest()
+    {
+        var request = ++asking;
+        var board = Board;
+        notice.Text = "Asking the leaderboard server for the best run...";
+        FetchWorldBestRun?.Invoke(board, best =>
+        {
+            if (!IsOpen || !showingWorld || request != asking)
+                return;
+            if (best is null)
+            {
+                notice.Text = "No verified run on this board yet, or the server cannot be reached";
+                return;
+            }
+            var source = $"the world's best run of {board} ({best.Entry.Name}, {best.Entry.Score})";
+            byte[] bytes;
+            try
+            {
+                bytes = Convert.FromBase64String(best.Recording);
+            }
+            catch (FormatException)
+            {
+                notice.Text = $"The server sent {source} damaged";
+                return;
+            }
+            if (WatchRun?.Invoke(bytes, source) is { } problem)
+                notice.Text = problem;
+            else
+                Close();
+        });
+    }
+
     private void ShowTop(List<(string Name, long Score)> top, string heading, string toggle)
     {
         topHeading.Text = heading;
         worldButton.GameObject.GetComponentInChildren<UiText>()!.Text = toggle;
+        watchBestButton.GameObject.ActiveSelf = showingWorld && FetchWorldBestRun is not null && WatchRun is not null;
         for (var i = 0; i < TopCount; i++)
         {
             var entry = i < top.Count ? top[i] : default;

@@ -1,10 +1,10 @@
-using System.Globalization;
 using System.Numerics;
+using Loopmoji.Platform.Replays;
 
 namespace Loopmoji.Platform.Services.Local;
 
 /// <summary>A kept run as the replays list shows it; <see cref="Problem"/> says why it cannot be played, <see cref="OtherVersion"/> names the game version that recorded it when it is not this one.</summary>
-public sealed record ReplayListing(string Path, int Score, DateTime EndedUtc, string? Problem, string? OtherVersion = null);
+public sealed record ReplayListing(string Path, RunLabel Label, string? Problem, string? OtherVersion = null);
 
 /// <summary>The kept runs with their score and date; choosing one plays it, or tells why it cannot be played.</summary>
 public sealed class ReplaysView : ServiceOverlay
@@ -54,8 +54,7 @@ public sealed class ReplaysView : ServiceOverlay
 
     private static string Describe(ReplayListing run)
     {
-        var when = run.EndedUtc.ToLocalTime().ToString("d MMM yyyy  HH:mm", CultureInfo.InvariantCulture);
-        var line = $"{run.Score} points   {when}";
+        var line = run.Label.Text;
         if (run.OtherVersion is { } version)
             return $"{line}   (version {version})";
         return run.Problem is null ? line : $"{line}   (damaged)";

@@ -115,9 +115,9 @@ public sealed class OnlineLeaderboard : IDisposable
     public void FetchStanding(string board, string period, Action<PlayerStanding?> done, MainThreadDispatcher? answerOn = null) =>
         Fetch($"{BoardPath(board)}/me?period={period}", withToken: true, BoardCap, LeaderboardJson.Default.PlayerStanding, done, answerOn);
 
-    /// <summary>The best verified run on a day's board ("board/2026-12-24"); null when the day has none yet or the server could not be reached.</summary>
-    public void FetchBestRun(string dayBoard, Action<DayBestRun?> done) =>
-        Fetch($"{BoardPath(dayBoard)}/best-run", withToken: false, BestRunCap, LeaderboardJson.Default.DayBestRun, done, null);
+    /// <summary>The best verified run on a board, a whole one or a day's ("board/2026-12-24"); null when it has none yet or the server could not be reached. Answered as <see cref="FetchTop"/> is.</summary>
+    public void FetchBestRun(string board, Action<DayBestRun?> done, MainThreadDispatcher? answerOn = null) =>
+        Fetch($"{BoardPath(board)}/best-run", withToken: false, BestRunCap, LeaderboardJson.Default.DayBestRun, done, answerOn);
 
     /// <summary>
     /// Claims <paramref name="day"/> for the daily run of <paramref name="ticket"/>, as it begins:

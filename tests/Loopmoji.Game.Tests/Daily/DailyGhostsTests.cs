@@ -133,6 +133,25 @@ public sealed class DailyGhostsTests : IClassFixture<DailyGhostsTests.KeptRun>
         Assert.Null(off.Ghost);
     }
 
+    [Fact]
+    public void The_ghosts_log_lines_carry_its_tag_and_its_settings_are_its_own()
+    {
+        using var player = new Player(kept);
+        player.Run(1);
+        var ghost = player.Ghost!.World;
+        LogCapture heard;
+        using (ghost.Enter())
+            heard = new LogCapture();
+        using (heard)
+        {
+            player.Run(300);
+            Assert.Contains(heard.Lines, l => l.Line.EndsWith("The run begins", StringComparison.Ordinal));
+            Assert.All(heard.Lines, l => Assert.StartsWith($"[{DailyGhost.LogTag}] ", l.Line));
+        }
+        Assert.NotSame(player.World.Services.Settings, ghost.Services.Settings);
+        Assert.Null(ghost.Services.Settings.file);
+    }
+
     public static TheoryData<string, long, bool> Answers => new()
     {
         { "better", 1, true },

@@ -7,9 +7,14 @@ public class RunRecordingsTests
 {
     private static readonly DateTime start = new(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
 
-    private static RecordingWriter Run(DateTime ended, params int[] scores)
+    private static RecordingWriter Run(DateTime started, params int[] scores)
     {
-        var run = new RecordingWriter(GameVersion.Current, 1, snapshot: [1]) { RecordedAtUtc = ended };
+        var run = new RecordingWriter(GameVersion.Current, 1, snapshot: [1])
+        {
+            RecordedAtUtc = started.AddMinutes(2),
+            Label = new RunLabel(scores.LastOrDefault(), started, RunKind.Free),
+            PlayStep = 0,
+        };
         run.Scores.AddRange(scores);
         return run;
     }
@@ -34,10 +39,10 @@ public class RunRecordingsTests
                 .Select(r => r.i)
                 .ToHashSet();
             Assert.Equal(expected.Count, kept.Count);
-            Assert.Equal(expected.Order(), kept.Select(k => (int)(k.EndedUtc - start).TotalMilliseconds).Order());
+            Assert.Equal(expected.Order(), kept.Select(k => (int)(k.StartedUtc - start).TotalMilliseconds).Order());
             Assert.Equal(24, kept.MaxBy(k => k.Best)!.Best);
             Assert.EndsWith("-best00024.lmr", kept.MaxBy(k => k.Best)!.Path);
-            Assert.Equal(kept.Select(k => k.EndedUtc).OrderDescending(), kept.Select(k => k.EndedUtc));
+            Assert.Equal(kept.Select(k => k.StartedUtc).OrderDescending(), kept.Select(k => k.StartedUtc));
         }
         finally
         {
@@ -45,15 +50,21 @@ public class RunRecordingsTests
         }
     }
 
-    [Fact]
-    public void A_run_that_posted_no_score_is_not_kept()
+    [Theory]
+    [InlineData(false, 0, null)]
+    [InlineData(true, 0, 0)]
+    [InlineData(true, -1, -1)]
+    [InlineData(true, 12, 12)]
+    public void A_run_is_kept_once_its_Play_was_pressed_posted_or_not(bool played, int endedAt, int? keptBest)
     {
         var dir = Directory.CreateTempSubdirectory("loopmoji-runs-").FullName;
         try
         {
+            // Left by the pause panel, Quit or the window's close: no score posted.
             using var run = Run(start);
+            run.Label = played ? new RunLabel(endedAt, start, RunKind.Practice) : null;
             RunRecordings.Keep(dir, run, 1);
-            Assert.Empty(RunRecordings.List(dir));
+            Assert.Equal(keptBest, RunRecordings.List(dir).SingleOrDefault()?.Best);
         }
         finally
         {

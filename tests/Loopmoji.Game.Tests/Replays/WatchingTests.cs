@@ -38,11 +38,11 @@ public class WatchingTests(RecordedRuns session) : IClassFixture<RecordedRuns>
         }
     }
 
-    /// <summary>A watcher mashing the keys the game plays with (all but the ones that press a control) and clicking in the field.</summary>
+    /// <summary>A watcher mashing the keys the game plays with (all but the ones that steer the watch) and clicking in the field.</summary>
     private static InputSnapshot Mashing(int frame)
     {
         var input = default(InputSnapshot);
-        foreach (var key in new[] { Key.Left, Key.Right, Key.Up, Key.Down, Key.PadLeft, Key.PadRight, Key.FocusLost })
+        foreach (var key in new[] { Key.PadLeft, Key.PadRight, Key.FocusLost })
         {
             if ((frame + (int)key) % 3 == 0)
                 input.PressKey(key);
@@ -142,13 +142,14 @@ public class WatchingTests(RecordedRuns session) : IClassFixture<RecordedRuns>
         Assert.Equal(paused, clock.TimeExact);
 
         watched.TogglePause();
-        foreach (var speed in new[] { 2, 4, 1 })
+        foreach (var speed in new[] { 2, 4, 0.25f, 1 })
         {
             watched.NextSpeed();
             var start = clock.TimeExact;
-            host.RunFrame();
+            for (var i = 0; i < 4; i++)
+                host.RunFrame();
             Assert.Equal(speed, watched.Speed);
-            Assert.Equal(speed * GameClock.StepSeconds, clock.TimeExact - start, 9);
+            Assert.Equal(speed * 4 * GameClock.StepSeconds, clock.TimeExact - start, 9);
         }
         watching.Stop();
     }

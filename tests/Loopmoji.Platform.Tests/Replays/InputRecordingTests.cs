@@ -150,7 +150,7 @@ public class InputRecordingTests
                 Copies(4, _ => new OutsideInput(4, OutsideChannel.Setting, new string('s', 64), [1, 2, 3, 4]))(r);
             }, new Vector2(16384, 16384), 10), null },
         { "a save file of 1025 bytes", Steps(r => r.AddOutside(Save(1, 1025))), "holds 1025 bytes" },
-        { "65 save-file reads in a step", Steps(Copies(65, _ => Save(1, 10))), "more than 64 save-file reads in step 1" },
+        { "257 save-file reads in a step", Steps(Copies(257, _ => Save(1, 10))), "more than 256 save-file reads in step 1" },
         { "145 games-service completions in ten steps", Steps(Copies(145, _ => new OutsideInput(10, OutsideChannel.GamesCompletion, "0", [1]))), "more than 144 games-service completions in its first 10 steps" },
         { "a setting of 8 bytes", Steps(r => r.AddOutside(new OutsideInput(1, OutsideChannel.Setting, "gameOpenCounter", new byte[8]))), "holds 8 bytes" },
         { "a date that is nothing", Steps(r => r.AddOutside(new OutsideInput(1, OutsideChannel.Date, "daily", null))), "holds nothing" },

@@ -168,6 +168,45 @@ public sealed class GamesViewsTests : ServiceFixture
         Assert.Equal("  ", TopRows(view, 1)[0]);
     }
 
+    public static TheoryData<string, string?, string?, string> BestRuns() => new()
+    {
+        { "a run that plays", "AQID", null, "" },
+        { "none yet", null, null, "No verified run on this board yet, or the server cannot be reached" },
+        { "Base64 that is not", "not base64!", null, "damaged" },
+        { "a run of another version", "AQID", "was recorded by Loopmoji 0.0.1", "was recorded by Loopmoji 0.0.1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BestRuns))]
+    public void The_worlds_best_run_of_the_board_on_show_is_watched_or_the_view_says_why_not(string what, string? recording, string? refusal, string notice)
+    {
+        var asked = new List<string>();
+        var watched = new List<(byte[] Bytes, string Source)>();
+        var view = service.LeaderboardView;
+        view.FetchWorldTop = (_, _) => { };
+        view.FetchWorldBestRun = (board, done) =>
+        {
+            asked.Add(board);
+            done(recording is null ? null : new DayBestRun(board, new BoardEntry(1, 7, "Zoe", 99), recording));
+        };
+        view.WatchRun = (bytes, source) =>
+        {
+            watched.Add((bytes, source));
+            return refusal;
+        };
+        service.ShowLeaderboardView(Board);
+        Assert.False(Find(view.Root, "WatchBest").ActiveSelf);
+
+        Click(view, Find(view.Root, "TodayTab"));
+        Click(view, Find(view.Root, "World"));
+        Click(view, Find(view.Root, "WatchBest"));
+
+        Assert.Equal([Today], asked);
+        Assert.Equal(recording is "AQID" ? [([1, 2, 3], $"the world's best run of {Today} (Zoe, 99)")] : [], watched.Select(w => (w.Bytes, w.Source)));
+        Assert.True(notice.Length == 0 == !view.IsOpen, $"{what}: the view closes for the watch only");
+        Assert.Contains(notice, TextOf(view.Root, "Notice"));
+    }
+
     [Fact]
     public void Without_a_server_the_view_has_no_world_board()
     {

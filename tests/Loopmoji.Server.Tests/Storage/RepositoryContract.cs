@@ -48,6 +48,21 @@ public abstract class RepositoryContract
     }
 
     [Fact]
+    public async Task A_rank_read_before_a_player_passes_counts_the_pass_at_once()
+    {
+        var repository = await FreshAsync();
+        var ana = await repository.AddPlayerAsync("Ana", new byte[32]);
+        var bo = await repository.AddPlayerAsync("Bo", new byte[32]);
+        await repository.AddScoreAsync(Score(bo, 20, "b", 1));
+        await repository.AddScoreAsync(Score(ana, 10, "a", 2));
+        var before = (await repository.StandingAsync("main", SqlScoreRepository.AllTime, bo, 5)).Me!.Rank;
+
+        await repository.AddScoreAsync(Score(ana, 30, "a again", 3) with { Fingerprint = [9] });
+
+        Assert.Equal((1, 2), (before, (await repository.StandingAsync("main", SqlScoreRepository.AllTime, bo, 5)).Me!.Rank));
+    }
+
+    [Fact]
     public async Task Ranks_go_by_score_then_by_who_reached_it_first()
     {
         var repository = await FreshAsync();
