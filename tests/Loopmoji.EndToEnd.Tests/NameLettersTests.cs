@@ -31,12 +31,13 @@ public sealed class NameLettersTests : IDisposable
         // xdotool lends a key to a letter the keyboard lacks only for a moment: on a loaded machine the game may read another.
         for (var attempt = 0; attempt < 3 && !game.LogText().Contains("Leaderboard name: Zoë 🍎", StringComparison.Ordinal); attempt++)
         {
+            var answers = game.Count("eaderboard name");
             game.Key("Return");
-            game.Wait(0.3);
+            game.Wait(0.5);
             game.Type("Zoë 🍎");
-            game.Wait(0.5);
+            game.Wait(1.0);
             game.Key("Return");
-            game.Wait(0.5);
+            Assert.True(game.WaitFor(() => game.Count("eaderboard name") > answers, Patience), "the typed name was neither kept nor refused:\n" + game.LogText());
         }
         Assert.Contains("Leaderboard name: Zoë 🍎", game.LogText(), StringComparison.Ordinal);
         game.Key("Escape");
