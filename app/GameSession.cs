@@ -164,6 +164,8 @@ public sealed class GameSession
         // Taught in the player's window only: a replay or a headless check learns nothing.
         if (replay is null && !options.Headless)
             FirstRunHint.Install(world);
+        if (replay is null && services.Online is not null)
+            UnsentScoreNote.Install(world);
         return new GameHost(world, backend)
         {
             Stats = options.Report is null ? null : new FrameStats(),

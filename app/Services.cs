@@ -36,6 +36,7 @@ public static class Services
             var withServer = new OnlineGamesService(games, server, () => runs.Current?.ToBytes()) { RunTicket = () => runs.Current?.Ticket, DayOfClaim = DayOfClaim };
             runs.PlayerId = () => server.PlayerId;
             runs.Ticket = server.TakeTicket;
+            runs.NoTicketReason = () => server.NoTicketReason;
             var view = games.LeaderboardView;
             view.FetchWorldTop = (board, done) => server.FetchTop(board, BoardPeriod.AllTime, done, view.Answers);
             view.FetchWorldStanding = (board, done) => server.FetchStanding(board, BoardPeriod.AllTime, done, view.Answers);

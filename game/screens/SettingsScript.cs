@@ -130,6 +130,7 @@ public class SettingsScript : Behaviour
         else
         {
             Settings.SetText(PlayerNames.SettingKey, name);
+            Log.Info($"Leaderboard name: {name}");
             GamesService.Active.Rename(name);
             nameLabel!.Text = labelText;
         }

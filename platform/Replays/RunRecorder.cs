@@ -51,6 +51,9 @@ public sealed class RunRecorder : IFrameTap, IDisposable
     /// <summary>The leaderboard server's ticket for a run, taken at its start; none by default (the run is an offline one).</summary>
     public Func<byte[]?>? Ticket { get; set; }
 
+    /// <summary>Why no ticket was at hand for a run begun without one; asked only when <see cref="Ticket"/> is set and gave none.</summary>
+    public Func<UnsentReason>? NoTicketReason { get; set; }
+
     /// <summary>When a recording is dated; the clock by default.</summary>
     public Func<DateTime> UtcNow { get; init; } = static () => DateTime.UtcNow;
 
@@ -83,6 +86,7 @@ public sealed class RunRecorder : IFrameTap, IDisposable
         writer.PlayerId = PlayerId?.Invoke();
         writer.Ticket = Ticket?.Invoke();
         TicketedRuns.Stir(world, writer.Ticket);
+        world.State<UnsentRun>().Reason = Ticket is null || writer.Ticket is not null ? UnsentReason.None : NoTicketReason?.Invoke() ?? UnsentReason.NoTicket;
         Current = writer;
         scoresBefore = options.PostedScores(world).Count;
         world.Inputs.Record(addOutside);

@@ -79,6 +79,9 @@ public sealed class OnlineLeaderboard : IDisposable
         return taken is { } t && t.UsableAt(DateTimeOffset.UtcNow) ? t.Bytes : null;
     }
 
+    /// <summary>Why no ticket is at hand: the last try to fetch one failed, or none has been answered yet.</summary>
+    public UnsentReason NoTicketReason => Volatile.Read(ref ticketFailures) > 0 ? UnsentReason.Offline : UnsentReason.NoTicket;
+
     /// <summary>Whether a ticket is at hand for the next run.</summary>
     public bool HasTicket => ticket?.UsableAt(DateTimeOffset.UtcNow) == true;
 
