@@ -65,7 +65,17 @@ public sealed class GameSession
     private int StartAndPlay()
     {
         StartReport();
-        var world = StartWorld();
+        World world;
+        try
+        {
+            world = StartWorld();
+        }
+        catch (InvalidDataException e) when (replay is not null)
+        {
+            // A run kept by another build of the game: its snapshot holds other state.
+            Console.Error.WriteLine($"loopmoji: cannot replay {options.Replay}: {e.Message}");
+            return ExitCodes.BadInput;
+        }
         var tap = StartRecorder(world);
         var services = StartServices(world);
         if (StartBackend(world) is not { } backend)

@@ -74,6 +74,25 @@ public class DamagedRunFileTests(RecordedRuns session) : IClassFixture<RecordedR
     }
 
     [Fact]
+    public void A_run_whose_snapshot_an_older_game_wrote_is_refused_with_exit_code_2()
+    {
+        var dir = Directory.CreateTempSubdirectory("loopmoji-old-snapshot-").FullName;
+        try
+        {
+            var recording = Platform.Replays.InputRecording.FromBytes(session.Runs[0], out _)!;
+            recording.Snapshot![0] ^= 0xFF;
+            var file = Path.Combine(dir, "run.lmr");
+            File.WriteAllBytes(file, recording.ToBytes());
+
+            Assert.Equal(2, GameRunner.Run(new Options { Headless = true, Replay = file, DataDir = dir }));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_undamaged_file_replays_and_matches()
     {
         var dir = Directory.CreateTempSubdirectory("loopmoji-intact-").FullName;
