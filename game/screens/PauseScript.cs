@@ -11,6 +11,8 @@ public class PauseScript : Behaviour
 {
     public GameObject? settings;
 
+    public UiText? hint;
+
     public override void Start() => SetPauseButton(false);
 
     /// <summary>Esc and Enter reach the panel through its focus; P and Space resume here, and the press that resumes is taken, so it starts no jump.</summary>
@@ -19,6 +21,10 @@ public class PauseScript : Behaviour
         // The settings screen over the panel has the keys.
         if (SettingsScript.IsOpen)
             return;
+        // The settings screen may have given the keys new names.
+        var line = ResumeKeys.Line(KeyBindings.Now);
+        if (hint is not null && hint.Text != line)
+            hint.Text = line;
         if ((GameInput.TakeKeyDown(Key.P) | GameInput.TakeKeyDown(Key.Space)) && PauseKeys.Take())
             Back();
     }

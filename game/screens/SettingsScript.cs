@@ -14,6 +14,8 @@ public class SettingsScript : Behaviour
 {
     public const string ScreenTag = "Settings";
     public const int VolumeStep = 10;
+    public const float BindingFontSize = 42;
+    private const float ListeningFontSize = 34;
 
     public UiText? musicValue;
     public UiText? effectsValue;
@@ -98,9 +100,12 @@ public class SettingsScript : Behaviour
         for (var i = 0; i < bindingValues.Length; i++)
         {
             var action = (BoundAction)i;
-            var text = bindings.Listening == action ? "Press a key or button" : $"{bindings.Key(action)}  /  pad {bindings.Button(action)}";
+            var listening = bindings.Listening == action;
+            var text = listening ? "Press a key or button" : $"{bindings.Key(action)}  /  pad {bindings.Button(action)}";
             if (bindingValues[i].Text != text)
                 bindingValues[i].Text = text;
+            // The request is the longest line a binding shows: smaller, it stays inside its pill.
+            bindingValues[i].FontSize = listening ? ListeningFontSize : BindingFontSize;
         }
     }
 
@@ -125,6 +130,7 @@ public class SettingsScript : Behaviour
         else
         {
             Settings.SetText(PlayerNames.SettingKey, name);
+            Log.Info($"Leaderboard name: {name}");
             GamesService.Active.Rename(name);
             nameLabel!.Text = labelText;
         }

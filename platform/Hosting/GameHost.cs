@@ -163,6 +163,9 @@ public sealed class GameHost(World world, IBackend backend)
     /// <summary>Overlays are fitted to the window even when nothing is drawn: their buttons are hit-tested against it.</summary>
     private void Draw()
     {
+        // Before the overlays: a toast opening now places itself clear of the buttons of a screen loaded at the end of this step.
+        if (Backend.Renderer.Draws)
+            World.FitCanvases();
         openOverlays.Clear();
         var all = World.Services.Overlays.All;
         for (var i = 0; i < all.Count; i++)
@@ -176,7 +179,6 @@ public sealed class GameHost(World world, IBackend backend)
         }
         if (!Backend.Renderer.Draws)
             return;
-        World.FitCanvases();
         drawer.Draw(World, Backend.Renderer, openOverlays, Ghost);
     }
 }

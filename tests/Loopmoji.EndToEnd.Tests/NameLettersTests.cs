@@ -28,13 +28,18 @@ public sealed class NameLettersTests : IDisposable
         game.TabTo("SettingsBut");
         game.Key("Return");
         game.TabTo("PlayerEdit");
-        game.Key("Return");
-        game.Wait(0.3);
-        game.Type("Zoë 🍎");
-        game.Wait(0.3);
-        game.Key("Return");
-        game.Wait(0.3);
-        Assert.DoesNotContain("A leaderboard name is", game.LogText(), StringComparison.Ordinal);
+        // xdotool lends a key to a letter the keyboard lacks only for a moment: on a loaded machine the game may read another.
+        for (var attempt = 0; attempt < 3 && !game.LogText().Contains("Leaderboard name: Zoë 🍎", StringComparison.Ordinal); attempt++)
+        {
+            var answers = game.Count("eaderboard name");
+            game.Key("Return");
+            game.Wait(0.5);
+            game.Type("Zoë 🍎");
+            game.Wait(1.0);
+            game.Key("Return");
+            Assert.True(game.WaitFor(() => game.Count("eaderboard name") > answers, Patience), "the typed name was neither kept nor refused:\n" + game.LogText());
+        }
+        Assert.Contains("Leaderboard name: Zoë 🍎", game.LogText(), StringComparison.Ordinal);
         game.Key("Escape");
 
         game.KeyUntil("space", "The run begins");

@@ -48,7 +48,7 @@ public sealed class RunningGame : IDisposable
     }
 
     /// <summary>Types text as a keyboard would, letters beyond the keyboard's own included.</summary>
-    public void Type(string text) => Tool("xdotool", "type", "--delay", "80", text);
+    public void Type(string text) => Tool("xdotool", "type", "--delay", "250", text);
 
     /// <summary>The window's place and size as the window manager tells them.</summary>
     public string Geometry() => Tool("xdotool", "getwindowgeometry", windowId).Trim();

@@ -32,7 +32,7 @@ public static class PausePanel
         var focus = panel.AddComponent<FocusScope>();
         focus.Initial = resume;
         focus.OnBack = script.Back;
-        ScreenParts.CardText(card, "PauseHint", "P, Esc, Enter or Space resume", new Vector2(0, lift - 320), new Vector2(680, 50), 38, Palette.Ink.WithAlpha(0.85f));
+        script.hint = ScreenParts.CardText(card, "PauseHint", "P, Esc, Enter or Space resume", new Vector2(0, lift - 320), new Vector2(680, 50), 38, Palette.Ink.WithAlpha(0.85f)).GetComponent<UiText>();
         return panel;
     }
 

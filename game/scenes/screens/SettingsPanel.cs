@@ -85,7 +85,7 @@ public static class SettingsPanel
     {
         var label = ScreenParts.CardText(card, name + "KeyName", text ?? name, new Vector2(RightColumn - 230, y), new Vector2(240, 90), 56, Palette.Ink).GetComponent<UiText>()!;
         label.Align = TextAlign.Left;
-        var button = ScreenParts.PillButton(card, name + "Binding", "", new Vector2(RightColumn + 120, y), BindingButton, Palette.Ink, 42);
+        var button = ScreenParts.PillButton(card, name + "Binding", "", new Vector2(RightColumn + 120, y), BindingButton, Palette.Ink, SettingsScript.BindingFontSize);
         button.GetComponent<UiButton>()!.OnClick = change;
         return button.FindChild(name + "BindingLabel")!.GetComponent<UiText>()!;
     }

@@ -79,6 +79,9 @@ public sealed class UnlockToast : IOverlay
             return;
         var elapsed = (float)time.GetElapsedTime(shownAt).TotalSeconds;
         var left = (float)Duration.TotalSeconds - elapsed;
+        // A screen that opens under the card (the menu after a restart) moves it off its buttons.
+        if (World.OnThisThread is { } world)
+            restAt = RestingPlace(world);
         var t = Math.Clamp(Math.Min(elapsed, left) / SlideSeconds, 0f, 1f);
         var eased = 1 - ((1 - t) * (1 - t));
         card.LocalPosition = new Vector3(restAt.X, restAt.Y - ((1 - eased) * HiddenBelow), 0);

@@ -106,6 +106,27 @@ public class HudTests
         Assert.Null(game.World.Find("PausePanel (Clone)"));
     }
 
+    [Theory]
+    [InlineData("Space", "P", "Escape", "P, Esc, Enter or Space resume")]
+    [InlineData("W", "P", "Escape", "P, Esc, Enter or W resume")]
+    [InlineData("Enter", "P", "Escape", "P, Esc or Enter resume")]
+    [InlineData("Space", "Q", "B", "Q, B, Enter or Space resume")]
+    public void The_pause_panel_names_the_keys_the_player_chose_to_resume(string jump, string pause, string back, string line)
+    {
+        using var game = new GameHarness();
+        var bindings = game.World.Services.Bindings;
+        bindings.SetKey(BoundAction.Jump, jump);
+        bindings.SetKey(BoundAction.Pause, pause);
+        bindings.SetKey(BoundAction.Back, back);
+        game.BeginRun();
+        game.Step();
+
+        game.Press(Key.Escape);
+        game.Step();
+
+        Assert.Equal(line, game.Find("PauseHint").GetComponent<UiText>()!.Text);
+    }
+
     [Fact]
     public void Escape_does_nothing_once_the_game_over_panel_has_removed_the_pause_control()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Loopmoji.Platform.Services.Local;
+using Loopmoji.Platform.Tests.Services;
 
 namespace Loopmoji.Platform.Tests.Hosting;
 
@@ -59,5 +61,43 @@ public class DrawFitTests
         host.RunFrame();
 
         Assert.Equal(new Vector2(480, 270 + 150), Assert.Single(renderer.Images));
+    }
+    /// <summary>Does its one thing in the next step's updates, after that step fitted the canvases.</summary>
+    private sealed class InAStep : Behaviour
+    {
+        public Action? Then { get; set; }
+
+        public override void Update()
+        {
+            Then?.Invoke();
+            Then = null;
+        }
+    }
+
+    [Fact]
+    public void An_unlock_that_comes_as_a_screen_loads_rests_clear_of_that_screens_buttons()
+    {
+        var world = new World();
+        var host = new GameHost(world, new OneStepBackend(new Drawing(new Vector2(960, 540))));
+        var time = new ManualTime();
+        UnlockToast toast;
+        using (world.Enter())
+            toast = new UnlockToast(ServiceFixture.Style, time);
+        host.RunFrame();
+        // A restart unlocks and loads the menu in one step; the menu's buttons line the bottom edge.
+        world.CreateObject("Restart").AddComponent<InAStep>().Then = () =>
+        {
+            toast.Show(new AchievementDefinition("restart", "Never Give Up", "", "icon"));
+            var menu = world.CreateObject("Menu");
+            menu.AddComponent<Canvas>();
+            menu.AddComponent<UiRect>().Size = Canvas.ReferenceSize;
+            UiRect.CreateChild(menu, "Quit", new Vector2(0, UnlockToast.RestY), new Vector2(900, 100)).AddComponent<UiButton>();
+        };
+
+        host.RunFrame();
+        time.Advance(TimeSpan.FromSeconds(1));
+        host.RunFrame();
+
+        Assert.NotEqual(UnlockToast.RestY, toast.Root.FindChild("Card")!.Transform.LocalPosition.Y);
     }
 }
