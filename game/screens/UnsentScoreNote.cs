@@ -31,7 +31,7 @@ public sealed class UnsentScoreNote : IOverlay
         Root = Ui.Canvas(null, "UnsentScoreNote", 900);
         note = Ui.Image(Root, "Note", SpriteNames.Button, Position, Size, Palette.Ink);
         note.GetComponent<UiImage>()!.PreserveAspect = false;
-        text = Ui.AddText(Ui.Rect(note, "Label", new Vector2(0, 4), Size - new Vector2(40, 20)), "", 44, Palette.Paper);
+        text = Ui.AddText(Ui.Rect(note, "Label", new Vector2(0, 4), Size - new Vector2(40, 20)), "", 50, Palette.Paper);
         text.Shadow = false;
         note.ActiveSelf = false;
     }

@@ -61,9 +61,14 @@ public sealed class ReadableTextTests : IDisposable
         Run(host, 30);
         Measure(host, "pause", failures);
         world.Destroy(pause);
+        // A run that stays on this device says so under the panel's buttons.
+        var unsent = UnsentScoreNote.Install(world);
+        world.State<Platform.Replays.UnsentRun>().Reason = Platform.Replays.UnsentReason.Offline;
         world.Clone(GameOverPanel.Template);
         Run(host, 120);
         Measure(host, "game over", failures);
+        Assert.NotNull(unsent.Shown);
+        Measure(host, "score kept on this device", failures, unsent.Root);
 
         var card = new Platform.Services.Ads.AdCard(App.Services.Style());
         card.Show("rewardedVideo", 5, testMode: true);
