@@ -54,7 +54,8 @@ public sealed class RaylibInputTests : IDisposable
             backend,
             "windowfocus", "--sync", "%1",
             "mousemove", "--window", "%1", "300", "400",
-            "sleep", "0.3",
+            // The raw-event listener may still be subscribing on a loaded machine.
+            "sleep", "1",
             "click", "1",
             "sleep", "0.3",
             "click", "1");
