@@ -96,6 +96,7 @@ public class QueueTopologyTests
         {
             foreach (var node in nodes)
                 node.Dispose();
+            Directory.Delete(program, recursive: true);
             await ExecuteAsync(pg!, $"DROP SCHEMA {schema} CASCADE");
         }
     }

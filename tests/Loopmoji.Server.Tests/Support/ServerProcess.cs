@@ -85,6 +85,8 @@ public sealed class ServerProcess : IDisposable
             start.Environment.Remove(inherited);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
             start.Environment[name] = value;
+        // A killed node's temporary folders (a worker's replays) go with its working folder.
+        start.Environment["TMPDIR"] = workingFolder;
         var server = new ServerProcess(Process.Start(start)!, workingFolder);
         server.process.OutputDataReceived += (_, line) => server.Keep(line.Data);
         server.process.ErrorDataReceived += (_, line) => server.Keep(line.Data);
