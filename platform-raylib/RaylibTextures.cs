@@ -10,16 +10,20 @@ namespace Loopmoji.Platform.Backends.Raylib;
 /// pictures. Pictures are decoded, premultiplied and mipmapped on worker threads (the
 /// packaged ones all at once, as the window opens); the main thread only uploads them, the
 /// first time a sprite is drawn. Prefetched pictures not drawn in the first frames are let
-/// go, to be decoded again if they are ever needed. A texture not drawn for a minute is let
-/// go too (the skins screen's tiles once it closes: under software GL a texture is the
-/// program's own memory); drawn again, its picture is read anew on a worker thread, and the
-/// frame waits for it only briefly: what is not ready is drawn from the frame it is. A
-/// picture that fails to load is reported once and skipped from then on.
+/// go, to be decoded again if they are ever needed. A small texture (the skins screen's
+/// tiles, once it closes) not drawn for a minute is let go too: under software GL a texture
+/// is the program's own memory. Drawn again, its picture is read anew on a worker thread and
+/// the frame waits for it briefly; what is not ready by then is drawn from the next frame it
+/// is. Larger pictures take longer to read than a frame can wait, so they are kept. A picture
+/// that fails to load is reported once and skipped from then on.
 /// </summary>
 internal sealed class RaylibTextures : IDisposable
 {
     /// <summary>Frames without a draw after which a texture is let go: a minute at 60 a second.</summary>
     public const int IdleFrames = 3600;
+
+    /// <summary>The most pixels of a texture let go when idle: a 256×256 picture is read again in about a millisecond, a 512×512 one in 3.6 ms, the sky in 30 ms.</summary>
+    public const int MostPixelsLetGo = 256 * 256;
     private const int SweepEvery = 60;
 
     /// <summary>How long one frame waits, in all, for pictures read anew: longer holds the frame up, shorter shows them a frame later.</summary>
@@ -78,7 +82,8 @@ internal sealed class RaylibTextures : IDisposable
             return;
         foreach (var sprite in loaded)
         {
-            if (sprite.BackendTexture is TextureSlot { Valid: true } held && frame - held.LastDrawn > IdleFrames)
+            if (sprite.BackendTexture is TextureSlot { Valid: true } held && frame - held.LastDrawn > IdleFrames
+                && held.Texture.Width * held.Texture.Height <= MostPixelsLetGo)
             {
                 Rl.UnloadTexture(held.Texture);
                 sprite.BackendTexture = new LetGo(sprite.FilePath);

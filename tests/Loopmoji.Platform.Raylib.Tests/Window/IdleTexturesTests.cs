@@ -3,23 +3,25 @@ using Loopmoji.Tests.Support;
 
 namespace Loopmoji.Platform.Raylib.Tests.Window;
 
-/// <summary>Textures long undrawn give their memory back and come back when drawn again.</summary>
+/// <summary>Small textures long undrawn give their memory back and come back when drawn again.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class IdleTexturesTests
 {
-    public static TheoryData<bool, int> Cases => new()
+    public static TheoryData<int, bool, int> Cases => new()
     {
-        // drawn every frame meanwhile, textures held after the idle minute
-        { true, 1 },
-        { false, 0 },
+        // picture's side, drawn every frame meanwhile, textures held after the idle minute
+        { 64, true, 1 },
+        { 64, false, 0 },
+        { 256, false, 0 },
+        { 257, false, 1 },
     };
 
     [WindowTheory]
     [MemberData(nameof(Cases))]
-    public void A_texture_undrawn_for_a_minute_is_let_go_and_read_again_when_drawn(bool drawnMeanwhile, int heldAfter)
+    public void A_small_texture_undrawn_for_a_minute_is_let_go_and_read_again_when_drawn(int side, bool drawnMeanwhile, int heldAfter)
     {
         using var scene = new WindowScene();
-        var sprite = scene.SolidSprite("idle", 10, 200, 30, 64, 64);
+        var sprite = scene.SolidSprite("idle", 10, 200, 30, side, 64);
         using var entered = scene.World.Enter();
         using var backend = new RaylibBackend(new RaylibBackendOptions { HiddenWindow = true, FixedStep = true, Size = (WindowScene.Width, WindowScene.Height) });
         using var textures = new RaylibTextures();
@@ -43,6 +45,6 @@ public sealed class IdleTexturesTests
 
         Assert.Equal(heldAfter, heldThen);
         Assert.InRange(framesUntilDrawn, 0, 999);
-        Assert.Equal((1, 64), (textures.Held, texture.Width));
+        Assert.Equal((1, side), (textures.Held, texture.Width));
     }
 }
