@@ -47,7 +47,7 @@ public sealed class AchievementsView : ServiceOverlay
             icon = OverlayUi.Image(row, "Icon", achievement.Icon, new Vector2(-300, 0), new Vector2(110, 110), Color.White);
             title = OverlayUi.Text(row, "Title", achievement.Title, new Vector2(60, 32), new Vector2(600, 52), 44, style.Ink, TextAlign.Left);
             description = OverlayUi.Text(row, "Description", achievement.Description, new Vector2(60, -12), new Vector2(600, 40), 30, style.Ink, TextAlign.Left);
-            status = OverlayUi.Text(row, "Status", "", new Vector2(60, -48), new Vector2(600, 36), 28, style.Accent, TextAlign.Left);
+            status = OverlayUi.Text(row, "Status", "", new Vector2(60, -48), new Vector2(600, 36), 30, style.AccentText, TextAlign.Left);
         }
 
         public AchievementDefinition Achievement { get; }
@@ -56,9 +56,9 @@ public sealed class AchievementsView : ServiceOverlay
         {
             var unlocked = state?.UnlockedAt is not null;
             icon.Color = unlocked ? Color.White : Color.White.WithAlpha(0.3f);
-            title.Color = unlocked ? style.Ink : style.Dim;
-            description.Color = unlocked ? style.Ink : style.Dim;
-            status.Color = unlocked ? style.Accent : style.Dim;
+            title.Color = unlocked ? style.Ink : style.DimText;
+            description.Color = unlocked ? style.Ink : style.DimText;
+            status.Color = unlocked ? style.AccentText : style.DimText;
             status.Text = StatusText(state);
         }
 

@@ -33,7 +33,7 @@ public sealed class ReplaysView : ServiceOverlay
             rows[i].GameObject.GetComponentInChildren<UiText>()!.FontSize = 36;
         }
         empty = OverlayUi.Text(panel, "Empty", "No runs kept yet: play one!", new Vector2(0, 100), new Vector2(1200, 70), 50, style.Ink);
-        notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -312), new Vector2(1560, 44), 30, style.Danger);
+        notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -312), new Vector2(1560, 44), 30, style.DangerText);
         AddButton(OverlayUi.Button(panel, "Back", "Back", new Vector2(0, -380), new Vector2(320, 90), style.Primary, style.Paper, style, Close));
     }
 

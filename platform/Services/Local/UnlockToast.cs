@@ -41,7 +41,7 @@ public sealed class UnlockToast : IOverlay
         this.card = card.Transform;
         icon = OverlayUi.Image(card.GameObject, "Icon", null, new Vector2(-290, 4), new Vector2(90, 90), Color.White);
         icon.PreserveAspect = true;
-        OverlayUi.Text(card.GameObject, "Heading", "Achievement unlocked", new Vector2(60, 26), new Vector2(560, 42), 32, style.Primary, TextAlign.Left);
+        OverlayUi.Text(card.GameObject, "Heading", "Achievement unlocked", new Vector2(60, 26), new Vector2(560, 42), 32, style.PrimaryText, TextAlign.Left);
         title = OverlayUi.Text(card.GameObject, "Title", "", new Vector2(60, -18), new Vector2(560, 58), 46, style.Ink, TextAlign.Left);
     }
 
