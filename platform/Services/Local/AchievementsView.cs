@@ -20,10 +20,10 @@ public sealed class AchievementsView : ServiceOverlay
         for (var i = 0; i < achievements.Count; i++)
         {
             var x = i < RowsPerColumn ? -390f : 390f;
-            var y = 280f - (i % RowsPerColumn * 140f);
+            var y = 300f - (i % RowsPerColumn * 128f);
             rows.Add(new Row(panel, achievements[i], new Vector2(x, y), style));
         }
-        AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(0, -410), new Vector2(360, 110), style.Primary, style.Paper, style, Close));
+        AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(0, -350), new Vector2(360, 100), style.Primary, style.Paper, style, Close));
     }
 
     internal void Show(IReadOnlyDictionary<string, AchievementState> states)
@@ -43,7 +43,7 @@ public sealed class AchievementsView : ServiceOverlay
         public Row(GameObject panel, AchievementDefinition achievement, Vector2 at, OverlayStyle style)
         {
             Achievement = achievement;
-            var row = OverlayUi.Rect(panel, achievement.Id, at, new Vector2(740, 130));
+            var row = OverlayUi.Rect(panel, achievement.Id, at, new Vector2(740, 124));
             icon = OverlayUi.Image(row, "Icon", achievement.Icon, new Vector2(-300, 0), new Vector2(110, 110), Color.White);
             title = OverlayUi.Text(row, "Title", achievement.Title, new Vector2(60, 32), new Vector2(600, 52), 44, style.Ink, TextAlign.Left);
             description = OverlayUi.Text(row, "Description", achievement.Description, new Vector2(60, -12), new Vector2(600, 40), 30, style.Ink, TextAlign.Left);

@@ -43,7 +43,7 @@ public sealed class LeaderboardView : ServiceOverlay
         topHeading = OverlayUi.Text(panel, "TopHeading", "Top 10", new Vector2(-380, 300), new Vector2(700, 60), 50, style.PrimaryText);
         for (var i = 0; i < TopCount; i++)
         {
-            var y = 235f - (i * 56f);
+            var y = 245f - (i * 53f);
             topRanks[i] = OverlayUi.Text(panel, $"Rank{i + 1}", "", new Vector2(-680, y), new Vector2(90, 50), 38, style.Ink, TextAlign.Right);
             topNames[i] = OverlayUi.Text(panel, $"Name{i + 1}", "", new Vector2(-420, y), new Vector2(400, 50), 38, style.Ink, TextAlign.Left);
             topScores[i] = OverlayUi.Text(panel, $"Score{i + 1}", "", new Vector2(-120, y), new Vector2(180, 50), 38, style.Ink, TextAlign.Right);
@@ -57,13 +57,13 @@ public sealed class LeaderboardView : ServiceOverlay
             recentDates[i] = OverlayUi.Text(panel, $"RecentDate{i + 1}", "", new Vector2(260, y), new Vector2(500, 50), 30, style.Ink, TextAlign.Left);
             recentScores[i] = OverlayUi.Text(panel, $"RecentScore{i + 1}", "", new Vector2(600, y), new Vector2(160, 50), 38, style.Ink, TextAlign.Right);
         }
-        notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -285), new Vector2(1400, 60), 40, style.DangerText);
-        AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(-220, -375), new Vector2(360, 110), style.Primary, style.Paper, style, Close));
-        replaysButton = AddButton(OverlayUi.Button(panel, "Replays", "Replays", new Vector2(220, -375), new Vector2(440, 110), style.Accent, style.Paper, style, ReplaysClicked));
+        notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -278), new Vector2(1400, 40), 34, style.DangerText);
+        AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(-220, -350), new Vector2(360, 100), style.Primary, style.Paper, style, Close));
+        replaysButton = AddButton(OverlayUi.Button(panel, "Replays", "Replays", new Vector2(220, -350), new Vector2(440, 100), style.Accent, style.Paper, style, ReplaysClicked));
         worldButton = AddButton(OverlayUi.Button(panel, "World", "World", new Vector2(-60, 300), new Vector2(240, 76), style.Accent, style.Paper, style, ToggleWorld));
-        watchBestButton = AddButton(OverlayUi.Button(panel, "WatchBest", "Watch best", new Vector2(-590, -375), new Vector2(300, 110), style.Gold, style.Ink, style, WatchBest));
-        tabButtons[0] = AddButton(OverlayUi.Button(panel, "AllTimeTab", "All time", new Vector2(250, 405), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(0)));
-        tabButtons[1] = AddButton(OverlayUi.Button(panel, "TodayTab", "Today", new Vector2(580, 405), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(1)));
+        watchBestButton = AddButton(OverlayUi.Button(panel, "WatchBest", "Watch best", new Vector2(-590, -350), new Vector2(300, 100), style.Gold, style.Ink, style, WatchBest));
+        tabButtons[0] = AddButton(OverlayUi.Button(panel, "AllTimeTab", "All time", new Vector2(250, 386), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(0)));
+        tabButtons[1] = AddButton(OverlayUi.Button(panel, "TodayTab", "Today", new Vector2(580, 386), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(1)));
     }
 
     /// <summary>

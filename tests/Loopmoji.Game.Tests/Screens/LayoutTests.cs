@@ -2,14 +2,16 @@ using System.Numerics;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Game.Tests.Harness;
 using Loopmoji.Platform;
+using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Local;
 
 namespace Loopmoji.Game.Tests.Screens;
 
 /// <summary>
-/// Every screen's controls, as laid out in windows of three shapes: each inside the window,
-/// each with its focus ring inside the panel it stands on, no two overlapping, and the
-/// achievement toast, where it comes to rest over that screen, covering none of them.
+/// Every screen's controls, the games service's and the replays list's included, as laid
+/// out in windows of three shapes: each inside the window, each with its focus ring inside
+/// the panel it stands on, no two overlapping, and the achievement toast, where it comes to
+/// rest over that screen, covering none of them.
 /// </summary>
 public class LayoutTests
 {
@@ -51,10 +53,51 @@ public class LayoutTests
         Assert.True(faults.Count == 0, $"At {width}x{height}:\n" + string.Join('\n', faults));
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void No_control_of_the_leaderboard_achievements_or_replays_leaves_its_panel_or_lies_under_another_or_the_toast(int width, int height)
+    {
+        using var game = new GameHarness();
+        game.World.ScreenSize = new Vector2(width, height);
+        game.ToMenu();
+        game.Step(3);
+        var faults = new List<string>();
+        var style = App.Services.Style();
+        using var games = new LocalGamesService(Path.Combine(game.DataDir, "games.db"), AchievementCatalog.Create(), style);
+        games.ShowAchievementsView();
+        Check(game, "achievements", faults, games.AchievementsView.Root);
+        games.AchievementsView.Close();
+
+        var board = games.LeaderboardView;
+        board.FetchWorldTop = static (_, _) => { };
+        board.FetchWorldBestRun = static (_, _) => { };
+        board.WatchRun = static (_, _) => null;
+        board.ShowReplays = static () => { };
+        games.ShowLeaderboardView(PlayerScript.Leaderboard);
+        Check(game, "leaderboard", faults, board.Root);
+        board.Root.FindChild("World")!.GetComponent<UiButton>()!.Click();
+        Check(game, "leaderboard of the world", faults, board.Root);
+        board.Close();
+
+        var replays = new ReplaysView(style, static _ => null);
+        foreach (var kept in new[] { 4, ReplaysView.Rows + 3, ReplaysView.Rows * ReplaysView.Columns })
+        {
+            var started = new DateTime(2026, 12, 20, 18, 0, 0, DateTimeKind.Utc);
+            replays.Show([.. Enumerable.Range(0, kept).Select(i => new ReplayListing($"run{i}", new RunLabel(i, started.AddHours(-i), RunKind.Free), null))]);
+            Check(game, $"{kept} replays", faults, replays.Root);
+            replays.Close();
+        }
+
+        Assert.True(faults.Count == 0, $"At {width}x{height}:\n" + string.Join('\n', faults));
+    }
+
+    /// <param name="front">The screen in front, a clone in the world or an open overlay's tree; else the world's every screen.</param>
     private static void Check(GameHarness game, string screen, List<string> faults, GameObject? front = null)
     {
         var window = (Min: Vector2.Zero, Max: game.World.ScreenSize);
         var scale = MathF.Min(window.Max.X / Canvas.ReferenceSize.X, window.Max.Y / Canvas.ReferenceSize.Y);
+        // The host fits an open overlay to the window before it draws it.
+        front?.GetComponent<Canvas>()?.Fit(game.World.ScreenSize);
         var controls = Controls(game.World, front);
         Assert.NotEmpty(controls);
         foreach (var (name, box, panel) in controls)
@@ -90,7 +133,8 @@ public class LayoutTests
     private static List<(string Name, (Vector2 Min, Vector2 Max) Box, GameObject? Panel)> Controls(World world, GameObject? front)
     {
         var found = new List<(string, (Vector2, Vector2), GameObject?)>();
-        foreach (var obj in world.Objects)
+        var overlay = front is not null && !world.Objects.Contains(front);
+        foreach (var obj in overlay ? Tree(front!.Transform) : world.Objects)
         {
             if (!obj.ActiveInHierarchy || obj.GetComponent<UiButton>() is not { Enabled: true } || obj.GetComponent<UiRect>() is not { } rect)
                 continue;
@@ -100,6 +144,8 @@ public class LayoutTests
         }
         return found;
     }
+
+    private static IEnumerable<GameObject> Tree(Transform root) => root.Children.SelectMany(Tree).Prepend(root.GameObject);
 
     private static bool Below(GameObject obj, GameObject root)
     {
