@@ -100,13 +100,16 @@ public sealed class ReadableTextTests : IDisposable
         }
         using var games = new LocalGamesService(database, AchievementCatalog.Create(), style, clock);
         games.Initialize(GamesServiceConfig.Default with { PlayerName = "Zoe" });
+        // games.db is written on the service's own thread: the board is read once every write is answered.
+        var answered = 0;
+        Action<bool> answer = _ => answered++;
         foreach (var score in new long[] { 52, 30, 12, 3 })
-            games.ReportScore(score, PlayerScript.Leaderboard, static _ => { });
+            games.ReportScore(score, PlayerScript.Leaderboard, answer);
         Run(host, 3);
 
-        games.ReportProgress(PlayerScript.Score10, 100, static _ => { });
-        games.ReportProgress(PlayerScript.Score25, 100, static _ => { });
-        games.IncrementAchievement(PlayerScript.Beers, 4, static _ => { });
+        games.ReportProgress(PlayerScript.Score10, 100, answer);
+        games.ReportProgress(PlayerScript.Score25, 100, answer);
+        games.IncrementAchievement(PlayerScript.Beers, 4, answer);
         ShowNote(host, clock);
         Assert.Equal("Warming Up", games.Toast.Showing);
         Measure(host, "unlock note over the menu", failures, games.Toast.Root);
@@ -127,6 +130,8 @@ public sealed class ReadableTextTests : IDisposable
         view.FetchWorldBestRun = static (_, _) => { };
         view.WatchRun = static (_, _) => null;
         view.ShowReplays = static () => { };
+        for (var i = 0; i < 600 && answered < 7; i++)
+            Run(host, 1);
         games.ShowLeaderboardView(PlayerScript.Leaderboard);
         Run(host, 2);
         Assert.Equal("Ana", Label(view.Root, "Name1").Text);
