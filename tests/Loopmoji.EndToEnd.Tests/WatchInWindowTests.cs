@@ -80,7 +80,7 @@ public sealed class WatchInWindowTests : IDisposable
         var bar = ControlsRoot(host);
         foreach (var (name, progress) in new[] { ("half way", 0.5f), ("back to the start", 0f) })
         {
-            var seen = Seek(host, watched, ClickOnTimeline(bar, progress, backend));
+            var seen = Seek(host, watched, name, ClickOnTimeline(bar, progress, backend));
             var aimed = watched.First + (int)(progress * (watched.Last - watched.First));
             Assert.InRange(seen[0].Step, aimed - 10, aimed + 10);
             foreach (var (step, frame) in seen)
@@ -206,16 +206,21 @@ public sealed class WatchInWindowTests : IDisposable
     /// Clicks on the timeline and gives the frames drawn from the seek on, each with its step:
     /// a seek is the first frame that does not show the step after the last one.
     /// </summary>
-    private List<(int Step, string Frame)> Seek(GameHost host, WatchedReplay watched, string[] click)
+    private List<(int Step, string Frame)> Seek(GameHost host, WatchedReplay watched, string name, string[] click)
     {
         using var driver = Xdotool(click);
         var seen = new List<(int Step, string Frame)>();
         var last = watched.Played;
+        var frameEnd = Stopwatch.GetTimestamp();
         Pump(host, () =>
         {
+            var frame = Stopwatch.GetElapsedTime(frameEnd);
+            if (seen.Count == 0 && watched.Played != last && watched.Played != last + 1)
+                TestContext.Current.TestOutputHelper?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The frame that sought {name} (to step {watched.Played - 1 - watched.First} of the run's {watched.Last - watched.First}): {frame.TotalMilliseconds:F0} ms"));
             if (seen.Count > 0 || (watched.Played != last && watched.Played != last + 1))
-                seen.Add((watched.Played, Frame(backend: (RaylibBackend)host.Backend)));
+                seen.Add((watched.Played, Frame((RaylibBackend)host.Backend)));
             last = watched.Played;
+            frameEnd = Stopwatch.GetTimestamp();
             return driver.HasExited && (seen.Count >= ComparedFrames || (seen.Count > 0 && watched.Finished));
         }, "the click on the timeline sought nothing");
         Assert.Equal(0, driver.ExitCode);
