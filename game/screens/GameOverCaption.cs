@@ -61,8 +61,7 @@ public sealed class GameOverCaption : IOverlay
 
     public void Update(in InputSnapshot input, float realSeconds)
     {
-        // A view opened over the panel (the second chance's advertisement) hides it: made before it, the view would draw under it.
-        var label = CardAtRest() && world.Services.Overlays.Suspending is null ? GameRecordings.Label(world) : null;
+        var label = CardAtRest() ? GameRecordings.Label(world) : null;
         if (label is { } now && now != shown)
         {
             shown = now;

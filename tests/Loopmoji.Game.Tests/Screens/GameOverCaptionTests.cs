@@ -59,21 +59,6 @@ public class GameOverCaptionTests
     }
 
     [Fact]
-    public void A_view_opened_over_the_panel_hides_the_caption_until_it_closes()
-    {
-        using var play = new Played(new Vector2(1280, 720), withCaption: true);
-        play.Game.Die();
-        play.Frames(120);
-        var view = new Cover();
-        play.Game.World.Services.Overlays.Add(view);
-        play.Frames(1);
-        Assert.Null(play.Caption!.Shown);
-        view.IsOpen = false;
-        play.Frames(1);
-        Assert.NotNull(play.Caption.Shown);
-    }
-
-    [Fact]
     public void The_caption_leaves_play_and_its_hash_as_they_were()
     {
         var (hashAlone, objectsAlone) = End(withCaption: false);
@@ -88,20 +73,6 @@ public class GameOverCaptionTests
         play.Frames(120);
         Assert.Equal(withCaption, play.Caption?.Shown is not null);
         return (GameRecordings.Hash(play.Game.World), play.Game.World.Objects.Count);
-    }
-
-    /// <summary>A full-screen view that suspends the game while open, as the advertisement does.</summary>
-    private sealed class Cover : IOverlay
-    {
-        public bool IsOpen { get; set; } = true;
-
-        public bool SuspendsGame => true;
-
-        public GameObject Root { get; } = Ui.Canvas(null, "Cover", 950);
-
-        public void Update(in InputSnapshot input, float realSeconds)
-        {
-        }
     }
 
     /// <summary>A run begun through the host, its Play pressed at <see cref="Pressed"/>.</summary>
