@@ -59,6 +59,23 @@ public class GameOverCaptionTests
     }
 
     [Fact]
+    public void The_run_after_a_restart_is_labelled_at_its_own_game_over()
+    {
+        using var play = new Played(new Vector2(1280, 720), withCaption: true);
+        play.Game.Die();
+        play.Frames(120);
+        play.Game.Click(play.Game.Find("Restart"));
+        play.Frames(3);
+        Assert.Null(play.Caption!.Shown);
+        play.Begin();
+        GameScript.score = 2;
+
+        play.Game.Die();
+        play.Frames(120);
+        Assert.Equal(new RunLabel(2, Pressed, RunKind.Free), play.Caption.Shown);
+    }
+
+    [Fact]
     public void The_caption_leaves_play_and_its_hash_as_they_were()
     {
         var (hashAlone, objectsAlone) = End(withCaption: false);
@@ -88,6 +105,12 @@ public class GameOverCaptionTests
             host = new GameHost(Game.World, new HeadlessBackend(screen));
             GameScenes.Start(Game.World);
             Frames(2);
+            Begin();
+        }
+
+        /// <summary>Play pressed on the menu, and the run flown in.</summary>
+        public void Begin()
+        {
             // As the menu's Play does.
             RunStart.Mark(Game.World);
             GameScript.startGame = true;
