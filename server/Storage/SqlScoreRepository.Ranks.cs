@@ -109,7 +109,8 @@ public abstract partial class SqlScoreRepository
         return rows.Select((row, i) => row.Entry(i + 1)).ToList();
     }
 
-    private async Task<(BoardEntry? Me, IReadOnlyList<BoardEntry> Above, IReadOnlyList<BoardEntry> Below)> ReadStandingAsync(string board, string period, long playerId, int neighbours, CancellationToken ct)
+    public async Task<(BoardEntry? Me, IReadOnlyList<BoardEntry> Above, IReadOnlyList<BoardEntry> Below)> StandingAsync(
+        string board, string period, long playerId, int neighbours, CancellationToken ct = default)
     {
         await using var reader = await OpenReaderAsync(ct);
         var mine = await ReadRowsAsync(reader, $"{SelectBests} WHERE b.board = @board AND b.period = @period AND b.player_id = @player", ct,

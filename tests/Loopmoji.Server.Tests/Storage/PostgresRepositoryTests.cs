@@ -27,9 +27,6 @@ public sealed class PostgresRepositoryTests : RepositoryContract, IDisposable
         return repository;
     }
 
-    protected override IScoreRepository AnotherServer() =>
-        Repository(new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = schemas[^1] }.ToString());
-
     protected override async Task ExecuteAsync(string sql)
     {
         await using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = schemas[^1] }.ToString());

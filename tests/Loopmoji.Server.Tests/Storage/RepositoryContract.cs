@@ -14,9 +14,6 @@ public abstract class RepositoryContract
     /// <summary>Runs SQL on the database of the last fresh repository, to put it back to an earlier schema.</summary>
     protected abstract Task ExecuteAsync(string sql);
 
-    /// <summary>Another repository over the database of the last fresh one, as another server over the same store has.</summary>
-    protected abstract IScoreRepository AnotherServer();
-
     private const string DayBoard = "main/2026-12-24";
 
     /// <summary>A score on the day's board of an attempt named by <paramref name="attempt"/>, continuing the stored one when it names the same.</summary>
@@ -50,11 +47,8 @@ public abstract class RepositoryContract
         Assert.Null(await repository.TokenHashAsync(id + 1));
     }
 
-    /// <summary>A rank read is kept for a second: a pass stored by this server drops it at once, another server's shows within the second.</summary>
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_rank_read_before_a_player_passes_counts_the_pass(bool onAnotherServer)
+    [Fact]
+    public async Task A_rank_read_before_a_player_passes_counts_the_pass_at_once()
     {
         var repository = await FreshAsync();
         var ana = await repository.AddPlayerAsync("Ana", new byte[32]);
@@ -63,9 +57,7 @@ public abstract class RepositoryContract
         await repository.AddScoreAsync(Score(ana, 10, "a", 2));
         var before = (await repository.StandingAsync("main", SqlScoreRepository.AllTime, bo, 5)).Me!.Rank;
 
-        await (onAnotherServer ? AnotherServer() : repository).AddScoreAsync(Score(ana, 30, "a again", 3) with { Fingerprint = [9] });
-        if (onAnotherServer)
-            await Task.Delay(TimeSpan.FromSeconds(1.2), TestContext.Current.CancellationToken);
+        await repository.AddScoreAsync(Score(ana, 30, "a again", 3) with { Fingerprint = [9] });
 
         Assert.Equal((1, 2), (before, (await repository.StandingAsync("main", SqlScoreRepository.AllTime, bo, 5)).Me!.Rank));
     }

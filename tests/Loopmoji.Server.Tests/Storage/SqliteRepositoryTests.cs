@@ -29,8 +29,6 @@ public sealed class SqliteRepositoryTests : RepositoryContract, IDisposable
         return repository;
     }
 
-    protected override IScoreRepository AnotherServer() => new SqliteScoreRepository($"Data Source={file}");
-
     protected override async Task ExecuteAsync(string sql)
     {
         await using var connection = new SqliteConnection($"Data Source={file};Pooling=false");
