@@ -19,6 +19,7 @@ public sealed class BoardStandings(IScoreRepository repository, LeaderboardOptio
 
     private readonly ConcurrentDictionary<(string Board, string Period, long Player), Kept> standings = new();
     private readonly ConcurrentDictionary<string, long> boardVersions = new();
+    private int keptCount;
 
     public async Task<(BoardEntry? Me, IReadOnlyList<BoardEntry> Above, IReadOnlyList<BoardEntry> Below)> StandingAsync(
         string board, string period, long playerId, CancellationToken ct)
@@ -28,12 +29,26 @@ public sealed class BoardStandings(IScoreRepository repository, LeaderboardOptio
         if (standings.TryGetValue(key, out var kept) && kept.Version == version && kept.Until >= Environment.TickCount64)
             return kept.Standing;
         var standing = await repository.StandingAsync(board, period, playerId, options.Neighbours, ct);
-        if (standings.Count >= KeptAtMost)
-            standings.Clear();
         // A standing read while a best was being stored is not kept; the next read reads it again.
         if (boardVersions.GetValueOrDefault(board) == version)
-            standings[key] = new Kept(version, Environment.TickCount64 + KeptMs, standing);
+            Keep(key, new Kept(version, Environment.TickCount64 + KeptMs, standing));
         return standing;
+    }
+
+    /// <summary>Counts the players kept itself: the dictionary's own count takes every one of its locks.</summary>
+    private void Keep((string, string, long) key, Kept kept)
+    {
+        if (standings.TryGetValue(key, out _))
+        {
+            standings[key] = kept;
+            return;
+        }
+        if (Interlocked.Increment(ref keptCount) > KeptAtMost)
+        {
+            standings.Clear();
+            Interlocked.Exchange(ref keptCount, 1);
+        }
+        standings[key] = kept;
     }
 
     /// <summary>A best changed on <paramref name="board"/>: its standings are read again.</summary>
