@@ -51,16 +51,26 @@ public class ReadThroughput
                 await using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
                 await create.ExecuteNonQueryAsync();
             }
+            var connectionString = new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema }.ToString();
             await MeasureStoreAsync("PostgreSQL", new()
             {
                 ["Leaderboard:Storage"] = "postgres",
-                ["Leaderboard:ConnectionString"] = new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema }.ToString(),
-            }, runs);
+                ["Leaderboard:ConnectionString"] = connectionString,
+            }, runs, () => AnalyzeAsync(connectionString));
         }
         Report(runs);
     }
 
-    private static async Task MeasureStoreAsync(string store, Dictionary<string, string?> settings, List<Run> runs)
+    /// <summary>The statistics a live database has from its autovacuum, which a board filled a moment ago has not yet.</summary>
+    private static async Task AnalyzeAsync(string connectionString)
+    {
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var analyze = new NpgsqlCommand("ANALYZE", connection);
+        await analyze.ExecuteNonQueryAsync();
+    }
+
+    private static async Task MeasureStoreAsync(string store, Dictionary<string, string?> settings, List<Run> runs, Func<Task>? afterFilling = null)
     {
         var port = ServerUnderTest.FreePort();
         foreach (var limit in new[] { "AddressRequestsPerMinute", "PlayerRequestsPerMinute" })
@@ -78,6 +88,8 @@ public class ReadThroughput
             await repository.AddScoreAsync(new NewScore(id, "main", i * 7919 % 5000, $"seed-{i}", "bench", day, i, BitConverter.GetBytes(i)));
             tokens.Add(PlayerTokens.Format(id, secret));
         }
+        if (afterFilling is not null)
+            await afterFilling();
         var top = $"http://127.0.0.1:{port}/v1/boards/main";
         var me = $"http://127.0.0.1:{port}/v1/boards/main/me";
         runs.Add(await WrkAsync($"{store} top 100", top, token, 32));
