@@ -17,7 +17,7 @@ namespace Loopmoji.Server.Tests.Load;
 /// </summary>
 public class LoadTest
 {
-    private const int FirstRequests = 2000;
+    private const int FirstRequests = 3000;
     private const int Requests = 6000;
     private const int Concurrency = 32;
     private const int RankedPlayers = 1000;
