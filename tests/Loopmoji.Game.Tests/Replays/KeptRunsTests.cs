@@ -75,8 +75,9 @@ public class KeptRunsTests
         Assert.Equal(listing.Label, onPanel);
         var replays = new ReplaysView(App.Services.Style(), _ => null);
         replays.Show([listing]);
-        var row = replays.Root.FindChild("Run1")!.GetComponentInChildren<UiText>()!.Text;
-        Assert.Equal($"-1 point   {caption.ShownText}", row);
+        var row = replays.Root.FindChild("Run1")!;
+        string Cell(string name) => row.FindChild(name)!.GetComponent<UiText>()!.Text;
+        Assert.Equal(("-1 point", caption.ShownText), (Cell("Score"), Cell("Started")));
         Assert.Equal([listing.Label], Watching.RecentLabels(session.Game.DataDir, dayRuns: false, DateOnly.FromDateTime(Pressed)));
         Assert.Equal(-1, Assert.Single(session.Kept).Best);
     }
