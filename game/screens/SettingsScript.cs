@@ -1,3 +1,4 @@
+using System.Globalization;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Services;
@@ -6,7 +7,8 @@ namespace Loopmoji.Game;
 
 /// <summary>
 /// The settings screen, over the menu or the pause panel: music and effects volume, full
-/// screen, reduced motion, advertisement cards, the daily run's ghost and the leaderboard name, each kept in the
+/// screen, reduced motion, advertisement cards, the daily run's ghost, the leaderboard name, the player's keys,
+/// the fit of tall windows and the interface scale, each kept in the
 /// stored settings as soon as it changes. Back (or Esc) closes it and shows what lay under
 /// it again; while the name is being typed, Enter keeps it and Esc leaves it as it was.
 /// </summary>
@@ -32,11 +34,15 @@ public class SettingsScript : Behaviour
     /// <summary>What a window narrower than 16:9 does: bars above and below, or the field filling it.</summary>
     public UiText? tallValue;
 
+    /// <summary>The interface scale's percentage.</summary>
+    public UiText? scaleValue;
+
     private readonly List<UiButton> controls = [];
     private NumberLabel? music;
     private NumberLabel? effects;
     private string? draft;
     private string labelText = "";
+    private int shownScale;
 
     /// <summary>A settings screen is open: the screens under it leave their keys alone.</summary>
     public static bool IsOpen => Scene.FindWithTag(ScreenTag) is not null;
@@ -62,6 +68,7 @@ public class SettingsScript : Behaviour
         var tall = DeviceSettings.FillTallWindows ? "Fill" : "Bars";
         if (tallValue!.Text != tall)
             tallValue.Text = tall;
+        ShowScale();
         if (draft is not null)
             Type();
         if (GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.GamepadEast))
@@ -88,11 +95,24 @@ public class SettingsScript : Behaviour
 
     public void ToggleTallWindows() => DeviceSettings.FillTallWindows = !DeviceSettings.FillTallWindows;
 
+    public void ScaleDown() => DeviceSettings.InterfaceScale -= DeviceSettings.InterfaceScaleStep;
+
+    public void ScaleUp() => DeviceSettings.InterfaceScale += DeviceSettings.InterfaceScaleStep;
+
     public void ChangeJump() => KeyBindings.Now.Listen(BoundAction.Jump);
 
     public void ChangePause() => KeyBindings.Now.Listen(BoundAction.Pause);
 
     public void ChangeBack() => KeyBindings.Now.Listen(BoundAction.Back);
+
+    private void ShowScale()
+    {
+        var scale = DeviceSettings.InterfaceScale;
+        if (scale == shownScale)
+            return;
+        shownScale = scale;
+        scaleValue!.Text = string.Create(CultureInfo.InvariantCulture, $"{scale}%");
+    }
 
     private void ShowBindings()
     {

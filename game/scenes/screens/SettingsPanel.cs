@@ -54,6 +54,7 @@ public static class SettingsPanel
             Binding(card, "Back", keysY - (3 * RowStep), script.ChangeBack),
         ];
         script.tallValue = Binding(card, "Tall", keysY - (5 * RowStep), script.ToggleTallWindows, "Tall window");
+        script.scaleValue = Scale(card, keysY - (6 * RowStep), script.ScaleDown, script.ScaleUp);
 
         var back = ScreenParts.PillButton(card, "SettingsDone", "Back", new Vector2(0, lift - 390), new Vector2(380, 110), Palette.Primary, 66);
         back.GetComponent<UiButton>()!.OnClick = script.Back;
@@ -98,6 +99,18 @@ public static class SettingsPanel
         minus.GetComponent<UiButton>()!.OnClick = down;
         var value = ScreenParts.CardText(card, name + "Value", "0", new Vector2(LeftColumn + 270, y + 6), new Vector2(140, 90), 60, Palette.Ink);
         var plus = ScreenParts.PillButton(card, name + "Up", "+", new Vector2(LeftColumn + 400, y), SmallButton, Palette.Good, 70);
+        plus.GetComponent<UiButton>()!.OnClick = up;
+        return value.GetComponent<UiText>()!;
+    }
+
+    /// <summary>The interface scale under the window's rows: "−", the percentage, "+".</summary>
+    private static UiText Scale(GameObject card, float y, Action down, Action up)
+    {
+        ScreenParts.CardText(card, "ScaleName", "Interface", new Vector2(RightColumn - 230, y), new Vector2(240, 90), 56, Palette.Ink).GetComponent<UiText>()!.Align = TextAlign.Left;
+        var minus = ScreenParts.PillButton(card, "ScaleDown", "-", new Vector2(RightColumn - 10, y), SmallButton, Palette.Good, 70);
+        minus.GetComponent<UiButton>()!.OnClick = down;
+        var value = ScreenParts.CardText(card, "ScaleValue", "", new Vector2(RightColumn + 120, y + 6), new Vector2(140, 90), 56, Palette.Ink);
+        var plus = ScreenParts.PillButton(card, "ScaleUp", "+", new Vector2(RightColumn + 250, y), SmallButton, Palette.Good, 70);
         plus.GetComponent<UiButton>()!.OnClick = up;
         return value.GetComponent<UiText>()!;
     }

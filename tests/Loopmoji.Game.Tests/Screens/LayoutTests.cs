@@ -7,7 +7,8 @@ using Loopmoji.Platform.Services.Local;
 namespace Loopmoji.Game.Tests.Screens;
 
 /// <summary>
-/// Every screen's controls, as laid out in windows of three shapes: each inside the window,
+/// Every screen's controls, as laid out in windows of three shapes at interface scales of
+/// 100, 150 and 200 %: each inside the window,
 /// each with its focus ring inside the panel it stands on, no two overlapping, and the
 /// achievement toast, where it comes to rest over that screen, covering none of them.
 /// </summary>
@@ -16,14 +17,27 @@ public class LayoutTests
     /// <summary>The focus ring's margin round a control, in reference pixels.</summary>
     private const float RingMargin = 12;
 
-    public static TheoryData<int, int> Shapes => new() { { 1280, 720 }, { 1024, 768 }, { 720, 1280 } };
+    public static TheoryData<int, int, int> Shapes
+    {
+        get
+        {
+            var shapes = new TheoryData<int, int, int>();
+            foreach (var (width, height) in new[] { (1280, 720), (1024, 768), (720, 1280) })
+            {
+                foreach (var scale in new[] { 100, 150, 200 })
+                    shapes.Add(width, height, scale);
+            }
+            return shapes;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void No_control_leaves_its_panel_or_the_window_or_lies_under_another_or_the_toast(int width, int height)
+    public void No_control_leaves_its_panel_or_the_window_or_lies_under_another_or_the_toast(int width, int height, int scale)
     {
         using var game = new GameHarness();
         game.World.ScreenSize = new Vector2(width, height);
+        game.World.Services.Settings.SetInt(DeviceSettings.InterfaceScaleKey, scale);
         game.ToMenu();
         var faults = new List<string>();
         game.Step(3);
@@ -48,7 +62,7 @@ public class LayoutTests
         game.Step(120);
         Check(game, "game over", faults, over);
 
-        Assert.True(faults.Count == 0, $"At {width}x{height}:\n" + string.Join('\n', faults));
+        Assert.True(faults.Count == 0, $"At {width}x{height}, {scale} %:\n" + string.Join('\n', faults));
     }
 
     private static void Check(GameHarness game, string screen, List<string> faults, GameObject? front = null)
@@ -57,11 +71,11 @@ public class LayoutTests
         var scale = MathF.Min(window.Max.X / Canvas.ReferenceSize.X, window.Max.Y / Canvas.ReferenceSize.Y);
         var controls = Controls(game.World, front);
         Assert.NotEmpty(controls);
-        foreach (var (name, box, panel) in controls)
+        foreach (var (name, box, panel, pixels) in controls)
         {
             if (!Inside(box, window))
                 faults.Add($"{screen}: {name} leaves the window");
-            var ring = Grow(box, RingMargin * scale);
+            var ring = Grow(box, RingMargin * pixels);
             if (panel is { } p && !Inside(ring, Face(p)))
                 faults.Add($"{screen}: {name}'s focus ring leaves its panel {p.Name}");
         }
@@ -76,7 +90,7 @@ public class LayoutTests
         var toast = UnlockToast.RestingPlace(game.World);
         var centre = (window.Max / 2) + (toast * scale);
         var half = UnlockToast.CardSize * scale / 2;
-        foreach (var (name, box, _) in controls)
+        foreach (var (name, box, _, _) in controls)
         {
             if (Overlap(box, (centre - half, centre + half)))
                 faults.Add($"{screen}: the toast covers {name}");
@@ -85,18 +99,19 @@ public class LayoutTests
 
     /// <summary>
     /// The buttons a player can reach: on the screen in front when one is named, else all;
-    /// blockers as large as the window are not controls. Each with the panel image it stands on.
+    /// blockers as large as the window are not controls. Each with the panel image it stands on
+    /// and the window pixels of a reference pixel there.
     /// </summary>
-    private static List<(string Name, (Vector2 Min, Vector2 Max) Box, GameObject? Panel)> Controls(World world, GameObject? front)
+    private static List<(string Name, (Vector2 Min, Vector2 Max) Box, GameObject? Panel, float Pixels)> Controls(World world, GameObject? front)
     {
-        var found = new List<(string, (Vector2, Vector2), GameObject?)>();
+        var found = new List<(string, (Vector2, Vector2), GameObject?, float)>();
         foreach (var obj in world.Objects)
         {
             if (!obj.ActiveInHierarchy || obj.GetComponent<UiButton>() is not { Enabled: true } || obj.GetComponent<UiRect>() is not { } rect)
                 continue;
             if (rect.Size.X >= Canvas.ReferenceSize.X || (front is not null && !Below(obj, front)))
                 continue;
-            found.Add((obj.Name, ScreenHarness.ScreenBounds(obj), Panel(obj)));
+            found.Add((obj.Name, ScreenHarness.ScreenBounds(obj), Panel(obj), obj.Transform.LossyScale.X));
         }
         return found;
     }
