@@ -18,6 +18,9 @@ public sealed class UiAnchor : Component
     /// <summary>The place instead of <see cref="Home"/> whenever the screen is drawn larger than its reference layout.</summary>
     public Vector2? Grown { get; set; }
 
+    /// <summary>How far from its home it was last moved: a move made since (a menu sliding away) is kept.</summary>
+    private Vector2 moved;
+
     /// <summary>Anchors a rectangle where it now stands, moving to <paramref name="grown"/> (if given) once the screen grows.</summary>
     public static void To(GameObject rect, Vector2 edge, Vector2? grown = null)
     {
@@ -27,6 +30,27 @@ public sealed class UiAnchor : Component
         anchor.Grown = grown;
     }
 
+    /// <summary>Keeps to its home from now on, grown or not: a screen's part that has lost the neighbour it stood beside when grown.</summary>
+    public void StayHome()
+    {
+        Grown = null;
+        var root = Transform;
+        while (root.Parent is { } parent)
+            root = parent;
+        if (root.GameObject.GetComponent<Canvas>() is { } canvas)
+            Place(canvas.Room);
+    }
+
+    private void Place(Vector2 room)
+    {
+        var place = room == Canvas.ReferenceSize ? Home : Grown ?? Home;
+        var move = place - Home + (Edge * (room - Canvas.ReferenceSize) / 2);
+        if (move == moved)
+            return;
+        Transform.LocalPosition += new Vector3(move - moved, 0);
+        moved = move;
+    }
+
     /// <summary>Places every anchored rectangle under <paramref name="root"/> for a room of <paramref name="room"/> reference pixels.</summary>
     internal static void PlaceAll(Transform root, Vector2 room)
     {
@@ -34,10 +58,7 @@ public sealed class UiAnchor : Component
         {
             var child = root.children[i];
             if (child.GameObject.GetComponent<UiAnchor>() is { } anchor)
-            {
-                var place = room == Canvas.ReferenceSize ? anchor.Home : anchor.Grown ?? anchor.Home;
-                child.LocalPosition = new Vector3(place + (anchor.Edge * (room - Canvas.ReferenceSize) / 2), child.LocalPosition.Z);
-            }
+                anchor.Place(room);
             PlaceAll(child, room);
         }
     }

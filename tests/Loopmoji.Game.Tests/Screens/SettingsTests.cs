@@ -35,14 +35,17 @@ public class SettingsTests
         game.Click(game.Find("MotionSwitch"));
         game.Click(game.Find("AdsSwitch"));
         game.Click(game.Find("GhostSwitch"));
+        game.Click(game.Find("ScaleUp"));
+        game.Click(game.Find("ScaleUp"));
         game.Step();
 
         Assert.Equal("90", game.Text("MusicValue"));
         Assert.Equal("60", game.Text("EffectsValue"));
         Assert.Equal(("On", "On", "Off", "Off"), (game.Text("FullscreenSwitchLabel"), game.Text("MotionSwitchLabel"), game.Text("AdsSwitchLabel"), game.Text("GhostSwitchLabel")));
+        Assert.Equal("150%", game.Text("ScaleValue"));
         Settings.Save();
         var file = File.ReadAllText(Path.Combine(game.DataDir, "settings.json"));
-        foreach (var kept in new[] { "\"musicVolume\": 90", "\"effectsVolume\": 60", "\"fullscreen\": 1", "\"reducedMotion\": 1", "\"adsEnabled\": 0", "\"dailyGhost\": 0" })
+        foreach (var kept in new[] { "\"musicVolume\": 90", "\"effectsVolume\": 60", "\"fullscreen\": 1", "\"reducedMotion\": 1", "\"adsEnabled\": 0", "\"dailyGhost\": 0", "\"interfaceScale\": 150" })
             Assert.Contains(kept, file, StringComparison.Ordinal);
         Assert.True(PlaySettings.Now.ReducedMotion);
         Assert.False(PlaySettings.Now.AdsEnabled);
@@ -61,6 +64,38 @@ public class SettingsTests
         game.Click(game.Find(button));
 
         Assert.Equal(expected, DeviceSettings.MusicVolume);
+    }
+
+    [Theory]
+    [InlineData("ScaleUp", 200, 200)]
+    [InlineData("ScaleDown", 100, 100)]
+    [InlineData("ScaleDown", 130, 105)]
+    public void The_interface_scale_stays_between_100_and_200_percent(string button, int start, int expected)
+    {
+        using var game = new GameHarness();
+        OpenFromMenu(game);
+        DeviceSettings.InterfaceScale = start;
+
+        game.Click(game.Find(button));
+
+        Assert.Equal(expected, DeviceSettings.InterfaceScale);
+    }
+
+    [Fact]
+    public void The_keys_reach_the_scale_and_the_menu_under_the_screen_grows_at_once()
+    {
+        using var game = new GameHarness();
+        OpenFromMenu(game);
+        var menu = game.Find("Canvas").Transform.LocalScale.X;
+
+        for (var i = 0; i < 40 && game.World.FocusedControl?.GameObject.Name != "ScaleUp"; i++)
+            game.Press(Key.Tab);
+        game.Press(Key.Enter);
+        game.Step();
+
+        Assert.Equal(125, DeviceSettings.InterfaceScale);
+        Assert.Equal("125%", game.Text("ScaleValue"));
+        Assert.True(game.Find("Canvas").Transform.LocalScale.X > menu, "the menu keeps its size");
     }
 
     [Fact]
