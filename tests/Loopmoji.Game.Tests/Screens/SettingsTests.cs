@@ -52,33 +52,21 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData("MusicUp", 100, 100)]
-    [InlineData("MusicDown", 0, 0)]
-    [InlineData("MusicDown", 5, 0)]
-    public void Volumes_stay_between_0_and_100(string button, int start, int expected)
+    [InlineData("MusicUp", DeviceSettings.MusicVolumeKey, 100, 100)]
+    [InlineData("MusicDown", DeviceSettings.MusicVolumeKey, 0, 0)]
+    [InlineData("MusicDown", DeviceSettings.MusicVolumeKey, 5, 0)]
+    [InlineData("ScaleUp", DeviceSettings.InterfaceScaleKey, 200, 200)]
+    [InlineData("ScaleDown", DeviceSettings.InterfaceScaleKey, 100, 100)]
+    [InlineData("ScaleDown", DeviceSettings.InterfaceScaleKey, 130, 105)]
+    public void Volumes_stay_between_0_and_100_and_the_interface_scale_between_100_and_200(string button, string key, int start, int expected)
     {
         using var game = new GameHarness();
         OpenFromMenu(game);
-        DeviceSettings.MusicVolume = start;
+        Settings.SetInt(key, start);
 
         game.Click(game.Find(button));
 
-        Assert.Equal(expected, DeviceSettings.MusicVolume);
-    }
-
-    [Theory]
-    [InlineData("ScaleUp", 200, 200)]
-    [InlineData("ScaleDown", 100, 100)]
-    [InlineData("ScaleDown", 130, 105)]
-    public void The_interface_scale_stays_between_100_and_200_percent(string button, int start, int expected)
-    {
-        using var game = new GameHarness();
-        OpenFromMenu(game);
-        DeviceSettings.InterfaceScale = start;
-
-        game.Click(game.Find(button));
-
-        Assert.Equal(expected, DeviceSettings.InterfaceScale);
+        Assert.Equal(expected, Settings.GetInt(key));
     }
 
     [Fact]
