@@ -21,17 +21,19 @@ public sealed class ReadableTextTests : IDisposable
 
     private readonly string folder = Directory.CreateTempSubdirectory("loopmoji-contrast-").FullName;
 
-    public static TheoryData<int, int> Shapes => new() { { 1280, 720 }, { 1024, 768 }, { 720, 1280 } };
+    /// <summary>Window shapes and interface scales (percent): the grown screens at the largest too.</summary>
+    public static TheoryData<int, int, int> Shapes => new() { { 1280, 720, 100 }, { 1024, 768, 100 }, { 720, 1280, 100 }, { 1280, 720, 200 } };
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowTheory]
     [MemberData(nameof(Shapes))]
-    public void Every_label_on_every_screen_stands_out_from_what_is_behind_it(int width, int height)
+    public void Every_label_on_every_screen_stands_out_from_what_is_behind_it(int width, int height, int scale)
     {
         Log.ToConsole = false;
         var world = GameScenes.NewWorld(1, new WorldServices { DataFolder = folder });
         using var entered = world.Enter();
+        world.Services.Settings.SetInt(DeviceSettings.InterfaceScaleKey, scale);
         using var backend = new RaylibBackend(new RaylibBackendOptions { Title = "Loopmoji contrast test", Size = (width, height), FixedStep = true, HiddenWindow = true, KeepFrame = true });
         world.Audio = backend.Audio;
         GameScenes.Start(world);
@@ -75,7 +77,7 @@ public sealed class ReadableTextTests : IDisposable
         Run(host, 2);
         Measure(host, "ad card", failures, card.Root);
 
-        Assert.True(failures.Count == 0, $"At {width}x{height}:\n" + string.Join('\n', failures));
+        Assert.True(failures.Count == 0, $"At {width}x{height}, {scale} %:\n" + string.Join('\n', failures));
     }
 
     private static void Run(GameHost host, int frames)
