@@ -37,6 +37,16 @@ public class SettingsScript : Behaviour
     /// <summary>The interface scale's percentage.</summary>
     public UiText? scaleValue;
 
+    /// <summary>The card, its pages of rows, and the button that turns them once the screen has grown.</summary>
+    public UiRect? card;
+    public GameObject[] pages = [];
+    public GameObject? pageButton;
+    public UiText? pageValue;
+
+    private int page;
+    private bool? grownShown;
+    private int pageShown = -1;
+
     private readonly List<UiButton> controls = [];
     private NumberLabel? music;
     private NumberLabel? effects;
@@ -54,6 +64,7 @@ public class SettingsScript : Behaviour
         labelText = nameLabel!.Text;
         Collect(Transform);
         ShowName();
+        ShowPages();
     }
 
     public override void Update()
@@ -69,6 +80,7 @@ public class SettingsScript : Behaviour
         if (tallValue!.Text != tall)
             tallValue.Text = tall;
         ShowScale();
+        ShowPages();
         if (draft is not null)
             Type();
         if (GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.GamepadEast))
@@ -104,6 +116,38 @@ public class SettingsScript : Behaviour
     public void ChangePause() => KeyBindings.Now.Listen(BoundAction.Pause);
 
     public void ChangeBack() => KeyBindings.Now.Listen(BoundAction.Back);
+
+    /// <summary>Turns to the next page of the grown card.</summary>
+    public void NextPage() => page = (page + 1) % pages.Length;
+
+    /// <summary>All rows on the card as laid out for the reference; one page of them on the grown card.</summary>
+    private void ShowPages()
+    {
+        var grown = GetComponent<Canvas>()!.Room != Canvas.ReferenceSize;
+        if (grown == grownShown && page == pageShown)
+            return;
+        // Grown by the player's own press on the scale's row: that row stays in view.
+        if (grown && grownShown == false)
+            page = PageOf(scaleValue!.Transform);
+        grownShown = grown;
+        pageShown = page;
+        card!.Size = grown ? SettingsPanel.GrownCardSize : SettingsPanel.CardSize;
+        for (var i = 0; i < pages.Length; i++)
+            pages[i].ActiveSelf = !grown || i == page;
+        pageButton!.ActiveSelf = grown;
+        pageValue!.Text = string.Create(CultureInfo.InvariantCulture, $"Page {page + 1} of {pages.Length}");
+    }
+
+    private int PageOf(Transform part)
+    {
+        for (var t = part; t is not null; t = t.Parent)
+        {
+            var found = Array.IndexOf(pages, t.GameObject);
+            if (found >= 0)
+                return found;
+        }
+        return 0;
+    }
 
     private void ShowScale()
     {

@@ -106,7 +106,7 @@ public class KeptRunsTests
         session.Play();
         session.Press(Key.P);
         session.Idle(5);
-        foreach (var button in new[] { "PauseSettings", "ScaleUp", "SettingsDone", "Resume" })
+        foreach (var button in new[] { "PauseSettings", "PageTurn", "ScaleUp", "SettingsDone", "Resume" })
         {
             session.Click(button);
             session.Idle(5);

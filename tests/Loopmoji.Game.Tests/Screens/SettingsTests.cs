@@ -13,6 +13,16 @@ public class SettingsTests
         game.Step();
     }
 
+    /// <summary>Turns the pages of a grown screen until the named control shows.</summary>
+    private static void TurnTo(GameHarness game, string name)
+    {
+        for (var i = 0; i < 3 && game.World.Find(name) is null; i++)
+        {
+            game.Click(game.Find("PageTurn"));
+            game.Step();
+        }
+    }
+
     private static void Pause(GameHarness game)
     {
         game.BeginRun();
@@ -35,13 +45,16 @@ public class SettingsTests
         game.Click(game.Find("MotionSwitch"));
         game.Click(game.Find("AdsSwitch"));
         game.Click(game.Find("GhostSwitch"));
-        game.Click(game.Find("ScaleUp"));
-        game.Click(game.Find("ScaleUp"));
         game.Step();
 
         Assert.Equal("90", game.Text("MusicValue"));
         Assert.Equal("60", game.Text("EffectsValue"));
         Assert.Equal(("On", "On", "Off", "Off"), (game.Text("FullscreenSwitchLabel"), game.Text("MotionSwitchLabel"), game.Text("AdsSwitchLabel"), game.Text("GhostSwitchLabel")));
+        // The screen grows at the first press and keeps the scale's row in view for the second.
+        game.Click(game.Find("ScaleUp"));
+        game.Step();
+        game.Click(game.Find("ScaleUp"));
+        game.Step();
         Assert.Equal("150%", game.Text("ScaleValue"));
         Settings.Save();
         var file = File.ReadAllText(Path.Combine(game.DataDir, "settings.json"));
@@ -63,6 +76,8 @@ public class SettingsTests
         using var game = new GameHarness();
         OpenFromMenu(game);
         Settings.SetInt(key, start);
+        game.Step();
+        TurnTo(game, button);
 
         game.Click(game.Find(button));
 
@@ -84,6 +99,28 @@ public class SettingsTests
         Assert.Equal(125, DeviceSettings.InterfaceScale);
         Assert.Equal("125%", game.Text("ScaleValue"));
         Assert.True(game.Find("Canvas").Transform.LocalScale.X > menu, "the menu keeps its size");
+    }
+
+    [Fact]
+    public void Grown_the_card_holds_one_page_of_rows_and_its_button_turns_through_all_three()
+    {
+        using var game = new GameHarness();
+        game.World.Services.Settings.SetInt(DeviceSettings.InterfaceScaleKey, 200);
+        OpenFromMenu(game);
+        var shown = new List<string>();
+        for (var page = 0; page < 4; page++)
+        {
+            var rows = new[] { "MusicUp", "GhostSwitch", "JumpBinding" }.Where(name => game.World.Find(name) is not null);
+            shown.Add($"{game.Text("PageTurnLabel")}: {string.Join(' ', rows)}");
+            game.Click(game.Find("PageTurn"));
+            game.Step();
+        }
+
+        Assert.Equal(["Page 1 of 3: MusicUp", "Page 2 of 3: GhostSwitch", "Page 3 of 3: JumpBinding", "Page 1 of 3: MusicUp"], shown);
+        game.World.Services.Settings.SetInt(DeviceSettings.InterfaceScaleKey, 100);
+        game.Step(2);
+        Assert.Null(game.World.Find("PageTurn"));
+        Assert.All(new[] { "MusicUp", "GhostSwitch", "JumpBinding" }, name => Assert.NotNull(game.World.Find(name)));
     }
 
     [Fact]
