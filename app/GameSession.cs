@@ -171,9 +171,12 @@ public sealed class GameSession
             DailyRun.Begin(world, day);
         if (replay is null)
             GameScenes.Start(world);
-        // Taught in the player's window only: a replay or a headless check learns nothing.
+        // Drawn in the player's window only: a replay or a headless check has nobody to teach or tell.
         if (replay is null && !options.Headless)
+        {
             FirstRunHint.Install(world);
+            GameOverCaption.Install(world);
+        }
         if (replay is null && services.Online is not null)
             UnsentScoreNote.Install(world);
         return new GameHost(world, backend)

@@ -40,7 +40,6 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException(NoDisplayMessage);
         var (width, height) = this.options.Size ?? StoredSize();
         Rl.SetTraceLogLevel(Log.IsDebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Error);
-        NativeHeap.ReturnLargeBlocks();
         // Pictures, the icon and the font are read on worker threads while the window opens.
         var textures = new RaylibTextures();
         textures.Prefetch(Resources.Index.SpritePaths.Select(path => Resources.Index.Sprite(path)!));

@@ -53,6 +53,7 @@ public sealed class ReadableTextTests : IDisposable
         Measure(host, "skins", failures);
         world.Destroy(skins);
 
+        RunStart.Mark(world);
         GameScript.startGame = true;
         for (var i = 0; i < 600 && !GameScript.beginGame; i++)
             Run(host, 1);
@@ -65,12 +66,15 @@ public sealed class ReadableTextTests : IDisposable
         world.Destroy(pause);
         // A run that stays on this device says so under the panel's buttons.
         var unsent = UnsentScoreNote.Install(world);
+        var caption = GameOverCaption.Install(world);
         world.State<Platform.Replays.UnsentRun>().Reason = Platform.Replays.UnsentReason.Offline;
         world.Clone(GameOverPanel.Template);
         Run(host, 120);
         Measure(host, "game over", failures);
         Assert.NotNull(unsent.Shown);
         Measure(host, "score kept on this device", failures, unsent.Root);
+        Assert.NotNull(caption.Shown);
+        Measure(host, "run's label", failures, caption.Root);
 
         var card = new Platform.Services.Ads.AdCard(App.Services.Style());
         card.Show("rewardedVideo", 5, testMode: true);

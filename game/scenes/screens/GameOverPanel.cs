@@ -27,10 +27,14 @@ public static class GameOverPanel
     /// Grown, restart and second chance stand side by side (x ±320) at restart's height, under
     /// a room from the title's top (y 350) and left end (x −620) with a margin: the panel grows
     /// with the interface scale until they meet the window's edges, the line under its buttons kept free.
+    /// What is drawn over the panel in its own places grows with it by this room.
     /// </summary>
-    private static readonly Vector2 LeastRoom = new(1300, 760);
+    public static readonly Vector2 LeastRoom = new(1300, 760);
 
     private const float GrownButtonX = 320;
+
+    /// <summary>The panel as the player clones it, by name, for what is drawn beside it.</summary>
+    public const string ClonedName = "GameOver (Clone)";
 
     private static Built Cache => World.Current.State<Built>();
 

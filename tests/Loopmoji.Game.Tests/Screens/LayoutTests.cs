@@ -65,6 +65,44 @@ public class LayoutTests
         Assert.True(faults.Count == 0, $"At {width}x{height}, {scale} %:\n" + string.Join('\n', faults));
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_game_over_caption_stays_in_the_window_under_the_card_and_clear_of_every_button_and_the_toast(int width, int height, int percent)
+    {
+        using var play = new GameOverCaptionTests.Played(new Vector2(width, height), withCaption: true);
+        play.Game.World.Services.Settings.SetInt(DeviceSettings.InterfaceScaleKey, percent);
+        var panel = play.Game.Die();
+        play.Frames(120);
+        var world = play.Game.World;
+        world.FitCanvases();
+        Assert.NotNull(play.Caption!.Shown);
+        // Touching is not covering: half a pixel of rounding is allowed, as for the window's edges.
+        var caption = Grow(ScreenHarness.ScreenBounds(play.Caption.Root.FindChild("Caption")!), -0.5f);
+        var faults = new List<string>();
+
+        if (!Inside(caption, (Vector2.Zero, world.ScreenSize)))
+            faults.Add($"the caption at {caption} leaves the window");
+        var scale = MathF.Min(width / Canvas.ReferenceSize.X, height / Canvas.ReferenceSize.Y);
+        var controls = Controls(world, panel);
+        Assert.Contains(controls, c => c.Name == "Restart");
+        foreach (var (name, box, _, pixels) in controls)
+        {
+            if (Overlap(caption, Grow(box, RingMargin * pixels)))
+                faults.Add($"the caption covers {name} or its focus ring");
+        }
+        foreach (var (name, box) in new[] { ("the card's face", Face(play.Game.Find("ResultCard"))), ("the title", ScreenHarness.ScreenBounds(play.Game.Find("DeadTitle"))) })
+        {
+            if (Overlap(caption, box))
+                faults.Add($"the caption covers {name}");
+        }
+        var toast = (world.ScreenSize / 2) + (UnlockToast.RestingPlace(world) * scale);
+        var half = UnlockToast.CardSize * scale / 2;
+        if (Overlap(caption, (toast - half, toast + half)))
+            faults.Add("the toast covers the caption");
+
+        Assert.True(faults.Count == 0, $"At {width}x{height}, {percent} %:\n" + string.Join('\n', faults));
+    }
+
     private static void Check(GameHarness game, string screen, List<string> faults, GameObject? front = null)
     {
         var window = (Min: Vector2.Zero, Max: game.World.ScreenSize);
