@@ -64,8 +64,10 @@ public class SettingsScript : Behaviour
         labelText = nameLabel!.Text;
         Collect(Transform);
         ShowName();
-        ShowPages();
     }
+
+    // As the screen is cloned, already fitted to the window: its first drawn frame shows its pages as they should be.
+    public override void Awake() => ShowPages();
 
     public override void Update()
     {

@@ -1,3 +1,4 @@
+using Loopmoji.Game.Scenes;
 using Loopmoji.Game.Tests.Harness;
 using Loopmoji.Platform;
 
@@ -106,6 +107,11 @@ public class SettingsTests
     {
         using var game = new GameHarness();
         game.World.Services.Settings.SetInt(DeviceSettings.InterfaceScaleKey, 200);
+        game.ToMenu();
+        // Drawn before its first step, the screen already holds one page.
+        var early = game.World.Clone(SettingsPanel.Template);
+        Assert.Null(game.World.Find("GhostSwitch"));
+        game.World.Destroy(early);
         OpenFromMenu(game);
         var shown = new List<string>();
         for (var page = 0; page < 4; page++)
