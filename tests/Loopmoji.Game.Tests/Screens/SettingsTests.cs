@@ -99,6 +99,10 @@ public class SettingsTests
 
         Assert.Equal(125, DeviceSettings.InterfaceScale);
         Assert.Equal("125%", game.Text("ScaleValue"));
+        // Grown, the card holds the page of the scale's row, whose button keeps the focus.
+        Assert.Equal("ScaleUp", game.World.FocusedControl?.GameObject.Name);
+        game.Press(Key.Enter);
+        Assert.Equal(150, DeviceSettings.InterfaceScale);
         Assert.True(game.Find("Canvas").Transform.LocalScale.X > menu, "the menu keeps its size");
     }
 
