@@ -18,9 +18,10 @@ public static class MenuCanvas
 
     /// <summary>
     /// The corners move in with the window's edges and the play row and buttons keep to the
-    /// bottom as the menu grows; the best score keeps clear of the title's left end (x −360) up to 115 %.
+    /// bottom as the menu grows; grown, the title keeps to the top and the best score stands
+    /// under it on the left. At 130 % the tagline meets the track's top.
     /// </summary>
-    private static readonly Vector2 LeastRoom = Platform.Canvas.ReferenceSize / 1.15f;
+    private static readonly Vector2 LeastRoom = Platform.Canvas.ReferenceSize / 1.3f;
 
     private static readonly Vector2 TopLeft = new(-1, 1);
     private static readonly Vector2 TopRight = Vector2.One;
@@ -77,6 +78,7 @@ public static class MenuCanvas
     private static UiRect Title(GameObject canvas)
     {
         var title = Ui.Rect(canvas, "Title", new Vector2(0, 335), new Vector2(1200, 300));
+        UiAnchor.To(title, new Vector2(0, 1), new Vector2(0, 405));
         Ui.Text(title, "TitleDepth", "Loopmoji", new Vector2(0, 2), new Vector2(1200, 240), 230, Palette.Ink);
         var face = Ui.Text(title, "TitleFace", "Loopmoji", new Vector2(0, 16), new Vector2(1200, 240), 230, Palette.Paper);
         face.GetComponent<UiText>()!.Shadow = false;
@@ -89,7 +91,7 @@ public static class MenuCanvas
     {
         var size = new Vector2(400, 128);
         var best = Ui.Image(canvas, "Best", SpriteNames.Button, new Vector2(-720, 440), size, Palette.Ink);
-        UiAnchor.To(best, TopLeft);
+        UiAnchor.To(best, TopLeft, new Vector2(-720, 190));
         var lift = ScreenParts.PillLift(size.Y);
         var star = Ui.Image(best, "BestStar", SpriteNames.Star, new Vector2(-122, lift), new Vector2(88, 88));
         star.GetComponent<UiImage>()!.PreserveAspect = true;

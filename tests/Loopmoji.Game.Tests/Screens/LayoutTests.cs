@@ -8,7 +8,7 @@ namespace Loopmoji.Game.Tests.Screens;
 
 /// <summary>
 /// Every screen's controls, as laid out in windows of three shapes at interface scales of
-/// 100, 150 and 200 %: each inside the window,
+/// 100, 125, 150 and 200 %: each inside the window,
 /// each with its focus ring inside the panel it stands on, no two overlapping, and the
 /// achievement toast, where it comes to rest over that screen, covering none of them.
 /// </summary>
@@ -24,7 +24,7 @@ public class LayoutTests
             var shapes = new TheoryData<int, int, int>();
             foreach (var (width, height) in new[] { (1280, 720), (1024, 768), (720, 1280) })
             {
-                foreach (var scale in new[] { 100, 150, 200 })
+                foreach (var scale in new[] { 100, 125, 150, 200 })
                     shapes.Add(width, height, scale);
             }
             return shapes;
