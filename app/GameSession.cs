@@ -153,7 +153,7 @@ public sealed class GameSession
 
     private IBackend? StartBackend(World world)
     {
-        if (Backends.Create(options, world.Services) is not { } backend)
+        if (Backends.Create(options, world.Services, dataFolder) is not { } backend)
             return null;
         world.Audio = backend.Audio;
         parts.Started("window", () =>

@@ -63,6 +63,8 @@ public sealed class RaylibBackend : IBackend
         Rl.SetWindowMinSize(MinWidth, MinHeight);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(TargetFrameRate);
+        if (this.options.PadMappingsFolder is { } padMappings)
+            PadMappings.Load(padMappings);
         renderer = new RaylibRenderer(this.options.KeepFrame, textures, fontPath, fontAtlas);
         audio = new RaylibAudioDevice();
     }
