@@ -20,12 +20,13 @@ public class PlayerNameTests
     }
 
     [Theory]
+    [InlineData(null, "Player")]
     [InlineData("", "Player")]
     [InlineData("   ", "Player")]
     [InlineData("\u3000 \u3000", "Player")]
     [InlineData(" Ana ", "Ana")]
     [InlineData("abcdefghijklmnopqrstuvwxyz12345 6789", "abcdefghijklmnopqrstuvwxyz12345")]
-    public void A_name_is_trimmed_and_a_blank_one_is_the_default(string raw, string name)
+    public void A_name_is_trimmed_and_a_blank_one_is_the_default(string? raw, string name)
     {
         Assert.True(PlayerNames.TryClean(raw, out var cleaned, out var problem), problem);
         Assert.Equal(name, cleaned);

@@ -149,8 +149,13 @@ public class ScoreSubmissionTests
         clock.Now = clock.Now.AddMinutes(2);
         (await server.SubmitAsync(token, 20, "today", Recordings.Short(seed: 2))).Dispose();
 
+        using var standing = await server.SendAsync(HttpMethod.Get, $"/v1/boards/main/me?period={BoardPeriod.Daily}", token);
+        var me = (await standing.Content.ReadFromJsonAsync<PlayerStanding>())!;
+        var daily = await server.TopAsync(period: BoardPeriod.Daily);
+
         Assert.Equal(30, Assert.Single((await server.TopAsync(period: BoardPeriod.AllTime)).Entries).Score);
-        Assert.Equal(20, Assert.Single((await server.TopAsync(period: BoardPeriod.Daily)).Entries).Score);
+        Assert.Equal((BoardPeriod.Daily, 20L), (daily.Period, Assert.Single(daily.Entries).Score));
+        Assert.Equal((BoardPeriod.Daily, 20L), (me.Period, me.Me?.Score ?? 0));
     }
 
     private static byte[] Flipped(byte[] bytes, int index)
