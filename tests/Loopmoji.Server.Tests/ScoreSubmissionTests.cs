@@ -61,6 +61,17 @@ public class ScoreSubmissionTests
         { "more frames than are replayed, told by a header before frames cut short", Recordings.Short(frames: 1001)[..^1], 42, RejectionReason.RecordingTooLong },
     };
 
+    [Fact]
+    public async Task A_recording_of_as_many_frames_as_are_replayed_is_verified()
+    {
+        await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(42), new Dictionary<string, string?> { ["Leaderboard:MaxFrames"] = "1000" });
+        var token = await server.RegisterAsync();
+
+        using var response = await server.SubmitAsync(token, 42, "k", Recordings.Short(frames: 1000));
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+    }
+
     [Theory]
     [MemberData(nameof(Refusals))]
     public async Task A_run_that_does_not_hold_up_is_refused_with_the_reason(string because, byte[] recording, long claimed, string reason)
