@@ -1,0 +1,57 @@
+using System.Diagnostics.Metrics;
+using Loopmoji.Server.Api;
+using Loopmoji.Server.Telemetry;
+using Loopmoji.Server.Tests.Support;
+using Loopmoji.Server.Verification;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Loopmoji.Server.Tests;
+
+/// <summary>Which offered runs the pool takes, before any is verified: a queue of four, half of it kept for players with accepted runs, two places an address, two simulators.</summary>
+public class AdmissionTests
+{
+    /// <summary>
+    /// Offers: "k@a" a run of a player with accepted runs from address a, "n@a" a newcomer's.
+    /// Answers: T taken, F queue full, M too many waiting from the address, with Retry-After
+    /// in seconds (a second a run, shared by the two simulators).
+    /// </summary>
+    public static TheoryData<string, string, string> Offers() => new()
+    {
+        { "newcomers have half the queue", "n@a n@b n@c", "T T F1.5" },
+        { "players with accepted runs have the rest", "n@a n@b k@c k@d k@e", "T T T T F2.5" },
+        { "their runs leave the newcomers' places free", "k@a k@b n@c n@d", "T T T T" },
+        { "an address has two places", "k@a k@a k@a n@b", "T T M1.5 T" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Offers))]
+    public void The_pool_takes_runs_up_to_its_bounds(string because, string offers, string answers)
+    {
+        var options = new LeaderboardOptions { QueueLength = 4, QueuePercentKeptForKnownPlayers = 50, WaitingPerAddress = 2, Simulators = 2 };
+        using var services = new ServiceCollection().AddMetrics().BuildServiceProvider();
+        var metrics = new ServerMetrics(services.GetRequiredService<IMeterFactory>());
+        var (store, _) = AnsweringStore.Create([]);
+        var verifier = new RunVerifier(new ScriptedSimulator(42), store, new BoardTops(store, options), metrics, NullLogger<RunVerifier>.Instance);
+        var pool = new VerificationPool(verifier, options, metrics, NullLogger<VerificationPool>.Instance);
+
+        var given = string.Join(' ', offers.Split(' ').Select((offer, player) => Answer(pool.Offer(Offered(player, offer)))));
+
+        Assert.True(answers == given, $"{because}: {given}");
+    }
+
+    private static Submission Offered(int player, string offer) =>
+        new(player, offer[2..], "main", null, "k", 42, [], 120, DateTimeOffset.UnixEpoch)
+        {
+            Known = offer[0] == 'k',
+            Ticket = new(player, [1], DateTimeOffset.UnixEpoch, DateTimeOffset.UnixEpoch.AddDays(1)),
+        };
+
+    private static string Answer(Admission admission) => admission switch
+    {
+        Admission.Taken => "T",
+        Admission.QueueFull full => FormattableString.Invariant($"F{full.RetryAfter.TotalSeconds}"),
+        Admission.TooManyWaiting many => FormattableString.Invariant($"M{many.RetryAfter.TotalSeconds}"),
+        _ => "?",
+    };
+}
