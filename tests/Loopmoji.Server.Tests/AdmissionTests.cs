@@ -28,16 +28,44 @@ public class AdmissionTests
     [MemberData(nameof(Offers))]
     public void The_pool_takes_runs_up_to_its_bounds(string because, string offers, string answers)
     {
-        var options = new LeaderboardOptions { QueueLength = 4, QueuePercentKeptForKnownPlayers = 50, WaitingPerAddress = 2, Simulators = 2 };
-        using var services = new ServiceCollection().AddMetrics().BuildServiceProvider();
-        var metrics = new ServerMetrics(services.GetRequiredService<IMeterFactory>());
-        var (store, _) = AnsweringStore.Create([]);
-        var verifier = new RunVerifier(new ScriptedSimulator(42), store, new BoardTops(store, options), metrics, NullLogger<RunVerifier>.Instance);
-        var pool = new VerificationPool(verifier, options, metrics, NullLogger<VerificationPool>.Instance);
+        var pool = Pool(new LeaderboardOptions { QueueLength = 4, QueuePercentKeptForKnownPlayers = 50, WaitingPerAddress = 2, Simulators = 2 });
 
         var given = string.Join(' ', offers.Split(' ').Select((offer, player) => Answer(pool.Offer(Offered(player, offer)))));
 
         Assert.True(answers == given, $"{because}: {given}");
+    }
+
+    /// <summary>Settings from their lowest to their highest; whether the pool starts with them.</summary>
+    public static TheoryData<string, Action<LeaderboardOptions>, bool> Settings() => new()
+    {
+        { "one simulator, one place, one place an address, none kept", o => (o.Simulators, o.QueueLength, o.WaitingPerAddress, o.QueuePercentKeptForKnownPlayers) = (1, 1, 1, 0), true },
+        { "99 % kept for players with accepted runs", o => o.QueuePercentKeptForKnownPlayers = 99, true },
+        { "no simulator", o => o.Simulators = 0, false },
+        { "no place in the queue", o => o.QueueLength = 0, false },
+        { "no place for an address", o => o.WaitingPerAddress = 0, false },
+        { "less than none kept", o => o.QueuePercentKeptForKnownPlayers = -1, false },
+        { "the whole queue kept", o => o.QueuePercentKeptForKnownPlayers = 100, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void The_pool_refuses_settings_that_would_take_no_run(string settings, Action<LeaderboardOptions> set, bool starts)
+    {
+        var options = new LeaderboardOptions();
+        set(options);
+
+        var refused = Record.Exception(() => Pool(options));
+
+        Assert.True(starts == refused is null, $"{settings}: {refused?.Message}");
+    }
+
+    private static VerificationPool Pool(LeaderboardOptions options)
+    {
+        var services = new ServiceCollection().AddMetrics().BuildServiceProvider();
+        var metrics = new ServerMetrics(services.GetRequiredService<IMeterFactory>());
+        var (store, _) = AnsweringStore.Create([]);
+        var verifier = new RunVerifier(new ScriptedSimulator(42), store, new BoardTops(store, options), metrics, NullLogger<RunVerifier>.Instance);
+        return new VerificationPool(verifier, options, metrics, NullLogger<VerificationPool>.Instance);
     }
 
     private static Submission Offered(int player, string offer) =>
