@@ -44,6 +44,7 @@ public static class LeaderboardServer
         AddStore(services, options);
         services.AddSingleton<KnownTokens>();
         services.AddSingleton<BoardTops>();
+        services.AddSingleton<BoardStandings>();
         services.AddSingleton(provider => TicketKey.Tickets(options, provider.GetRequiredService<ILoggerFactory>().CreateLogger<RunTickets>()));
         services.AddSingleton<RunVerifier>();
         AddVerifiers(services, options);

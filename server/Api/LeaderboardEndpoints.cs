@@ -216,13 +216,13 @@ public static partial class LeaderboardEndpoints
     }
 
     private static async Task<IResult> Standing(
-        string board, string? period, HttpContext http, IScoreRepository repository, LeaderboardOptions options, TimeProvider clock, CancellationToken ct)
+        string board, string? period, HttpContext http, BoardStandings standings, LeaderboardOptions options, TimeProvider clock, CancellationToken ct)
     {
         if (Gatekeeper.PlayerOf(http) is not { } playerId)
             return NoToken();
         if (BoardProblem(board, period, options) is { } problem)
             return problem;
-        var (me, above, below) = await repository.StandingAsync(board, PeriodKey(period, clock), playerId, options.Neighbours, ct);
+        var (me, above, below) = await standings.StandingAsync(board, PeriodKey(period, clock), playerId, ct);
         return Results.Ok(new PlayerStanding(board, period ?? BoardPeriod.AllTime, me, above, below));
     }
 
@@ -235,13 +235,13 @@ public static partial class LeaderboardEndpoints
     }
 
     private static async Task<IResult> DayStanding(
-        string board, string day, string? period, HttpContext http, IScoreRepository repository, LeaderboardOptions options, CancellationToken ct)
+        string board, string day, string? period, HttpContext http, BoardStandings standings, LeaderboardOptions options, CancellationToken ct)
     {
         if (Gatekeeper.PlayerOf(http) is not { } playerId)
             return NoToken();
         if (DayBoardProblem(board, day, period, options, out var id) is { } problem)
             return problem;
-        var (me, above, below) = await repository.StandingAsync(id, SqlScoreRepository.AllTime, playerId, options.Neighbours, ct);
+        var (me, above, below) = await standings.StandingAsync(id, SqlScoreRepository.AllTime, playerId, ct);
         return Results.Ok(new PlayerStanding(id, BoardPeriod.AllTime, me, above, below));
     }
 

@@ -18,31 +18,42 @@ public abstract partial class SqlScoreRepository
 
     private const string SelectBests = "SELECT b.player_id, p.name, b.score, b.achieved_at FROM bests b JOIN players p ON p.id = b.player_id";
 
+    /// <summary>The player's best on the board; each statement of the standing starts from it.</summary>
+    private const string Mine = "WITH me AS (SELECT score, achieved_at FROM bests WHERE board = @board AND period = @period AND player_id = @player)";
+
     /// <summary>
-    /// One round trip for the rank and both sides. Ahead of a best: a higher score, or the same
-    /// score reached earlier, then the lower player id. Each side is two index ranges (the same
-    /// score, then the scores beyond), so neither scans the board.
+    /// One round trip for the player's best, the rank and both sides. Ahead of a best: a higher
+    /// score (the ladder's part, added after), or the same score reached earlier, then the lower
+    /// player id. Each side is two index ranges (the same score, then the scores beyond), so
+    /// neither scans the board.
     /// </summary>
-    private const string RankAndNeighbours = $"""
-        SELECT @above
-             + COALESCE((SELECT SUM(players) FROM day_counts WHERE board = @board AND period = @period AND score = @score AND day < @day), 0)
-             + COALESCE((SELECT SUM(players) FROM hour_counts WHERE board = @board AND period = @period AND score = @score
-                         AND hour >= @dayStartHour AND hour < @hour), 0)
-             + (SELECT COUNT(*) FROM bests b WHERE b.board = @board AND b.period = @period AND b.score = @score
-                AND b.achieved_at >= @hourStart AND (b.achieved_at, b.player_id) < (@at, @player));
-        SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score = @score AND (b.achieved_at, b.player_id) < (@at, @player)
+    private static readonly string standingBatch = FormattableString.Invariant($"""
+        {Mine}
+        SELECT b.player_id, p.name, b.score, b.achieved_at,
+               COALESCE((SELECT SUM(players) FROM day_counts d WHERE d.board = @board AND d.period = @period AND d.score = me.score
+                         AND d.day < me.achieved_at / {DayMs}), 0)
+             + COALESCE((SELECT SUM(players) FROM hour_counts h WHERE h.board = @board AND h.period = @period AND h.score = me.score
+                         AND h.hour >= me.achieved_at / {DayMs} * {DayMs / HourMs} AND h.hour < me.achieved_at / {HourMs}), 0)
+             + (SELECT COUNT(*) FROM bests o WHERE o.board = @board AND o.period = @period AND o.score = me.score
+                AND o.achieved_at >= me.achieved_at / {HourMs} * {HourMs} AND (o.achieved_at, o.player_id) < (me.achieved_at, @player))
+        FROM me JOIN bests b ON b.board = @board AND b.period = @period AND b.player_id = @player JOIN players p ON p.id = b.player_id;
+        {Mine}
+        SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score = (SELECT score FROM me)
+                       AND (b.achieved_at, b.player_id) < ((SELECT achieved_at FROM me), @player)
                        ORDER BY b.achieved_at DESC, b.player_id DESC LIMIT @n) AS same
         UNION ALL
-        SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score > @score
+        SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score > (SELECT score FROM me)
                        ORDER BY b.score, b.achieved_at DESC, b.player_id DESC LIMIT @n) AS higher_scores
         ORDER BY score, achieved_at DESC, player_id DESC LIMIT @n;
-        SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score = @score AND (b.achieved_at, b.player_id) > (@at, @player)
+        {Mine}
+        SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score = (SELECT score FROM me)
+                       AND (b.achieved_at, b.player_id) > ((SELECT achieved_at FROM me), @player)
                        ORDER BY b.achieved_at, b.player_id LIMIT @n) AS same
         UNION ALL
-        SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score < @score
+        SELECT * FROM ({SelectBests} WHERE b.board = @board AND b.period = @period AND b.score < (SELECT score FROM me)
                        ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT @n) AS lower_scores
         ORDER BY score DESC, achieved_at, player_id LIMIT @n
-        """;
+        """);
 
     /// <summary>Appended to a read whose row the transaction goes on to change.</summary>
     protected virtual string ForUpdate => "";
@@ -113,25 +124,21 @@ public abstract partial class SqlScoreRepository
         string board, string period, long playerId, int neighbours, CancellationToken ct = default)
     {
         await using var reader = await OpenReaderAsync(ct);
-        var mine = await ReadRowsAsync(reader, $"{SelectBests} WHERE b.board = @board AND b.period = @period AND b.player_id = @player", ct,
-            ("board", board), ("period", period), ("player", playerId));
-        if (mine.Count == 0)
-            return (null, [], []);
-        var me = mine[0];
-        var (day, hour) = (me.AchievedAt / DayMs, me.AchievedAt / HourMs);
-        (string, object)[] args =
-        [
-            ("board", board), ("period", period), ("player", playerId), ("score", me.Score), ("at", me.AchievedAt),
-            ("day", day), ("dayStartHour", day * DayMs / HourMs), ("hour", hour), ("hourStart", hour * HourMs), ("n", neighbours),
-            ("above", await PlayersAboveAsync(reader, board, period, me.Score, ct)),
-        ];
-        await using var results = await reader.Command(RankAndNeighbours, args).ExecuteReaderAsync(ct);
-        await results.ReadAsync(ct);
-        var rank = 1 + Convert.ToInt64(results.GetValue(0));
-        await results.NextResultAsync(ct);
-        var above = await ReadRowsAsync(results, ct);
-        await results.NextResultAsync(ct);
-        var below = await ReadRowsAsync(results, ct);
+        Row me;
+        long aheadAtTheSameScore;
+        List<Row> above, below;
+        await using (var results = await reader.Command(standingBatch, [("board", board), ("period", period), ("player", playerId), ("n", neighbours)]).ExecuteReaderAsync(ct))
+        {
+            if (!await results.ReadAsync(ct))
+                return (null, [], []);
+            me = new Row(results.GetInt64(0), results.GetString(1), results.GetInt64(2), results.GetInt64(3));
+            aheadAtTheSameScore = Convert.ToInt64(results.GetValue(4));
+            await results.NextResultAsync(ct);
+            above = await ReadRowsAsync(results, ct);
+            await results.NextResultAsync(ct);
+            below = await ReadRowsAsync(results, ct);
+        }
+        var rank = 1 + await PlayersAboveAsync(reader, board, period, me.Score, ct) + aheadAtTheSameScore;
         var aboveEntries = new List<BoardEntry>(above.Count);
         for (var i = above.Count - 1; i >= 0; i--)
             aboveEntries.Add(above[i].Entry(rank - 1 - i));

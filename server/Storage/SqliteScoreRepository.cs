@@ -145,6 +145,9 @@ public sealed class SqliteScoreRepository(string connectionString, int timeoutSe
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(ct);
         await ExecuteAsync(connection, null, "PRAGMA query_only = ON", ct);
+        // One plan per statement whatever its values: otherwise SQLite plans the rank batch again
+        // whenever a value bound into it changes, which was half the cost of a standing.
+        SQLitePCL.raw.sqlite3_db_config(connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_ENABLE_QPSG, 1, out _);
         return new KeptReader(connection, this);
     }
 
@@ -178,8 +181,9 @@ public sealed class SqliteScoreRepository(string connectionString, int timeoutSe
                 commands[sql] = command;
             }
             command.Parameters.Clear();
+            // Named as written in the text: a bare name is looked for under each of SQLite's prefixes in every statement.
             foreach (var (name, value) in args)
-                command.Parameters.AddWithValue(name, value);
+                command.Parameters.AddWithValue("@" + name, value);
             return command;
         }
 
@@ -196,10 +200,13 @@ public sealed class SqliteScoreRepository(string connectionString, int timeoutSe
     /// <summary>
     /// In write-ahead mode a commit survives the process being killed without waiting for the
     /// disk; only a power cut can take the last ones. Waiting for the disk at every stored
-    /// outcome would make the simulators queue for it.
+    /// outcome would make the simulators queue for it. A writer that finds the file locked
+    /// waits in SQLite's own busy handler, which tries again within milliseconds: the driver's
+    /// own retry sleeps 150 ms a time, which was most of a submission's p99 when simulators
+    /// stored side by side.
     /// </summary>
     protected override async Task OnOpenedAsync(DbConnection connection, CancellationToken ct) =>
-        await ExecuteAsync(connection, null, "PRAGMA synchronous = NORMAL", ct);
+        await ExecuteAsync(connection, null, FormattableString.Invariant($"PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = {timeoutSeconds * 1000}"), ct);
 
     /// <summary>Write-ahead logging lets the readers of the boards go on while a score is stored.</summary>
     protected override async Task BeforeMigrationAsync(DbConnection connection, CancellationToken ct) =>

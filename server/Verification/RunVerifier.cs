@@ -15,7 +15,7 @@ namespace Loopmoji.Server.Verification;
 /// if that recording was not accepted on the board before, nor anywhere from another player.
 /// A day's board takes only that day's daily run, one attempt per player.
 /// </summary>
-public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository repository, BoardTops tops, ServerMetrics metrics, ILogger<RunVerifier> log)
+public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository repository, BoardTops tops, BoardStandings standings, ServerMetrics metrics, ILogger<RunVerifier> log)
 {
     private const int StoreAttempts = 3;
 
@@ -79,6 +79,7 @@ public sealed class RunVerifier(IRunSimulator simulator, IScoreRepository reposi
     private Verified Accepted(string board)
     {
         tops.Changed(board);
+        standings.Changed(board);
         return new Verified(new StoredOutcome(true));
     }
 

@@ -64,7 +64,7 @@ public class AdmissionTests
         var services = new ServiceCollection().AddMetrics().BuildServiceProvider();
         var metrics = new ServerMetrics(services.GetRequiredService<IMeterFactory>());
         var (store, _) = AnsweringStore.Create([]);
-        var verifier = new RunVerifier(new ScriptedSimulator(42), store, new BoardTops(store, options), metrics, NullLogger<RunVerifier>.Instance);
+        var verifier = new RunVerifier(new ScriptedSimulator(42), store, new BoardTops(store, options), new BoardStandings(store, options), metrics, NullLogger<RunVerifier>.Instance);
         return new VerificationPool(verifier, options, metrics, NullLogger<VerificationPool>.Instance);
     }
 

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api;
 using Loopmoji.Server.Storage;
@@ -6,7 +7,7 @@ using Loopmoji.Server.Tests.Support;
 
 namespace Loopmoji.Server.Tests;
 
-/// <summary>What the read path keeps (token hashes, the tops) never shows a stale or a wrong answer to the player it concerns.</summary>
+/// <summary>What the read path keeps (token hashes, the tops, the standings) never shows a stale or a wrong answer to the player it concerns.</summary>
 public class ReadPathTests
 {
     [Fact]
@@ -19,6 +20,33 @@ public class ReadPathTests
         (await server.SubmitAsync(token, 42, "first", Recordings.Short(seed: 1))).Dispose();
 
         Assert.Equal(42, Assert.Single((await server.TopAsync()).Entries).Score);
+    }
+
+    /// <summary>A standing is kept for a second: a pass stored by this server shows in it at once, another server's within the second.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_standing_read_before_another_player_passes_counts_the_pass(bool onAnotherServer)
+    {
+        await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(10, 20, 30));
+        var bo = await server.RegisterAsync("Bo");
+        var ana = await server.RegisterAsync("Ana");
+        (await server.SubmitAsync(bo, 20, "bo", Recordings.Short(seed: 1))).Dispose();
+        (await server.SubmitAsync(ana, 10, "ana", Recordings.Short(seed: 2))).Dispose();
+        var before = await RankAsync(server, bo);
+
+        await using (var other = onAnotherServer ? await ServerUnderTest.StartAsync(new ScriptedSimulator(30), databasePath: server.DatabasePath) : null)
+            (await (other ?? server).SubmitAsync(ana, 30, "ana-passes", Recordings.Short(seed: 3))).Dispose();
+        if (onAnotherServer)
+            await Task.Delay(TimeSpan.FromSeconds(1.2), TestContext.Current.CancellationToken);
+
+        Assert.Equal((1, 2), (before, await RankAsync(server, bo)));
+    }
+
+    private static async Task<long> RankAsync(ServerUnderTest server, string token)
+    {
+        using var response = await server.SendAsync(HttpMethod.Get, "/v1/boards/main/me", token);
+        return (await response.Content.ReadFromJsonAsync<PlayerStanding>())!.Me!.Rank;
     }
 
     [Fact]

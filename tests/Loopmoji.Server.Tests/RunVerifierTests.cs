@@ -60,7 +60,7 @@ public class RunVerifierTests
             (flaky.Inner, flaky.Failure, flaky.FailuresLeft) = (inner, failure, failures);
             using var services = new ServiceCollection().AddMetrics().BuildServiceProvider();
             var metrics = new ServerMetrics(services.GetRequiredService<IMeterFactory>());
-            var verifier = new RunVerifier(new ScriptedSimulator(42), store, new Api.BoardTops(store, new LeaderboardOptions()), metrics, NullLogger<RunVerifier>.Instance);
+            var verifier = new RunVerifier(new ScriptedSimulator(42), store, new Api.BoardTops(store, new LeaderboardOptions()), new Api.BoardStandings(store, new LeaderboardOptions()), metrics, NullLogger<RunVerifier>.Instance);
             var submission = new Submission(player, "10.0.0.1", "main", null, "k", 42, Recordings.Short(), 120, DateTimeOffset.UtcNow)
             {
                 Ticket = new(player, [1, 2, 3], DateTimeOffset.UtcNow, DateTimeOffset.UtcNow.AddDays(1)),
@@ -101,7 +101,7 @@ public class RunVerifierTests
         });
         var simulator = new ScriptedSimulator(42);
         using var services = new ServiceCollection().AddMetrics().BuildServiceProvider();
-        var verifier = new RunVerifier(simulator, store, new Api.BoardTops(store, new LeaderboardOptions()), new ServerMetrics(services.GetRequiredService<IMeterFactory>()), NullLogger<RunVerifier>.Instance);
+        var verifier = new RunVerifier(simulator, store, new Api.BoardTops(store, new LeaderboardOptions()), new Api.BoardStandings(store, new LeaderboardOptions()), new ServerMetrics(services.GetRequiredService<IMeterFactory>()), NullLogger<RunVerifier>.Instance);
 
         var verified = verifier.Verify(new Submission(7, "10.0.0.1", "main", null, "k", 42, Recordings.Short(), 120, DateTimeOffset.UtcNow)
         {

@@ -12,12 +12,13 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Loopmoji.Server.Tests.Load;
 
 /// <summary>
-/// The server on a loopback port under a bounded burst of mixed requests; writes throughput
+/// The server on a loopback port under bounded bursts of mixed requests, the first as it starts; writes throughput
 /// and latency into bench/README.md. Runs only with LOOPMOJI_LOAD=1.
 /// </summary>
 public class LoadTest
 {
-    private const int Requests = 2000;
+    private const int FirstRequests = 3000;
+    private const int Requests = 6000;
     private const int Concurrency = 32;
     private const int RankedPlayers = 1000;
     private static readonly TimeSpan Budget = TimeSpan.FromSeconds(10);
@@ -50,15 +51,30 @@ public class LoadTest
         }
 
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
+        // The first burst after the start runs the game's code before the JIT has optimised it; the measured one comes after it.
+        var first = await BurstAsync(http, server, tokens, FirstRequests, offset: 0);
+        var measured = await BurstAsync(http, server, tokens, Requests, offset: FirstRequests);
+
+        var metrics = await http.GetStringAsync("metrics");
+        Assert.All(MetricsTests.Series, series => Assert.Matches(series, metrics));
+        Assert.True(measured.Latencies.Values.Sum(l => l.Count) > 0);
+        WriteReport(first, measured, simulators);
+    }
+
+    private sealed record Burst(TimeSpan Elapsed, Dictionary<string, List<double>> Latencies);
+
+    /// <summary><paramref name="requests"/> mixed requests from <see cref="Concurrency"/> clients; every answer is 200 or a run refused.</summary>
+    private static async Task<Burst> BurstAsync(HttpClient http, ServerUnderTest server, List<string> tokens, int requests, int offset)
+    {
         var latencies = new Dictionary<string, List<double>> { ["top"] = [], ["me"] = [], ["submit"] = [] };
         var failures = 0;
-        var next = -1;
+        var next = offset - 1;
         using var budget = new CancellationTokenSource(Budget);
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, Concurrency).Select(_ => Task.Run(async () =>
         {
             int n;
-            while ((n = Interlocked.Increment(ref next)) < Requests && !budget.IsCancellationRequested)
+            while ((n = Interlocked.Increment(ref next)) < offset + requests && !budget.IsCancellationRequested)
             {
                 var token = tokens[n % tokens.Count];
                 var (kind, request) = (n % 10) switch
@@ -90,14 +106,8 @@ public class LoadTest
                 request.Dispose();
             }
         })));
-        clock.Stop();
-
-        var all = latencies.Values.SelectMany(l => l).ToList();
         Assert.Equal(0, failures);
-        var metrics = await http.GetStringAsync("metrics");
-        Assert.All(MetricsTests.Series, series => Assert.Matches(series, metrics));
-        Assert.True(all.Count > 0);
-        WriteReport(all.Count, clock.Elapsed, all, latencies, simulators);
+        return new Burst(clock.Elapsed, latencies);
     }
 
     private static double Percentile(List<double> values, double p)
@@ -108,16 +118,18 @@ public class LoadTest
         return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
     }
 
-    private static void WriteReport(int done, TimeSpan elapsed, List<double> all, Dictionary<string, List<double>> byKind, int simulators)
+    private static void WriteReport(Burst first, Burst measured, int simulators)
     {
         var text = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
-        text.AppendLine(c, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter LoadTest` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores ({BenchReadme.MachineLoad()}): one server process on 127.0.0.1 (Kestrel, SQLite file, {RankedPlayers} ranked players), {Concurrency} concurrent clients, {done} requests: 40% top 100, 50% own rank and neighbours, 10% score submissions, each re-simulated by the game from a 600-frame recording of its own, {simulators} simulator(s).");
+        var all = measured.Latencies.Values.SelectMany(l => l).ToList();
+        var firstSubmissions = first.Latencies["submit"];
+        text.AppendLine(c, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter LoadTest` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores ({BenchReadme.MachineLoad()}): one server process on 127.0.0.1 (Kestrel, SQLite file, {RankedPlayers} ranked players), {Concurrency} concurrent clients, {all.Count} requests: 40% top 100, 50% own rank and neighbours, 10% score submissions, each re-simulated by the game from a 600-frame recording of its own, {simulators} simulator(s). They follow a first burst of {first.Latencies.Values.Sum(l => l.Count)} requests the server takes as it starts, whose {firstSubmissions.Count} submissions ran while the JIT was still optimising the game's code: p50 {Percentile(firstSubmissions, 0.5):F1} ms, p99 {Percentile(firstSubmissions, 0.99):F1} ms.");
         text.AppendLine();
         text.AppendLine("| requests | seconds | throughput (req/s) | p50 (ms) | p99 (ms) |");
         text.AppendLine("| --- | --- | --- | --- | --- |");
-        text.AppendLine(c, $"| all {all.Count} | {elapsed.TotalSeconds:F2} | {all.Count / elapsed.TotalSeconds:F0} | {Percentile(all, 0.5):F1} | {Percentile(all, 0.99):F1} |");
-        foreach (var (kind, values) in byKind)
+        text.AppendLine(c, $"| all {all.Count} | {measured.Elapsed.TotalSeconds:F2} | {all.Count / measured.Elapsed.TotalSeconds:F0} | {Percentile(all, 0.5):F1} | {Percentile(all, 0.99):F1} |");
+        foreach (var (kind, values) in measured.Latencies)
             text.AppendLine(c, $"| {kind} {values.Count} | | | {Percentile(values, 0.5):F1} | {Percentile(values, 0.99):F1} |");
         text.AppendLine();
         BenchReadme.Replace("### Load on loopback", text.ToString());

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Loopmoji.Platform.Services.Online;
+using Loopmoji.Server.Api;
 using Loopmoji.Server.Storage;
 using Loopmoji.Server.Tests.Support;
 using Microsoft.AspNetCore.Builder;
@@ -50,16 +51,26 @@ public class ReadThroughput
                 await using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
                 await create.ExecuteNonQueryAsync();
             }
+            var connectionString = new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema }.ToString();
             await MeasureStoreAsync("PostgreSQL", new()
             {
                 ["Leaderboard:Storage"] = "postgres",
-                ["Leaderboard:ConnectionString"] = new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema }.ToString(),
-            }, runs);
+                ["Leaderboard:ConnectionString"] = connectionString,
+            }, runs, () => AnalyzeAsync(connectionString));
         }
         Report(runs);
     }
 
-    private static async Task MeasureStoreAsync(string store, Dictionary<string, string?> settings, List<Run> runs)
+    /// <summary>The statistics a live database has from its autovacuum, which a board filled a moment ago has not yet.</summary>
+    private static async Task AnalyzeAsync(string connectionString)
+    {
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var analyze = new NpgsqlCommand("ANALYZE", connection);
+        await analyze.ExecuteNonQueryAsync();
+    }
+
+    private static async Task MeasureStoreAsync(string store, Dictionary<string, string?> settings, List<Run> runs, Func<Task>? afterFilling = null)
     {
         var port = ServerUnderTest.FreePort();
         foreach (var limit in new[] { "AddressRequestsPerMinute", "PlayerRequestsPerMinute" })
@@ -69,16 +80,52 @@ public class ReadThroughput
         var repository = server.Services.GetRequiredService<IScoreRepository>();
         var day = BoardDays.Key(DateTimeOffset.UtcNow);
         await repository.AddScoreAsync(new NewScore(ServerUnderTest.PlayerId(token), "main", 2500, "seed-me", "bench", day, 1, [1, 2, 3]));
+        var tokens = new List<string> { token };
         for (var i = 0; i < RankedPlayers; i++)
         {
-            var id = await repository.AddPlayerAsync($"R{i}", new byte[32]);
+            var secret = PlayerTokens.NewSecret();
+            var id = await repository.AddPlayerAsync($"R{i}", PlayerTokens.Hash(secret));
             await repository.AddScoreAsync(new NewScore(id, "main", i * 7919 % 5000, $"seed-{i}", "bench", day, i, BitConverter.GetBytes(i)));
+            tokens.Add(PlayerTokens.Format(id, secret));
         }
+        if (afterFilling is not null)
+            await afterFilling();
         var top = $"http://127.0.0.1:{port}/v1/boards/main";
         var me = $"http://127.0.0.1:{port}/v1/boards/main/me";
         runs.Add(await WrkAsync($"{store} top 100", top, token, 32));
         foreach (var clients in Clients)
             runs.Add(await WrkAsync($"{store} /me", me, token, clients));
+        var inTurn = EveryPlayerInTurn(tokens);
+        foreach (var clients in new[] { 1, 32 })
+            runs.Add(await WrkAsync($"{store} /me, every player in turn", me, null, clients, inTurn));
+        File.Delete(inTurn);
+    }
+
+    /// <summary>A wrk script whose requests carry each player's token in turn, so most standings asked for are not the one asked for just before.</summary>
+    private static string EveryPlayerInTurn(List<string> tokens)
+    {
+        var script = Path.GetTempFileName();
+        var text = new StringBuilder("tokens = {\n");
+        foreach (var token in tokens)
+            text.Append(C, $"  \"Bearer {token}\",\n");
+        // Each of wrk's threads starts at another quarter of the players.
+        text.Append("""
+            }
+            local threads = 0
+            function setup(thread)
+              thread:set("first", threads * math.floor(#tokens / 4))
+              threads = threads + 1
+            end
+            function init(args)
+              n = first
+            end
+            function request()
+              n = n % #tokens + 1
+              return wrk.format(nil, nil, { ["Authorization"] = tokens[n] })
+            end
+            """);
+        File.WriteAllText(script, text.ToString());
+        return script;
     }
 
     private static async Task<WebApplication> TrivialAsync(int port)
@@ -95,11 +142,11 @@ public class ReadThroughput
     }
 
     /// <summary>A warm-up, then the measured run; CPU is this process's, which hosts the server being read.</summary>
-    private static async Task<Run> WrkAsync(string what, string url, string? token, int clients)
+    private static async Task<Run> WrkAsync(string what, string url, string? token, int clients, string? script = null)
     {
-        await WrkOutputAsync(url, token, clients, "1");
+        await WrkOutputAsync(url, token, clients, "1", script);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-        var output = await WrkOutputAsync(url, token, clients, Seconds);
+        var output = await WrkOutputAsync(url, token, clients, Seconds, script);
         var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
         var requests = double.Parse(Regex.Match(output, @"(\d+) requests in").Groups[1].Value, C);
         Assert.DoesNotContain("Non-2xx", output);
@@ -111,11 +158,16 @@ public class ReadThroughput
     private static string Percentile(string output, string which) =>
         Regex.Match(output, $@"^\s+{which}\s+(\S+)$", RegexOptions.Multiline).Groups[1].Value;
 
-    private static async Task<string> WrkOutputAsync(string url, string? token, int clients, string seconds)
+    private static async Task<string> WrkOutputAsync(string url, string? token, int clients, string seconds, string? script)
     {
         var start = new ProcessStartInfo("wrk") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var arg in new[] { "-t", $"{Math.Min(4, clients)}", "-c", $"{clients}", "-d", $"{seconds}s", "--latency" })
             start.ArgumentList.Add(arg);
+        if (script is not null)
+        {
+            start.ArgumentList.Add("-s");
+            start.ArgumentList.Add(script);
+        }
         if (token is not null)
         {
             start.ArgumentList.Add("-H");
@@ -132,7 +184,7 @@ public class ReadThroughput
     {
         var trivial = runs.Single(r => r.What == "trivial" && r.Clients == 32).PerSecond;
         var text = new StringBuilder();
-        text.AppendLine(C, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter ReadThroughput` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores ({BenchReadme.MachineLoad()}): wrk ({Seconds} s a row after 1 s of warm-up) on 127.0.0.1 against, one after the other in the same test process, a trivial Kestrel endpoint returning 100 entries and the server over each store with {RankedPlayers + 1} ranked players (`/me` with the token of one of them). CPU is the test process's, which hosts the server, per request.");
+        text.AppendLine(C, $"Measured by `LOOPMOJI_LOAD=1 dotnet test tests/Loopmoji.Server.Tests -c Release --filter ReadThroughput` on {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores ({BenchReadme.MachineLoad()}): wrk ({Seconds} s a row after 1 s of warm-up) on 127.0.0.1 against, one after the other in the same test process, a trivial Kestrel endpoint returning 100 entries and the server over each store with {RankedPlayers + 1} ranked players (`/me` with the token of one of them, and then with each player's in turn, a different player's standing each request). CPU is the test process's, which hosts the server, per request.");
         text.AppendLine();
         text.AppendLine("| read | clients | requests/s | × trivial at 32 | p50 | p99 | CPU per request (ms) |");
         text.AppendLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: |");
