@@ -13,8 +13,9 @@ public class AdmissionTests
 {
     /// <summary>
     /// Offers: "k@a" a run of a player with accepted runs from address a, "n@a" a newcomer's.
-    /// Answers: T taken, F queue full, M too many waiting from the address, with Retry-After
-    /// in seconds (a second a run, shared by the two simulators).
+    /// "again" the offer before it once more. Answers: T taken, R joined to the same run on its
+    /// way, F queue full, M too many waiting from the address, with Retry-After in seconds (a
+    /// second a run, shared by the two simulators).
     /// </summary>
     public static TheoryData<string, string, string> Offers() => new()
     {
@@ -22,6 +23,7 @@ public class AdmissionTests
         { "players with accepted runs have the rest", "n@a n@b k@c k@d k@e", "T T T T F2.5" },
         { "their runs leave the newcomers' places free", "k@a k@b n@c n@d", "T T T T" },
         { "an address has two places", "k@a k@a k@a n@b", "T T M1.5 T" },
+        { "a retry of a run on its way waits for it and takes no place", "n@a again again n@b", "T R R T" },
     };
 
     [Theory]
@@ -30,7 +32,10 @@ public class AdmissionTests
     {
         var pool = Pool(new LeaderboardOptions { QueueLength = 4, QueuePercentKeptForKnownPlayers = 50, WaitingPerAddress = 2, Simulators = 2 });
 
-        var given = string.Join(' ', offers.Split(' ').Select((offer, player) => Answer(pool.Offer(Offered(player, offer)))));
+        var sent = new List<Submission>();
+        foreach (var offer in offers.Split(' '))
+            sent.Add(offer == "again" ? sent[^1] : Offered(sent.Count, offer));
+        var given = string.Join(' ', sent.Select(submission => Answer(pool.Offer(submission))));
 
         Assert.True(answers == given, $"{because}: {given}");
     }
@@ -59,6 +64,18 @@ public class AdmissionTests
         Assert.True(starts == refused is null, $"{settings}: {refused?.Message}");
     }
 
+    [Fact]
+    public async Task A_pool_is_running_only_once_started_and_until_stopped()
+    {
+        var pool = Pool(new LeaderboardOptions { Simulators = 2 });
+        var before = pool.IsRunning;
+        await pool.StartAsync(default);
+        var started = pool.IsRunning;
+        await pool.StopAsync(default);
+
+        Assert.Equal((false, true, false), (before, started, pool.IsRunning));
+    }
+
     private static VerificationPool Pool(LeaderboardOptions options)
     {
         var services = new ServiceCollection().AddMetrics().BuildServiceProvider();
@@ -77,7 +94,7 @@ public class AdmissionTests
 
     private static string Answer(Admission admission) => admission switch
     {
-        Admission.Taken => "T",
+        Admission.Taken taken => taken.Retry ? "R" : "T",
         Admission.QueueFull full => FormattableString.Invariant($"F{full.RetryAfter.TotalSeconds}"),
         Admission.TooManyWaiting many => FormattableString.Invariant($"M{many.RetryAfter.TotalSeconds}"),
         _ => "?",
