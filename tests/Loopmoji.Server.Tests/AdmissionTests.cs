@@ -76,6 +76,19 @@ public class AdmissionTests
         Assert.Equal((false, true, false), (before, started, pool.IsRunning));
     }
 
+    [Fact]
+    public async Task Runs_still_waiting_when_the_pool_stops_are_told_the_server_is_stopping()
+    {
+        var pool = Pool(new LeaderboardOptions());
+        Submission[] waiting = [Offered(0, "k@a"), Offered(1, "n@b")];
+        foreach (var submission in waiting)
+            pool.Offer(submission);
+
+        await pool.StopAsync(default);
+
+        Assert.All(waiting, submission => Assert.IsType<OperationCanceledException>(submission.Outcome.Exception?.InnerException));
+    }
+
     private static VerificationPool Pool(LeaderboardOptions options)
     {
         var services = new ServiceCollection().AddMetrics().BuildServiceProvider();
