@@ -1,5 +1,6 @@
 using System.Diagnostics.Metrics;
 using Loopmoji.Server.Api;
+using Loopmoji.Server.Storage;
 using Loopmoji.Server.Telemetry;
 using Loopmoji.Server.Tests.Support;
 using Loopmoji.Server.Verification;
@@ -89,17 +90,43 @@ public class AdmissionTests
         Assert.All(waiting, submission => Assert.IsType<OperationCanceledException>(submission.Outcome.Exception?.InnerException));
     }
 
-    private static VerificationPool Pool(LeaderboardOptions options)
+    [Fact]
+    public async Task A_pool_stops_once_the_run_being_verified_is_stored()
+    {
+        using var simulator = new GatedSimulator();
+        var (store, answering) = AnsweringStore.Create(new()
+        {
+            [nameof(IScoreRepository.OutcomeAsync)] = _ => Task.FromResult<StoredOutcome?>(null),
+            [nameof(IScoreRepository.IsRecordingTakenAsync)] = _ => Task.FromResult(false),
+            [nameof(IScoreRepository.AddScoreAsync)] = _ => Task.FromResult(StoreResult.Stored),
+        });
+        var pool = Pool(new LeaderboardOptions { Simulators = 1 }, simulator, store);
+        await pool.StartAsync(default);
+        var submission = Offered(0, "k@a");
+        pool.Offer(submission);
+        await simulator.StartedAsync();
+
+        var stop = Task.Run(() => pool.StopAsync(default));
+        var stoppedWhileVerifying = await Task.WhenAny(stop, Task.Delay(200)) == stop;
+        simulator.Open();
+        await stop;
+
+        Assert.False(stoppedWhileVerifying);
+        Assert.Equal(1, answering.Calls(nameof(IScoreRepository.AddScoreAsync)));
+        Assert.True((await submission.Outcome).Outcome.Accepted);
+    }
+
+    private static VerificationPool Pool(LeaderboardOptions options, IRunSimulator? simulator = null, IScoreRepository? store = null)
     {
         var services = new ServiceCollection().AddMetrics().BuildServiceProvider();
         var metrics = new ServerMetrics(services.GetRequiredService<IMeterFactory>());
-        var (store, _) = AnsweringStore.Create([]);
-        var verifier = new RunVerifier(new ScriptedSimulator(42), store, new BoardTops(store, options), new BoardStandings(store, options), metrics, NullLogger<RunVerifier>.Instance);
+        store ??= AnsweringStore.Create([]).Store;
+        var verifier = new RunVerifier(simulator ?? new ScriptedSimulator(42), store, new BoardTops(store, options), new BoardStandings(store, options), metrics, NullLogger<RunVerifier>.Instance);
         return new VerificationPool(verifier, options, metrics, NullLogger<VerificationPool>.Instance);
     }
 
     private static Submission Offered(int player, string offer) =>
-        new(player, offer[2..], "main", null, "k", 42, [], 120, DateTimeOffset.UnixEpoch)
+        new(player, offer[2..], "main", null, "k", 42, Recordings.Short(seed: 42), 120, DateTimeOffset.UnixEpoch)
         {
             Known = offer[0] == 'k',
             Ticket = new(player, [1], DateTimeOffset.UnixEpoch, DateTimeOffset.UnixEpoch.AddDays(1)),
