@@ -48,4 +48,18 @@ public class ErrorAnswersTests
         Assert.True((status, Problems.TypePrefix + type, logged) == (http.Response.StatusCode, problem?.Type, log.Logged.Contains(LogLevel.Error)),
             $"{failure}: {http.Response.StatusCode} {problem?.Type}, logged: {string.Join(' ', log.Logged)}");
     }
+
+    [Theory]
+    [InlineData(400, Problems.MalformedRequest)]
+    [InlineData(401, Problems.Unauthorized)]
+    [InlineData(404, Problems.NotFound)]
+    [InlineData(405, Problems.NotFound)]
+    [InlineData(413, Problems.RecordingTooLarge)]
+    [InlineData(415, Problems.MalformedRequest)]
+    [InlineData(429, Problems.RateLimited)]
+    [InlineData(500, Problems.InternalError)]
+    [InlineData(502, Problems.InternalError)]
+    [InlineData(503, Problems.StoreUnavailable)]
+    public void An_answer_the_framework_made_gets_the_type_of_its_status(int status, string type) =>
+        Assert.Equal(type, Problems.ForStatus(status));
 }

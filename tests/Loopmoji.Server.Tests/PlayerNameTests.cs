@@ -31,4 +31,16 @@ public class PlayerNameTests
         Assert.True(PlayerNames.TryClean(raw, out var cleaned, out var problem), problem);
         Assert.Equal(name, cleaned);
     }
+
+    /// <summary>32 letters of eight UTF-16 units each (a q and seven acute accents, which no letter composes with).</summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_name_of_marks_is_kept_up_to_256_units(int marksMore, bool kept)
+    {
+        var raw = string.Concat(Enumerable.Repeat("q" + new string('\u0301', 7), 32)) + new string('\u0301', marksMore);
+
+        Assert.True(kept == PlayerNames.TryClean(raw, out var name, out var problem), problem);
+        Assert.Equal(kept ? raw : PlayerNames.Default, name);
+    }
 }
