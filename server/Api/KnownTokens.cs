@@ -11,7 +11,7 @@ namespace Loopmoji.Server.Api;
 public sealed class KnownTokens(IScoreRepository repository)
 {
     /// <summary>A bound on memory: past it the cache starts again from empty.</summary>
-    private const int KeptAtMost = 100_000;
+    internal const int KeptAtMost = 100_000;
 
     private readonly ConcurrentDictionary<long, byte[]> hashes = new();
 

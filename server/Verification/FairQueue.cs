@@ -27,6 +27,9 @@ public sealed class FairQueue<T>
     /// <summary>How many senders' tags are kept; past a few thousand, those at or below the present are forgotten.</summary>
     internal int TagsKept => tags.Count;
 
+    /// <summary>How many addresses have runs waiting.</summary>
+    internal int AddressesWaiting => waitingByAddress.Count;
+
     public int WaitingFrom(string address) => waitingByAddress.GetValueOrDefault(address);
 
     public void Enqueue(string address, long player, double frames, T item)

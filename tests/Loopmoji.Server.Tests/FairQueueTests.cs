@@ -60,6 +60,7 @@ public class FairQueueTests
         }
 
         Assert.InRange(queue.TagsKept, 0, 5_000);
+        Assert.Equal(0, queue.AddressesWaiting);
     }
 
     private static T Next<T>(FairQueue<T> queue)

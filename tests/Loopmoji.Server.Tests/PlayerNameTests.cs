@@ -20,14 +20,27 @@ public class PlayerNameTests
     }
 
     [Theory]
+    [InlineData(null, "Player")]
     [InlineData("", "Player")]
     [InlineData("   ", "Player")]
     [InlineData("\u3000 \u3000", "Player")]
     [InlineData(" Ana ", "Ana")]
     [InlineData("abcdefghijklmnopqrstuvwxyz12345 6789", "abcdefghijklmnopqrstuvwxyz12345")]
-    public void A_name_is_trimmed_and_a_blank_one_is_the_default(string raw, string name)
+    public void A_name_is_trimmed_and_a_blank_one_is_the_default(string? raw, string name)
     {
         Assert.True(PlayerNames.TryClean(raw, out var cleaned, out var problem), problem);
         Assert.Equal(name, cleaned);
+    }
+
+    /// <summary>32 letters of eight UTF-16 units each (a q and seven acute accents, which no letter composes with).</summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_name_of_marks_is_kept_up_to_256_units(int marksMore, bool kept)
+    {
+        var raw = string.Concat(Enumerable.Repeat("q" + new string('\u0301', 7), 32)) + new string('\u0301', marksMore);
+
+        Assert.True(kept == PlayerNames.TryClean(raw, out var name, out var problem), problem);
+        Assert.Equal(kept ? raw : PlayerNames.Default, name);
     }
 }

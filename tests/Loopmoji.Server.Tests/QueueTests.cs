@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Api;
+using Loopmoji.Server.Telemetry;
 using Loopmoji.Server.Tests.Support;
 using Loopmoji.Server.Verification;
 using Microsoft.Extensions.DependencyInjection;
@@ -30,6 +31,7 @@ public class QueueTests
         using var simulator = new GatedSimulator();
         var (server, pool) = await StartAsync(simulator, new() { ["Leaderboard:Simulators"] = "1", ["Leaderboard:QueueLength"] = "3", ["Leaderboard:WaitingPerAddress"] = "2" });
         await using var _ = server;
+        using var refusals = new RefusalCounts(server.Services.GetRequiredService<ServerMetrics>());
         var token = await server.RegisterAsync();
 
         var running = server.SubmitAsync(token, 1, "k1", Recordings.Short(seed: 1), address: "10.0.0.1");
@@ -52,6 +54,7 @@ public class QueueTests
         Assert.True(full.Headers.RetryAfter?.Delta >= TimeSpan.FromSeconds(1));
         Assert.NotNull(tooMany.Headers.RetryAfter);
         Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.StatusCode));
+        Assert.Equal((1, 1), (refusals.Of(Problems.TooManyWaiting), refusals.Of(Problems.QueueFull)));
     }
 
     public static TheoryData<string, long, bool, HttpStatusCode> HangUps() => new()

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Http.Json;
 using Loopmoji.Platform.Services.Online;
+using Loopmoji.Server.Api;
+using Loopmoji.Server.Storage;
 using Loopmoji.Server.Tests.Support;
 
 namespace Loopmoji.Server.Tests;
@@ -59,5 +61,61 @@ public class ReadPathTests
 
         Assert.Equal(HttpStatusCode.OK, known.StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
+    }
+
+    [Fact]
+    public async Task The_top_is_read_from_the_store_once_a_second()
+    {
+        var (store, answering) = AnsweringStore.Create(new()
+        {
+            [nameof(IScoreRepository.TopAsync)] = _ => Task.FromResult<IReadOnlyList<BoardEntry>>([new BoardEntry(1, 7, "Ana", 10)]),
+        });
+        var tops = new BoardTops(store, new LeaderboardOptions());
+
+        await tops.TopAsync("main", SqlScoreRepository.AllTime, default);
+        await tops.TopAsync("main", SqlScoreRepository.AllTime, default);
+        var readsWithinTheSecond = answering.Calls(nameof(IScoreRepository.TopAsync));
+        await Task.Delay(TimeSpan.FromSeconds(1.2));
+        await tops.TopAsync("main", SqlScoreRepository.AllTime, default);
+
+        Assert.Equal(1, readsWithinTheSecond);
+        Assert.Equal(2, answering.Calls(nameof(IScoreRepository.TopAsync)));
+    }
+
+    [Fact]
+    public async Task Another_servers_best_is_on_the_top_within_the_second()
+    {
+        var best = 10L;
+        var (store, _) = AnsweringStore.Create(new()
+        {
+            [nameof(IScoreRepository.TopAsync)] = _ => Task.FromResult<IReadOnlyList<BoardEntry>>([new BoardEntry(1, 7, "Ana", best)]),
+        });
+        var tops = new BoardTops(store, new LeaderboardOptions());
+        await tops.TopAsync("main", SqlScoreRepository.AllTime, default);
+
+        best = 20;
+        await Task.Delay(TimeSpan.FromSeconds(1.2));
+
+        Assert.Equal(20, Assert.Single(await tops.TopAsync("main", SqlScoreRepository.AllTime, default)).Score);
+    }
+
+    [Fact]
+    public async Task Token_hashes_are_kept_up_to_a_bound_then_kept_again_from_empty()
+    {
+        var (store, answering) = AnsweringStore.Create(new()
+        {
+            [nameof(IScoreRepository.TokenHashAsync)] = _ => Task.FromResult<byte[]?>([1, 2, 3]),
+        });
+        var known = new KnownTokens(store);
+        for (var player = 1; player <= KnownTokens.KeptAtMost; player++)
+            await known.HashAsync(player, default);
+        await known.HashAsync(1, default);
+        var askedUpToTheBound = answering.Calls(nameof(IScoreRepository.TokenHashAsync));
+
+        await known.HashAsync(KnownTokens.KeptAtMost + 1, default);
+        await known.HashAsync(1, default);
+
+        Assert.Equal(KnownTokens.KeptAtMost, askedUpToTheBound);
+        Assert.Equal(KnownTokens.KeptAtMost + 2, answering.Calls(nameof(IScoreRepository.TokenHashAsync)));
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics.Metrics;
 using System.Reflection;
+using Loopmoji.Platform.Services.Online;
 using Loopmoji.Server.Storage;
 using Loopmoji.Server.Telemetry;
 using Loopmoji.Server.Tests.Support;
@@ -77,5 +78,36 @@ public class RunVerifierTests
             SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>Reads of the key that find it new before its outcome shows; that outcome (none: an accepted score not read back); the replays made.</summary>
+    public static TheoryData<string, int, StoredOutcome?, int> StoredElsewhere() => new()
+    {
+        { "refused before this verification began", 0, new StoredOutcome(false, RejectionReason.ScoreNotReached, "never posted"), 0 },
+        { "refused by another server while this one verified", 1, new StoredOutcome(false, RejectionReason.ScoreNotReached, "never posted"), 1 },
+        { "accepted by another server while this one verified", 1, null, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredElsewhere))]
+    public void A_key_stored_by_another_verification_answers_with_that_outcome_as_a_retry(string stored, int readsBefore, StoredOutcome? outcome, int replays)
+    {
+        var reads = 0;
+        var (store, _) = AnsweringStore.Create(new()
+        {
+            [nameof(IScoreRepository.OutcomeAsync)] = _ => Task.FromResult(reads++ < readsBefore ? null : outcome),
+            [nameof(IScoreRepository.IsRecordingTakenAsync)] = _ => Task.FromResult(false),
+            [nameof(IScoreRepository.AddScoreAsync)] = _ => Task.FromResult(StoreResult.KeyUsed),
+        });
+        var simulator = new ScriptedSimulator(42);
+        using var services = new ServiceCollection().AddMetrics().BuildServiceProvider();
+        var verifier = new RunVerifier(simulator, store, new Api.BoardTops(store, new LeaderboardOptions()), new Api.BoardStandings(store, new LeaderboardOptions()), new ServerMetrics(services.GetRequiredService<IMeterFactory>()), NullLogger<RunVerifier>.Instance);
+
+        var verified = verifier.Verify(new Submission(7, "10.0.0.1", "main", null, "k", 42, Recordings.Short(), 120, DateTimeOffset.UtcNow)
+        {
+            Ticket = new(7, [1, 2, 3], DateTimeOffset.UtcNow, DateTimeOffset.UtcNow.AddDays(1)),
+        });
+
+        Assert.True((outcome ?? new StoredOutcome(true), true, replays) == (verified.Outcome, verified.Earlier, simulator.Runs), $"{stored}: {verified}, {simulator.Runs} replays");
     }
 }

@@ -61,6 +61,17 @@ public class ScoreSubmissionTests
         { "more frames than are replayed, told by a header before frames cut short", Recordings.Short(frames: 1001)[..^1], 42, RejectionReason.RecordingTooLong },
     };
 
+    [Fact]
+    public async Task A_recording_of_as_many_frames_as_are_replayed_is_verified()
+    {
+        await using var server = await ServerUnderTest.StartAsync(new ScriptedSimulator(42), new Dictionary<string, string?> { ["Leaderboard:MaxFrames"] = "1000" });
+        var token = await server.RegisterAsync();
+
+        using var response = await server.SubmitAsync(token, 42, "k", Recordings.Short(frames: 1000));
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+    }
+
     [Theory]
     [MemberData(nameof(Refusals))]
     public async Task A_run_that_does_not_hold_up_is_refused_with_the_reason(string because, byte[] recording, long claimed, string reason)
@@ -149,8 +160,13 @@ public class ScoreSubmissionTests
         clock.Now = clock.Now.AddMinutes(2);
         (await server.SubmitAsync(token, 20, "today", Recordings.Short(seed: 2))).Dispose();
 
+        using var standing = await server.SendAsync(HttpMethod.Get, $"/v1/boards/main/me?period={BoardPeriod.Daily}", token);
+        var me = (await standing.Content.ReadFromJsonAsync<PlayerStanding>())!;
+        var daily = await server.TopAsync(period: BoardPeriod.Daily);
+
         Assert.Equal(30, Assert.Single((await server.TopAsync(period: BoardPeriod.AllTime)).Entries).Score);
-        Assert.Equal(20, Assert.Single((await server.TopAsync(period: BoardPeriod.Daily)).Entries).Score);
+        Assert.Equal((BoardPeriod.Daily, 20L), (daily.Period, Assert.Single(daily.Entries).Score));
+        Assert.Equal((BoardPeriod.Daily, 20L), (me.Period, me.Me?.Score ?? 0));
     }
 
     private static byte[] Flipped(byte[] bytes, int index)
