@@ -9,7 +9,8 @@ namespace Loopmoji.App;
 public static class Backends
 {
     /// <summary>The backend for these options; null, with a message, when there is no display for a window.</summary>
-    public static IBackend? Create(Options options, WorldServices services)
+    /// <param name="dataFolder">The player's data folder (a replayed world's services have a folder of their own).</param>
+    public static IBackend? Create(Options options, WorldServices services, string dataFolder)
     {
         if (options.Headless)
             return new HeadlessBackend();
@@ -23,6 +24,7 @@ public static class Backends
             FixedStep = options.FixedStep,
             Title = $"Loopmoji {GameVersion.Current}",
             KeepFrame = options.Screenshot is not null,
+            PadMappingsFolder = dataFolder,
         })
         {
             Typing = services.Typing,

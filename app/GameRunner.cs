@@ -14,6 +14,7 @@ public static class GameRunner
 
     public static int Run(Options options)
     {
+        NativeHeap.ReturnLargeBlocks();
         var chosen = options.DataDir is null ? DataFolder.Choose() : null;
         var dataFolder = Path.GetFullPath(options.DataDir ?? chosen!.Path);
         using var log = Log.BeginSession(Path.Combine(dataFolder, "logs"), options.LogLevel);

@@ -153,7 +153,7 @@ public sealed class GameSession
 
     private IBackend? StartBackend(World world)
     {
-        if (Backends.Create(options, world.Services) is not { } backend)
+        if (Backends.Create(options, world.Services, dataFolder) is not { } backend)
             return null;
         world.Audio = backend.Audio;
         parts.Started("window", () =>
@@ -171,9 +171,12 @@ public sealed class GameSession
             DailyRun.Begin(world, day);
         if (replay is null)
             GameScenes.Start(world);
-        // Taught in the player's window only: a replay or a headless check learns nothing.
+        // Drawn in the player's window only: a replay or a headless check has nobody to teach or tell.
         if (replay is null && !options.Headless)
+        {
             FirstRunHint.Install(world);
+            GameOverCaption.Install(world);
+        }
         if (replay is null && services.Online is not null)
             UnsentScoreNote.Install(world);
         return new GameHost(world, backend)

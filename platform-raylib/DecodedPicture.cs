@@ -42,13 +42,7 @@ internal sealed class DecodedPicture : IDisposable
     {
         Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Rl.ImageMipmaps(ref image);
-        var bytes = 0L;
-        for (int level = 0, width = image.Width, height = image.Height; level < image.Mipmaps; level++)
-        {
-            bytes += (long)width * height * 4;
-            width = Math.Max(1, width / 2);
-            height = Math.Max(1, height / 2);
-        }
+        var bytes = Pixels(image) * 4;
         var pixels = (byte*)image.Data;
         for (var i = 0L; i < bytes; i += 4)
         {
@@ -59,6 +53,46 @@ internal sealed class DecodedPicture : IDisposable
             pixels[i + 1] = (byte)(((pixels[i + 1] * alpha) + 127) / 255);
             pixels[i + 2] = (byte)(((pixels[i + 2] * alpha) + 127) / 255);
         }
+    }
+
+    /// <summary>
+    /// Keeps a premultiplied picture of white on transparency (the font's atlas) in two
+    /// channels, grey and alpha, at half the memory: the GL repeats the grey into red, green
+    /// and blue, so it draws the very same. False, and left as it was, if any pixel is not
+    /// white at its alpha.
+    /// </summary>
+    public static unsafe bool TryKeepGreyAndAlpha(ref Image image)
+    {
+        var count = Pixels(image);
+        var rgba = (byte*)image.Data;
+        for (var i = 0L; i < count * 4; i += 4)
+        {
+            if (rgba[i] != rgba[i + 3] || rgba[i + 1] != rgba[i + 3] || rgba[i + 2] != rgba[i + 3])
+                return false;
+        }
+        var packed = (byte*)Rl.MemAlloc((uint)(count * 2));
+        for (var i = 0L; i < count; i++)
+        {
+            packed[i * 2] = rgba[i * 4];
+            packed[(i * 2) + 1] = rgba[(i * 4) + 3];
+        }
+        Rl.MemFree(image.Data);
+        image.Data = packed;
+        image.Format = PixelFormat.UncompressedGrayAlpha;
+        return true;
+    }
+
+    /// <summary>The pixels of an RGBA picture and all its mipmaps.</summary>
+    private static long Pixels(in Image image)
+    {
+        var pixels = 0L;
+        for (int level = 0, width = image.Width, height = image.Height; level < image.Mipmaps; level++)
+        {
+            pixels += (long)width * height;
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+        return pixels;
     }
 
     public void Dispose()

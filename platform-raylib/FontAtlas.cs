@@ -91,6 +91,7 @@ internal sealed unsafe class FontAtlas
         Rectangle* places;
         var atlas = Rl.GenImageFontAtlas(glyphs, &places, count, RasterSize, Padding, 0);
         DecodedPicture.Prepare(ref atlas);
+        DecodedPicture.TryKeepGreyAndAlpha(ref atlas);
         var font = new Font { BaseSize = RasterSize, GlyphCount = count, GlyphPadding = Padding, Glyphs = glyphs, Recs = places };
         return new FontAtlas(font, atlas, sources, null);
     }

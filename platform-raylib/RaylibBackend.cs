@@ -40,7 +40,6 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException(NoDisplayMessage);
         var (width, height) = this.options.Size ?? StoredSize();
         Rl.SetTraceLogLevel(Log.IsDebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Error);
-        NativeHeap.ReturnLargeBlocks();
         // Pictures, the icon and the font are read on worker threads while the window opens.
         var textures = new RaylibTextures();
         textures.Prefetch(Resources.Index.SpritePaths.Select(path => Resources.Index.Sprite(path)!));
@@ -64,6 +63,8 @@ public sealed class RaylibBackend : IBackend
         Rl.SetWindowMinSize(MinWidth, MinHeight);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(TargetFrameRate);
+        if (this.options.PadMappingsFolder is { } padMappings)
+            PadMappings.Load(padMappings);
         renderer = new RaylibRenderer(this.options.KeepFrame, textures, fontPath, fontAtlas);
         audio = new RaylibAudioDevice();
     }

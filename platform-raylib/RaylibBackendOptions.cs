@@ -14,6 +14,9 @@ public sealed record RaylibBackendOptions
     /// <summary>A GL context with no visible window (tests).</summary>
     public bool HiddenWindow { get; init; }
 
+    /// <summary>The folder whose gamecontrollerdb.txt, if any, adds pad mappings; none when unset.</summary>
+    public string? PadMappingsFolder { get; init; }
+
     /// <summary>Window size in pixels; null opens at the size stored in the settings, else 1280×720.</summary>
     public (int Width, int Height)? Size { get; init; }
 }

@@ -67,6 +67,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (++frames == ClaimFrames)
             textures.ReleaseUnclaimed();
+        textures.NextFrame();
         if (keepFrame)
             BeginTarget();
         else

@@ -22,8 +22,6 @@ public sealed class UnsentScoreNote : IOverlay
     private readonly World world;
     private readonly GameObject note;
     private readonly UiText text;
-    /// <summary>The game-over panel as the player clones it.</summary>
-    private const string PanelName = "GameOver (Clone)";
 
     private UnsentScoreNote(World world)
     {
@@ -57,7 +55,7 @@ public sealed class UnsentScoreNote : IOverlay
     public void Update(in InputSnapshot input, float realSeconds)
     {
         var reason = world.State<UnsentRun>().Reason;
-        var over = reason != UnsentReason.None && world.Find(PanelName) is not null;
+        var over = reason != UnsentReason.None && world.Find(GameOverPanel.ClonedName) is not null;
         if (over && !note.ActiveSelf)
         {
             text.Text = reason == UnsentReason.Offline ? OfflineText : NoTicketText;

@@ -5,10 +5,11 @@ namespace Loopmoji.Platform;
 /// <summary>
 /// A kept run played in the window instead of the player's world, in a world of its own that
 /// takes every input from its recording. It starts where the run begins (the press of Play):
-/// the menu time before it is played through unseen, since the run's state comes of it. The
-/// watcher's hands reach only its controls: pause, one step, speed, seek along the run, back.
-/// Seeking back builds the world again and plays up to the step sought, so a step shows the
-/// same whichever way it was reached.
+/// the menu time before it is played through unseen, since the run's state comes of it; it
+/// ends on the run, before the step that left it loads the next scene. The watcher's hands
+/// reach only its controls: pause, one step, speed, seek along the run, back. Seeking back
+/// builds the world again and plays up to the step sought, so a step shows the same
+/// whichever way it was reached.
 /// </summary>
 public sealed class WatchedReplay
 {
@@ -31,6 +32,8 @@ public sealed class WatchedReplay
         this.recording = recording;
         World = build();
         First = recording.PlayStep >= 0 ? Math.Min(recording.PlayStep + 1, recording.FrameCount) : 0;
+        // A run's recording ends with the step that left it, whose end loads the next scene: the watch ends before it, on the run.
+        Last = recording.PlayStep >= 0 ? Math.Max(First, recording.FrameCount - 1) : recording.FrameCount;
         PlayTo(First);
     }
 
@@ -43,7 +46,8 @@ public sealed class WatchedReplay
     /// <summary>The steps played so far, counted from the recording's start.</summary>
     public int Played => next;
 
-    public int Last => recording.FrameCount;
+    /// <summary>The step the watch ends at.</summary>
+    public int Last { get; }
 
     /// <summary>How far through the run the watch is, 0 to 1.</summary>
     public float Progress => Last <= First ? 1 : (next - First) / (float)(Last - First);
@@ -55,7 +59,7 @@ public sealed class WatchedReplay
     /// <summary>Set once the watcher asks to go back.</summary>
     public bool Left { get; private set; }
 
-    public bool Finished => next >= recording.FrameCount;
+    public bool Finished => next >= Last;
 
     /// <summary>Runs when the watcher has gone back and the player's world is current again.</summary>
     public Action? Ended { get; set; }

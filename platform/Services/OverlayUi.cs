@@ -45,9 +45,12 @@ internal static class OverlayUi
         image.Color = face;
         var button = obj.AddComponent<UiButton>();
         button.OnClick = onClick;
-        Text(obj, "Label", label, new Vector2(0, 6), size, size.Y * 0.42f, Color.ReadableOn(face, style.Ink, text));
+        Text(obj, "Label", label, new Vector2(0, 6), size, size.Y * 0.42f, LabelOn(face, text, style));
         return button;
     }
+
+    /// <summary>A button's label colour on <paramref name="face"/>: the light one asked for, or the buttons' dark ink where that reads better.</summary>
+    public static Color LabelOn(Color face, Color light, OverlayStyle style) => Color.ReadableOn(face, style.ButtonInk, light);
 
     /// <summary>The full-screen dimmed layer and the panel in the middle.</summary>
     public static GameObject Panel(GameObject root, OverlayStyle style, Vector2 size)

@@ -3,6 +3,9 @@ using Loopmoji.Game;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Backends.Raylib;
+using Loopmoji.Platform.Replays;
+using Loopmoji.Platform.Services;
+using Loopmoji.Platform.Services.Local;
 using Loopmoji.Tests.Support;
 
 namespace Loopmoji.EndToEnd.Tests;
@@ -29,13 +32,8 @@ public sealed class ReadableTextTests : IDisposable
     [MemberData(nameof(Shapes))]
     public void Every_label_on_every_screen_stands_out_from_what_is_behind_it(int width, int height)
     {
-        Log.ToConsole = false;
-        var world = GameScenes.NewWorld(1, new WorldServices { DataFolder = folder });
-        using var entered = world.Enter();
-        using var backend = new RaylibBackend(new RaylibBackendOptions { Title = "Loopmoji contrast test", Size = (width, height), FixedStep = true, HiddenWindow = true, KeepFrame = true });
-        world.Audio = backend.Audio;
-        GameScenes.Start(world);
-        var host = new GameHost(world, backend);
+        using var window = new ContrastWindow(width, height, folder);
+        var (world, host) = (window.World, window.Host);
         var failures = new List<string>();
 
         // The menu's controls pulse from full strength down: measured at their strongest.
@@ -51,6 +49,7 @@ public sealed class ReadableTextTests : IDisposable
         Measure(host, "skins", failures);
         world.Destroy(skins);
 
+        RunStart.Mark(world);
         GameScript.startGame = true;
         for (var i = 0; i < 600 && !GameScript.beginGame; i++)
             Run(host, 1);
@@ -63,12 +62,15 @@ public sealed class ReadableTextTests : IDisposable
         world.Destroy(pause);
         // A run that stays on this device says so under the panel's buttons.
         var unsent = UnsentScoreNote.Install(world);
+        var caption = GameOverCaption.Install(world);
         world.State<Platform.Replays.UnsentRun>().Reason = Platform.Replays.UnsentReason.Offline;
         world.Clone(GameOverPanel.Template);
         Run(host, 120);
         Measure(host, "game over", failures);
         Assert.NotNull(unsent.Shown);
         Measure(host, "score kept on this device", failures, unsent.Root);
+        Assert.NotNull(caption.Shown);
+        Measure(host, "run's label", failures, caption.Root);
 
         var card = new Platform.Services.Ads.AdCard(App.Services.Style());
         card.Show("rewardedVideo", 5, testMode: true);
@@ -77,6 +79,104 @@ public sealed class ReadableTextTests : IDisposable
 
         Assert.True(failures.Count == 0, $"At {width}x{height}:\n" + string.Join('\n', failures));
     }
+
+    /// <summary>
+    /// The games service's screens over the menu, filled as a player who has played a while
+    /// sees them: the leaderboard (the player's own rows marked, this device's board and the
+    /// world's while it is asked), the achievements (unlocked, locked and part-way), the kept
+    /// runs (one damaged, with its notice) and the unlock note over the menu and over a run.
+    /// </summary>
+    [WindowTheory]
+    [MemberData(nameof(Shapes))]
+    public void Every_label_of_the_leaderboard_achievements_replays_and_unlock_note_stands_out(int width, int height)
+    {
+        using var window = new ContrastWindow(width, height, folder);
+        var host = window.Host;
+        var failures = new List<string>();
+        var clock = new HeldClock();
+        var style = App.Services.Style();
+        var database = Path.Combine(folder, App.Services.GamesDatabase);
+        foreach (var (name, score) in new[] { ("Ana", 61L), ("Bo", 44L), ("Caro", 17L) })
+        {
+            using var other = new LocalGamesService(database, AchievementCatalog.Create(), style, clock);
+            other.Initialize(GamesServiceConfig.Default with { PlayerName = name });
+            other.ReportScore(score, PlayerScript.Leaderboard, static _ => { });
+        }
+        using var games = new LocalGamesService(database, AchievementCatalog.Create(), style, clock);
+        games.Initialize(GamesServiceConfig.Default with { PlayerName = "Zoe" });
+        // games.db is written on the service's own thread: the board is read once every write is answered.
+        var answered = 0;
+        Action<bool> answer = _ => answered++;
+        foreach (var score in new long[] { 52, 30, 12, 3 })
+            games.ReportScore(score, PlayerScript.Leaderboard, answer);
+        Run(host, 3);
+
+        games.ReportProgress(PlayerScript.Score10, 100, answer);
+        games.ReportProgress(PlayerScript.Score25, 100, answer);
+        games.IncrementAchievement(PlayerScript.Beers, 4, answer);
+        ShowNote(host, clock);
+        Assert.Equal("Warming Up", games.Toast.Showing);
+        Measure(host, "unlock note over the menu", failures, games.Toast.Root);
+        for (var note = 0; note < 2; note++)
+        {
+            clock.Advance(UnlockToast.Duration);
+            Run(host, 2);
+        }
+        Assert.Null(games.Toast.Showing);
+
+        games.ShowAchievementsView();
+        Run(host, 2);
+        Measure(host, "achievements", failures, games.AchievementsView.Root);
+        games.AchievementsView.Close();
+
+        var view = games.LeaderboardView;
+        view.FetchWorldTop = static (_, _) => { };
+        view.FetchWorldBestRun = static (_, _) => { };
+        view.WatchRun = static (_, _) => null;
+        view.ShowReplays = static () => { };
+        for (var i = 0; i < 600 && answered < 7; i++)
+            Run(host, 1);
+        games.ShowLeaderboardView(PlayerScript.Leaderboard);
+        Run(host, 2);
+        Assert.Equal("Ana", Label(view.Root, "Name1").Text);
+        Measure(host, "leaderboard", failures, view.Root);
+        Click(view.Root, "World");
+        Run(host, 2);
+        Measure(host, "leaderboard of the world, asked", failures, view.Root);
+        view.Close();
+
+        var replays = new ReplaysView(style, static _ => "This run was recorded by Loopmoji 0.9; this is 1.0, which may play it differently.");
+        var started = new DateTime(2026, 12, 20, 18, 0, 0, DateTimeKind.Utc);
+        replays.Show([.. Enumerable.Range(0, ReplaysView.Rows + 3).Select(i => new ReplayListing($"run{i}", new RunLabel(40 - (i * 3), started.AddHours(-i * 7), (RunKind)(i % 3)), i == 4 ? "damaged" : null, i == 2 ? "0.9" : null))]);
+        Click(replays.Root, "Run3");
+        Run(host, 2);
+        Measure(host, "replays", failures, replays.Root);
+        replays.Close();
+        Run(host, 2);
+
+        GameScript.startGame = true;
+        for (var i = 0; i < 600 && !GameScript.beginGame; i++)
+            Run(host, 1);
+        Run(host, 110);
+        games.ReportProgress(PlayerScript.Score50, 100, static _ => { });
+        ShowNote(host, clock);
+        Assert.Equal("Half a Hundred", games.Toast.Showing);
+        Measure(host, "unlock note over a run", failures, games.Toast.Root);
+
+        Assert.True(failures.Count == 0, $"At {width}x{height}:\n" + string.Join('\n', failures));
+    }
+
+    /// <summary>The next note starts with the next frame and slides in; the clock then stops with it at rest.</summary>
+    private static void ShowNote(GameHost host, HeldClock clock)
+    {
+        Run(host, 1);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Run(host, 2);
+    }
+
+    private static UiText Label(GameObject root, string name) => root.FindChild(name)!.GetComponent<UiText>()!;
+
+    private static void Click(GameObject root, string button) => root.FindChild(button)!.GetComponent<UiButton>()!.Click();
 
     private static void Run(GameHost host, int frames)
     {
@@ -179,4 +279,46 @@ public sealed class ReadableTextTests : IDisposable
     }
 
     private static float Luminance((byte R, byte G, byte B) p) => new Color(p.R / 255f, p.G / 255f, p.B / 255f).Luminance;
+
+    /// <summary>A hidden window on the game's world, which stays entered on this thread while it is open.</summary>
+    private sealed class ContrastWindow : IDisposable
+    {
+        private readonly WorldScope entered;
+        private readonly RaylibBackend backend;
+
+        public ContrastWindow(int width, int height, string folder)
+        {
+            Log.ToConsole = false;
+            World = GameScenes.NewWorld(1, new WorldServices { DataFolder = folder });
+            entered = World.Enter();
+            backend = new RaylibBackend(new RaylibBackendOptions { Title = "Loopmoji contrast test", Size = (width, height), FixedStep = true, HiddenWindow = true, KeepFrame = true });
+            World.Audio = backend.Audio;
+            GameScenes.Start(World);
+            Host = new GameHost(World, backend);
+        }
+
+        public World World { get; }
+
+        public GameHost Host { get; }
+
+        public void Dispose()
+        {
+            backend.Dispose();
+            entered.Dispose();
+        }
+    }
+
+    /// <summary>A clock that moves only when told: the unlock note rests on screen for as long as it is measured.</summary>
+    private sealed class HeldClock : TimeProvider
+    {
+        private long ticks = DateTimeOffset.UtcNow.UtcTicks;
+
+        public override DateTimeOffset GetUtcNow() => new(ticks, TimeSpan.Zero);
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => ticks;
+
+        public void Advance(TimeSpan by) => ticks += by.Ticks;
+    }
 }

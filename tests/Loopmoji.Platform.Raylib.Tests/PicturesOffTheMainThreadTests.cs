@@ -1,5 +1,6 @@
 using Loopmoji.Platform.Backends.Raylib;
 using Loopmoji.Tests.Support;
+using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Loopmoji.Platform.Raylib.Tests;
@@ -24,6 +25,28 @@ public sealed class PicturesOffTheMainThreadTests : IDisposable
         var level1 = (byte*)image.Data + (2 * 2 * 4);
         Assert.InRange(level1[3], 60, 70);
         Assert.All(new[] { level1[0], level1[1], level1[2] }, c => Assert.InRange(c, level1[3] - 1, level1[3] + 1));
+        Rl.UnloadImage(image);
+    }
+
+    public static TheoryData<byte, byte, bool> Colours => new()
+    {
+        // grey (premultiplied, at alpha 128), alpha: only white at its alpha keeps two channels
+        { 128, 128, true },
+        { 100, 128, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Colours))]
+    public unsafe void Only_white_on_transparency_is_kept_in_grey_and_alpha(byte grey, byte alpha, bool packed)
+    {
+        var image = Rl.GenImageColor(4, 2, new Raylib_cs.Color(grey, grey, grey, alpha));
+        Rl.ImageMipmaps(ref image);
+
+        Assert.Equal(packed, DecodedPicture.TryKeepGreyAndAlpha(ref image));
+
+        Assert.Equal(packed ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8, image.Format);
+        var last = packed ? (8 + 2 + 1) * 2 : (8 + 2 + 1) * 4;
+        Assert.Equal(alpha, ((byte*)image.Data)[last - 1]);
         Rl.UnloadImage(image);
     }
 
@@ -78,7 +101,7 @@ public sealed class PicturesOffTheMainThreadTests : IDisposable
 
         Assert.Equal(error, atlas.Error);
         if (error is null)
-            Assert.Equal((95, FontAtlas.RasterSize), (atlas.Font.GlyphCount, atlas.Font.BaseSize));
+            Assert.Equal((95, FontAtlas.RasterSize, PixelFormat.UncompressedGrayAlpha), (atlas.Font.GlyphCount, atlas.Font.BaseSize, atlas.Atlas.Format));
         atlas.Release();
     }
 }

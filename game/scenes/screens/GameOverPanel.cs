@@ -23,6 +23,9 @@ public static class GameOverPanel
     private static readonly Vector2 CardSize = new(560, 250);
     private static readonly Vector2 ButtonSize = new(600, 150);
 
+    /// <summary>The panel as the player clones it, by name, for what is drawn beside it.</summary>
+    public const string ClonedName = "GameOver (Clone)";
+
     private static Built Cache => World.Current.State<Built>();
 
     public static GameObject Template => Cache.template ??= Create();

@@ -20,10 +20,10 @@ public sealed class AchievementsView : ServiceOverlay
         for (var i = 0; i < achievements.Count; i++)
         {
             var x = i < RowsPerColumn ? -390f : 390f;
-            var y = 280f - (i % RowsPerColumn * 140f);
+            var y = 300f - (i % RowsPerColumn * 128f);
             rows.Add(new Row(panel, achievements[i], new Vector2(x, y), style));
         }
-        AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(0, -410), new Vector2(360, 110), style.Primary, style.Paper, style, Close));
+        AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(0, -350), new Vector2(360, 100), style.Primary, style.Paper, style, Close));
     }
 
     internal void Show(IReadOnlyDictionary<string, AchievementState> states)
@@ -43,11 +43,11 @@ public sealed class AchievementsView : ServiceOverlay
         public Row(GameObject panel, AchievementDefinition achievement, Vector2 at, OverlayStyle style)
         {
             Achievement = achievement;
-            var row = OverlayUi.Rect(panel, achievement.Id, at, new Vector2(740, 130));
+            var row = OverlayUi.Rect(panel, achievement.Id, at, new Vector2(740, 124));
             icon = OverlayUi.Image(row, "Icon", achievement.Icon, new Vector2(-300, 0), new Vector2(110, 110), Color.White);
             title = OverlayUi.Text(row, "Title", achievement.Title, new Vector2(60, 32), new Vector2(600, 52), 44, style.Ink, TextAlign.Left);
             description = OverlayUi.Text(row, "Description", achievement.Description, new Vector2(60, -12), new Vector2(600, 40), 30, style.Ink, TextAlign.Left);
-            status = OverlayUi.Text(row, "Status", "", new Vector2(60, -48), new Vector2(600, 36), 28, style.Accent, TextAlign.Left);
+            status = OverlayUi.Text(row, "Status", "", new Vector2(60, -48), new Vector2(600, 36), 30, style.AccentText, TextAlign.Left);
         }
 
         public AchievementDefinition Achievement { get; }
@@ -56,9 +56,9 @@ public sealed class AchievementsView : ServiceOverlay
         {
             var unlocked = state?.UnlockedAt is not null;
             icon.Color = unlocked ? Color.White : Color.White.WithAlpha(0.3f);
-            title.Color = unlocked ? style.Ink : style.Dim;
-            description.Color = unlocked ? style.Ink : style.Dim;
-            status.Color = unlocked ? style.Accent : style.Dim;
+            title.Color = unlocked ? style.Ink : style.DimText;
+            description.Color = unlocked ? style.Ink : style.DimText;
+            status.Color = unlocked ? style.AccentText : style.DimText;
             status.Text = StatusText(state);
         }
 

@@ -40,30 +40,30 @@ public sealed class LeaderboardView : ServiceOverlay
         this.style = style;
         var panel = OverlayUi.Panel(Root, style, new Vector2(1640, 980));
         OverlayUi.Text(panel, "Heading", "Leaderboard", new Vector2(-400, 405), new Vector2(760, 100), 80, style.Ink);
-        topHeading = OverlayUi.Text(panel, "TopHeading", "Top 10", new Vector2(-380, 300), new Vector2(700, 60), 50, style.Primary);
+        topHeading = OverlayUi.Text(panel, "TopHeading", "Top 10", new Vector2(-380, 300), new Vector2(700, 60), 50, style.PrimaryText);
         for (var i = 0; i < TopCount; i++)
         {
-            var y = 235f - (i * 56f);
+            var y = 245f - (i * 53f);
             topRanks[i] = OverlayUi.Text(panel, $"Rank{i + 1}", "", new Vector2(-680, y), new Vector2(90, 50), 38, style.Ink, TextAlign.Right);
             topNames[i] = OverlayUi.Text(panel, $"Name{i + 1}", "", new Vector2(-420, y), new Vector2(400, 50), 38, style.Ink, TextAlign.Left);
             topScores[i] = OverlayUi.Text(panel, $"Score{i + 1}", "", new Vector2(-120, y), new Vector2(180, 50), 38, style.Ink, TextAlign.Right);
         }
-        OverlayUi.Text(panel, "BestHeading", "Your best", new Vector2(380, 300), new Vector2(700, 60), 50, style.Primary);
+        OverlayUi.Text(panel, "BestHeading", "Your best", new Vector2(380, 300), new Vector2(700, 60), 50, style.PrimaryText);
         best = OverlayUi.Text(panel, "Best", "", new Vector2(380, 230), new Vector2(700, 60), 46, style.Ink);
-        OverlayUi.Text(panel, "RecentHeading", "Last runs", new Vector2(380, 120), new Vector2(700, 60), 50, style.Primary);
+        OverlayUi.Text(panel, "RecentHeading", "Last runs", new Vector2(380, 120), new Vector2(700, 60), 50, style.PrimaryText);
         for (var i = 0; i < RecentCount; i++)
         {
             var y = 55f - (i * 56f);
             recentDates[i] = OverlayUi.Text(panel, $"RecentDate{i + 1}", "", new Vector2(260, y), new Vector2(500, 50), 30, style.Ink, TextAlign.Left);
             recentScores[i] = OverlayUi.Text(panel, $"RecentScore{i + 1}", "", new Vector2(600, y), new Vector2(160, 50), 38, style.Ink, TextAlign.Right);
         }
-        notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -285), new Vector2(1400, 60), 40, style.Danger);
-        AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(-220, -375), new Vector2(360, 110), style.Primary, style.Paper, style, Close));
-        replaysButton = AddButton(OverlayUi.Button(panel, "Replays", "Replays", new Vector2(220, -375), new Vector2(440, 110), style.Accent, style.Paper, style, ReplaysClicked));
+        notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -278), new Vector2(1400, 40), 34, style.DangerText);
+        AddButton(OverlayUi.Button(panel, "Close", "Close", new Vector2(-220, -350), new Vector2(360, 100), style.Primary, style.Paper, style, Close));
+        replaysButton = AddButton(OverlayUi.Button(panel, "Replays", "Replays", new Vector2(220, -350), new Vector2(440, 100), style.Accent, style.Paper, style, ReplaysClicked));
         worldButton = AddButton(OverlayUi.Button(panel, "World", "World", new Vector2(-60, 300), new Vector2(240, 76), style.Accent, style.Paper, style, ToggleWorld));
-        watchBestButton = AddButton(OverlayUi.Button(panel, "WatchBest", "Watch best", new Vector2(-590, -375), new Vector2(300, 110), style.Gold, style.Ink, style, WatchBest));
-        tabButtons[0] = AddButton(OverlayUi.Button(panel, "AllTimeTab", "All time", new Vector2(250, 405), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(0)));
-        tabButtons[1] = AddButton(OverlayUi.Button(panel, "TodayTab", "Today", new Vector2(580, 405), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(1)));
+        watchBestButton = AddButton(OverlayUi.Button(panel, "WatchBest", "Watch best", new Vector2(-590, -350), new Vector2(300, 100), style.Gold, style.Ink, style, WatchBest));
+        tabButtons[0] = AddButton(OverlayUi.Button(panel, "AllTimeTab", "All time", new Vector2(250, 386), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(0)));
+        tabButtons[1] = AddButton(OverlayUi.Button(panel, "TodayTab", "Today", new Vector2(580, 386), new Vector2(300, 90), style.Sky, style.Ink, style, () => Select(1)));
     }
 
     /// <summary>
@@ -93,9 +93,9 @@ public sealed class LeaderboardView : ServiceOverlay
         showingWorld = false;
         for (var i = 0; i < tabButtons.Length; i++)
         {
-            var on = i == selected;
-            tabButtons[i].GetComponent<UiImage>()!.Color = on ? style.Primary : style.Sky;
-            tabButtons[i].GameObject.GetComponentInChildren<UiText>()!.Color = on ? style.Paper : style.Ink;
+            var face = i == selected ? style.Primary : style.Sky;
+            tabButtons[i].GetComponent<UiImage>()!.Color = face;
+            tabButtons[i].GameObject.GetComponentInChildren<UiText>()!.Color = OverlayUi.LabelOn(face, style.Paper, style);
         }
         ShowLocal();
     }
@@ -206,7 +206,7 @@ public sealed class LeaderboardView : ServiceOverlay
         {
             var entry = i < top.Count ? top[i] : default;
             var present = i < top.Count;
-            var colour = present && entry.Name == player ? style.Primary : style.Ink;
+            var colour = present && entry.Name == player ? style.PrimaryText : style.Ink;
             topRanks[i].Text = present ? $"{i + 1}." : "";
             topNames[i].Text = present ? entry.Name : "";
             topScores[i].Text = present ? entry.Score.ToString(CultureInfo.InvariantCulture) : "";

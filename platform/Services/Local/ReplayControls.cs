@@ -25,6 +25,9 @@ public sealed class ReplayControls : ServiceOverlay
     private readonly UiImage[] speedFaces = new UiImage[WatchedReplay.Speeds.Length];
     private bool dragging;
 
+    /// <summary>The step the drag points at; the watch plays on from it while the pointer stays.</summary>
+    private int? draggedTo;
+
     public ReplayControls(WatchedReplay replay, OverlayStyle style)
         : base("ReplayControls")
     {
@@ -69,12 +72,18 @@ public sealed class ReplayControls : ServiceOverlay
 
     protected override void Dismiss() => replay.Leave();
 
-    /// <summary>A press on the timeline seeks there, and holding it on drags the watch along.</summary>
+    /// <summary>
+    /// A press on the timeline seeks there, and holding it on drags the watch along. A seek
+    /// back replays from the start, so it is made only when the pointer moves to another step.
+    /// </summary>
     private void Drag(in InputSnapshot input)
     {
         var slop = new Vector2(0, 30);
         if (input.PointerDown && (track.Contains(input.PointerPosition) || track.Contains(input.PointerPosition + slop) || track.Contains(input.PointerPosition - slop)))
+        {
             dragging = true;
+            draggedTo = null;
+        }
         if (!input.PointerHeld && !input.PointerDown)
             dragging = false;
         if (!dragging)
@@ -82,8 +91,11 @@ public sealed class ReplayControls : ServiceOverlay
         var left = track.Transform.Position.X - (TrackWidth / 2 * track.Transform.LossyScale.X);
         var progress = (input.PointerPosition.X - left) / (TrackWidth * track.Transform.LossyScale.X);
         var step = replay.First + (int)MathF.Round(Math.Clamp(progress, 0, 1) * (replay.Last - replay.First));
-        if (step != replay.Played)
+        if (step != draggedTo)
+        {
+            draggedTo = step;
             replay.SeekTo(step);
+        }
     }
 
     private void Refresh()

@@ -6,13 +6,24 @@ namespace Loopmoji.Platform.Services.Local;
 /// <summary>A kept run as the replays list shows it; <see cref="Problem"/> says why it cannot be played, <see cref="OtherVersion"/> names the game version that recorded it when it is not this one.</summary>
 public sealed record ReplayListing(string Path, RunLabel Label, string? Problem, string? OtherVersion = null);
 
-/// <summary>The kept runs with their score and date; choosing one plays it, or tells why it cannot be played.</summary>
+/// <summary>
+/// The kept runs with their score and date, one under another across the panel, in two
+/// columns when they are more than one holds; choosing one plays it, or tells why it cannot
+/// be played.
+/// </summary>
 public sealed class ReplaysView : ServiceOverlay
 {
     public const int Rows = 10;
     public const int Columns = 2;
 
-    private readonly UiButton[] rows = new UiButton[Rows * Columns];
+    private const float TopRowY = 318;
+    private const float RowStep = 60;
+    private const float RowHeight = 48;
+    private const float OneColumnWidth = 1440;
+    private const float TwoColumnsWidth = 720;
+    private const float ColumnX = 375;
+
+    private readonly ReplayRow[] rows = new ReplayRow[Rows * Columns];
     private readonly UiText notice;
     private readonly UiText empty;
     private readonly Func<ReplayListing, string?> play;
@@ -28,13 +39,12 @@ public sealed class ReplaysView : ServiceOverlay
         for (var i = 0; i < rows.Length; i++)
         {
             var index = i;
-            var position = new Vector2(i < Rows ? -390 : 390, 300 - (i % Rows * 62f));
-            rows[i] = AddButton(OverlayUi.Button(panel, $"Run{i + 1}", "", position, new Vector2(740, 58), style.Sky, style.Ink, style, () => Choose(index)));
-            rows[i].GameObject.GetComponentInChildren<UiText>()!.FontSize = 36;
+            rows[i] = new ReplayRow(panel, $"Run{i + 1}", style, () => Choose(index));
+            AddButton(rows[i].Button);
         }
         empty = OverlayUi.Text(panel, "Empty", "No runs kept yet: play one!", new Vector2(0, 100), new Vector2(1200, 70), 50, style.Ink);
-        notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -312), new Vector2(1560, 44), 30, style.Danger);
-        AddButton(OverlayUi.Button(panel, "Back", "Back", new Vector2(0, -380), new Vector2(320, 90), style.Primary, style.Paper, style, Close));
+        notice = OverlayUi.Text(panel, "Notice", "", new Vector2(0, -282), new Vector2(1560, 44), 30, style.DangerText);
+        AddButton(OverlayUi.Button(panel, "Back", "Back", new Vector2(0, -350), new Vector2(320, 90), style.Primary, style.Paper, style, Close));
     }
 
     public void Show(IReadOnlyList<ReplayListing> kept)
@@ -42,22 +52,24 @@ public sealed class ReplaysView : ServiceOverlay
         listings = kept;
         notice.Text = "";
         empty.GameObject.ActiveSelf = kept.Count == 0;
+        var shown = Math.Min(kept.Count, rows.Length);
+        var columns = shown > Rows ? 2 : 1;
+        var perColumn = (shown + columns - 1) / columns;
         for (var i = 0; i < rows.Length; i++)
         {
-            var present = i < kept.Count;
-            rows[i].GameObject.ActiveSelf = present;
-            if (present)
-                rows[i].GameObject.GetComponentInChildren<UiText>()!.Text = Describe(kept[i]);
+            var present = i < shown;
+            rows[i].Button.GameObject.ActiveSelf = present;
+            if (!present)
+                continue;
+            var (column, line) = (i / perColumn, i % perColumn);
+            var at = new Vector2(columns == 1 ? 0 : (column == 0 ? -ColumnX : ColumnX), TopRowY - (line * RowStep));
+            if (columns == 1)
+                rows[i].Place(at, new Vector2(OneColumnWidth, RowHeight), 36);
+            else
+                rows[i].Place(at, new Vector2(TwoColumnsWidth, RowHeight), 30);
+            rows[i].Fill(kept[i]);
         }
         Open();
-    }
-
-    private static string Describe(ReplayListing run)
-    {
-        var line = run.Label.Text;
-        if (run.OtherVersion is { } version)
-            return $"{line}   (version {version})";
-        return run.Problem is null ? line : $"{line}   (damaged)";
     }
 
     private void Choose(int index)

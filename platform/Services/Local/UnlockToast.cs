@@ -41,7 +41,7 @@ public sealed class UnlockToast : IOverlay
         this.card = card.Transform;
         icon = OverlayUi.Image(card.GameObject, "Icon", null, new Vector2(-290, 4), new Vector2(90, 90), Color.White);
         icon.PreserveAspect = true;
-        OverlayUi.Text(card.GameObject, "Heading", "Achievement unlocked", new Vector2(60, 26), new Vector2(560, 42), 32, style.Primary, TextAlign.Left);
+        OverlayUi.Text(card.GameObject, "Heading", "Achievement unlocked", new Vector2(60, 26), new Vector2(560, 42), 32, style.PrimaryText, TextAlign.Left);
         title = OverlayUi.Text(card.GameObject, "Title", "", new Vector2(60, -18), new Vector2(560, 58), 46, style.Ink, TextAlign.Left);
     }
 
@@ -90,33 +90,50 @@ public sealed class UnlockToast : IOverlay
     /// <summary>
     /// Where the card comes to rest over the screen <paramref name="world"/> shows, in
     /// reference pixels from the window's centre: the first place that covers none of its
-    /// buttons (the bottom, unless a screen's buttons stand there).
+    /// buttons nor those of a service screen open over it (the bottom, unless buttons stand there).
     /// </summary>
     public static Vector2 RestingPlace(World world)
     {
         var scale = MathF.Min(world.ScreenSize.X / Canvas.ReferenceSize.X, world.ScreenSize.Y / Canvas.ReferenceSize.Y);
+        var buttons = Buttons(world);
         foreach (var place in places)
         {
             var centre = (world.ScreenSize / 2) + (place * scale);
             var half = CardSize * scale / 2;
-            if (!CoversAButton(world, centre - half, centre + half))
+            if (!buttons.Any(b => Covers(b, centre - half, centre + half)))
                 return place;
         }
         return places[0];
     }
 
-    private static bool CoversAButton(World world, Vector2 min, Vector2 max)
+    private static List<GameObject> Buttons(World world)
     {
-        foreach (var obj in world.Objects)
+        var buttons = world.Objects.Where(IsButton).ToList();
+        foreach (var overlay in world.Services.Overlays.All)
         {
-            if (!obj.ActiveInHierarchy || obj.GetComponent<UiButton>() is not { Enabled: true } || obj.GetComponent<UiRect>() is not { } rect || rect.Size.X >= Canvas.ReferenceSize.X)
-                continue;
-            var half = rect.Size * new Vector2(obj.Transform.LossyScale.X, obj.Transform.LossyScale.Y) / 2;
-            var p = new Vector2(obj.Transform.Position.X, obj.Transform.Position.Y);
-            if (p.X - half.X < max.X && p.X + half.X > min.X && p.Y - half.Y < max.Y && p.Y + half.Y > min.Y)
-                return true;
+            if (overlay is not UnlockToast && overlay.IsOpen)
+                AddButtons(overlay.Root.Transform, buttons);
         }
-        return false;
+        return buttons;
+    }
+
+    private static void AddButtons(Transform tree, List<GameObject> buttons)
+    {
+        if (IsButton(tree.GameObject))
+            buttons.Add(tree.GameObject);
+        foreach (var child in tree.Children)
+            AddButtons(child, buttons);
+    }
+
+    /// <summary>An enabled button on show; a blocker as large as the window is none.</summary>
+    private static bool IsButton(GameObject obj) =>
+        obj.ActiveInHierarchy && obj.GetComponent<UiButton>() is { Enabled: true } && obj.GetComponent<UiRect>() is { } rect && rect.Size.X < Canvas.ReferenceSize.X;
+
+    private static bool Covers(GameObject button, Vector2 min, Vector2 max)
+    {
+        var half = button.GetComponent<UiRect>()!.Size * new Vector2(button.Transform.LossyScale.X, button.Transform.LossyScale.Y) / 2;
+        var p = new Vector2(button.Transform.Position.X, button.Transform.Position.Y);
+        return p.X - half.X < max.X && p.X + half.X > min.X && p.Y - half.Y < max.Y && p.Y + half.Y > min.Y;
     }
 
     private void ShowNext()

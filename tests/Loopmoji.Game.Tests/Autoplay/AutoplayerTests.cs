@@ -29,7 +29,7 @@ public class AutoplayerTests
         using var game = new GameHarness();
         game.ToMenu();
         var ink = Scenes.Palette.Ink;
-        var style = new OverlayStyle { Backdrop = ink, Panel = ink, Ink = ink, Paper = ink, Primary = ink, Accent = ink, Gold = ink, Danger = ink, Dim = ink, Sky = ink };
+        var style = new OverlayStyle { Backdrop = ink, Panel = ink, Ink = ink, Paper = ink, Primary = ink, PrimaryText = ink, Accent = ink, AccentText = ink, Gold = ink, Danger = ink, DangerText = ink, Dim = ink, DimText = ink, ButtonInk = ink, Sky = ink };
         var ads = new LocalAdvertising(style, completeAtOnce: false);
         ads.Initialize("4170358", testMode: false);
         ads.Show(LocalAdvertising.RewardedVideo);

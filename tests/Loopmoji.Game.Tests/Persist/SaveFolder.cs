@@ -4,13 +4,15 @@ namespace Loopmoji.Game.Tests.Persist;
 
 /// <summary>
 /// A fresh, empty data folder for one test, in a world of its own (so a swapped save seam
-/// ends with the test), with the log lines written meanwhile.
+/// ends with the test), with the log lines the test's thread wrote meanwhile (tests running
+/// beside it log too).
 /// </summary>
 internal sealed class SaveFolder : IDisposable, ILogListener
 {
     private readonly string root;
     private readonly List<(LogLevel Level, string Line)> lines = [];
     private readonly WorldScope entered;
+    private readonly int thread = Environment.CurrentManagedThreadId;
 
     public SaveFolder()
     {
@@ -47,7 +49,11 @@ internal sealed class SaveFolder : IDisposable, ILogListener
     public string[] FileNames() =>
         Directory.GetFiles(Path).Select(file => System.IO.Path.GetFileName(file)).Order(StringComparer.Ordinal).ToArray();
 
-    public void OnLine(LogLevel level, string line) => lines.Add((level, line));
+    public void OnLine(LogLevel level, string line)
+    {
+        if (Environment.CurrentManagedThreadId == thread)
+            lines.Add((level, line));
+    }
 
     public void Dispose()
     {

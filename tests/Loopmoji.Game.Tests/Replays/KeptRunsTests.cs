@@ -1,6 +1,7 @@
 using Loopmoji.App;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Replays;
+using Loopmoji.Platform.Services.Local;
 
 namespace Loopmoji.Game.Tests.Replays;
 
@@ -55,6 +56,7 @@ public class KeptRunsTests
     public void A_run_ending_at_minus_one_is_labelled_minus_one_on_the_panel_in_Replays_and_in_the_last_runs()
     {
         using var session = new RecordedGame();
+        var caption = GameOverCaption.Install(session.Game.World);
         session.Play();
         GameScript.score = -1;
         var zombie = session.Game.World.CreateObject("Zombie");
@@ -63,11 +65,19 @@ public class KeptRunsTests
         session.Game.Find("Player").GetComponent<PlayerScript>()!.OnContact(zombie);
         session.Idle(120);
         Assert.Equal("-1", session.Game.World.Find("RunScore")?.GetComponent<UiText>()?.Text);
+        // The host updates the overlays beside the steps; these steps go straight to the world.
+        caption.Update(default, 0);
+        var onPanel = caption.Shown;
         session.Recorder.Finish();
 
         var listing = Assert.Single(Watching.Listings(session.Game.DataDir));
         Assert.Equal(-1, listing.Label.Score);
-        Assert.StartsWith("-1 point ", listing.Label.Text);
+        Assert.Equal(listing.Label, onPanel);
+        var replays = new ReplaysView(App.Services.Style(), _ => null);
+        replays.Show([listing]);
+        var row = replays.Root.FindChild("Run1")!;
+        string Cell(string name) => row.FindChild(name)!.GetComponent<UiText>()!.Text;
+        Assert.Equal(("-1 point", caption.ShownText), (Cell("Score"), Cell("Started")));
         Assert.Equal([listing.Label], Watching.RecentLabels(session.Game.DataDir, dayRuns: false, DateOnly.FromDateTime(Pressed)));
         Assert.Equal(-1, Assert.Single(session.Kept).Best);
     }

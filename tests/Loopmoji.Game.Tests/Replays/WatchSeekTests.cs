@@ -66,4 +66,32 @@ public class WatchSeekTests
         host.RunFrame();
         Assert.Null(host.Watched);
     }
+
+    [Theory]
+    [InlineData("PauseMenu")]
+    [InlineData("PauseRestart")]
+    public void A_watch_of_a_run_left_by_the_pause_panel_ends_on_that_panel_not_on_the_scene_loaded_after(string how)
+    {
+        using var session = new RecordedGame();
+        session.Play();
+        session.Idle(120);
+        session.Press(Key.P);
+        session.Idle(30);
+        session.Click(how);
+        session.Idle(5);
+        session.Recorder.Finish();
+        // The latest first: a restart kept the run it began too.
+        var path = session.Kept[^1].Path;
+
+        var host = new GameHost(session.Game.World, new HeadlessBackend());
+        var watching = new Watching(host, session.Game.DataDir, App.Services.Style());
+        Assert.Null(watching.Play(path));
+        var watched = host.Watched!;
+        watched.SeekTo(watched.Last);
+
+        Assert.True(watched.Finished);
+        Assert.NotNull(watched.World.Find("PauseMenu"));
+        Assert.True(watched.World.State<RunState>().beginGame, "the run is still on show");
+        watching.Stop();
+    }
 }

@@ -113,13 +113,13 @@ public class WatchingTests(RecordedRuns session) : IClassFixture<RecordedRuns>
             host.RunFrame();
         Assert.True(watched.Finished);
 
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < watched.Last; i++)
             reference.Host.RunFrame();
         Assert.Equal(GameRecordings.Hash(reference.World), GameRecordings.Hash(watched.World));
 
         // The same run fed the watcher's hands instead plays otherwise: the mashing would have shown.
         var mashed = RecordedRuns.Replay(session.Runs[1], Directory.CreateDirectory(Path.Combine(harness.DataDir, "mashed")).FullName);
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < watched.Last; i++)
             mashed.World.Step(Mashing(i));
         Assert.NotEqual(GameRecordings.Hash(reference.World), GameRecordings.Hash(mashed.World));
         watching.Stop();
@@ -151,6 +151,46 @@ public class WatchingTests(RecordedRuns session) : IClassFixture<RecordedRuns>
             Assert.Equal(speed, watched.Speed);
             Assert.Equal(speed * 4 * GameClock.StepSeconds, clock.TimeExact - start, 9);
         }
+        watching.Stop();
+    }
+
+    [Fact]
+    public void Holding_the_timeline_still_seeks_once_and_a_drag_back_seeks_once_a_move()
+    {
+        using var harness = new GameHarness(3);
+        var next = default(InputSnapshot);
+        var host = new GameHost(harness.World, new ScriptedBackend(_ => next));
+        var watching = new Watching(host, harness.DataDir, App.Services.Style());
+        Assert.Null(watching.Play(KeepRun(harness.DataDir, session.Runs[0])));
+        var watched = host.Watched!;
+        watched.SeekTo(watched.Last);
+        host.RunFrame();
+        var track = watched.World.Services.Overlays.All.Single(o => o.Root.Name == "ReplayControls").Root.FindChild("Timeline")!;
+        var width = track.GetComponent<UiRect>()!.Size.X * track.Transform.LossyScale.X;
+        Vector2 At(float progress) => new(track.Transform.Position.X - (width / 2) + (width * progress), track.Transform.Position.Y);
+        var worlds = new HashSet<World>();
+        void Frames(int count, InputSnapshot input)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                next = input;
+                host.RunFrame();
+                worlds.Add(watched.World);
+                input.PointerDown = false;
+            }
+        }
+
+        var held = new InputSnapshot { PointerHeld = true, PointerPosition = At(0.5f) };
+        Frames(20, held with { PointerDown = true });
+        var half = watched.First + ((watched.Last - watched.First) / 2);
+        Assert.InRange(watched.Played, half, half + 21);
+        Frames(20, held with { PointerPosition = At(0.25f) });
+        Frames(1, new InputSnapshot { PointerUp = true, PointerPosition = At(0.25f) });
+
+        // One world built for the half-way seek, one for the quarter: none while the pointer stayed.
+        Assert.Equal(2, worlds.Count);
+        var quarter = watched.First + ((watched.Last - watched.First) / 4);
+        Assert.InRange(watched.Played, quarter, quarter + 22);
         watching.Stop();
     }
 

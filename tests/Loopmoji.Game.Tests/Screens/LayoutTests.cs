@@ -2,14 +2,16 @@ using System.Numerics;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Game.Tests.Harness;
 using Loopmoji.Platform;
+using Loopmoji.Platform.Replays;
 using Loopmoji.Platform.Services.Local;
 
 namespace Loopmoji.Game.Tests.Screens;
 
 /// <summary>
-/// Every screen's controls, as laid out in windows of three shapes: each inside the window,
-/// each with its focus ring inside the panel it stands on, no two overlapping, and the
-/// achievement toast, where it comes to rest over that screen, covering none of them.
+/// Every screen's controls, the games service's and the replays list's included, as laid
+/// out in windows of three shapes: each inside the window, each with its focus ring inside
+/// the panel it stands on, no two overlapping, and the achievement toast, where it comes to
+/// rest over that screen, covering none of them.
 /// </summary>
 public class LayoutTests
 {
@@ -51,10 +53,88 @@ public class LayoutTests
         Assert.True(faults.Count == 0, $"At {width}x{height}:\n" + string.Join('\n', faults));
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void No_control_of_the_leaderboard_achievements_or_replays_leaves_its_panel_or_lies_under_another_or_the_toast(int width, int height)
+    {
+        using var game = new GameHarness();
+        game.World.ScreenSize = new Vector2(width, height);
+        game.ToMenu();
+        game.Step(3);
+        var faults = new List<string>();
+        var style = App.Services.Style();
+        using var games = new LocalGamesService(Path.Combine(game.DataDir, "games.db"), AchievementCatalog.Create(), style);
+        games.ShowAchievementsView();
+        Check(game, "achievements", faults, games.AchievementsView.Root);
+        games.AchievementsView.Close();
+
+        var board = games.LeaderboardView;
+        board.FetchWorldTop = static (_, _) => { };
+        board.FetchWorldBestRun = static (_, _) => { };
+        board.WatchRun = static (_, _) => null;
+        board.ShowReplays = static () => { };
+        games.ShowLeaderboardView(PlayerScript.Leaderboard);
+        Check(game, "leaderboard", faults, board.Root);
+        board.Root.FindChild("World")!.GetComponent<UiButton>()!.Click();
+        Check(game, "leaderboard of the world", faults, board.Root);
+        board.Close();
+
+        var replays = new ReplaysView(style, static _ => null);
+        foreach (var kept in new[] { 4, ReplaysView.Rows + 3, ReplaysView.Rows * ReplaysView.Columns })
+        {
+            var started = new DateTime(2026, 12, 20, 18, 0, 0, DateTimeKind.Utc);
+            replays.Show([.. Enumerable.Range(0, kept).Select(i => new ReplayListing($"run{i}", new RunLabel(i, started.AddHours(-i), RunKind.Free), null))]);
+            Check(game, $"{kept} replays", faults, replays.Root);
+            replays.Close();
+        }
+
+        Assert.True(faults.Count == 0, $"At {width}x{height}:\n" + string.Join('\n', faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_game_over_caption_stays_in_the_window_under_the_card_and_clear_of_every_button_and_the_toast(int width, int height)
+    {
+        using var play = new GameOverCaptionTests.Played(new Vector2(width, height), withCaption: true);
+        var panel = play.Game.Die();
+        play.Frames(120);
+        var world = play.Game.World;
+        world.FitCanvases();
+        Assert.NotNull(play.Caption!.Shown);
+        // Touching is not covering: half a pixel of rounding is allowed, as for the window's edges.
+        var caption = Grow(ScreenHarness.ScreenBounds(play.Caption.Root.FindChild("Caption")!), -0.5f);
+        var faults = new List<string>();
+
+        if (!Inside(caption, (Vector2.Zero, world.ScreenSize)))
+            faults.Add($"the caption at {caption} leaves the window");
+        var scale = MathF.Min(width / Canvas.ReferenceSize.X, height / Canvas.ReferenceSize.Y);
+        var controls = Controls(world, panel);
+        Assert.Contains(controls, c => c.Name == "Restart");
+        foreach (var (name, box, _) in controls)
+        {
+            if (Overlap(caption, Grow(box, RingMargin * scale)))
+                faults.Add($"the caption covers {name} or its focus ring");
+        }
+        foreach (var (name, box) in new[] { ("the card's face", Face(play.Game.Find("ResultCard"))), ("the title", ScreenHarness.ScreenBounds(play.Game.Find("DeadTitle"))) })
+        {
+            if (Overlap(caption, box))
+                faults.Add($"the caption covers {name}");
+        }
+        var toast = (world.ScreenSize / 2) + (UnlockToast.RestingPlace(world) * scale);
+        var half = UnlockToast.CardSize * scale / 2;
+        if (Overlap(caption, (toast - half, toast + half)))
+            faults.Add("the toast covers the caption");
+
+        Assert.True(faults.Count == 0, $"At {width}x{height}:\n" + string.Join('\n', faults));
+    }
+
+    /// <param name="front">The screen in front, a clone in the world or an open overlay's tree; else the world's every screen.</param>
     private static void Check(GameHarness game, string screen, List<string> faults, GameObject? front = null)
     {
         var window = (Min: Vector2.Zero, Max: game.World.ScreenSize);
         var scale = MathF.Min(window.Max.X / Canvas.ReferenceSize.X, window.Max.Y / Canvas.ReferenceSize.Y);
+        // The host fits an open overlay to the window before it draws it.
+        front?.GetComponent<Canvas>()?.Fit(game.World.ScreenSize);
         var controls = Controls(game.World, front);
         Assert.NotEmpty(controls);
         foreach (var (name, box, panel) in controls)
@@ -90,7 +170,8 @@ public class LayoutTests
     private static List<(string Name, (Vector2 Min, Vector2 Max) Box, GameObject? Panel)> Controls(World world, GameObject? front)
     {
         var found = new List<(string, (Vector2, Vector2), GameObject?)>();
-        foreach (var obj in world.Objects)
+        var overlay = front is not null && !world.Objects.Contains(front);
+        foreach (var obj in overlay ? Tree(front!.Transform) : world.Objects)
         {
             if (!obj.ActiveInHierarchy || obj.GetComponent<UiButton>() is not { Enabled: true } || obj.GetComponent<UiRect>() is not { } rect)
                 continue;
@@ -100,6 +181,8 @@ public class LayoutTests
         }
         return found;
     }
+
+    private static IEnumerable<GameObject> Tree(Transform root) => root.Children.SelectMany(Tree).Prepend(root.GameObject);
 
     private static bool Below(GameObject obj, GameObject root)
     {

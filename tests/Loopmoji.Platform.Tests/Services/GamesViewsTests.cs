@@ -236,7 +236,7 @@ public sealed class GamesViewsTests : ServiceFixture
         Assert.Equal("3 / 10", TextOf(Find(root, "Tq4Hv2-na7PDKBMSCw"), "Status"));
         Assert.Equal("Locked", TextOf(Find(root, "Tq4Hv2-na7PDKBMSAw"), "Status"));
         Assert.Equal(Style.Ink, Find(Find(root, "Tq4Hv2-na7PDKBMSAg"), "Title").GetComponent<UiText>()!.Color);
-        Assert.Equal(Style.Dim, Find(Find(root, "Tq4Hv2-na7PDKBMSAw"), "Title").GetComponent<UiText>()!.Color);
+        Assert.Equal(Style.DimText, Find(Find(root, "Tq4Hv2-na7PDKBMSAw"), "Title").GetComponent<UiText>()!.Color);
     }
 
     public static TheoryData<string> Closings => ["Escape", "GamepadEast", "CloseButton"];

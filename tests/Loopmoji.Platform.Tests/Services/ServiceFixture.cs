@@ -24,10 +24,15 @@ public class ServiceFixture : IDisposable, ILogListener
         Ink = new Color(0.1f, 0.2f, 0.4f),
         Paper = Color.White,
         Primary = new Color(1, 0.5f, 0.3f),
+        PrimaryText = new Color(0.65f, 0.23f, 0.05f),
         Accent = new Color(0.1f, 0.8f, 0.7f),
+        AccentText = new Color(0.03f, 0.38f, 0.32f),
         Gold = new Color(1, 0.8f, 0.1f),
         Danger = new Color(1, 0.3f, 0.4f),
+        DangerText = new Color(0.7f, 0.1f, 0.16f),
         Dim = new Color(0.1f, 0.2f, 0.4f, 0.35f),
+        DimText = new Color(0.28f, 0.33f, 0.41f),
+        ButtonInk = new Color(0.1f, 0.1f, 0.23f),
         Sky = new Color(0.4f, 0.7f, 0.95f),
     };
 

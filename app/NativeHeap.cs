@@ -1,14 +1,14 @@
 using System.Runtime.InteropServices;
 
-namespace Loopmoji.Platform.Backends.Raylib;
+namespace Loopmoji.App;
 
 /// <summary>
-/// Keeps the C allocator's memory close to what the window uses. glibc serves a large block
+/// Keeps the C allocator's memory close to what the program uses. glibc serves a large block
 /// from an arena once a block as large was freed, and keeps up to twice that free at the
 /// top of each thread's arena: the pictures decoded on worker threads left some 50 MB resident
-/// that nothing used, for the whole session. With a fixed threshold every large block (a
-/// picture, its mipmaps) is mapped on its own and goes back to the system when freed. Other
-/// systems' allocators return freed memory by themselves.
+/// that nothing used, for the whole session; a headless run, about 3 MB. With a fixed
+/// threshold every large block (a picture, its mipmaps) is mapped on its own and goes back to
+/// the system when freed. Other systems' allocators return freed memory by themselves.
 /// </summary>
 internal static partial class NativeHeap
 {
