@@ -11,19 +11,20 @@ namespace Loopmoji.Platform.Backends.Raylib;
 /// packaged ones all at once, as the window opens); the main thread only uploads them, the
 /// first time a sprite is drawn. Prefetched pictures not drawn in the first frames are let
 /// go, to be decoded again if they are ever needed. A small texture (the skins screen's
-/// tiles, once it closes) not drawn for a minute is let go too: under software GL a texture
-/// is the program's own memory. Drawn again, its picture is read anew on a worker thread and
-/// the frame waits for it briefly; what is not ready by then is drawn from the next frame it
-/// is. Larger pictures take longer to read than a frame can wait, so they are kept. A picture
-/// that fails to load is reported once and skipped from then on.
+/// tiles once it closes, the menus' panels during a run) not drawn for a minute is let go
+/// too: under software GL a texture is the program's own memory. Drawn again, its picture is
+/// read anew on a worker thread and the frame waits for it briefly; what is not ready by then
+/// is drawn from the next frame it is. Larger pictures take longer to read than a frame can
+/// wait, so they are kept. A picture that fails to load is reported once and skipped from
+/// then on.
 /// </summary>
 internal sealed class RaylibTextures : IDisposable
 {
     /// <summary>Frames without a draw after which a texture is let go: a minute at 60 a second.</summary>
     public const int IdleFrames = 3600;
 
-    /// <summary>The most pixels of a texture let go when idle: a 256×256 picture is read again in about a millisecond, a 512×512 one in 3.6 ms, the sky in 30 ms.</summary>
-    public const int MostPixelsLetGo = 256 * 256;
+    /// <summary>The most pixels of a texture let go when idle: a 256×256 picture is read again in about a millisecond, a 512×512 one in 3.6 ms (within a frame's wait), the sky in 30 ms.</summary>
+    public const int MostPixelsLetGo = 512 * 512;
     private const int SweepEvery = 60;
 
     /// <summary>How long one frame waits, in all, for pictures read anew: longer holds the frame up, shorter shows them a frame later.</summary>

@@ -31,6 +31,8 @@ public sealed class GameOverCaption : IOverlay
     {
         this.world = world;
         Root = Ui.Canvas(null, "GameOverCaption", 900);
+        // It stands between the panel's card and restart, so it grows with the panel.
+        Root.GetComponent<Canvas>()!.LeastRoom = GameOverPanel.LeastRoom;
         caption = Ui.Text(Root, "Caption", "", Position, Size, 36, Palette.Paper);
         text = caption.GetComponent<UiText>()!;
         text.Shadow = false;

@@ -32,7 +32,11 @@ public class GameOverScript : Behaviour
         res = GameObject.FindChild("Restart")!.GetComponent<UiRect>();
         ch = GameObject.FindChild("SecondChance")!.GetComponent<UiRect>();
         if (PlayerScript.act >= 2)
+        {
             Scene.Destroy(Scene.FindWithTag(Tags.SecondChance));
+            // Alone, restart stands in the middle however large the panel has grown.
+            GameObject.FindChild("RestartSlot")!.GetComponent<UiAnchor>()!.StayHome();
+        }
         World.State<RunTally>().GameOvers++;
     }
 

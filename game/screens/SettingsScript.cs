@@ -1,3 +1,4 @@
+using System.Globalization;
 using Loopmoji.Game.Scenes;
 using Loopmoji.Platform;
 using Loopmoji.Platform.Services;
@@ -6,7 +7,8 @@ namespace Loopmoji.Game;
 
 /// <summary>
 /// The settings screen, over the menu or the pause panel: music and effects volume, full
-/// screen, reduced motion, advertisement cards, the daily run's ghost and the leaderboard name, each kept in the
+/// screen, reduced motion, advertisement cards, the daily run's ghost, the leaderboard name, the player's keys,
+/// the fit of tall windows and the interface scale, each kept in the
 /// stored settings as soon as it changes. Back (or Esc) closes it and shows what lay under
 /// it again; while the name is being typed, Enter keeps it and Esc leaves it as it was.
 /// </summary>
@@ -32,11 +34,25 @@ public class SettingsScript : Behaviour
     /// <summary>What a window narrower than 16:9 does: bars above and below, or the field filling it.</summary>
     public UiText? tallValue;
 
+    /// <summary>The interface scale's percentage.</summary>
+    public UiText? scaleValue;
+
+    /// <summary>The card, its pages of rows, and the button that turns them once the screen has grown.</summary>
+    public UiRect? card;
+    public GameObject[] pages = [];
+    public GameObject? pageButton;
+    public UiText? pageValue;
+
+    private int page;
+    private bool? grownShown;
+    private int pageShown = -1;
+
     private readonly List<UiButton> controls = [];
     private NumberLabel? music;
     private NumberLabel? effects;
     private string? draft;
     private string labelText = "";
+    private int shownScale;
 
     /// <summary>A settings screen is open: the screens under it leave their keys alone.</summary>
     public static bool IsOpen => Scene.FindWithTag(ScreenTag) is not null;
@@ -50,6 +66,9 @@ public class SettingsScript : Behaviour
         ShowName();
     }
 
+    // As the screen is cloned, already fitted to the window: its first drawn frame shows its pages as they should be.
+    public override void Awake() => ShowPages();
+
     public override void Update()
     {
         music!.Show(DeviceSettings.MusicVolume);
@@ -62,6 +81,8 @@ public class SettingsScript : Behaviour
         var tall = DeviceSettings.FillTallWindows ? "Fill" : "Bars";
         if (tallValue!.Text != tall)
             tallValue.Text = tall;
+        ShowScale();
+        ShowPages();
         if (draft is not null)
             Type();
         if (GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.GamepadEast))
@@ -88,11 +109,56 @@ public class SettingsScript : Behaviour
 
     public void ToggleTallWindows() => DeviceSettings.FillTallWindows = !DeviceSettings.FillTallWindows;
 
+    public void ScaleDown() => DeviceSettings.InterfaceScale -= DeviceSettings.InterfaceScaleStep;
+
+    public void ScaleUp() => DeviceSettings.InterfaceScale += DeviceSettings.InterfaceScaleStep;
+
     public void ChangeJump() => KeyBindings.Now.Listen(BoundAction.Jump);
 
     public void ChangePause() => KeyBindings.Now.Listen(BoundAction.Pause);
 
     public void ChangeBack() => KeyBindings.Now.Listen(BoundAction.Back);
+
+    /// <summary>Turns to the next page of the grown card.</summary>
+    public void NextPage() => page = (page + 1) % pages.Length;
+
+    /// <summary>All rows on the card as laid out for the reference; one page of them on the grown card.</summary>
+    private void ShowPages()
+    {
+        var grown = GetComponent<Canvas>()!.Room != Canvas.ReferenceSize;
+        if (grown == grownShown && page == pageShown)
+            return;
+        // Grown by the player's own press on the scale's row: that row stays in view.
+        if (grown && grownShown == false)
+            page = PageOf(scaleValue!.Transform);
+        grownShown = grown;
+        pageShown = page;
+        card!.Size = grown ? SettingsPanel.GrownCardSize : SettingsPanel.CardSize;
+        for (var i = 0; i < pages.Length; i++)
+            pages[i].ActiveSelf = !grown || i == page;
+        pageButton!.ActiveSelf = grown;
+        pageValue!.Text = string.Create(CultureInfo.InvariantCulture, $"Page {page + 1} of {pages.Length}");
+    }
+
+    private int PageOf(Transform part)
+    {
+        for (var t = part; t is not null; t = t.Parent)
+        {
+            var found = Array.IndexOf(pages, t.GameObject);
+            if (found >= 0)
+                return found;
+        }
+        return 0;
+    }
+
+    private void ShowScale()
+    {
+        var scale = DeviceSettings.InterfaceScale;
+        if (scale == shownScale)
+            return;
+        shownScale = scale;
+        scaleValue!.Text = string.Create(CultureInfo.InvariantCulture, $"{scale}%");
+    }
 
     private void ShowBindings()
     {

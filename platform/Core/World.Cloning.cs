@@ -37,7 +37,7 @@ public sealed partial class World
             copy.Transform.LocalRotation = source.Transform.Rotation;
             copy.Transform.LocalScale = source.Transform.LossyScale;
         }
-        copy.GetComponent<Canvas>()?.Fit(ScreenSize);
+        copy.GetComponent<Canvas>()?.Fit(ScreenSize, InterfaceScale);
         Adopt(copy);
         return copy;
     }

@@ -105,6 +105,9 @@ public sealed partial class World
     /// <summary>Window size in pixels; the UI is letterboxed into it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
+    /// <summary>The player's interface scale (1 to 2), from this world's stored settings: a replay lays its screens out as they were played.</summary>
+    public float InterfaceScale => DeviceSettings.ScaleOf(Services.Settings);
+
     /// <summary>The game asked to end (its Quit button); the host stops after this frame.</summary>
     public bool QuitRequested { get; set; }
 
@@ -157,7 +160,7 @@ public sealed partial class World
         foreach (var canvas in canvases)
         {
             if (canvas.Transform.Parent is null)
-                canvas.Fit(screen);
+                canvas.Fit(screen, InterfaceScale);
         }
     }
 

@@ -173,7 +173,7 @@ public sealed class GameHost(World world, IBackend backend)
             var overlay = all[i];
             if (overlay.IsOpen)
             {
-                overlay.Root.GetComponent<Canvas>()?.Fit(World.ScreenSize);
+                overlay.Root.GetComponent<Canvas>()?.Fit(World.ScreenSize, World.InterfaceScale);
                 openOverlays.Add(overlay);
             }
         }

@@ -1,14 +1,24 @@
+using System.Runtime.InteropServices;
+
 namespace Loopmoji.Platform.Services;
 
 /// <summary>
 /// Service callbacks are queued here and run on the main thread at the start of a later
-/// frame, never inside the call that caused them. Safe to post from any thread.
+/// frame, never inside the call that caused them, at most <see cref="MaxPerFrame"/> a frame
+/// in the order posted. Safe to post from any thread.
 /// </summary>
 public sealed class MainThreadDispatcher
 {
     private readonly object gate = new();
     private List<Action> pending = [];
     private List<Action> running = [];
+
+    /// <summary>
+    /// A headless run steps far faster than a slow games.db answers: the answers of a long
+    /// write come by the thousand at once, and a frame takes no more than a recording may hold
+    /// of them in one step; the rest wait for the next.
+    /// </summary>
+    public const int MaxPerFrame = 1024;
 
     public static MainThreadDispatcher Shared => World.Current.Dispatcher;
 
@@ -27,14 +37,22 @@ public sealed class MainThreadDispatcher
             pending.Add(callback);
     }
 
-    /// <summary>Runs what was posted before this call; callbacks posted meanwhile wait for the next frame.</summary>
+    /// <summary>Runs what was posted before this call, up to <see cref="MaxPerFrame"/>; callbacks posted meanwhile wait for the next frame.</summary>
     public void RunPending()
     {
         lock (gate)
         {
             if (pending.Count == 0)
                 return;
-            (pending, running) = (running, pending);
+            if (pending.Count <= MaxPerFrame)
+            {
+                (pending, running) = (running, pending);
+            }
+            else
+            {
+                running.AddRange(CollectionsMarshal.AsSpan(pending)[..MaxPerFrame]);
+                pending.RemoveRange(0, MaxPerFrame);
+            }
         }
         foreach (var callback in running)
             callback();

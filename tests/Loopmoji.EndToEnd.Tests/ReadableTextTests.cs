@@ -24,15 +24,16 @@ public sealed class ReadableTextTests : IDisposable
 
     private readonly string folder = Directory.CreateTempSubdirectory("loopmoji-contrast-").FullName;
 
-    public static TheoryData<int, int> Shapes => new() { { 1280, 720 }, { 1024, 768 }, { 720, 1280 } };
+    /// <summary>Window shapes and interface scales (percent): the grown screens at the largest too.</summary>
+    public static TheoryData<int, int, int> Shapes => new() { { 1280, 720, 100 }, { 1024, 768, 100 }, { 720, 1280, 100 }, { 1280, 720, 200 } };
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowTheory]
     [MemberData(nameof(Shapes))]
-    public void Every_label_on_every_screen_stands_out_from_what_is_behind_it(int width, int height)
+    public void Every_label_on_every_screen_stands_out_from_what_is_behind_it(int width, int height, int scale)
     {
-        using var window = new ContrastWindow(width, height, folder);
+        using var window = new ContrastWindow(width, height, scale, folder);
         var (world, host) = (window.World, window.Host);
         var failures = new List<string>();
 
@@ -77,7 +78,7 @@ public sealed class ReadableTextTests : IDisposable
         Run(host, 2);
         Measure(host, "ad card", failures, card.Root);
 
-        Assert.True(failures.Count == 0, $"At {width}x{height}:\n" + string.Join('\n', failures));
+        Assert.True(failures.Count == 0, $"At {width}x{height}, {scale} %:\n" + string.Join('\n', failures));
     }
 
     /// <summary>
@@ -88,9 +89,9 @@ public sealed class ReadableTextTests : IDisposable
     /// </summary>
     [WindowTheory]
     [MemberData(nameof(Shapes))]
-    public void Every_label_of_the_leaderboard_achievements_replays_and_unlock_note_stands_out(int width, int height)
+    public void Every_label_of_the_leaderboard_achievements_replays_and_unlock_note_stands_out(int width, int height, int scale)
     {
-        using var window = new ContrastWindow(width, height, folder);
+        using var window = new ContrastWindow(width, height, scale, folder);
         var host = window.Host;
         var failures = new List<string>();
         var clock = new HeldClock();
@@ -286,11 +287,12 @@ public sealed class ReadableTextTests : IDisposable
         private readonly WorldScope entered;
         private readonly RaylibBackend backend;
 
-        public ContrastWindow(int width, int height, string folder)
+        public ContrastWindow(int width, int height, int scale, string folder)
         {
             Log.ToConsole = false;
             World = GameScenes.NewWorld(1, new WorldServices { DataFolder = folder });
             entered = World.Enter();
+            World.Services.Settings.SetInt(DeviceSettings.InterfaceScaleKey, scale);
             backend = new RaylibBackend(new RaylibBackendOptions { Title = "Loopmoji contrast test", Size = (width, height), FixedStep = true, HiddenWindow = true, KeepFrame = true });
             World.Audio = backend.Audio;
             GameScenes.Start(World);

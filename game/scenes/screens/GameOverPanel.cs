@@ -23,6 +23,16 @@ public static class GameOverPanel
     private static readonly Vector2 CardSize = new(560, 250);
     private static readonly Vector2 ButtonSize = new(600, 150);
 
+    /// <summary>
+    /// Grown, restart and second chance stand side by side (x ±320) at restart's height, under
+    /// a room from the title's top (y 350) and left end (x −620) with a margin: the panel grows
+    /// with the interface scale until they meet the window's edges, the line under its buttons kept free.
+    /// What is drawn over the panel in its own places grows with it by this room.
+    /// </summary>
+    public static readonly Vector2 LeastRoom = new(1300, 760);
+
+    private const float GrownButtonX = 320;
+
     /// <summary>The panel as the player clones it, by name, for what is drawn beside it.</summary>
     public const string ClonedName = "GameOver (Clone)";
 
@@ -33,6 +43,7 @@ public static class GameOverPanel
     private static GameObject Create()
     {
         var panel = Ui.Canvas(null, "GameOver", sortOrder: 20);
+        panel.GetComponent<Canvas>()!.LeastRoom = LeastRoom;
         var script = panel.AddComponent<GameOverScript>();
         panel.AddComponent<GameOverSound>();
         ScreenParts.Backdrop(panel, "OverBack", Palette.Shade.WithAlpha(0));
@@ -48,6 +59,7 @@ public static class GameOverPanel
 
         // Restart stops at y −500 in its slot after 26 steps of 20.
         var restartSlot = Ui.Rect(panel, "RestartSlot", new Vector2(0, RestartY + 500), ButtonSize);
+        UiAnchor.To(restartSlot, Vector2.Zero, new Vector2(-GrownButtonX, RestartY + 500));
         var restart = ScreenParts.PillButton(restartSlot, "Restart", "Restart", new Vector2(0, -500 - (20 * 26)), ButtonSize, Palette.Primary, 80);
         restart.GetComponent<UiButton>()!.OnClick = script.Back;
         var focus = panel.AddComponent<FocusScope>();
@@ -57,6 +69,7 @@ public static class GameOverPanel
         // Second chance sits under restart, so the panel stays tidy when it is gone.
         var sec = Ui.Rect(panel, "SecSlot", new Vector2(0, SecondChanceY - 145), ButtonSize);
         sec.Tag = Tags.SecondChance;
+        UiAnchor.To(sec, Vector2.Zero, new Vector2(GrownButtonX, RestartY - 145));
         var chance = ScreenParts.PillButton(sec, "SecondChance", "Second chance", new Vector2(0, 145 - (20 * 30)), ButtonSize, Palette.Good, 62);
         chance.GetComponent<UiButton>()!.OnClick = script.AnotherChance;
         var labelRect = chance.FindChild("SecondChanceLabel")!;

@@ -16,9 +16,23 @@ public static class MenuCanvas
     private static readonly Vector2 PlaySize = new(520, 168);
     private static readonly Vector2 DailySize = new(300, 130);
 
+    /// <summary>
+    /// The corners move in with the window's edges and the play row and buttons keep to the
+    /// bottom as the menu grows; grown, the title keeps to the top and the best score stands
+    /// under it on the left. At 130 % the tagline meets the track's top.
+    /// </summary>
+    private static readonly Vector2 LeastRoom = Platform.Canvas.ReferenceSize / 1.3f;
+
+    private static readonly Vector2 TopLeft = new(-1, 1);
+    private static readonly Vector2 TopRight = Vector2.One;
+    private static readonly Vector2 Bottom = new(0, -1);
+    private static readonly Vector2 BottomLeft = -Vector2.One;
+    private static readonly Vector2 BottomRight = new(1, -1);
+
     public static void Build(GameSceneContext scene)
     {
         var canvas = Ui.Canvas(scene.World, "Canvas", sortOrder: 0);
+        canvas.GetComponent<Canvas>()!.LeastRoom = LeastRoom;
         var menu = canvas.AddComponent<MenuScript>();
 
         menu.title = Title(canvas);
@@ -29,7 +43,9 @@ public static class MenuCanvas
         play.AddComponent<PlayAnimScript>();
         play.GetComponent<UiButton>()!.OnClick = menu.PlayClick;
         menu.but = play.GetComponent<UiRect>();
+        UiAnchor.To(play, Bottom);
         var label = Ui.Text(canvas, "PlTxt", "Play", new Vector2(0, -330 + ScreenParts.PillLift(PlaySize.Y)), new Vector2(440, 120), 96);
+        UiAnchor.To(label, Bottom);
         menu.plTxt = label.GetComponent<UiRect>();
         // The pulse sets the label's colour to the controls' white: a navy rim keeps it readable on the orange.
         label.GetComponent<UiText>()!.Outline = Palette.Ink;
@@ -37,6 +53,7 @@ public static class MenuCanvas
         var daily = ScreenParts.PillButton(canvas, "DailyBut", "Daily", new Vector2(480, -330), DailySize, Palette.Accent, 64);
         daily.GetComponent<UiButton>()!.OnClick = menu.DailyClick;
         menu.daily = daily.GetComponent<UiRect>();
+        UiAnchor.To(daily, Bottom);
 
         menu.settings = SettingsPanel.Template;
         menu.settingsBut = Pill(canvas, "SettingsBut", "Settings", new Vector2(-330, -478), menu.SettingsClick);
@@ -47,10 +64,11 @@ public static class MenuCanvas
         focus.Initial = play.GetComponent<UiButton>();
         menu.focus = focus;
 
-        menu.custBut = Round(canvas, "CustFace", "CustBut", SpriteNames.Customise, new Vector2(790, 430), menu.CustClick);
-        menu.lead = Round(canvas, "LeadFace", "LeadBut", SpriteNames.Leaderboard, new Vector2(-800, -420), menu.ShowLeaderboardUI);
-        menu.abut = Round(canvas, "AcFace", "AcBut", SpriteNames.Achievements, new Vector2(-610, -420), menu.ShowAchievementsUI);
-        menu.audiob = Round(canvas, "AudioFace", "AudioBut", SpriteNames.Audio, new Vector2(800, -420), menu.AudioClick);
+        // Grown, the service buttons rise beside play and music above the day's run: the bottom corners hold the row of pills.
+        menu.custBut = Round(canvas, "CustFace", "CustBut", SpriteNames.Customise, new Vector2(790, 430), TopRight, null, menu.CustClick);
+        menu.lead = Round(canvas, "LeadFace", "LeadBut", SpriteNames.Leaderboard, new Vector2(-800, -420), BottomLeft, new Vector2(-800, -330), menu.ShowLeaderboardUI);
+        menu.abut = Round(canvas, "AcFace", "AcBut", SpriteNames.Achievements, new Vector2(-610, -420), BottomLeft, new Vector2(-610, -330), menu.ShowAchievementsUI);
+        menu.audiob = Round(canvas, "AudioFace", "AudioBut", SpriteNames.Audio, new Vector2(800, -420), BottomRight, new Vector2(800, -160), menu.AudioClick);
         canvas.FindChild("AudioBut")!.Tag = Tags.AudioButton;
 
         scene.Game.canvas = canvas;
@@ -60,6 +78,7 @@ public static class MenuCanvas
     private static UiRect Title(GameObject canvas)
     {
         var title = Ui.Rect(canvas, "Title", new Vector2(0, 335), new Vector2(1200, 300));
+        UiAnchor.To(title, new Vector2(0, 1), new Vector2(0, 405));
         Ui.Text(title, "TitleDepth", "Loopmoji", new Vector2(0, 2), new Vector2(1200, 240), 230, Palette.Ink);
         var face = Ui.Text(title, "TitleFace", "Loopmoji", new Vector2(0, 16), new Vector2(1200, 240), 230, Palette.Paper);
         face.GetComponent<UiText>()!.Shadow = false;
@@ -72,6 +91,7 @@ public static class MenuCanvas
     {
         var size = new Vector2(400, 128);
         var best = Ui.Image(canvas, "Best", SpriteNames.Button, new Vector2(-720, 440), size, Palette.Ink);
+        UiAnchor.To(best, TopLeft, new Vector2(-720, 190));
         var lift = ScreenParts.PillLift(size.Y);
         var star = Ui.Image(best, "BestStar", SpriteNames.Star, new Vector2(-122, lift), new Vector2(88, 88));
         star.GetComponent<UiImage>()!.PreserveAspect = true;
@@ -93,13 +113,15 @@ public static class MenuCanvas
     {
         var button = ScreenParts.PillButton(canvas, name, label, position, new Vector2(300, 92), Palette.Ink, 50);
         button.GetComponent<UiButton>()!.OnClick = click;
+        UiAnchor.To(button, Bottom);
         return button.GetComponent<UiRect>()!;
     }
 
-    private static UiRect Round(GameObject canvas, string faceName, string iconName, string icon, Vector2 position, Action click)
+    private static UiRect Round(GameObject canvas, string faceName, string iconName, string icon, Vector2 position, Vector2 edge, Vector2? grown, Action click)
     {
         var face = ScreenParts.RoundButton(canvas, faceName, iconName, icon, position, RoundSize, Palette.Good);
         face.GetComponent<UiButton>()!.OnClick = click;
+        UiAnchor.To(face, edge, grown);
         return face.GetComponent<UiRect>()!;
     }
 }

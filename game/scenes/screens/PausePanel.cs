@@ -12,6 +12,9 @@ public static class PausePanel
     private static readonly Vector2 CardSize = new(860, 800);
     private static readonly Vector2 SideButton = new(330, 120);
 
+    /// <summary>The card (10 above the centre) and a margin round it: it grows with the interface scale until it meets the window's top and bottom.</summary>
+    private static readonly Vector2 LeastRoom = new(CardSize.X + 40, CardSize.Y + 60);
+
     private static Built Cache => World.Current.State<Built>();
 
     public static GameObject Template => Cache.template ??= Create();
@@ -19,6 +22,7 @@ public static class PausePanel
     private static GameObject Create()
     {
         var panel = Ui.Canvas(null, "PausePanel", sortOrder: 30);
+        panel.GetComponent<Canvas>()!.LeastRoom = LeastRoom;
         var script = panel.AddComponent<PauseScript>();
         script.settings = SettingsPanel.Template;
         ScreenParts.Backdrop(panel, "PauseBack", Palette.Shade.WithAlpha(0.6f));

@@ -78,8 +78,14 @@ internal sealed class GamesWrite
         {
             if (line is not null)
                 Log.Error(line);
-            for (var i = 0; i < count; i++)
-                then(outcome);
+            then(outcome);
         });
+        // One posting each, so the dispatcher can spread thousands of them over frames.
+        if (count > 1)
+        {
+            Action again = () => then(outcome);
+            for (var i = 1; i < count; i++)
+                answers.Post(again);
+        }
     }
 }

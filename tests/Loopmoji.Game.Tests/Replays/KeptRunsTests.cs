@@ -107,4 +107,32 @@ public class KeptRunsTests
         Assert.Equal(Enumerable.Repeat(0, first).Concat(Enumerable.Repeat(1, 10)).Concat(Enumerable.Repeat(0, 10)), seen);
         Assert.Null(replayed.Inputs.Divergence);
     }
+
+    [Fact]
+    public void A_run_played_at_150_percent_and_scaled_up_on_its_pause_replays_as_played()
+    {
+        using var session = new RecordedGame();
+        session.Game.World.Services.Settings.SetInt(DeviceSettings.InterfaceScaleKey, 150);
+        session.Play();
+        session.Press(Key.P);
+        session.Idle(5);
+        foreach (var button in new[] { "PauseSettings", "PageTurn", "ScaleUp", "SettingsDone", "Resume" })
+        {
+            session.Click(button);
+            session.Idle(5);
+        }
+        session.Idle(60);
+        var hud = session.Game.Find("InGameCanvas (Clone)").Transform.LocalScale;
+        session.Recorder.Finish();
+
+        Assert.Equal(175, session.Game.World.Services.Settings.GetInt(DeviceSettings.InterfaceScaleKey));
+        Assert.Equal(1.5f, hud.X, 3);
+        var recording = App.Replays.Load(Assert.Single(session.Kept).Path, out var problem) ?? throw new Xunit.Sdk.XunitException(problem);
+        // The end hash holds every pose, the grown HUD's among them.
+        Assert.True(KeptRunReplays.Match(recording));
+        var replayed = GameRecordings.ReplayWorld(recording, new WorldServices { DataFolder = session.Game.DataDir });
+        for (var i = 0; i < recording.FrameCount; i++)
+            replayed.Step(recording[i]);
+        Assert.Equal(hud, replayed.Find("InGameCanvas (Clone)")!.Transform.LocalScale);
+    }
 }

@@ -17,10 +17,13 @@ public class KeyboardTourTests
         Assert.Equal(name, Focused(game));
     }
 
-    [Fact]
-    public void The_menu_the_views_the_skins_screen_the_pause_and_the_game_over_panels_by_keys()
+    [Theory]
+    [InlineData(100)]
+    [InlineData(200)]
+    public void The_menu_the_views_the_skins_screen_the_pause_and_the_game_over_panels_by_keys(int percent)
     {
         using var game = new GameHarness();
+        game.World.Services.Settings.SetInt(DeviceSettings.InterfaceScaleKey, percent);
         var service = game.FakeGamesService();
         game.ToMenu();
 

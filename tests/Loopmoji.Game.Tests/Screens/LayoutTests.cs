@@ -9,23 +9,37 @@ namespace Loopmoji.Game.Tests.Screens;
 
 /// <summary>
 /// Every screen's controls, the games service's and the replays list's included, as laid
-/// out in windows of three shapes: each inside the window, each with its focus ring inside
-/// the panel it stands on, no two overlapping, and the achievement toast, where it comes to
-/// rest over that screen, covering none of them.
+/// out in windows of three shapes at interface scales of 100, 125, 150 and 200 %: each
+/// inside the window, each with its focus ring inside the panel it stands on, no two
+/// overlapping, and the achievement toast, where it comes to rest over that screen,
+/// covering none of them.
 /// </summary>
 public class LayoutTests
 {
     /// <summary>The focus ring's margin round a control, in reference pixels.</summary>
     private const float RingMargin = 12;
 
-    public static TheoryData<int, int> Shapes => new() { { 1280, 720 }, { 1024, 768 }, { 720, 1280 } };
+    public static TheoryData<int, int, int> Shapes
+    {
+        get
+        {
+            var shapes = new TheoryData<int, int, int>();
+            foreach (var (width, height) in new[] { (1280, 720), (1024, 768), (720, 1280) })
+            {
+                foreach (var scale in new[] { 100, 125, 150, 200 })
+                    shapes.Add(width, height, scale);
+            }
+            return shapes;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void No_control_leaves_its_panel_or_the_window_or_lies_under_another_or_the_toast(int width, int height)
+    public void No_control_leaves_its_panel_or_the_window_or_lies_under_another_or_the_toast(int width, int height, int scale)
     {
         using var game = new GameHarness();
         game.World.ScreenSize = new Vector2(width, height);
+        game.World.Services.Settings.SetInt(DeviceSettings.InterfaceScaleKey, scale);
         game.ToMenu();
         var faults = new List<string>();
         game.Step(3);
@@ -50,15 +64,16 @@ public class LayoutTests
         game.Step(120);
         Check(game, "game over", faults, over);
 
-        Assert.True(faults.Count == 0, $"At {width}x{height}:\n" + string.Join('\n', faults));
+        Assert.True(faults.Count == 0, $"At {width}x{height}, {scale} %:\n" + string.Join('\n', faults));
     }
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void No_control_of_the_leaderboard_achievements_or_replays_leaves_its_panel_or_lies_under_another_or_the_toast(int width, int height)
+    public void No_control_of_the_leaderboard_achievements_or_replays_leaves_its_panel_or_lies_under_another_or_the_toast(int width, int height, int percent)
     {
         using var game = new GameHarness();
         game.World.ScreenSize = new Vector2(width, height);
+        game.World.Services.Settings.SetInt(DeviceSettings.InterfaceScaleKey, percent);
         game.ToMenu();
         game.Step(3);
         var faults = new List<string>();
@@ -88,14 +103,15 @@ public class LayoutTests
             replays.Close();
         }
 
-        Assert.True(faults.Count == 0, $"At {width}x{height}:\n" + string.Join('\n', faults));
+        Assert.True(faults.Count == 0, $"At {width}x{height}, {percent} %:\n" + string.Join('\n', faults));
     }
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void The_game_over_caption_stays_in_the_window_under_the_card_and_clear_of_every_button_and_the_toast(int width, int height)
+    public void The_game_over_caption_stays_in_the_window_under_the_card_and_clear_of_every_button_and_the_toast(int width, int height, int percent)
     {
         using var play = new GameOverCaptionTests.Played(new Vector2(width, height), withCaption: true);
+        play.Game.World.Services.Settings.SetInt(DeviceSettings.InterfaceScaleKey, percent);
         var panel = play.Game.Die();
         play.Frames(120);
         var world = play.Game.World;
@@ -110,9 +126,9 @@ public class LayoutTests
         var scale = MathF.Min(width / Canvas.ReferenceSize.X, height / Canvas.ReferenceSize.Y);
         var controls = Controls(world, panel);
         Assert.Contains(controls, c => c.Name == "Restart");
-        foreach (var (name, box, _) in controls)
+        foreach (var (name, box, _, pixels) in controls)
         {
-            if (Overlap(caption, Grow(box, RingMargin * scale)))
+            if (Overlap(caption, Grow(box, RingMargin * pixels)))
                 faults.Add($"the caption covers {name} or its focus ring");
         }
         foreach (var (name, box) in new[] { ("the card's face", Face(play.Game.Find("ResultCard"))), ("the title", ScreenHarness.ScreenBounds(play.Game.Find("DeadTitle"))) })
@@ -125,7 +141,7 @@ public class LayoutTests
         if (Overlap(caption, (toast - half, toast + half)))
             faults.Add("the toast covers the caption");
 
-        Assert.True(faults.Count == 0, $"At {width}x{height}:\n" + string.Join('\n', faults));
+        Assert.True(faults.Count == 0, $"At {width}x{height}, {percent} %:\n" + string.Join('\n', faults));
     }
 
     /// <param name="front">The screen in front, a clone in the world or an open overlay's tree; else the world's every screen.</param>
@@ -133,15 +149,16 @@ public class LayoutTests
     {
         var window = (Min: Vector2.Zero, Max: game.World.ScreenSize);
         var scale = MathF.Min(window.Max.X / Canvas.ReferenceSize.X, window.Max.Y / Canvas.ReferenceSize.Y);
-        // The host fits an open overlay to the window before it draws it.
-        front?.GetComponent<Canvas>()?.Fit(game.World.ScreenSize);
+        // The host fits an open overlay to the window before it draws it; the world's screens fit themselves.
+        if (front is not null && !game.World.Objects.Contains(front))
+            front.GetComponent<Canvas>()?.Fit(game.World.ScreenSize, game.World.InterfaceScale);
         var controls = Controls(game.World, front);
         Assert.NotEmpty(controls);
-        foreach (var (name, box, panel) in controls)
+        foreach (var (name, box, panel, pixels) in controls)
         {
             if (!Inside(box, window))
                 faults.Add($"{screen}: {name} leaves the window");
-            var ring = Grow(box, RingMargin * scale);
+            var ring = Grow(box, RingMargin * pixels);
             if (panel is { } p && !Inside(ring, Face(p)))
                 faults.Add($"{screen}: {name}'s focus ring leaves its panel {p.Name}");
         }
@@ -156,7 +173,7 @@ public class LayoutTests
         var toast = UnlockToast.RestingPlace(game.World);
         var centre = (window.Max / 2) + (toast * scale);
         var half = UnlockToast.CardSize * scale / 2;
-        foreach (var (name, box, _) in controls)
+        foreach (var (name, box, _, _) in controls)
         {
             if (Overlap(box, (centre - half, centre + half)))
                 faults.Add($"{screen}: the toast covers {name}");
@@ -165,11 +182,12 @@ public class LayoutTests
 
     /// <summary>
     /// The buttons a player can reach: on the screen in front when one is named, else all;
-    /// blockers as large as the window are not controls. Each with the panel image it stands on.
+    /// blockers as large as the window are not controls. Each with the panel image it stands on
+    /// and the window pixels of a reference pixel there.
     /// </summary>
-    private static List<(string Name, (Vector2 Min, Vector2 Max) Box, GameObject? Panel)> Controls(World world, GameObject? front)
+    private static List<(string Name, (Vector2 Min, Vector2 Max) Box, GameObject? Panel, float Pixels)> Controls(World world, GameObject? front)
     {
-        var found = new List<(string, (Vector2, Vector2), GameObject?)>();
+        var found = new List<(string, (Vector2, Vector2), GameObject?, float)>();
         var overlay = front is not null && !world.Objects.Contains(front);
         foreach (var obj in overlay ? Tree(front!.Transform) : world.Objects)
         {
@@ -177,7 +195,7 @@ public class LayoutTests
                 continue;
             if (rect.Size.X >= Canvas.ReferenceSize.X || (front is not null && !Below(obj, front)))
                 continue;
-            found.Add((obj.Name, ScreenHarness.ScreenBounds(obj), Panel(obj)));
+            found.Add((obj.Name, ScreenHarness.ScreenBounds(obj), Panel(obj), obj.Transform.LossyScale.X));
         }
         return found;
     }

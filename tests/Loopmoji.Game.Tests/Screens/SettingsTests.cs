@@ -1,3 +1,4 @@
+using Loopmoji.Game.Scenes;
 using Loopmoji.Game.Tests.Harness;
 using Loopmoji.Platform;
 
@@ -11,6 +12,16 @@ public class SettingsTests
         game.ToMenu();
         game.Click(game.Find("SettingsBut"));
         game.Step();
+    }
+
+    /// <summary>Turns the pages of a grown screen until the named control shows.</summary>
+    private static void TurnTo(GameHarness game, string name)
+    {
+        for (var i = 0; i < 3 && game.World.Find(name) is null; i++)
+        {
+            game.Click(game.Find("PageTurn"));
+            game.Step();
+        }
     }
 
     private static void Pause(GameHarness game)
@@ -40,27 +51,86 @@ public class SettingsTests
         Assert.Equal("90", game.Text("MusicValue"));
         Assert.Equal("60", game.Text("EffectsValue"));
         Assert.Equal(("On", "On", "Off", "Off"), (game.Text("FullscreenSwitchLabel"), game.Text("MotionSwitchLabel"), game.Text("AdsSwitchLabel"), game.Text("GhostSwitchLabel")));
+        // The screen grows at the first press and keeps the scale's row in view for the second.
+        game.Click(game.Find("ScaleUp"));
+        game.Step();
+        game.Click(game.Find("ScaleUp"));
+        game.Step();
+        Assert.Equal("150%", game.Text("ScaleValue"));
         Settings.Save();
         var file = File.ReadAllText(Path.Combine(game.DataDir, "settings.json"));
-        foreach (var kept in new[] { "\"musicVolume\": 90", "\"effectsVolume\": 60", "\"fullscreen\": 1", "\"reducedMotion\": 1", "\"adsEnabled\": 0", "\"dailyGhost\": 0" })
+        foreach (var kept in new[] { "\"musicVolume\": 90", "\"effectsVolume\": 60", "\"fullscreen\": 1", "\"reducedMotion\": 1", "\"adsEnabled\": 0", "\"dailyGhost\": 0", "\"interfaceScale\": 150" })
             Assert.Contains(kept, file, StringComparison.Ordinal);
         Assert.True(PlaySettings.Now.ReducedMotion);
         Assert.False(PlaySettings.Now.AdsEnabled);
     }
 
     [Theory]
-    [InlineData("MusicUp", 100, 100)]
-    [InlineData("MusicDown", 0, 0)]
-    [InlineData("MusicDown", 5, 0)]
-    public void Volumes_stay_between_0_and_100(string button, int start, int expected)
+    [InlineData("MusicUp", DeviceSettings.MusicVolumeKey, 100, 100)]
+    [InlineData("MusicDown", DeviceSettings.MusicVolumeKey, 0, 0)]
+    [InlineData("MusicDown", DeviceSettings.MusicVolumeKey, 5, 0)]
+    [InlineData("ScaleUp", DeviceSettings.InterfaceScaleKey, 200, 200)]
+    [InlineData("ScaleDown", DeviceSettings.InterfaceScaleKey, 100, 100)]
+    [InlineData("ScaleDown", DeviceSettings.InterfaceScaleKey, 130, 105)]
+    public void Volumes_stay_between_0_and_100_and_the_interface_scale_between_100_and_200(string button, string key, int start, int expected)
     {
         using var game = new GameHarness();
         OpenFromMenu(game);
-        DeviceSettings.MusicVolume = start;
+        Settings.SetInt(key, start);
+        game.Step();
+        TurnTo(game, button);
 
         game.Click(game.Find(button));
 
-        Assert.Equal(expected, DeviceSettings.MusicVolume);
+        Assert.Equal(expected, Settings.GetInt(key));
+    }
+
+    [Fact]
+    public void The_keys_reach_the_scale_and_the_menu_under_the_screen_grows_at_once()
+    {
+        using var game = new GameHarness();
+        OpenFromMenu(game);
+        var menu = game.Find("Canvas").Transform.LocalScale.X;
+
+        for (var i = 0; i < 40 && game.World.FocusedControl?.GameObject.Name != "ScaleUp"; i++)
+            game.Press(Key.Tab);
+        game.Press(Key.Enter);
+        game.Step();
+
+        Assert.Equal(125, DeviceSettings.InterfaceScale);
+        Assert.Equal("125%", game.Text("ScaleValue"));
+        // Grown, the card holds the page of the scale's row, whose button keeps the focus.
+        Assert.Equal("ScaleUp", game.World.FocusedControl?.GameObject.Name);
+        game.Press(Key.Enter);
+        Assert.Equal(150, DeviceSettings.InterfaceScale);
+        Assert.True(game.Find("Canvas").Transform.LocalScale.X > menu, "the menu keeps its size");
+    }
+
+    [Fact]
+    public void Grown_the_card_holds_one_page_of_rows_and_its_button_turns_through_all_three()
+    {
+        using var game = new GameHarness();
+        game.World.Services.Settings.SetInt(DeviceSettings.InterfaceScaleKey, 200);
+        game.ToMenu();
+        // Drawn before its first step, the screen already holds one page.
+        var early = game.World.Clone(SettingsPanel.Template);
+        Assert.Null(game.World.Find("GhostSwitch"));
+        game.World.Destroy(early);
+        OpenFromMenu(game);
+        var shown = new List<string>();
+        for (var page = 0; page < 4; page++)
+        {
+            var rows = new[] { "MusicUp", "GhostSwitch", "JumpBinding" }.Where(name => game.World.Find(name) is not null);
+            shown.Add($"{game.Text("PageTurnLabel")}: {string.Join(' ', rows)}");
+            game.Click(game.Find("PageTurn"));
+            game.Step();
+        }
+
+        Assert.Equal(["Page 1 of 3: MusicUp", "Page 2 of 3: GhostSwitch", "Page 3 of 3: JumpBinding", "Page 1 of 3: MusicUp"], shown);
+        game.World.Services.Settings.SetInt(DeviceSettings.InterfaceScaleKey, 100);
+        game.Step(2);
+        Assert.Null(game.World.Find("PageTurn"));
+        Assert.All(new[] { "MusicUp", "GhostSwitch", "JumpBinding" }, name => Assert.NotNull(game.World.Find(name)));
     }
 
     [Fact]

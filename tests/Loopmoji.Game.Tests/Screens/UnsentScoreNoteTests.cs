@@ -66,9 +66,10 @@ public class UnsentScoreNoteTests
 
     [Theory]
     [MemberData(nameof(LayoutTests.Shapes), MemberType = typeof(LayoutTests))]
-    public void The_note_stays_in_the_window_and_off_every_game_over_control(int width, int height)
+    public void The_note_stays_in_the_window_and_off_every_game_over_control(int width, int height, int scale)
     {
         using var play = new Played(Server.Unreachable, new Vector2(width, height));
+        play.Game.World.Services.Settings.SetInt(DeviceSettings.InterfaceScaleKey, scale);
         play.Die();
         play.Game.World.FitCanvases();
 
@@ -77,7 +78,7 @@ public class UnsentScoreNoteTests
         foreach (var control in new[] { "Restart", "SecondChance", "ResultCard", "DeadTitle" })
         {
             var box = ScreenHarness.ScreenBounds(play.Game.Find(control));
-            Assert.False(note.Min.X < box.Max.X && note.Max.X > box.Min.X && note.Min.Y < box.Max.Y && note.Max.Y > box.Min.Y, $"the note covers {control} at {width}x{height}");
+            Assert.False(note.Min.X < box.Max.X && note.Max.X > box.Min.X && note.Min.Y < box.Max.Y && note.Max.Y > box.Min.Y, $"the note covers {control} at {width}x{height}, {scale} %");
         }
     }
 

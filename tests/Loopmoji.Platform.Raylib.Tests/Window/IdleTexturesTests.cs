@@ -12,8 +12,8 @@ public sealed class IdleTexturesTests
         // picture's side, drawn every frame meanwhile, textures held after the idle minute
         { 64, true, 1 },
         { 64, false, 0 },
-        { 256, false, 0 },
-        { 257, false, 1 },
+        { 512, false, 0 },
+        { 513, false, 1 },
     };
 
     [WindowTheory]
