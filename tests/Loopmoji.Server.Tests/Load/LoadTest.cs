@@ -17,7 +17,7 @@ namespace Loopmoji.Server.Tests.Load;
 /// </summary>
 public class LoadTest
 {
-    private const int FirstRequests = 3000;
+    private const int FirstRequests = 6000;
     private const int Requests = 6000;
     private const int Concurrency = 32;
     private const int RankedPlayers = 1000;
@@ -51,7 +51,7 @@ public class LoadTest
         }
 
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
-        // The first burst after the start runs the game's code before the JIT has optimised it; the measured one comes after it.
+        // The first burst after the start runs the game's code while the JIT is still optimising it (a few hundred verifications, in a build not precompiled as the published server is); the measured one comes after it.
         var first = await BurstAsync(http, server, tokens, FirstRequests, offset: 0);
         var measured = await BurstAsync(http, server, tokens, Requests, offset: FirstRequests);
 

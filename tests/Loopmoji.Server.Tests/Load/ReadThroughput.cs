@@ -96,7 +96,8 @@ public class ReadThroughput
         foreach (var clients in Clients)
             runs.Add(await WrkAsync($"{store} /me", me, token, clients));
         var inTurn = EveryPlayerInTurn(tokens);
-        foreach (var clients in new[] { 1, 32 })
+        // 32 clients first: they bring every player's token and allowance to the server, so one client after them reads standings only.
+        foreach (var clients in new[] { 32, 1 })
             runs.Add(await WrkAsync($"{store} /me, every player in turn", me, null, clients, inTurn));
         File.Delete(inTurn);
     }
