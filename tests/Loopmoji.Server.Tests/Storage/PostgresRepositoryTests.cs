@@ -79,6 +79,34 @@ public sealed class PostgresRepositoryTests : RepositoryContract, IDisposable
         Assert.Null(await queue.ClaimAsync("one", lease, default));
     }
 
+    [Fact]
+    public async Task The_durable_queue_admits_as_the_pool_does_and_is_ready_only_once_a_worker_was_seen()
+    {
+        var repository = await FreshAsync();
+        var queue = new PostgresVerificationQueue(sources[^1]);
+        var verifiers = new QueuedVerifiers(queue, repository, new LeaderboardOptions { QueueLength = 4, QueuePercentKeptForKnownPlayers = 50, WaitingPerAddress = 2 });
+        var ana = await repository.AddPlayerAsync("Ana", new byte[32]);
+        var now = DateTimeOffset.UtcNow;
+        Submission Offered(string key, bool known, string address = "10.0.0.1") =>
+            new(ana, address, "main", null, key, 1, [1, 2, 3], 60, now) { Ticket = new(ana, [4, 5], now, now.AddDays(1)), Known = known };
+        using var done = new CancellationTokenSource();
+
+        Assert.Equal("no verifier worker was seen in the last 30 s", await verifiers.NotReadyAsync(default));
+        // Four places, two kept for players with an accepted score; two waiting from one address at most.
+        var offers = new List<Admission>();
+        foreach (var offer in new[] { Offered("a", false), Offered("a", false), Offered("b", false, "10.0.0.2"), Offered("c", false, "10.0.0.3"), Offered("d", true), Offered("e", true) })
+            offers.Add(await verifiers.OfferAsync(offer, done.Token));
+        await queue.SeenAsync("worker", default);
+
+        Assert.Equal([false, true], offers.Take(2).Select(o => Assert.IsType<Admission.Taken>(o).Retry));
+        Assert.IsType<Admission.Taken>(offers[2]);
+        Assert.IsType<Admission.QueueFull>(offers[3]);
+        Assert.IsType<Admission.Taken>(offers[4]);
+        Assert.IsType<Admission.TooManyWaiting>(offers[5]);
+        Assert.Null(await verifiers.NotReadyAsync(default));
+        await done.CancelAsync();
+    }
+
     private PostgresScoreRepository Repository(string connectionString)
     {
         var source = PostgresScoreRepository.DataSource(connectionString, timeoutSeconds: 10);
