@@ -81,15 +81,18 @@ public static class PadMappings
     {
         try
         {
-            var file = new FileInfo(path);
-            if (!file.Exists)
+            if (!File.Exists(path))
                 return null;
+            using var file = File.OpenRead(path);
             if (file.Length > MaxBytes)
             {
                 Log.Error($"{path} is larger than {MaxBytes / (1024 * 1024)} MB: no pad mappings were read from it");
                 return null;
             }
-            return File.ReadAllText(path, Encoding.UTF8);
+            // Only as much as was measured, should the file grow meanwhile.
+            var bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
+            return Encoding.UTF8.GetString(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
