@@ -13,33 +13,13 @@ internal static class RecordingChunk
     public const int Steps = 3600;
     private const int MaxKeyBytes = 256;
 
-    // Brotli's own default quality and window. The chunk is written whole first and then
-    // compressed in one call: writing through a compressing stream cost a call into the
-    // compressor for every number.
-    private const int Quality = 4;
-    private const int Window = 22;
+    // Brotli's own default quality and window.
+    public const int Quality = 4;
+    public const int Window = 22;
 
-    public static byte[] Encode(IReadOnlyList<InputSnapshot> frames, int from, int count, IReadOnlyList<OutsideInput> outside)
-    {
-        using var raw = new MemoryStream();
-        using (var w = new BinaryWriter(raw, Encoding.UTF8, leaveOpen: true))
-        {
-            w.Write(count);
-            var previous = default(InputSnapshot);
-            for (var i = from; i < from + count; i++)
-            {
-                FrameCodec.Write(w, previous, frames[i]);
-                previous = frames[i];
-            }
-            w.Write(outside.Count);
-            foreach (var input in outside)
-                WriteOutside(w, input);
-        }
-        var compressed = new byte[BrotliEncoder.GetMaxCompressedLength((int)raw.Length)];
-        if (!BrotliEncoder.TryCompress(raw.GetBuffer().AsSpan(0, (int)raw.Length), compressed, out var written, Quality, Window))
-            throw new InvalidOperationException("a chunk did not fit its largest compressed size");
-        return compressed[..written];
-    }
+    /// <summary>One chunk, compressed, in an array of its own (a recorder reuses a <see cref="ChunkEncoder"/> instead).</summary>
+    public static byte[] Encode(IReadOnlyList<InputSnapshot> frames, int from, int count, IReadOnlyList<OutsideInput> outside) =>
+        new ChunkEncoder().Encode(frames, from, count, outside).ToArray();
 
     public static void WriteOutside(BinaryWriter w, in OutsideInput input)
     {

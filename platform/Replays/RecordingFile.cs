@@ -78,7 +78,7 @@ internal static class RecordingFile
     }
 
     /// <summary>Appends one chunk, length first, to <paramref name="chunks"/>.</summary>
-    public static void WriteChunk(Stream chunks, byte[] chunk)
+    public static void WriteChunk(Stream chunks, ReadOnlySpan<byte> chunk)
     {
         Span<byte> length = stackalloc byte[4];
         BinaryPrimitives.WriteInt32LittleEndian(length, chunk.Length);

@@ -10,6 +10,7 @@ public sealed class RecordingWriter : IDisposable
 {
     private readonly List<InputSnapshot> chunkFrames = new(RecordingChunk.Steps);
     private readonly List<OutsideInput> chunkOutside = [];
+    private readonly ChunkEncoder encoder = new();
     private byte[]? snapshot;
     private FileStream? closedChunks;
     private int closedFrames;
@@ -88,14 +89,14 @@ public sealed class RecordingWriter : IDisposable
             closedChunks.Position = closedChunks.Length;
         }
         if (chunkFrames.Count > 0 || chunkOutside.Count > 0 || closedChunks is null)
-            RecordingFile.WriteChunk(chunks, RecordingChunk.Encode(chunkFrames, 0, chunkFrames.Count, chunkOutside));
+            RecordingFile.WriteChunk(chunks, encoder.Encode(chunkFrames, 0, chunkFrames.Count, chunkOutside));
         return RecordingFile.Write(Header, snapshot, chunks.GetBuffer().AsSpan(0, (int)chunks.Length));
     }
 
     private void CloseChunk()
     {
         closedChunks ??= new FileStream(Path.Combine(Path.GetTempPath(), $"loopmoji-recording-{Guid.NewGuid():N}.tmp"), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 4096, FileOptions.DeleteOnClose);
-        RecordingFile.WriteChunk(closedChunks, RecordingChunk.Encode(chunkFrames, 0, chunkFrames.Count, chunkOutside));
+        RecordingFile.WriteChunk(closedChunks, encoder.Encode(chunkFrames, 0, chunkFrames.Count, chunkOutside));
         closedChunks.Flush();
         closedFrames += chunkFrames.Count;
         chunkFrames.Clear();

@@ -228,17 +228,23 @@ public sealed class WorldInputs
             return completed;
         if (!recordingCompletions.TryGetValue(completed, out var wrapped))
         {
-            var key = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var calledIn = generation;
-            wrapped = outcome =>
-            {
-                if (calledIn == generation)
-                    Told(OutsideChannel.GamesCompletion, key, outcome ? yes : no);
-                completed(outcome);
-            };
+            wrapped = Recorded(completed, index);
             recordingCompletions[completed] = wrapped;
         }
         return wrapped;
+    }
+
+    // Apart from Completion, so that its cache hits do not pay for the closure.
+    private Action<bool> Recorded(Action<bool> completed, int index)
+    {
+        var key = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var calledIn = generation;
+        return outcome =>
+        {
+            if (calledIn == generation)
+                Told(OutsideChannel.GamesCompletion, key, outcome ? yes : no);
+            completed(outcome);
+        };
     }
 
     private sealed class AdvertisingClient(WorldInputs inputs) : IAdvertising

@@ -68,7 +68,6 @@ public static class GamesService
 /// <summary>A client with no service behind it: sign-in fails, reports are refused.</summary>
 public sealed class NullGamesService : IGamesService
 {
-    private readonly Completions completions = new();
 
     public void Initialize(GamesServiceConfig config)
     {
@@ -76,13 +75,13 @@ public sealed class NullGamesService : IGamesService
 
     public void Activate() => GamesService.Active = this;
 
-    public void Authenticate(Action<bool> completed) => completions.Post(completed, false);
+    public void Authenticate(Action<bool> completed) => MainThreadDispatcher.Shared.Post(completed, false);
 
-    public void ReportProgress(string achievementId, double percent, Action<bool> completed) => completions.Post(completed, false);
+    public void ReportProgress(string achievementId, double percent, Action<bool> completed) => MainThreadDispatcher.Shared.Post(completed, false);
 
-    public void IncrementAchievement(string achievementId, int steps, Action<bool> completed) => completions.Post(completed, false);
+    public void IncrementAchievement(string achievementId, int steps, Action<bool> completed) => MainThreadDispatcher.Shared.Post(completed, false);
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> completed) => completions.Post(completed, false);
+    public void ReportScore(long score, string leaderboardId, Action<bool> completed) => MainThreadDispatcher.Shared.Post(completed, false);
 
     public void ShowAchievementsView()
     {

@@ -10,8 +10,8 @@ namespace Loopmoji.Platform.Services;
 public sealed class MainThreadDispatcher
 {
     private readonly object gate = new();
-    private List<Action> pending = [];
-    private List<Action> running = [];
+    private List<Posted> pending = [];
+    private List<Posted> running = [];
 
     /// <summary>
     /// A headless run steps far faster than a slow games.db answers: the answers of a long
@@ -34,7 +34,14 @@ public sealed class MainThreadDispatcher
     public void Post(Action callback)
     {
         lock (gate)
-            pending.Add(callback);
+            pending.Add(new Posted(callback, null, false));
+    }
+
+    /// <summary>Posts <paramref name="completed"/>(<paramref name="outcome"/>) without a closure: a service answers a report every frame.</summary>
+    public void Post(Action<bool> completed, bool outcome)
+    {
+        lock (gate)
+            pending.Add(new Posted(null, completed, outcome));
     }
 
     /// <summary>Runs what was posted before this call, up to <see cref="MaxPerFrame"/>; callbacks posted meanwhile wait for the next frame.</summary>
@@ -54,8 +61,19 @@ public sealed class MainThreadDispatcher
                 pending.RemoveRange(0, MaxPerFrame);
             }
         }
-        foreach (var callback in running)
-            callback();
+        foreach (var posted in running)
+            posted.Run();
         running.Clear();
+    }
+
+    private readonly record struct Posted(Action? Callback, Action<bool>? Completed, bool Outcome)
+    {
+        public void Run()
+        {
+            if (Callback is not null)
+                Callback();
+            else
+                Completed!(Outcome);
+        }
     }
 }

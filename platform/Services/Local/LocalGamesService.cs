@@ -25,7 +25,6 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
     private readonly GamesCatalog catalog;
     private readonly TimeSpan busyTimeout;
     private readonly TimeProvider time;
-    private readonly Completions completions = new();
     private readonly Dictionary<string, AchievementState> states = new(StringComparer.Ordinal);
     private readonly HashSet<string> unlocked = new(StringComparer.Ordinal);
     private readonly HashSet<string> newlyUnlocked = new(StringComparer.Ordinal);
@@ -101,7 +100,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
         if (WaitsForStore())
         {
             waitingProgress[achievementId] = Math.Max(percent, waitingProgress.GetValueOrDefault(achievementId));
-            completions.Post(completed, false);
+            MainThreadDispatcher.Shared.Post(completed, false);
             return;
         }
         if (unlocked.Contains(achievementId))
@@ -128,7 +127,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
         {
             if (steps > 0)
                 waitingSteps[achievementId] = (int)Math.Min(int.MaxValue, (long)waitingSteps.GetValueOrDefault(achievementId) + steps);
-            completions.Post(completed, false);
+            MainThreadDispatcher.Shared.Post(completed, false);
             return;
         }
         if (unlocked.Contains(achievementId))
@@ -153,7 +152,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
         if (!IsBoard(leaderboardId))
         {
             Log.Error($"No leaderboard {leaderboardId}");
-            completions.Post(completed, false);
+            MainThreadDispatcher.Shared.Post(completed, false);
             return;
         }
         var entry = new UnsavedScore(score, leaderboardId, time.GetUtcNow());
@@ -301,7 +300,7 @@ public sealed partial class LocalGamesService : IGamesService, IDisposable
     private void Answer(Action<bool> completed, bool outcome)
     {
         if (writer is null || !writer.AnswerInTurn(outcome, MainThreadDispatcher.Shared, completed))
-            completions.Post(completed, outcome);
+            MainThreadDispatcher.Shared.Post(completed, outcome);
     }
 
     /// <summary>The game's leaderboard, or the board of one day of it.</summary>

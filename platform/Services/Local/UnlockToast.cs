@@ -26,6 +26,7 @@ public sealed class UnlockToast : IOverlay
 
     private readonly TimeProvider time;
     private readonly Queue<AchievementDefinition> waiting = new();
+    private readonly List<GameObject> buttons = [];
     private readonly UiImage icon;
     private readonly UiText title;
     private readonly Transform card;
@@ -81,7 +82,7 @@ public sealed class UnlockToast : IOverlay
         var left = (float)Duration.TotalSeconds - elapsed;
         // A screen that opens under the card (the menu after a restart) moves it off its buttons.
         if (World.OnThisThread is { } world)
-            restAt = RestingPlace(world);
+            restAt = RestingPlace(world, buttons);
         var t = Math.Clamp(Math.Min(elapsed, left) / SlideSeconds, 0f, 1f);
         var eased = 1 - ((1 - t) * (1 - t));
         card.LocalPosition = new Vector3(restAt.X, restAt.Y - ((1 - eased) * HiddenBelow), 0);
@@ -92,37 +93,58 @@ public sealed class UnlockToast : IOverlay
     /// reference pixels from the window's centre: the first place that covers none of its
     /// buttons nor those of a service screen open over it (the bottom, unless buttons stand there).
     /// </summary>
-    public static Vector2 RestingPlace(World world)
+    public static Vector2 RestingPlace(World world) => RestingPlace(world, []);
+
+    // The card looks again every frame it shows, into a list it keeps.
+    private static Vector2 RestingPlace(World world, List<GameObject> buttons)
     {
         var scale = MathF.Min(world.ScreenSize.X / Canvas.ReferenceSize.X, world.ScreenSize.Y / Canvas.ReferenceSize.Y);
-        var buttons = Buttons(world);
+        FindButtons(world, buttons);
         foreach (var place in places)
         {
             var centre = (world.ScreenSize / 2) + (place * scale);
             var half = CardSize * scale / 2;
-            if (!buttons.Any(b => Covers(b, centre - half, centre + half)))
+            if (!CoversAny(buttons, centre - half, centre + half))
                 return place;
         }
         return places[0];
     }
 
-    private static List<GameObject> Buttons(World world)
+    private static void FindButtons(World world, List<GameObject> buttons)
     {
-        var buttons = world.Objects.Where(IsButton).ToList();
-        foreach (var overlay in world.Services.Overlays.All)
+        // Indexed, not enumerated: the lists are read-only interfaces, whose enumerators are allocated.
+        buttons.Clear();
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
-            if (overlay is not UnlockToast && overlay.IsOpen)
-                AddButtons(overlay.Root.Transform, buttons);
+            if (IsButton(objects[i]))
+                buttons.Add(objects[i]);
         }
-        return buttons;
+        var overlays = world.Services.Overlays.All;
+        for (var i = 0; i < overlays.Count; i++)
+        {
+            if (overlays[i] is not UnlockToast && overlays[i].IsOpen)
+                AddButtons(overlays[i].Root.Transform, buttons);
+        }
     }
 
     private static void AddButtons(Transform tree, List<GameObject> buttons)
     {
         if (IsButton(tree.GameObject))
             buttons.Add(tree.GameObject);
-        foreach (var child in tree.Children)
-            AddButtons(child, buttons);
+        var children = tree.Children;
+        for (var i = 0; i < children.Count; i++)
+            AddButtons(children[i], buttons);
+    }
+
+    private static bool CoversAny(List<GameObject> buttons, Vector2 min, Vector2 max)
+    {
+        foreach (var button in buttons)
+        {
+            if (Covers(button, min, max))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>An enabled button on show; a blocker as large as the window is none.</summary>
@@ -142,7 +164,7 @@ public sealed class UnlockToast : IOverlay
         title.Text = next.Title;
         icon.Sprite = Resources.LoadSprite(next.Icon);
         shownAt = time.GetTimestamp();
-        restAt = World.OnThisThread is { } world ? RestingPlace(world) : places[0];
+        restAt = World.OnThisThread is { } world ? RestingPlace(world, buttons) : places[0];
         showing = true;
         Shown?.Invoke();
     }

@@ -48,6 +48,22 @@ public sealed class MainThreadDispatcherTests
     }
 
     [Fact]
+    public void Callbacks_and_completions_run_in_one_order_each_completion_with_its_outcome()
+    {
+        var dispatcher = new MainThreadDispatcher();
+        var ran = new List<string>();
+        Action<bool> completed = outcome => ran.Add(outcome ? "yes" : "no");
+        dispatcher.Post(completed, true);
+        dispatcher.Post(() => ran.Add("callback"));
+        dispatcher.Post(completed, false);
+        dispatcher.Post(completed, true);
+
+        dispatcher.RunPending();
+
+        Assert.Equal(["yes", "callback", "no", "yes"], ran);
+    }
+
+    [Fact]
     public void A_write_answered_once_for_thousands_of_repeated_calls_spreads_their_answers_over_frames()
     {
         var dispatcher = new MainThreadDispatcher();
