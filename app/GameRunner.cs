@@ -9,7 +9,7 @@ namespace Loopmoji.App;
 /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
 public static class GameRunner
 {
-    /// <summary>Stored settings are written at exit and about once a minute of play.</summary>
+    /// <summary>Stored settings are written at exit and about once a minute of play, when the C allocator also gives back what it freed.</summary>
     private const int SettingsSaveEveryFrames = 3600;
 
     public static int Run(Options options)
@@ -66,7 +66,10 @@ public static class GameRunner
             if (report.StartupMillis == 0 && host.World.ActiveSceneName == SceneNames.Game)
                 report.StartupMillis = Math.Round((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds, 1);
             if (steps / SettingsSaveEveryFrames != before / SettingsSaveEveryFrames)
+            {
                 Settings.Save();
+                NativeHeap.GiveBackFreedPages();
+            }
         }
     }
 }

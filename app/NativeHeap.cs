@@ -29,6 +29,31 @@ internal static partial class NativeHeap
         }
     }
 
+    private static bool cannotTrim;
+
+    /// <summary>
+    /// Gives the system back the pages freed since, wherever they lie in the allocator's heaps:
+    /// freeing returns only those at a heap's top, and the pictures, buffers and statements
+    /// of a minute of play free many below it.
+    /// </summary>
+    public static void GiveBackFreedPages()
+    {
+        if (!OperatingSystem.IsLinux() || cannotTrim)
+            return;
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A libc without malloc_trim (musl) returns freed pages by itself.
+            cannotTrim = true;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int option, int value);
 }
