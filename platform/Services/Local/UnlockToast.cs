@@ -95,25 +95,29 @@ public sealed class UnlockToast : IOverlay
     /// </summary>
     public static Vector2 RestingPlace(World world) => RestingPlace(world, []);
 
-    // The card looks again every frame it shows, into a list it keeps.
+    // The card looks again every frame it shows, into a list it keeps (emptied after, so it holds no object past the frame).
     private static Vector2 RestingPlace(World world, List<GameObject> buttons)
     {
         var scale = MathF.Min(world.ScreenSize.X / Canvas.ReferenceSize.X, world.ScreenSize.Y / Canvas.ReferenceSize.Y);
         FindButtons(world, buttons);
+        var rest = places[0];
         foreach (var place in places)
         {
             var centre = (world.ScreenSize / 2) + (place * scale);
             var half = CardSize * scale / 2;
             if (!CoversAny(buttons, centre - half, centre + half))
-                return place;
+            {
+                rest = place;
+                break;
+            }
         }
-        return places[0];
+        buttons.Clear();
+        return rest;
     }
 
     private static void FindButtons(World world, List<GameObject> buttons)
     {
         // Indexed, not enumerated: the lists are read-only interfaces, whose enumerators are allocated.
-        buttons.Clear();
         var objects = world.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
